@@ -1,0 +1,17 @@
+namespace Delvora.Frame;
+
+/// <summary>The game's stored values. TODO(frame)</summary>
+public class DataManager : OMBehaviour
+{
+    public const int MULTIPLY_COINS = 10;
+
+    public ulong GetCoins() => throw new NotImplementedException();
+
+    public ulong AddCoins(ulong coins) => throw new NotImplementedException();
+
+    public ulong SpendCoins(ulong coins) => throw new NotImplementedException();
+
+    public ulong GetCoinsTotal() => throw new NotImplementedException();
+
+    public int GetLevel() => throw new NotImplementedException();
+}

@@ -1,0 +1,11 @@
+using Delvora.Engine.Rendering;
+
+namespace Delvora.Input;
+
+/// <summary>The camera rig. TODO(input)</summary>
+public class Cam : Movable
+{
+    public Camera? omCamera;
+
+    public void UpdateZoom(bool characterApparitionZoom, bool isSmooth) { }
+}

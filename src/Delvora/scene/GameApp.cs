@@ -1,0 +1,52 @@
+using Delvora.Engine.Resources;
+using Delvora.Engine.Scene;
+using Delvora.Engine.Time;
+using Delvora.Frame;
+
+namespace Delvora.SceneSetup;
+
+/// <summary>One run of the game: builds the services root and then the main scene, and steps them frame by frame.
+/// The desktop, the headless runner and the tests all go through it.</summary>
+public sealed class GameApp
+{
+    public GameApp(GameOptions options)
+    {
+        Options = options;
+        OMBehaviour.ClearRegistry();
+        Clock = new GameClock();
+        Random = new GameRandom(options.Seed);
+        Resources = new ResourceStore(options.ResourcesRoot, options.Log);
+        GameServices.Store = options.Store;
+        GameServices.Resources = Resources;
+        GameServices.Platform = options.Platform;
+        GameServices.Log = options.Log;
+        GameServices.Random = Random;
+        Scene = new Scene(Clock, Random, options.Log);
+        MainScene.Build(this);
+    }
+
+    public GameOptions Options { get; }
+
+    public GameClock Clock { get; }
+
+    public GameRandom Random { get; }
+
+    public ResourceStore Resources { get; }
+
+    public Scene Scene { get; }
+
+    public void Step(float realDeltaSeconds) => Scene.Step(realDeltaSeconds);
+
+    /// <summary>The application goes to the background (true) or comes back (false).</summary>
+    public void Pause(bool paused)
+    {
+        Scene.Pause(paused);
+        Options.Store.Flush();
+    }
+
+    public void Quit()
+    {
+        Scene.Quit();
+        Options.Store.Flush();
+    }
+}
