@@ -11,6 +11,9 @@ public interface ISceneSystem
 
 public enum SystemPhase
 {
+    /// <summary>After Start and the due delayed calls, before every Update: input.</summary>
+    BeforeUpdate,
+
     /// <summary>After every Update: movement and contacts.</summary>
     AfterUpdate,
 

@@ -11,7 +11,7 @@ namespace Delvora.Engine.Scene;
 /// <list type="number">
 /// <item>the clock advances;</item>
 /// <item>Start runs for every behaviour that became active since the last frame (in the order they did);</item>
-/// <item>due delayed and repeating calls run;</item>
+/// <item>due delayed and repeating calls run, then the BeforeUpdate systems (input);</item>
 /// <item>Update runs in scene order (depth first through the roots, components in attach order);</item>
 /// <item>systems of the AfterUpdate phase run (navigation, physics contacts), then tweens advance;</item>
 /// <item>LateUpdate runs in scene order, then the AfterLateUpdate systems;</item>
@@ -224,6 +224,7 @@ public sealed class Scene
         Clock.Advance(realDeltaSeconds);
         RunStartQueue();
         Scheduler.RunDue(OnException);
+        RunSystems(SystemPhase.BeforeUpdate);
 
         RebuildOrderIfDirty();
         foreach (var b in _updateList)

@@ -1,0 +1,15 @@
+namespace Delvora.Engine.Input;
+
+/// <summary>Something that may take pointer presses: the UI, the gesture recognizer.</summary>
+public interface IPointerHandler
+{
+    /// <summary>Lower runs first: the UI asks before the game world.</summary>
+    int Priority { get; }
+
+    /// <summary>Offered a press; returns true to take it. The handler that takes a press gets its moves and release.</summary>
+    bool OnPointerDown(PointerEvent e);
+
+    void OnPointerMove(PointerEvent e);
+
+    void OnPointerUp(PointerEvent e);
+}
