@@ -5,6 +5,8 @@ public class OMManager : BaseManager
 {
     public static OMManager? instance;
 
+    public OMConfig? omConfig;
+
     public SoundManager? soundManager { get; set; }
 
     public VibrationManager? vibrationManager { get; set; }
