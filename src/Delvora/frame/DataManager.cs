@@ -5,11 +5,11 @@ public class DataManager : OMBehaviour
 {
     public const int MULTIPLY_COINS = 10;
 
-    public ulong GetCoins() => throw new NotImplementedException();
+    public virtual ulong GetCoins() => throw new NotImplementedException();
 
-    public ulong AddCoins(ulong coins) => throw new NotImplementedException();
+    public virtual ulong AddCoins(ulong coins) => throw new NotImplementedException();
 
-    public ulong SpendCoins(ulong coins) => throw new NotImplementedException();
+    public virtual ulong SpendCoins(ulong coins) => throw new NotImplementedException();
 
     public ulong GetCoinsTotal() => throw new NotImplementedException();
 

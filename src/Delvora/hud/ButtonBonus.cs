@@ -7,11 +7,11 @@ public class ButtonBonus : OMBehaviour
 {
     public string field = "";
 
-    public int GetLevel() => throw new NotImplementedException();
+    public virtual int GetLevel() => throw new NotImplementedException();
 
-    public float GetValue() => throw new NotImplementedException();
+    public virtual float GetValue() => throw new NotImplementedException();
 
-    public ulong GetCoins() => throw new NotImplementedException();
+    public virtual ulong GetCoins() => throw new NotImplementedException();
 
     public ulong GetBlocksShapeMultiply() => throw new NotImplementedException();
 }

@@ -17,5 +17,5 @@ public class GiftManager : OMBehaviour
         Coin = 7,
     }
 
-    public int GetLevel(Type type) => throw new NotImplementedException();
+    public virtual int GetLevel(Type type) => throw new NotImplementedException();
 }
