@@ -13,8 +13,11 @@ public static class MainScene
     public static void Build(GameApp app)
     {
         var scene = app.Scene;
+        WorldTemplates.Register(app);
         scene.Add(Template("DataManager", new DataManager()));
-        scene.Add(Template("ResourcesManager", new ResourcesManager()));
+        var resources = new ResourcesManager();
+        WorkerTemplates.Install(resources);
+        scene.Add(Template("ResourcesManager", resources));
         scene.Add(Template("Player", new Player()));
         scene.Add(Template("CameraRig", new Cam()));
         var game = new GameObject("Game");
