@@ -36,6 +36,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
 
     // The database must be made equal to memory as a whole (it was opened late, or reopened after a failure).
     private bool _replaceAll;
+    private bool _backedUp;
 
     private readonly List<string> _notices = [];
     private readonly Thread _writer;
@@ -157,13 +158,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
     }
 
     /// <summary>Runs a statement on the open database between commits (tests use it to cap the file's size).</summary>
-    internal void ExecuteOnDatabase(string sql)
+    internal object? ExecuteOnDatabase(string sql)
     {
         lock (_dbLock)
         {
             using var command = _db!.CreateCommand();
             command.CommandText = sql;
-            command.ExecuteNonQuery();
+            return command.ExecuteScalar();
         }
     }
 
@@ -197,7 +198,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
             {
                 lock (_pendingLock)
                 {
-                    while (_pending.Count == 0 && !_stopping)
+                    while (_pending.Count == 0 && !_stopping && _problem is null)
                     {
                         Monitor.Wait(_pendingLock);
                     }
@@ -259,8 +260,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
                     Log(LogLevel.Info, "saving works again; everything in memory is written");
                 }
             }
-            catch (Exception e) when (IsStorageFailure(e))
+            catch (Exception e)
             {
+                // Anything at all: a writer thread that dies would end the game, and a batch that keeps failing
+                // must show as a lasting problem rather than vanish.
                 lock (_pendingLock)
                 {
                     // Changes made meanwhile are newer than the failed batch and win over it.
@@ -268,6 +271,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
                     {
                         _pending.TryAdd(key, value);
                     }
+
+                    // The writer may have gone back to waiting while this batch was out: wake it to retry.
+                    Monitor.Pulse(_pendingLock);
                 }
 
                 if (e is not SqliteException { SqliteErrorCode: 13 })
@@ -304,7 +310,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
             pKey.Value = key;
             pKind.Value = (int)v.Kind;
             pInt.Value = v.Kind == StoredKind.Int ? v.Int : DBNull.Value;
-            pReal.Value = v.Kind == StoredKind.Float ? (double)v.Float : DBNull.Value;
+            // SQLite has no NaN: it is kept as a float row with no value.
+            pReal.Value = v.Kind == StoredKind.Float && !float.IsNaN(v.Float) ? (double)v.Float : DBNull.Value;
             pText.Value = v.Kind == StoredKind.String ? v.String : DBNull.Value;
             upsert.ExecuteNonQuery();
         }
@@ -362,7 +369,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
             }
 
             var db = SaveFiles.OpenChecked(_files.MainPath, into, Warn);
-            TryBackup(db);
+            if (!_backedUp)
+            {
+                // Once per run, at the first clean open; reopening after a failure copies nothing.
+                _backedUp = true;
+                TryBackup(db);
+            }
+
             return db;
         }
         catch (SaveFileDamage damage)
