@@ -49,10 +49,12 @@ internal sealed class SaveFiles
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA journal_mode=WAL");
-            Execute(connection, "PRAGMA synchronous=FULL");
+
+            // Checked before anything is set, so that a file that is not ours is left exactly as it was.
             CheckIntegrity(connection);
             CheckFormat(connection);
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            Execute(connection, "PRAGMA synchronous=FULL");
             Load(connection, into, warn);
             return connection;
         }
