@@ -19,25 +19,25 @@ public static class Utils
         var culture = CultureInfo.CurrentCulture;
         if (number >= TRILLION)
         {
-            return (number / TRILLION).ToString(letter + "1", culture) + "T";
+            return Format(number / TRILLION, letter, 1, culture) + "T";
         }
 
         if (number >= BILLION)
         {
-            return (number / BILLION).ToString(letter + "1", culture) + "B";
+            return Format(number / BILLION, letter, 1, culture) + "B";
         }
 
         if (number >= MILLION)
         {
-            return (number / MILLION).ToString(letter + "1", culture) + "M";
+            return Format(number / MILLION, letter, 1, culture) + "M";
         }
 
         if (number >= THOUSAND)
         {
-            return (number / THOUSAND).ToString(letter + "1", culture) + "K";
+            return Format(number / THOUSAND, letter, 1, culture) + "K";
         }
 
-        return number.ToString(letter + "0", culture);
+        return Format(number, letter, 0, culture);
     }
 
     /// <summary>Short form of a coin amount: thresholds compared exactly, the quotient computed in single
@@ -47,26 +47,32 @@ public static class Utils
         var culture = CultureInfo.CurrentCulture;
         if (number >= TRILLION)
         {
-            return ((float)number / TRILLION).ToString(letter + "1", culture) + "T";
+            return Format((float)number / TRILLION, letter, 1, culture) + "T";
         }
 
         if (number >= BILLION)
         {
-            return ((float)number / BILLION).ToString(letter + "1", culture) + "B";
+            return Format((float)number / BILLION, letter, 1, culture) + "B";
         }
 
         if (number >= MILLION)
         {
-            return ((float)number / MILLION).ToString(letter + "1", culture) + "M";
+            return Format((float)number / MILLION, letter, 1, culture) + "M";
         }
 
         if (number >= THOUSAND)
         {
-            return ((float)number / THOUSAND).ToString(letter + "1", culture) + "K";
+            return Format((float)number / THOUSAND, letter, 1, culture) + "K";
         }
 
         return number.ToString(letter + "0", culture);
     }
+
+    /// <summary>Formats with <paramref name="digits"/> decimals, halves rounded away from zero (the formatter alone
+    /// would round them to even).</summary>
+    private static string Format(double value, string letter, int digits, CultureInfo culture) =>
+        Math.Round(value, digits, MidpointRounding.AwayFromZero)
+            .ToString(letter + digits.ToString(CultureInfo.InvariantCulture), culture);
 
     /// <summary>Creates an empty object named <paramref name="name"/> as a child of <paramref name="parent"/>,
     /// keeping its world placement (at the world origin), and returns it.</summary>
