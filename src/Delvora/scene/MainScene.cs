@@ -7,33 +7,35 @@ using Delvora.Rewards;
 namespace Delvora.SceneSetup;
 
 /// <summary>
-/// Assembles the main scene from code and resources, as an authored scene would lay it out. Root objects, in scene
-/// order: "DataManager", "ResourcesManager", "Player", "CameraRig", "Canvas" (the HUD) and last "Game" (the game root
-/// with its gift handling), whose first frame starts play. The services root is built before this scene.
-/// Every root is brought in inactive and the roots are switched on together at the end, so that, as in an authored
-/// scene, the first component to wake finds every registry slot already in the scene.
+/// Assembles the main scene from code and resources, as an authored scene would lay it out. The services root is
+/// built before this scene. Root objects, in scene order: "DataManager", "ResourcesManager", "Player", "CameraRig",
+/// "Game" (the game root with its gift handling), then what the subsystem builders add (the HUD canvas, ...).
+/// These roots are brought in inactive and switched on together at the end, so that, as in an authored scene, the
+/// first component to wake finds every registry slot already in the scene, and the game root starts play in the
+/// first frame after the builders' objects have started.
 /// </summary>
 public static class MainScene
 {
     public static void Build(GameApp app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        var layout = new Layout(app.Scene);
+        var scene = app.Scene;
+        var layout = new Layout(scene);
 
         layout.Add(Root("DataManager", new DataManager()));
-        var resources = new ResourcesManager();
-        layout.Add(Root("ResourcesManager", resources));
+        layout.Add(Root("ResourcesManager", new ResourcesManager()));
         layout.Add(Root("Player", new Player()));
         layout.Add(Root("CameraRig", new Cam()));
-        layout.Add(new GameObject("Canvas"));
 
         var gameObject = new GameObject("Game");
         var game = (Game)gameObject.AddComponent(new Game());
         game.rewardManager = (GiftManager)gameObject.AddComponent(new GiftManager());
         layout.Add(gameObject);
 
-        // The HUD's main menu is wherever its builder put it.
-        game.menuGame = app.Scene.FindFirst<MenuGame>(includeInactive: true);
+        // Subsystem builders: one line each.
+
+        // The menus are found wherever their builders put them.
+        game.menuGame = scene.FindFirst<MenuGame>(includeInactive: true);
 
         layout.Activate();
     }
