@@ -19,11 +19,11 @@ public class DataManager : OMBehaviour
     public const string DEFAULT_PSEUDO = "Player";
     public const int DEFAULT_NUMCHARACTER = -1;
 
-    public ulong GetCoins() => ADataManager.GetULong(COINS, DEFAULT_COINS);
+    public virtual ulong GetCoins() => ADataManager.GetULong(COINS, DEFAULT_COINS);
 
     /// <summary>Adds to the balance, the lifetime total and the world total; returns the new balance. Sums past the
     /// largest 64-bit amount stay at that amount.</summary>
-    public ulong AddCoins(ulong coins)
+    public virtual ulong AddCoins(ulong coins)
     {
         var balance = Add(COINS, coins);
         Add(COINSTOTAL, coins);
@@ -32,7 +32,7 @@ public class DataManager : OMBehaviour
     }
 
     /// <summary>Lowers the balance, never below 0; returns the new balance. The totals do not change.</summary>
-    public ulong SpendCoins(ulong coins)
+    public virtual ulong SpendCoins(ulong coins)
     {
         var balance = GetCoins();
         var left = balance < coins ? 0UL : balance - coins;

@@ -26,7 +26,7 @@ public class GiftManager : OMBehaviour
     /// <summary>Storage key per worker kind, indexed by the kind's value (Coin has none).</summary>
     private readonly string[] _fields = BuildFields();
 
-    public int GetLevel(Type type) => Field(type) is { } key ? ADataManager.GetInt(key, 0) : 0;
+    public virtual int GetLevel(Type type) => Field(type) is { } key ? ADataManager.GetInt(key, 0) : 0;
 
     /// <summary>Adds <paramref name="lvl"/> (may be negative) to the stored count, clamped to 0 ... 5000.</summary>
     public void Increase(Type type, int lvl)
@@ -37,7 +37,7 @@ public class GiftManager : OMBehaviour
         }
 
         // Summed in 64 bits: a huge grant must saturate at the cap, not wrap round to a negative count.
-        var sum = (long)ADataManager.GetInt(key, 0) + lvl;
+        var sum = (long)GetLevel(type) + lvl;
         ADataManager.SetInt(key, (int)Math.Clamp(sum, 0L, MAX_COUNT));
     }
 
