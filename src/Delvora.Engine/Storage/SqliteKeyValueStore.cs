@@ -41,7 +41,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
     // Why the save could not be opened at start, until it is opened; the game meanwhile began from nothing.
     private string? _startFailure;
 
-    private readonly List<string> _notices = [];
+    private readonly Lock _noticeGate = new();
+    private volatile string[] _noticeList = [];
     private readonly Thread _writer;
     private readonly ManualResetEventSlim _stop = new();
     private volatile string? _problem;
@@ -92,16 +93,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
 
     public string? Problem => _problem;
 
-    public IReadOnlyList<string> Notices
-    {
-        get
-        {
-            lock (_notices)
-            {
-                return [.. _notices];
-            }
-        }
-    }
+    /// <summary>Read every frame by the desktop, so it hands out the same array until a notice is added.</summary>
+    public IReadOnlyList<string> Notices => _noticeList;
 
     public IReadOnlyDictionary<string, StoredValue> Values => _values;
 
@@ -451,9 +444,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
 
     private void AddNotice(string notice)
     {
-        lock (_notices)
+        lock (_noticeGate)
         {
-            _notices.Add(notice);
+            _noticeList = [.. _noticeList, notice];
         }
 
         Log(LogLevel.Warning, notice);
