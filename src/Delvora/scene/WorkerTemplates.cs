@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Engine.Animation;
 using Delvora.Engine.Navigation;
 using Delvora.Engine.Physics;
 using Delvora.Engine.Rendering;
@@ -52,7 +53,7 @@ public static class WorkerTemplates
             Materials = [new Material("worker:" + kind, Color.FromHex(tint, Color.White))],
         });
 
-        // TODO(world): add the Animator once Engine/Animation is on main.
+        body.AddComponent(new Animator());
         var load = new GameObject("Load");
         load.Transform.SetParent(body.Transform, false);
         load.Transform.LocalPosition = new Vector3(0, 0.45f + radius * 0.5f, -radius * 0.9f);
@@ -60,6 +61,7 @@ public static class WorkerTemplates
 
         worker.navMeshAgent = agent;
         worker.fakeResource = load;
+        worker.fxUpgrade = WorldTemplates.UpgradeEffect();
         root.AddComponent(worker);
         return worker;
     }

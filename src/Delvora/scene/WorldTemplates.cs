@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Delvora.Engine.Effects;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Navigation;
 using Delvora.Engine.Physics;
@@ -121,14 +122,18 @@ public static class WorldTemplates
         var house = BuildHouse(data.house, store, log);
         house.GameObject.Transform.SetParent(root.Transform, false);
 
+        var colors = BuildColors(data.colors, log, source);
         var map = new Map
         {
             SIZE = size,
             terrain = terrain,
-            pfCube = BuildColumn(),
+            pfCube = BuildColumn(colors.Select(m => m.Color).ToArray()),
             voxelModel = house,
             plane = plane,
-            colors = BuildColors(data.colors, log, source),
+            colors = colors,
+            fxThunder = Effect("FxThunder", 40, 0.5f, 14f, 0.14f, 6f, Vector3.UnitY, 0f, "#FFF6A8", "#FFFFFF", "#9AD8FF"),
+            fxCollapse = Effect("FxCollapse", 24, 1.1f, 3.5f, 0.22f, 80f, Vector3.UnitY, 12f, "#8A7F70", "#B5A58E", "#6B6052"),
+            fxSeism = Effect("FxSeism", 18, 0.9f, 2.5f, 0.18f, 85f, Vector3.UnitY, 9.8f, "#7D6B55", "#A08C70"),
         };
         root.AddComponent(map);
         return map;
@@ -136,7 +141,7 @@ public static class WorldTemplates
 
     /// <summary>The column template: a root on the ground carrying the column, and its block body (mesh "column"),
     /// whose collider on layer 7 grows with the height.</summary>
-    public static Cube BuildColumn()
+    public static Cube BuildColumn(Color[]? burstColors = null)
     {
         var root = new GameObject("Cube") { Tag = "Cube", Layer = LAYER_CUBES };
         var body = new GameObject("Body") { Tag = "Cube", Layer = LAYER_CUBES };
@@ -144,7 +149,37 @@ public static class WorldTemplates
         var blocks = new Material("blocks", Color.White) { Texture = "blocks" };
         var rend = (Renderer)body.AddComponent(new Renderer { Mesh = "column", Materials = [blocks, blocks] });
         body.AddComponent(new BoxCollider { Center = new Vector3(0, 0.5f, 0), Size = Vector3.One });
-        return (Cube)root.AddComponent(new Cube { cube = body, rend = rend });
+        var burst = Effect("FxBurst", 10, 0.7f, 3f, 0.16f, 70f, Vector3.UnitY, 12f);
+        burst.GetComponent<ParticleBurst>()!.Colors = burstColors is { Length: > 0 } ? burstColors : [Color.FromHex("#A08C70")];
+        return (Cube)root.AddComponent(new Cube { cube = body, rend = rend, destroyParticleSystem = burst });
+    }
+
+    /// <summary>The golden coins shown where a house piece lands.</summary>
+    public static GameObject CoinEffect() =>
+        Effect("FxCoin", 8, 0.6f, 3f, 0.25f, 35f, Vector3.UnitY, 9.8f, "#FFD23F", "#FFC300", "#FFE58A");
+
+    /// <summary>The sparkles around a worker when the workers are upgraded.</summary>
+    public static GameObject UpgradeEffect() =>
+        Effect("FxUpgrade", 16, 0.9f, 2.2f, 0.12f, 30f, Vector3.UnitY, -1f, "#7CFC9A", "#C8FFD4", "#FFFFFF");
+
+    /// <summary>A particle burst template that removes itself when its last particle dies.</summary>
+    public static GameObject Effect(string name, int count, float lifetime, float speed, float size, float spread,
+        Vector3 direction, float gravity, params string[] colors)
+    {
+        var go = new GameObject(name);
+        go.AddComponent(new ParticleBurst
+        {
+            Count = count,
+            Lifetime = lifetime,
+            Speed = speed,
+            Size = size,
+            Spread = spread,
+            Direction = direction,
+            Gravity = gravity,
+            Colors = [.. colors.Select(c => Color.FromHex(c, Color.White))],
+            DestroyWhenDone = true,
+        });
+        return go;
     }
 
     private static Terrain BuildTerrain(TerrainData? data, int size, ILog? log, string source)
@@ -227,7 +262,7 @@ public static class WorldTemplates
 
         // The spawn point sits 2.5 in front of the house, just outside this volume.
         root.AddComponent(new BoxCollider { Center = new Vector3(0, 1.5f, 0), Size = new Vector3(5f, 3f, 4.2f) });
-        return (VoxelModel)root.AddComponent(new VoxelModel { modelGO = model });
+        return (VoxelModel)root.AddComponent(new VoxelModel { modelGO = model, fxCoin = CoinEffect() });
     }
 
     private static HouseData PlainHouse()

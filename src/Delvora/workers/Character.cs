@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Engine.Animation;
 using Delvora.Engine.Navigation;
 using Delvora.Engine.Physics;
 using Delvora.Engine.Rendering;
@@ -40,9 +41,7 @@ public class Character : OMBehaviour, ITriggerReceiver
     /// <summary>A temporary copy made by the double-workers bonus.</summary>
     public bool isCopy;
 
-    // TODO(world): the animator lands with Engine/Animation; until then the parameters are kept here.
-    private readonly Dictionary<string, bool> _animatorBools = [];
-    private int _mineTriggers;
+    private Animator? _animator;
     private ulong _nbCubes;
     private ulong _nbCoins;
     private Cube? _cube;
@@ -60,11 +59,6 @@ public class Character : OMBehaviour, ITriggerReceiver
 
     /// <summary>The claimed column, if any.</summary>
     public Cube? ClaimedCube => _cube;
-
-    /// <summary>How many times the "Mine" trigger fired.</summary>
-    public int MineTriggerCount => _mineTriggers;
-
-    public bool GetAnimatorBool(string name) => _animatorBools.TryGetValue(name, out var v) && v;
 
     protected static MenuGame? Menu => GAME?.menuGame;
 
@@ -198,7 +192,11 @@ public class Character : OMBehaviour, ITriggerReceiver
         UpdateSpeed();
     }
 
-    protected override void Start() => InvokeRepeating(_checkWork ??= CheckWork, 0f, 1f);
+    protected override void Start()
+    {
+        _animator = GetComponentInChildren<Animator>();
+        InvokeRepeating(_checkWork ??= CheckWork, 0f, 1f);
+    }
 
     protected override void Update() => fakeResource?.SetActive(state == States.FindHome);
 
@@ -347,11 +345,7 @@ public class Character : OMBehaviour, ITriggerReceiver
     /// <summary>The auto-collect bonus lives with the bonus offers; until they exist it never runs.</summary>
     private static bool AutoRecoltActive() => false;
 
-    private void SetAnimatorBool(string name, bool value) => _animatorBools[name] = value;
+    private void SetAnimatorBool(string name, bool value) => _animator?.SetBool(name, value);
 
-    private void SetAnimatorTrigger(string name)
-    {
-        _ = name;
-        _mineTriggers++;
-    }
+    private void SetAnimatorTrigger(string name) => _animator?.SetTrigger(name);
 }

@@ -509,8 +509,7 @@ public class Map : OMBehaviour
     {
         if (!_giftManager.IsAlive())
         {
-            _giftManager = GAME?.GetComponentInChildren<GiftManager>(includeInactive: true)
-                           ?? Scene?.FindFirst<GiftManager>(includeInactive: true);
+            _giftManager = GAME?.rewardManager ?? GAME?.GetComponentInChildren<GiftManager>(includeInactive: true);
         }
 
         return _giftManager?.GetLevel(type) ?? 0;

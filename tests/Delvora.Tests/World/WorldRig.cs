@@ -45,7 +45,8 @@ public sealed class WorldRig
 
         Data = new CountingDataManager();
         Scene.Add(Single("DataManager", Data));
-        ResourcesManager = new ResourcesManager();
+        // No catalogue of worlds: the rig brings its own world in.
+        ResourcesManager = new ResourcesManager { mapCount = 0 };
         WorkerTemplates.Install(ResourcesManager);
         Scene.Add(Single("ResourcesManager", ResourcesManager));
         Scene.Add(Single("Player", new Player()));
@@ -123,7 +124,10 @@ public sealed class WorldRig
     {
         var rig = new WorldRig(values ?? new Tuning());
         var template = WorldTemplates.Build(data ?? WorldTemplates.DefaultData(), rig.Resources, "test");
+        // Entering play resets the HUD, which the rig's fixed buttons stand in for.
+        rig.Game.menuGame = null;
         rig.Game.state = state;
+        rig.Game.menuGame = rig.Menu;
         rig.Map = rig.Scene.Instantiate(template, rig.Game.Transform);
         rig.Game.map = rig.Map;
         return rig;
