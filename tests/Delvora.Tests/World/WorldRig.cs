@@ -118,16 +118,18 @@ public sealed class WorldRig
     public Map Map { get; private set; } = null!;
 
     /// <summary>A world built from <paramref name="data"/> (the flat default world when null), in state
-    /// <paramref name="state"/>; no frame has run yet.</summary>
+    /// <paramref name="state"/>; no frame of the world has run yet.</summary>
     public static WorldRig Create(WorldTemplates.MapData? data = null, Tuning? values = null,
         Game.States state = Game.States.Playing)
     {
         var rig = new WorldRig(values ?? new Tuning());
         var template = WorldTemplates.Build(data ?? WorldTemplates.DefaultData(), rig.Resources, "test");
-        // Entering play resets the HUD, which the rig's fixed buttons stand in for.
+        // The game root enters play at its first frame, which resets the HUD (the rig's fixed buttons stand in for
+        // it) and looks for a world in the catalogue (the rig has none); the rig's world comes in after that.
         rig.Game.menuGame = null;
-        rig.Game.state = state;
+        rig.Scene.Step(0);
         rig.Game.menuGame = rig.Menu;
+        rig.Game.state = state;
         rig.Map = rig.Scene.Instantiate(template, rig.Game.Transform);
         rig.Game.map = rig.Map;
         return rig;
