@@ -124,6 +124,21 @@ public sealed class WorldRig
     {
         var rig = new WorldRig(values ?? new Tuning());
         var template = WorldTemplates.Build(data ?? WorldTemplates.DefaultData(), rig.Resources, "test");
+        rig.Enter(template, state);
+        return rig;
+    }
+
+    /// <summary>A rig that plays <paramref name="template"/>.</summary>
+    public static WorldRig Create(Map template, Tuning? values = null, Game.States state = Game.States.Playing)
+    {
+        var rig = new WorldRig(values ?? new Tuning());
+        rig.Enter(template, state);
+        return rig;
+    }
+
+    private void Enter(Map template, Game.States state)
+    {
+        var rig = this;
         // The game root enters play at its first frame, which resets the HUD (the rig's fixed buttons stand in for
         // it) and looks for a world in the catalogue (the rig has none); the rig's world comes in after that.
         rig.Game.menuGame = null;
@@ -132,7 +147,6 @@ public sealed class WorldRig
         rig.Game.state = state;
         rig.Map = rig.Scene.Instantiate(template, rig.Game.Transform);
         rig.Game.map = rig.Map;
-        return rig;
     }
 
     /// <summary>A flat world of side <paramref name="size"/> whose columns all have <paramref name="height"/> blocks.</summary>
