@@ -184,6 +184,15 @@ public sealed class WorldRig
         return until();
     }
 
+    /// <summary>Takes every block of the world at once, paying nothing (as if the world had been mined out).</summary>
+    public void EmptyWorld()
+    {
+        foreach (var c in Map.GetCubes())
+        {
+            c.MineDeep(int.MaxValue);
+        }
+    }
+
     private static GameObject Single(string name, Component component)
     {
         var go = new GameObject(name);
