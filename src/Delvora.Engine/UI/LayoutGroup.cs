@@ -23,6 +23,9 @@ public abstract class LayoutGroup : Behaviour
 
     public float CrossPadding;
 
+    /// <summary>Shifts children that keep their own cross size along the other axis (+ up or right).</summary>
+    public float CrossOffset;
+
     protected abstract int Axis { get; }
 
     internal void Arrange(RectTransform self)
@@ -86,7 +89,7 @@ public abstract class LayoutGroup : Behaviour
                 rect.AnchorMax = anchor;
                 var pos = rect.AnchoredPosition;
                 Set(ref pos, axis, along);
-                Set(ref pos, cross, (Get(rect.Pivot, cross) - 0.5f) * Get(rect.SizeDelta, cross));
+                Set(ref pos, cross, (Get(rect.Pivot, cross) - 0.5f) * Get(rect.SizeDelta, cross) + CrossOffset);
                 rect.AnchoredPosition = pos;
             }
 

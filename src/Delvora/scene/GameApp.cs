@@ -1,3 +1,4 @@
+using Delvora.Engine.Input;
 using Delvora.Engine.Resources;
 using Delvora.Engine.Scene;
 using Delvora.Engine.Time;
@@ -22,6 +23,7 @@ public sealed class GameApp
         GameServices.Log = options.Log;
         GameServices.Random = Random;
         Scene = new Scene(Clock, Random, options.Log);
+        Scene.AddSystem(new PointerRouter());
         MainScene.Build(this);
     }
 

@@ -17,8 +17,9 @@ public static class MainScene
         scene.Add(Template("ResourcesManager", new ResourcesManager()));
         scene.Add(Template("Player", new Player()));
         scene.Add(Template("CameraRig", new Cam()));
+        var menuGame = HudBuilder.Build(app);
         var game = new GameObject("Game");
-        game.AddComponent(new Game());
+        game.AddComponent(new Game { menuGame = menuGame });
         game.AddComponent(new GiftManager());
         scene.Add(game);
     }
