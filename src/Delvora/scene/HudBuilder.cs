@@ -19,6 +19,7 @@ public static class HudBuilder
     private const float BUTTON_WIDTH = 290f;
     private const float BUTTON_HEIGHT = 470f;
     private const float HEADER_HEIGHT = 104f;
+    private const float HEADER_WIDTH = 400f;
     private const float ROUND_BUTTON = 150f;
 
     private static readonly Color Ink = Color.FromHex("#1E1A2B");
@@ -155,20 +156,18 @@ public static class HudBuilder
         // The header comes after the buttons so that it is drawn over their shadows.
         var header = Rect("Header", tabRect.Transform);
         header.IgnoreLayout = true;
-        header.AnchorMin = new Vector2(0f, 1f);
-        header.AnchorMax = new Vector2(1f, 1f);
-        header.Pivot = new Vector2(0.5f, 1f);
-        header.SizeDelta = new Vector2(-20f, HEADER_HEIGHT - 14f);
-        header.AnchoredPosition = new Vector2(0f, -4f);
+        header.Place(new Vector2(0f, 1f), new Vector2(10f, -4f), new Vector2(HEADER_WIDTH, HEADER_HEIGHT - 14f));
         header.GameObject.AddComponent(new Image
         {
             Color = colour, CornerRadius = 30f, Bevel = true, RaycastTarget = true,
         });
-        var headerButton = new Button();
+        // The current tab's header cannot be tapped but keeps its full colour: it marks where the bar is.
+        var headerButton = new Button { DisabledTint = new Color(1f, 1f, 1f) };
         header.GameObject.AddComponent(headerButton);
-        Label(Rect("Title", header.Transform).Stretch(20f, 0f, 20f, 0f), config.title, 50f, Color.White,
-            TextAlign.Center, outline: 5f);
-        var bubble = Rect("Bubble", header.Transform).Place(new Vector2(1f, 1f), new Vector2(18f, 22f), new Vector2(72f, 72f));
+        Label(Rect("Title", header.Transform).Stretch(34f, 0f, 60f, 0f), config.title, 50f, Color.White,
+            TextAlign.Left, outline: 5f);
+        var bubble = Rect("Bubble", header.Transform).Place(new Vector2(1f, 0.5f), new Vector2(30f, 0f), new Vector2(72f, 72f));
+        bubble.Pivot = new Vector2(1f, 0.5f);
         var bubbleImage = new Image { Color = Color.FromHex("#E8413C"), CornerRadius = 36f, OutlineWidth = 5f, OutlineColor = Color.White, Shadow = true };
         bubble.GameObject.AddComponent(bubbleImage);
         var bubbleText = Label(Rect("Count", bubble.Transform).Stretch(6f, 0f, 6f, 0f), "0", 42f, Color.White,
