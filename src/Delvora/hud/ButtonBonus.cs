@@ -50,8 +50,6 @@ public class ButtonBonus : OMBehaviour
     public Image? iFlash;
 
     private bool _lock = true;
-    private string _storedField = "";
-    private string _storedKey = "";
     private bool _reportedBadLevel;
     private bool _reportedRefreshFault;
     private ulong _shownPrice;
@@ -68,9 +66,11 @@ public class ButtonBonus : OMBehaviour
     {
         base.Awake();
         maxLevel = ComputeMaxLevel();
-        // Every button shows in every world and none is world-locked in this build.
-        numWorldVisible = 0;
-        numWorldActive = 0;
+        if (Game.AbBtAll())
+        {
+            numWorldVisible = 0;
+            numWorldActive = 0;
+        }
         UpdateUI();
         InvokeRepeating(UpdateUI, GameServices.Random.Range(0.1f, 0.2f), 0.1f);
     }
@@ -82,7 +82,7 @@ public class ButtonBonus : OMBehaviour
 
     public int GetLevel()
     {
-        var key = StoredKey();
+        var key = field;
         if (!HudStore.HasKey(key))
         {
             return 1;
@@ -165,14 +165,14 @@ public class ButtonBonus : OMBehaviour
             return false;
         }
 
-        HudStore.SetInt(StoredKey(), level + 1);
+        HudStore.SetInt(field, level + 1);
         return true;
     }
 
     /// <summary>Raises the level by <paramref name="lvl"/> with no upper bound (rewards may pass the highest level).</summary>
     public bool InscreaseLevel(int lvl)
     {
-        HudStore.SetInt(StoredKey(), GetLevel() + lvl);
+        HudStore.SetInt(field, GetLevel() + lvl);
         return false;
     }
 
@@ -221,23 +221,23 @@ public class ButtonBonus : OMBehaviour
         }
     }
 
-    public void ResetData() => HudStore.DeleteKey(StoredKey());
+    public void ResetData() => HudStore.DeleteKey(field);
 
     /// <summary>Value text: short form with a suffix for multiplied values, else the button's number pattern.</summary>
     public string Display(float number)
     {
         if (multiply)
         {
-            return HudNumbers.DisplayNumber((double)number, displayValue == "C" ? "C" : "N") + endSymbole;
+            return Utils.DisplayNumber((double)number, displayValue == "C" ? "C" : "N") + endSymbole;
         }
 
         try
         {
-            return number.ToString(displayValue, HudNumbers.Device) + endSymbole;
+            return number.ToString(displayValue, OmIntegerExtensions.ci) + endSymbole;
         }
         catch (FormatException)
         {
-            return number.ToString(HudNumbers.Device) + endSymbole;
+            return number.ToString(OmIntegerExtensions.ci) + endSymbole;
         }
     }
 
@@ -254,7 +254,7 @@ public class ButtonBonus : OMBehaviour
             {
                 if (tPrice is not null)
                 {
-                    tPrice.Value = HudNumbers.DisplayNumber(price, "N");
+                    tPrice.Value = Utils.DisplayNumber(price, "N");
                 }
 
                 _shownPrice = price;
@@ -389,17 +389,6 @@ public class ButtonBonus : OMBehaviour
         return level;
     }
 
-    private string StoredKey()
-    {
-        if (!ReferenceEquals(_storedField, field))
-        {
-            _storedField = field;
-            _storedKey = HudStore.StoredKey(field);
-        }
-
-        return _storedKey;
-    }
-
     private void ReportBadLevel(string key, string what)
     {
         if (_reportedBadLevel)
@@ -408,6 +397,6 @@ public class ButtonBonus : OMBehaviour
         }
 
         _reportedBadLevel = true;
-        GameServices.Log.Warning("HUD", $"stored level {key} {what}; reading it as level 1");
+        GameServices.Log.Warning("HUD", $"stored level {HudStore.StoredKey(key)} {what}; reading it as level 1");
     }
 }

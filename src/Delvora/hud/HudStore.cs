@@ -1,49 +1,34 @@
-using System.Globalization;
+using Delvora.Engine.Scene;
 using Delvora.Frame;
 
 namespace Delvora.Hud;
 
-/// <summary>The stored values the HUD reads and writes: upgrade levels under their short keys, the coin balance,
-/// the lifetime total and the world number, in the store's layout (every key gets the suffix "1"; coin amounts are
-/// decimal texts).</summary>
+/// <summary>The stored values the HUD reads and writes, through the storage primitives and the game's stored values
+/// (the registered one, or a detached reader of the same keys while none is registered).</summary>
 internal static class HudStore
 {
-    private const string SUFFIX = "1";
-    private const string COINS_KEY = "COINS" + SUFFIX;
-    private const string COINSTOTAL_KEY = "COINSTOTAL" + SUFFIX;
-    private const string LEVEL_KEY = "LEVEL" + SUFFIX;
+    private static readonly DataManager Detached = new();
 
-    public static string StoredKey(string key) => key + SUFFIX;
+    private static DataManager Data => OMBehaviour.DATAMANAGER.IsAlive() ? OMBehaviour.DATAMANAGER! : Detached;
 
-    public static bool HasKey(string storedKey) => GameServices.Store.HasKey(storedKey);
+    public static bool HasKey(string key) => ADataManager.HasKey(key);
 
-    public static int GetInt(string storedKey, int defaultValue) => GameServices.Store.GetInt(storedKey, defaultValue);
+    public static int GetInt(string key, int defaultValue) => ADataManager.GetInt(key, defaultValue);
 
-    public static string? GetString(string storedKey) =>
-        GameServices.Store.HasKey(storedKey) ? GameServices.Store.GetString(storedKey, "") : null;
+    public static string? GetString(string key) => ADataManager.HasKey(key) ? ADataManager.GetString(key, "") : null;
 
-    public static void SetInt(string storedKey, int value) => GameServices.Store.SetInt(storedKey, value);
+    public static void SetInt(string key, int value) => ADataManager.SetInt(key, value);
 
-    public static void DeleteKey(string storedKey) => GameServices.Store.DeleteKey(storedKey);
+    public static void DeleteKey(string key) => ADataManager.DeleteKey(key);
 
-    public static ulong GetCoins() => ReadCoins(COINS_KEY);
+    public static string StoredKey(string key) => ADataManager.StoredKey(key);
 
-    public static ulong GetCoinsTotal() => ReadCoins(COINSTOTAL_KEY);
+    public static ulong GetCoins() => Data.GetCoins();
 
-    public static ulong SpendCoins(ulong coins)
-    {
-        var balance = GetCoins();
-        var left = balance < coins ? 0UL : balance - coins;
-        GameServices.Store.SetString(COINS_KEY, left.ToString(CultureInfo.InvariantCulture));
-        return left;
-    }
+    public static ulong GetCoinsTotal() => Data.GetCoinsTotal();
+
+    public static ulong SpendCoins(ulong coins) => Data.SpendCoins(coins);
 
     /// <summary>The world number, from 1.</summary>
-    public static int GetWorld() => GameServices.Store.GetInt(LEVEL_KEY, 1);
-
-    private static ulong ReadCoins(string storedKey) =>
-        ulong.TryParse(GameServices.Store.GetString(storedKey, "0"), NumberStyles.None, CultureInfo.InvariantCulture,
-            out var coins)
-            ? coins
-            : 0UL;
+    public static int GetWorld() => Data.GetLevel();
 }

@@ -93,7 +93,7 @@ public class MenuGame : AMenu
         {
             if (tCoins is not null)
             {
-                tCoins.Value = HudNumbers.ToDisplay(coins);
+                tCoins.Value = coins.ToDisplay();
             }
 
             _shownCoins = coins;
@@ -103,7 +103,7 @@ public class MenuGame : AMenu
         {
             if (tCoinsTotal is not null)
             {
-                tCoinsTotal.Value = HudNumbers.ToDisplay(total);
+                tCoinsTotal.Value = total.ToDisplay();
             }
 
             _shownCoinsTotal = total;

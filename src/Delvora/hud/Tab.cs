@@ -50,7 +50,7 @@ public class Tab : OMBehaviour
         iBubble?.GameObject.SetActive(true);
         if (nb != _shownBubble && tBubble is not null)
         {
-            tBubble.Value = HudNumbers.ToDisplay(nb);
+            tBubble.Value = nb.ToDisplay();
             _shownBubble = nb;
         }
     }

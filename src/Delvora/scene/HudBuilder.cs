@@ -27,7 +27,9 @@ public static class HudBuilder
     private static readonly Color Gold = Color.FromHex("#FFD54A");
     private static readonly Color Cream = Color.FromHex("#FFF6DC");
 
-    public static MenuGame Build(GameApp app)
+    /// <summary>Builds the HUD and brings its canvas in through <paramref name="add"/> (the scene's own Add when
+    /// none is given).</summary>
+    public static MenuGame Build(GameApp app, Func<GameObject, GameObject>? add = null)
     {
         var config = app.Resources.LoadJson<HudConfig>(CONFIG_PATH);
         if (config is null || config.tabs.Count == 0)
@@ -47,7 +49,15 @@ public static class HudBuilder
         BuildSideButtons(root.Transform, menu);
         BuildUpgradeBar(root.Transform, menu, config, app.Options.Log);
         root.GameObject.AddComponent(menu);
-        app.Scene.Add(canvasGo);
+        if (add is null)
+        {
+            app.Scene.Add(canvasGo);
+        }
+        else
+        {
+            add(canvasGo);
+        }
+
         return menu;
     }
 
