@@ -19,6 +19,7 @@ public class Tab : OMBehaviour
     public Button bt = null!;
 
     private int _shownBubble = int.MinValue;
+    private float _scaleTarget = float.NaN;
 
     protected override void Start()
     {
@@ -33,7 +34,8 @@ public class Tab : OMBehaviour
     public void UpdateScale()
     {
         var target = GetNbActive() >= 1 ? 1f : 0f;
-        if (Transform.LocalScale.X != target)
+        // A resize already heading for the target is left to finish.
+        if (Transform.LocalScale.X != target && _scaleTarget != target)
         {
             UpdateScaleX(target);
         }
@@ -58,6 +60,7 @@ public class Tab : OMBehaviour
     internal void UpdateScaleX(float x)
     {
         Scene?.Tweens.Kill(GameObject);
+        _scaleTarget = x;
         var group = Transform.Parent?.GameObject.GetComponentInParent<LayoutGroup>();
         Scene?.Tweens.To(() => Transform.LocalScale.X, v =>
         {
@@ -68,7 +71,7 @@ public class Tab : OMBehaviour
                 group.Enabled = false;
                 group.Enabled = true;
             }
-        }, x, 0.3f).SetTarget(GameObject);
+        }, x, 0.3f).SetTarget(GameObject).OnComplete(() => _scaleTarget = float.NaN);
         separator?.SetActive(x >= 1f);
     }
 

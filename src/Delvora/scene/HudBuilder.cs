@@ -119,7 +119,7 @@ public static class HudBuilder
         content.SizeDelta = new Vector2(0f, 0f);
         content.GameObject.AddComponent(new HorizontalLayoutGroup
         {
-            FitContent = true, ControlCrossSize = true, PaddingStart = 8f, PaddingEnd = 8f, Spacing = 8f,
+            FitContent = true, ControlCrossSize = true, PaddingStart = 10f, PaddingEnd = 10f, Spacing = 8f,
         });
         viewport.GameObject.AddComponent(new ScrollRect { Content = content });
 
