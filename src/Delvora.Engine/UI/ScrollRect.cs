@@ -94,9 +94,21 @@ public sealed class ScrollRect : Behaviour
     /// <summary>Keeps the offset inside the allowed range after the content or the viewport changed size.</summary>
     internal void Clamp()
     {
-        if (Content is not null && Content.GameObject.Scene?.Tweens.IsTweening(Content.GameObject) != true)
+        if (Content is null)
         {
-            SetOffset(Content.AnchoredPosition.X);
+            return;
+        }
+
+        var x = Content.AnchoredPosition.X;
+        if (x == Math.Clamp(x, MinOffset, 0f))
+        {
+            return;
+        }
+
+        // A scroll animation may pass the bounds on its way; it is clamped once it is over.
+        if (Content.GameObject.Scene?.Tweens.IsTweening(Content.GameObject) != true)
+        {
+            SetOffset(x);
         }
     }
 }
