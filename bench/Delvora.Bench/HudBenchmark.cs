@@ -13,21 +13,22 @@ namespace Delvora.Bench;
 /// Cost of the HUD's polling: the thirteen upgrade buttons and the tabs refreshing ten times a second and the two
 /// coin texts every frame, in a game whose numbers do not change (the steady state of a player watching). Prints the
 /// median frame time of a game with the HUD against the same game without it, and the bytes allocated per frame.
-/// With <c>--screenshot FILE.png [--size WxH]</c> it opens a window instead, draws the HUD over a plain sky and
-/// saves a picture.
+/// With <c>--screenshot FILE.png [--size WxH] [--tab N]</c> it opens a window instead, draws the HUD over a plain sky
+/// (scrolled to tab N) and saves a picture.
 /// </summary>
 public sealed class HudBenchmark : IBenchmark
 {
     public string Name => "hud";
 
-    public string Description => "HUD polling cost per frame (ms, bytes); --screenshot FILE.png [--size WxH]";
+    public string Description => "HUD polling cost per frame (ms, bytes); --screenshot FILE.png [--size WxH] [--tab N]";
 
     public void Run(string[] args)
     {
         var shot = Option(args, "--screenshot");
         if (shot is not null)
         {
-            Screenshot(shot, Option(args, "--size") ?? "624x1344");
+            var tab = int.Parse(Option(args, "--tab") ?? "0", CultureInfo.InvariantCulture);
+            Screenshot(shot, Option(args, "--size") ?? "624x1344", tab);
             return;
         }
 
@@ -73,7 +74,7 @@ public sealed class HudBenchmark : IBenchmark
         return (times[frames / 2], times.Average(), bytes / (double)frames);
     }
 
-    private static void Screenshot(string file, string size)
+    private static void Screenshot(string file, string size, int tab)
     {
         var parts = size.Split('x');
         var w = int.Parse(parts[0], CultureInfo.InvariantCulture);
@@ -85,6 +86,13 @@ public sealed class HudBenchmark : IBenchmark
         for (var frame = 0; frame < 150; frame++)
         {
             app.Step(1f / 60f);
+            if (frame == 60 && tab > 0)
+            {
+                // Scrolls the bar as a tap on that tab's header would.
+                var tabs = app.Scene.FindFirst<Hud.MenuGame>()!.GetTabs();
+                tabs[Math.Min(tab, tabs.Count - 1)].bt.Click();
+            }
+
             Raylib.BeginDrawing();
             Raylib.DrawRectangleGradientV(0, 0, w, h, new Color(120, 190, 245, 255), new Color(214, 236, 250, 255));
             Raylib.DrawRectangle(0, h / 2, w, h / 2, new Color(112, 168, 82, 255));
