@@ -153,7 +153,9 @@ public sealed class UiRenderer : IDisposable
                 // A soft highlight along the top edge.
                 var inset = MathF.Min(image.CornerRadius * 0.6f, top.Width * 0.2f) + 6f;
                 var gloss = top with { X = top.X + inset, Y = top.Y + 6f, Width = top.Width - 2f * inset, Height = MathF.Min(top.Height * 0.3f, 36f) };
-                if (gloss.Width > 0 && gloss.Height > 0)
+                // Light faces (the cream cards) get no highlight: it would read as a stripe.
+                var light = image.Color.R * 0.3f + image.Color.G * 0.59f + image.Color.B * 0.11f > 0.8f;
+                if (!light && gloss.Width > 0 && gloss.Height > 0)
                 {
                     Raylib.DrawRectangleRounded(gloss, 1f, segments, new Color((byte)255, (byte)255, (byte)255, (byte)(colour.A * 0.14f)));
                 }
