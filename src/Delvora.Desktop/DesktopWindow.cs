@@ -3,10 +3,12 @@ using System.Numerics;
 using Delvora.Desktop.Cli;
 using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Rendering;
+using Delvora.Desktop.Ui;
 using Delvora.Engine.Input;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Scene;
 using Delvora.Engine.Time;
+using Delvora.Engine.UI;
 using Delvora.SceneSetup;
 using Raylib_cs;
 
@@ -73,6 +75,7 @@ public sealed class DesktopWindow
     {
         using var renderer = new WorldRenderer();
         using var fonts = new DesktopFonts();
+        using var ui = new UiRenderer(_resourcesRoot);
         var log = new ConsoleLog();
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);
         GameApp? app = null;
@@ -146,7 +149,12 @@ public sealed class DesktopWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(renderer.SkyBottom);
             renderer.Draw(scene, w, h, paused ? 0f : dt);
-            DrawStatusLine(fonts.Main, scene, w, h);
+            ui.Draw(scene, w, h);
+            if (scene.FindFirst<UiCanvas>() is null)
+            {
+                DrawStatusLine(fonts.Main, scene, w, h);
+            }
+
             foreach (var overlay in overlays.All)
             {
                 overlay.Draw(w, h);
