@@ -22,6 +22,7 @@ public sealed class GameApp
         GameServices.Log = options.Log;
         GameServices.Random = Random;
         Scene = new Scene(Clock, Random, options.Log);
+        Services.OMBootstrapper.ExecuteOMManager(this);
         MainScene.Build(this);
     }
 
