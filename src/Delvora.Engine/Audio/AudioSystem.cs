@@ -33,6 +33,7 @@ public sealed class AudioSystem : ISceneSystem
 
     public void Step(Scene.Scene scene)
     {
+        Backend?.Update();
         foreach (var source in _spatial)
         {
             if (source.IsDestroyed || !source.RefreshVolume())

@@ -8,4 +8,7 @@ public interface IAudioBackend
 
     /// <summary>Starts <paramref name="clip"/> now; null when it cannot be played.</summary>
     IAudioVoice? Play(AudioClip clip, float volume, float pitch, bool loop);
+
+    /// <summary>Once a frame on the main thread (restarts loops that reached their end, frees finished voices).</summary>
+    void Update();
 }

@@ -8,14 +8,24 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public bool Available { get; init; } = true;
 
+    /// <summary>How many plays are kept (the oldest go first); long headless runs set a bound.</summary>
+    public int MaxVoices { get; init; } = int.MaxValue;
+
     public IReadOnlyList<Voice> Voices => _voices;
 
     public IAudioVoice? Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         var voice = new Voice(clip, volume, pitch, loop);
+        if (_voices.Count >= MaxVoices)
+        {
+            _voices.RemoveAt(0);
+        }
+
         _voices.Add(voice);
         return voice;
     }
+
+    public void Update() { }
 
     public IEnumerable<Voice> PlaysOf(string clipName) => _voices.Where(v => v.Clip.Name == clipName);
 
