@@ -13,6 +13,10 @@ public sealed class OMManagerTests
         using var host = new ServicesHost();
         host.Frame();
         var root = host.Root;
+        // The game root starts its first world at its first frame: end it, then begin from a clean record.
+        root.OnGameFinished(false, 0);
+        host.Attribution.Events.Clear();
+        host.Analytics.Events.Clear();
         var gamesBefore = host.Data.GetPlayerGameCount();
         var session = root.analyticsManager!.GetSession();
         var startsBefore = session.games.Count;
