@@ -44,7 +44,7 @@ public static class DesktopServices
         }
         else
         {
-            var audio = new RaylibAudioBackend(log);
+            var audio = new RaylibAudioBackend();
             services.Provide<IAudioBackend>(audio);
             services.Provide(audio);
             overlays.Add(new LocalAdOverlay(network));

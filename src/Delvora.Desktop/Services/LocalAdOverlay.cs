@@ -175,7 +175,11 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
         {
             status = shown.Rewarded
                 ? "Reward earned - close to collect"
-                : $"Reward in {Math.Ceiling(shown.Left).ToString(CultureInfo.InvariantCulture)} s  (closing now earns nothing)";
+                : $"Reward in {Math.Ceiling(shown.Left).ToString(CultureInfo.InvariantCulture)} s";
+            if (!shown.Rewarded)
+            {
+                Centered("Closing now earns nothing", _height * 0.85f, 2.2f * Unit, new Color(200, 200, 210, 255));
+            }
         }
         else
         {

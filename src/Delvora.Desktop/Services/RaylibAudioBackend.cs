@@ -1,5 +1,4 @@
 using Delvora.Engine.Audio;
-using Delvora.Engine.Logging;
 using Raylib_cs;
 
 namespace Delvora.Desktop.Services;
@@ -14,14 +13,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<Voice> _loops = [];
     private bool _disposed;
 
-    public RaylibAudioBackend(ILog log)
+    /// <summary>Opens the default audio device; without one <see cref="Available"/> is false (the scene's audio
+    /// system logs it once).</summary>
+    public RaylibAudioBackend()
     {
         Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
-        if (!Available)
-        {
-            log.Warning("Audio", "no audio device could be opened: sound is silent");
-        }
     }
 
     public bool Available { get; }
