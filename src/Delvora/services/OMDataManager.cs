@@ -41,67 +41,67 @@ public class OMDataManager : BaseManager
             OMMANAGER.dataManager = this;
         }
 
-        if (!Store.HasKey(TIMESTAMP))
+        if (!ADataManager.HasKey(TIMESTAMP))
         {
-            Store.SetInt(TIMESTAMP, GetTimestamp());
+            ADataManager.SetInt(TIMESTAMP, GetTimestamp());
         }
     }
 
     /// <summary>Seconds since 1970-01-01 UTC.</summary>
     public int GetTimestamp() => (int)(GameServices.Platform.UtcNow.ToUnixTimeMilliseconds() / 1000);
 
-    public int GetDiffTimestamp() => GetTimestamp() - Store.GetInt(TIMESTAMP, 0);
+    public int GetDiffTimestamp() => GetTimestamp() - ADataManager.GetInt(TIMESTAMP, 0);
 
-    public void SetPlayerLaunchCount(int amount) => Store.SetInt(PLAYER_LAUNCH_COUNT, amount);
+    public void SetPlayerLaunchCount(int amount) => ADataManager.SetInt(PLAYER_LAUNCH_COUNT, amount);
 
     public void IncrementPlayerLaunchCount() => SetPlayerLaunchCount(GetPlayerLaunchCount() + 1);
 
-    public int GetPlayerLaunchCount() => Store.GetInt(PLAYER_LAUNCH_COUNT, 0);
+    public int GetPlayerLaunchCount() => ADataManager.GetInt(PLAYER_LAUNCH_COUNT, 0);
 
-    public void SetPlayerGameCount(int amount) => Store.SetInt(PLAYER_GAME_COUNT, amount);
+    public void SetPlayerGameCount(int amount) => ADataManager.SetInt(PLAYER_GAME_COUNT, amount);
 
     public void IncrementPlayerGameCount() => SetPlayerGameCount(GetPlayerGameCount() + 1);
 
-    public int GetPlayerGameCount() => Store.GetInt(PLAYER_GAME_COUNT, 0);
+    public int GetPlayerGameCount() => ADataManager.GetInt(PLAYER_GAME_COUNT, 0);
 
-    public string GetAdvertisingId() => Store.GetString(ADVERTISING_ID, "");
+    public string GetAdvertisingId() => ADataManager.GetString(ADVERTISING_ID, "");
 
-    public void SetAdvertisingId(string id) => Store.SetString(ADVERTISING_ID, id);
+    public void SetAdvertisingId(string id) => ADataManager.SetString(ADVERTISING_ID, id);
 
-    public bool GetIosConsentFlowShown() => Store.GetBool(IOS_CONSENT_SHOWN, false);
+    public bool GetIosConsentFlowShown() => ADataManager.GetBool(IOS_CONSENT_SHOWN, false);
 
-    public void SetIosConsentFlowShown() => Store.SetBool(IOS_CONSENT_SHOWN, true);
+    public void SetIosConsentFlowShown() => ADataManager.SetBool(IOS_CONSENT_SHOWN, true);
 
-    public bool GetVibration() => Store.GetInt(VIBRATION, DEFAULT_VIBRATION) == 1;
+    public bool GetVibration() => ADataManager.GetInt(VIBRATION, DEFAULT_VIBRATION) == 1;
 
-    public void ToggleVibration() => Store.SetInt(VIBRATION, GetVibration() ? 0 : 1);
+    public void ToggleVibration() => ADataManager.SetInt(VIBRATION, GetVibration() ? 0 : 1);
 
-    public void SetVibration(bool enable) => Store.SetInt(VIBRATION, enable ? 1 : 0);
+    public void SetVibration(bool enable) => ADataManager.SetInt(VIBRATION, enable ? 1 : 0);
 
-    public bool GetSoundEffect() => Store.GetInt(SOUNDEFFECT, DEFAULT_SOUNDEFFECT) == 1;
+    public bool GetSoundEffect() => ADataManager.GetInt(SOUNDEFFECT, DEFAULT_SOUNDEFFECT) == 1;
 
-    public void ToggleSoundEffect() => Store.SetInt(SOUNDEFFECT, GetSoundEffect() ? 0 : 1);
+    public void ToggleSoundEffect() => ADataManager.SetInt(SOUNDEFFECT, GetSoundEffect() ? 0 : 1);
 
-    public void SetSoundEffect(bool enable) => Store.SetInt(SOUNDEFFECT, enable ? 1 : 0);
+    public void SetSoundEffect(bool enable) => ADataManager.SetInt(SOUNDEFFECT, enable ? 1 : 0);
 
-    public bool GetSoundMusic() => Store.GetInt(SOUNDMUSIC, DEFAULT_SOUNDMUSIC) == 1;
+    public bool GetSoundMusic() => ADataManager.GetInt(SOUNDMUSIC, DEFAULT_SOUNDMUSIC) == 1;
 
-    public void ToggleSoundMusic() => Store.SetInt(SOUNDMUSIC, GetSoundMusic() ? 0 : 1);
+    public void ToggleSoundMusic() => ADataManager.SetInt(SOUNDMUSIC, GetSoundMusic() ? 0 : 1);
 
-    public void SetSoundMusic(bool enable) => Store.SetInt(SOUNDMUSIC, enable ? 1 : 0);
+    public void SetSoundMusic(bool enable) => ADataManager.SetInt(SOUNDMUSIC, enable ? 1 : 0);
 
-    public void SetPlayerSample(string sample) => Store.SetString(AB_PLAYER_SAMPLE, sample);
+    public void SetPlayerSample(string sample) => ADataManager.SetString(AB_PLAYER_SAMPLE, sample);
 
-    public string GetPlayerSample() => Store.GetString(AB_PLAYER_SAMPLE, "");
+    public string GetPlayerSample() => ADataManager.GetString(AB_PLAYER_SAMPLE, "");
 
-    public bool HasPlayerSample() => Store.HasKey(AB_PLAYER_SAMPLE);
+    public bool HasPlayerSample() => ADataManager.HasKey(AB_PLAYER_SAMPLE);
 
-    public void DeletePlayerSample() => Store.DeleteKey(AB_PLAYER_SAMPLE);
+    public void DeletePlayerSample() => ADataManager.DeleteKey(AB_PLAYER_SAMPLE);
 
     /// <summary>The small-revenue accumulator; empty when absent or when the stored text is not a valid map.</summary>
     public Dictionary<string, double> GetKestrelRevenue()
     {
-        var text = Store.GetString(KESTREL_REVENUE, "{}");
+        var text = ADataManager.GetString(KESTREL_REVENUE, "{}");
         try
         {
             return JsonSerializer.Deserialize<Dictionary<string, double>>(text) ?? [];
@@ -114,37 +114,37 @@ public class OMDataManager : BaseManager
     }
 
     public void SetKestrelRevenue(Dictionary<string, double> dict) =>
-        Store.SetString(KESTREL_REVENUE, JsonSerializer.Serialize(dict));
+        ADataManager.SetString(KESTREL_REVENUE, JsonSerializer.Serialize(dict));
 
-    public void SetLanguage(string lang) => Store.SetString(LANGUAGE, lang);
+    public void SetLanguage(string lang) => ADataManager.SetString(LANGUAGE, lang);
 
-    public string GetLanguage() => Store.GetString(LANGUAGE, "EN");
+    public string GetLanguage() => ADataManager.GetString(LANGUAGE, "EN");
 
-    public bool HasLanguage() => Store.HasKey(LANGUAGE);
+    public bool HasLanguage() => ADataManager.HasKey(LANGUAGE);
 
-    public void SetGdprAds(bool consent) => Store.SetBool(GDPR_ADS, consent);
+    public void SetGdprAds(bool consent) => ADataManager.SetBool(GDPR_ADS, consent);
 
-    public bool GetGdprAds() => Store.GetBool(GDPR_ADS, true);
+    public bool GetGdprAds() => ADataManager.GetBool(GDPR_ADS, true);
 
-    public void SetGdprAnalytics(bool analytics) => Store.SetBool(GDPR_ANALYTICS, analytics);
+    public void SetGdprAnalytics(bool analytics) => ADataManager.SetBool(GDPR_ANALYTICS, analytics);
 
-    public bool GetGdprAnalytics() => Store.GetBool(GDPR_ANALYTICS, true);
+    public bool GetGdprAnalytics() => ADataManager.GetBool(GDPR_ANALYTICS, true);
 
-    public int GetInterstitialsNb() => Store.GetInt(INTERSTITIALS_NB, 0);
+    public int GetInterstitialsNb() => ADataManager.GetInt(INTERSTITIALS_NB, 0);
 
     public void IncrementInterstitialsNb()
     {
         var n = GetInterstitialsNb() + 1;
-        Store.SetInt(INTERSTITIALS_NB, n);
+        ADataManager.SetInt(INTERSTITIALS_NB, n);
         CheckMmpEvent(n, _interstitialsWatchedMilestones, "_interstitials_watched");
     }
 
-    public int GetRewardedsNb() => Store.GetInt(REWARDEDS_NB, 0);
+    public int GetRewardedsNb() => ADataManager.GetInt(REWARDEDS_NB, 0);
 
     public void IncrementRewardedsNb()
     {
         var n = GetRewardedsNb() + 1;
-        Store.SetInt(REWARDEDS_NB, n);
+        ADataManager.SetInt(REWARDEDS_NB, n);
         CheckMmpEvent(n, _rewardedsWatchedMilestones, "_rewardeds_watched");
     }
 
@@ -159,9 +159,9 @@ public class OMDataManager : BaseManager
         OMMANAGER?.analyticsSdk?.LogEvent("om_level_finished", []);
     }
 
-    public bool IsMmpEventSent(string name) => Store.GetBool(MMP_EVENT + name, false);
+    public bool IsMmpEventSent(string name) => ADataManager.GetBool(MMP_EVENT + name, false);
 
-    public void SetMmpEventSent(string name, bool value) => Store.SetBool(MMP_EVENT + name, value);
+    public void SetMmpEventSent(string name, bool value) => ADataManager.SetBool(MMP_EVENT + name, value);
 
     /// <summary>Sends the milestone that <paramref name="value"/> reaches exactly, once per install.</summary>
     private void CheckMmpEvent(int value, int[] milestones, string endString)
@@ -177,28 +177,5 @@ public class OMDataManager : BaseManager
                 return;
             }
         }
-    }
-
-    /// <summary>The storage primitives over the run's key-value store; every key carries the suffix "1".</summary>
-    private static class Store
-    {
-        private const string SUFFIX = "1";
-
-        public static bool HasKey(string key) => GameServices.Store.HasKey(key + SUFFIX);
-
-        public static void DeleteKey(string key) => GameServices.Store.DeleteKey(key + SUFFIX);
-
-        public static int GetInt(string key, int fallback) => GameServices.Store.GetInt(key + SUFFIX, fallback);
-
-        public static void SetInt(string key, int value) => GameServices.Store.SetInt(key + SUFFIX, value);
-
-        public static bool GetBool(string key, bool fallback) => GetInt(key, fallback ? 1 : 0) == 1;
-
-        public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
-
-        public static string GetString(string key, string fallback) =>
-            GameServices.Store.GetString(key + SUFFIX, fallback);
-
-        public static void SetString(string key, string value) => GameServices.Store.SetString(key + SUFFIX, value);
     }
 }
