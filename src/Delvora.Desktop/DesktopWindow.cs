@@ -80,6 +80,11 @@ public sealed class DesktopWindow
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);
         GameApp? app = null;
         Scene scene;
+        var platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev);
+        var (services, overlays) = _cl.Demo
+            ? (new PlatformServices(), new DesktopOverlays())
+            : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot);
+        using var audio = services.Get<Services.RaylibAudioBackend>();
         if (_cl.Demo)
         {
             scene = new Scene(new GameClock(), new GameRandom(seed), log);
@@ -89,16 +94,16 @@ public sealed class DesktopWindow
         {
             app = new GameApp(new GameOptions
             {
-                Platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev),
+                Platform = platform,
                 Store = opened!.Store,
                 ResourcesRoot = _resourcesRoot,
                 Log = log,
                 Seed = seed,
+                Services = services,
             });
             scene = app.Scene;
         }
 
-        var overlays = new DesktopOverlays();
         var input = new DesktopInput();
         var paused = false;
         var everFocused = false;
@@ -187,6 +192,8 @@ public sealed class DesktopWindow
             Directory.CreateDirectory(dir);
         }
 
+        // Draws still waiting in raylib's batch (the HUD, overlays) are not on screen until it is flushed.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
