@@ -35,7 +35,7 @@ public sealed class DesktopWindow
         OpenedStore? opened = null;
         if (!_cl.Demo)
         {
-            var (store, refusal) = StoreOpener.Open(dataDir);
+            var (store, refusal) = StoreOpener.Open(dataDir, new ConsoleLog());
             if (store is null)
             {
                 Console.Error.WriteLine(refusal);
@@ -102,6 +102,8 @@ public sealed class DesktopWindow
         var played = 0f;
         var frames = 0;
         var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
+        IReadOnlyList<string> notices = opened?.Notices ?? [];
+        var noticesAge = 0f;
         while (!Raylib.WindowShouldClose())
         {
             var dt = Raylib.GetFrameTime();
@@ -145,14 +147,21 @@ public sealed class DesktopWindow
             var h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(renderer.SkyBottom);
-            renderer.Draw(scene, w, h, paused ? 0f : dt);
+            renderer.Draw(scene, w, h, paused ? 0f : scene.Clock.DeltaTime);
             DrawStatusLine(fonts.Main, scene, w, h);
             foreach (var overlay in overlays.All)
             {
                 overlay.Draw(w, h);
             }
 
-            DrawNotices(fonts.Main, opened?.Notices, w, h);
+            noticesAge += dt;
+            if (opened is not null && noticesAge > 0.5f)
+            {
+                notices = opened.Notices;
+                noticesAge = 0f;
+            }
+
+            DrawNotices(fonts.Main, notices, w, h);
             frames++;
             played += dt;
             if (_cl.ScreenshotFile is not null && played >= shotSeconds && frames >= 3)
@@ -179,6 +188,8 @@ public sealed class DesktopWindow
             Directory.CreateDirectory(dir);
         }
 
+        // 2D drawing waits in raylib's batch until the frame ends; the picture must include it.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
@@ -214,9 +225,9 @@ public sealed class DesktopWindow
     }
 
     /// <summary>One readable banner line per notice of the store, at the top of the window.</summary>
-    private static void DrawNotices(Font font, IReadOnlyList<string>? notices, int w, int h)
+    private static void DrawNotices(Font font, IReadOnlyList<string> notices, int w, int h)
     {
-        if (notices is null || notices.Count == 0)
+        if (notices.Count == 0)
         {
             return;
         }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Delvora.Engine.Animation;
+using Delvora.Engine.Effects;
 using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 using Raylib_cs;
@@ -42,11 +44,13 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>World offset of the eye this frame (the haptic shake).</summary>
     public Vector3 Shake { get; set; }
 
-    /// <summary>Reads a figure's animator: its "Walk" value (null: infer from movement) and whether "Mine" fired.</summary>
-    public Func<GameObject, (bool? Walk, bool Mine)> ReadAnimation { get; set; } = static _ => (null, false);
-
-    /// <summary>Adds the scene's particles to the frame (position, size, colour).</summary>
-    public Action<Scene, Action<Vector3, float, EngineColor>>? CollectParticles { get; set; }
+    /// <summary>A figure's animator: its "Walk" value and whether "Mine" fired since the last frame. Without an
+    /// animator the walk is inferred from the movement.</summary>
+    public static (bool? Walk, bool Mine, float Speed) ReadAnimation(GameObject go)
+    {
+        var animator = go.GetComponent<Animator>();
+        return animator is null ? (null, false, 1f) : (animator.GetBool("Walk"), animator.ConsumeTrigger("Mine"), animator.Speed);
+    }
 
     public int InstanceCount => _opaque.Count;
 
@@ -114,7 +118,15 @@ public sealed class WorldRenderer : IDisposable
             Add(r, dt);
         }
 
-        CollectParticles?.Invoke(scene, AddParticle);
+        var particles = scene.GetSystem<ParticleSystemRunner>();
+        if (particles is not null)
+        {
+            foreach (ref readonly var p in particles.Particles)
+            {
+                AddParticle(p.Position, p.Size, p.Color);
+            }
+        }
+
         ForgetVanishedFigures();
     }
 
@@ -185,9 +197,9 @@ public sealed class WorldRenderer : IDisposable
         var root = Matrix4x4.CreateScale(model.Scale) * world;
         if (isWorker)
         {
-            var (walk, mine) = ReadAnimation(r.GameObject);
+            var (walk, mine, speed) = ReadAnimation(r.GameObject);
             var scale = r.Transform.LossyScale.X * model.Scale;
-            motion.Advance(world.Translation, dt, model.Stride * MathF.Max(0.05f, scale), walk, mine);
+            motion.Advance(world.Translation, dt * Math.Clamp(speed, 0f, 4f), model.Stride * MathF.Max(0.05f, scale), walk, mine);
             var p = world.Translation;
             var s = 0.62f * scale;
             _shadows.Add(Matrix4x4.CreateScale(s, 0.004f, s) * Matrix4x4.CreateTranslation(p.X, _groundY + 0.012f, p.Z),
