@@ -21,6 +21,8 @@ public sealed class DesktopWindow
 
     private readonly CommandLine _cl;
     private readonly string _resourcesRoot;
+    private ulong? _shownCoins;
+    private string _coinsText = string.Empty;
 
     public DesktopWindow(CommandLine cl, string resourcesRoot)
     {
@@ -208,7 +210,7 @@ public sealed class DesktopWindow
     }
 
     /// <summary>The balance line, until the HUD draws its own.</summary>
-    private static void DrawStatusLine(Font font, Scene scene, int w, int h)
+    private void DrawStatusLine(Font font, Scene scene, int w, int h)
     {
         var coins = GameSnapshot.Coins(scene);
         if (coins is null)
@@ -216,8 +218,14 @@ public sealed class DesktopWindow
             return;
         }
 
+        if (coins != _shownCoins)
+        {
+            _shownCoins = coins;
+            _coinsText = coins.Value.ToString("N0", CultureInfo.CurrentCulture) + " coins";
+        }
+
         var size = MathF.Max(18f, h * 0.03f);
-        var text = coins.Value.ToString("N0", CultureInfo.CurrentCulture) + " coins";
+        var text = _coinsText;
         var measure = Raylib.MeasureTextEx(font, text, size, 1f);
         var pos = new Vector2((w - measure.X) / 2f, h * 0.04f);
         Raylib.DrawTextEx(font, text, pos + new Vector2(2, 2), size, 1f, new Color(0, 0, 0, 120));

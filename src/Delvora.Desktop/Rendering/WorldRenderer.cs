@@ -26,6 +26,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<Renderer> _forget = [];
     private Mesh _cube;
     private long _frame;
+    private Camera? _camera;
     private float _groundY;
     private bool _disposed;
 
@@ -62,7 +63,12 @@ public sealed class WorldRenderer : IDisposable
     public void Draw(Scene scene, int width, int height, float realDt)
     {
         Raylib.DrawRectangleGradientV(0, 0, width, height, SkyTop, SkyBottom);
-        var camera = FindCamera(scene);
+        if (!_camera.IsAlive() || !_camera!.Enabled || _frame % 30 == 0)
+        {
+            _camera = FindCamera(scene);
+        }
+
+        var camera = _camera;
         if (camera is not null)
         {
             camera.ScreenSize = new Vector2(width, height);
@@ -74,17 +80,11 @@ public sealed class WorldRenderer : IDisposable
         DrawBatches(view);
     }
 
+    /// <summary>The first enabled camera of the active objects.</summary>
     public static Camera? FindCamera(Scene scene)
     {
-        foreach (var c in scene.FindAll<Camera>())
-        {
-            if (c.IsAlive() && c.Enabled)
-            {
-                return c;
-            }
-        }
-
-        return null;
+        var found = scene.FindFirst<Camera>();
+        return found is not null && found.Enabled ? found : null;
     }
 
     /// <summary>Fills the instance batches from the scene.</summary>
