@@ -79,6 +79,11 @@ public sealed class DesktopWindow
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);
         GameApp? app = null;
         Scene scene;
+        var platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev);
+        var (services, overlays) = _cl.Demo
+            ? (new PlatformServices(), new DesktopOverlays())
+            : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot);
+        using var audio = services.Get<Services.RaylibAudioBackend>();
         if (_cl.Demo)
         {
             scene = new Scene(new GameClock(), new GameRandom(seed), log);
@@ -88,16 +93,17 @@ public sealed class DesktopWindow
         {
             app = new GameApp(new GameOptions
             {
-                Platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev),
+                Platform = platform,
                 Store = opened!.Store,
                 ResourcesRoot = _resourcesRoot,
                 Log = log,
                 Seed = seed,
+                Services = services,
             });
             scene = app.Scene;
         }
 
-        var overlays = new DesktopOverlays();
+        var shake = services.Get<Services.CameraShake>();
         var input = new DesktopInput();
         var paused = false;
         var everFocused = false;
@@ -149,6 +155,7 @@ public sealed class DesktopWindow
             var h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(renderer.SkyBottom);
+            renderer.ShakePixels = shake?.Offset(dt, h) ?? System.Numerics.Vector2.Zero;
             renderer.Draw(scene, w, h, paused ? 0f : scene.Clock.DeltaTime);
             DrawStatusLine(fonts.Main, scene, w, h);
             foreach (var overlay in overlays.All)
@@ -190,7 +197,7 @@ public sealed class DesktopWindow
             Directory.CreateDirectory(dir);
         }
 
-        // 2D drawing waits in raylib's batch until the frame ends; the picture must include it.
+        // Draws still waiting in raylib's batch (the HUD, overlays) are not on screen until it is flushed.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try

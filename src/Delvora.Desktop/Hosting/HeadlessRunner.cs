@@ -56,6 +56,7 @@ public static class HeadlessRunner
             ResourcesRoot = resourcesRoot,
             Log = log,
             Seed = seed,
+            Services = Services.DesktopServices.Create(platform, log, headless: true, resourcesRoot).Services,
         });
 
         var times = new double[frames];

@@ -42,8 +42,11 @@ public sealed class WorldRenderer : IDisposable
 
     public RlColor SkyBottom { get; set; } = new(206, 233, 250, 255);
 
-    /// <summary>World offset of the eye this frame (the haptic shake).</summary>
+    /// <summary>World offset of the eye this frame.</summary>
     public Vector3 Shake { get; set; }
+
+    /// <summary>Screen offset of the drawn world this frame in pixels (the haptic shake).</summary>
+    public Vector2 ShakePixels { get; set; }
 
     /// <summary>A figure's animator: its "Walk" value and whether "Mine" fired since the last frame. Without an
     /// animator the walk is inferred from the movement.</summary>
@@ -75,6 +78,15 @@ public sealed class WorldRenderer : IDisposable
         }
 
         var view = ViewSetup.From(camera, width, height, Shake);
+        if (ShakePixels != Vector2.Zero)
+        {
+            // Moves every point by the same number of pixels, after the perspective divide.
+            var shift = Matrix4x4.Identity;
+            shift.M41 = 2f * ShakePixels.X / Math.Max(1, width);
+            shift.M42 = -2f * ShakePixels.Y / Math.Max(1, height);
+            view = view with { Projection = view.Projection * shift };
+        }
+
         LastView = view;
         Collect(scene, realDt);
         DrawBatches(view);
