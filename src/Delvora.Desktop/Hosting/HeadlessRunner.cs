@@ -71,7 +71,7 @@ public static class HeadlessRunner
         var summary = new HeadlessSummary
         {
             Seed = seed,
-            Seconds = frames * STEP,
+            Seconds = Math.Round(frames / 60.0, 3),
             Frames = frames,
             Coins = GameSnapshot.Coins(app.Scene),
             Level = GameSnapshot.Level(app.Scene),
