@@ -8,4 +8,6 @@ public class Cam : Movable
     public Camera? omCamera;
 
     public void UpdateZoom(bool characterApparitionZoom, bool isSmooth) { }
+
+    public void Rotate() { }
 }

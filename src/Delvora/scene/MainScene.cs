@@ -35,6 +35,7 @@ public static class MainScene
         // Subsystem builders: one line each.
         WorldTemplates.Register(app);
         WorkerTemplates.Install(scene.FindFirst<ResourcesManager>(includeInactive: true));
+        HudBuilder.Build(app, layout.Add);
 
         // The menus are found wherever their builders put them.
         game.menuGame = scene.FindFirst<MenuGame>(includeInactive: true);

@@ -106,10 +106,15 @@ public class Map : OMBehaviour
         }
 
         var clock = Clock;
-        if (OMMANAGER?.adsManager?.rewardedVisible == true && !rewardedFinished)
+        if (OMMANAGER?.adsManager?.rewardedVisible == true)
         {
-            clock.TimeScale = 0;
-            rewardedFinished = true;
+            // While the video is up the ad flow holds the game still and restores the speed when it closes.
+            if (!rewardedFinished)
+            {
+                clock.TimeScale = 0;
+                rewardedFinished = true;
+            }
+
             return;
         }
 

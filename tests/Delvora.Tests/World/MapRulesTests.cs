@@ -89,39 +89,39 @@ public sealed class MapRulesTests
         Assert.Equal(2f / total, rig.Map.GetPercentage(), 6);
     }
 
-    [Theory]
-    // rewarded video on screen, world state, expected time scale over three frames (the scale starts at 1)
-    [InlineData(false, Game.States.Playing, 0.5f, 0.5f)] // nothing forces the scale before the first video
-    [InlineData(false, Game.States.Winining, 0.5f, 2f)]
-    [InlineData(true, Game.States.Playing, 0.5f, 0f)]
-    public void The_world_sets_the_time_scale_by_its_rule(bool rewarded, Game.States state, float preset, float expected)
-    {
-        var rig = Built();
-        rig.Game.state = state;
-        rig.Clock.TimeScale = preset;
-        rig.Ads.rewardedVisible = rewarded;
-        rig.Scene.Step(1f / 60);
-        Assert.Equal(expected, rig.Clock.TimeScale);
-    }
-
     [Fact]
-    public void After_the_first_rewarded_video_the_world_forces_the_normal_speed_when_not_boosting()
+    public void Before_any_rewarded_video_the_world_only_raises_the_speed_while_finishing()
     {
         var rig = Built();
-        rig.Ads.rewardedVisible = true;
+        rig.Clock.TimeScale = 0.5f;
         rig.Scene.Step(1f / 60);
-        Assert.Equal(0f, rig.Clock.TimeScale);
-        Assert.True(rig.Map.rewardedFinished);
-
-        // The video is still up: the ad flow owns the scale now, and the world forces 1 from here on.
-        rig.Scene.Step(1f / 60);
-        Assert.Equal(1f, rig.Clock.TimeScale);
-        rig.Ads.rewardedVisible = false;
-        rig.Clock.TimeScale = 0.3f;
-        rig.Scene.Step(1f / 60);
-        Assert.Equal(1f, rig.Clock.TimeScale);
+        Assert.Equal(0.5f, rig.Clock.TimeScale);
         rig.Game.state = Game.States.Winining;
         rig.Scene.Step(1f / 60);
         Assert.Equal(2f, rig.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void From_the_first_rewarded_video_on_the_world_forces_the_normal_speed_when_not_finishing()
+    {
+        using var host = new Services.ServicesHost();
+        host.Frame();
+        host.Frame();
+        var map = host.App.Scene.FindFirst<Map>()!;
+        var game = host.App.Scene.FindFirst<Game>()!;
+        Assert.False(map.rewardedFinished);
+
+        Assert.True(host.AdsManager.ShowRewarded(_ => { }));
+        host.Frame();
+        Assert.True(map.rewardedFinished);
+        Assert.Equal(0f, host.Clock.TimeScale);
+
+        host.Ads.Close(rewarded: true);
+        host.Clock.TimeScale = 0.3f;
+        host.Frame();
+        Assert.Equal(1f, host.Clock.TimeScale);
+        game.state = Game.States.Winining;
+        host.Frame();
+        Assert.Equal(2f, host.Clock.TimeScale);
     }
 }

@@ -222,9 +222,17 @@ public sealed class WorldRig
 
         public Dictionary<GiftManager.Type, int> Gifts { get; } = [];
 
+        private readonly Dictionary<string, ButtonBonus> _built = [];
+
+        /// <summary>Sets a button's value; on a running rig the button gives it from its next read.</summary>
         public Tuning Set(string button, float value)
         {
             Buttons[button] = value;
+            if (_built.TryGetValue(button, out var bt))
+            {
+                bt.start = value;
+            }
+
             return this;
         }
 
@@ -234,15 +242,17 @@ public sealed class WorldRig
             return this;
         }
 
-        internal ButtonBonus Button(string name) => new FixedButton(this, name) { field = name };
-    }
-
-    /// <summary>An upgrade whose value is read from the rig at every call, so a test can change it mid-run.</summary>
-    public sealed class FixedButton(Tuning values, string name) : ButtonBonus
-    {
-        public override float GetValue() => values.Buttons[name];
-
-        public override int GetLevel() => 1;
+        /// <summary>A real upgrade button at level 1 whose value is its start value.</summary>
+        internal ButtonBonus Button(string name)
+        {
+            var bt = new ButtonBonus
+            {
+                field = name, mode = ButtonBonus.Mode.Default, start = Buttons[name], step = 0, max = Buttons[name],
+                multiply = false,
+            };
+            _built[name] = bt;
+            return bt;
+        }
     }
 
     public sealed class FixedGifts(Dictionary<GiftManager.Type, int> levels) : GiftManager
