@@ -59,6 +59,7 @@ public static class HeadlessRunner
             Services = Services.DesktopServices.Create(platform, log, headless: true, resourcesRoot).Services,
         });
 
+        var autoPlayer = cl.AutoPlay ? AutoPlayer.Attach(app) : null;
         var times = new double[frames];
         var sw = new Stopwatch();
         for (frame = 0; frame < frames; frame++)
@@ -80,6 +81,7 @@ public static class HeadlessRunner
             MsPerFrameMean = Math.Round(times.Average(), 4),
             MsPerFrameMedian = Math.Round(Median(times), 4),
             LogErrors = log.Errors,
+            AutoPlay = autoPlayer?.Report,
         };
         app.Quit();
 

@@ -1,0 +1,29 @@
+namespace Delvora.SceneSetup;
+
+/// <summary>What the headless player saw: real minutes until the world was mined out and until it was won, the
+/// lifetime coins sampled every minute, and every purchase.</summary>
+public sealed class AutoPlayReport
+{
+    public double? MinutesToMinedOut { get; set; }
+
+    public double? MinutesToWin { get; set; }
+
+    public ulong CoinsAtMinedOut { get; set; }
+
+    public int WorldsStarted { get; set; }
+
+    public int Taps { get; set; }
+
+    public ulong CoinsFromTaps { get; set; }
+
+    /// <summary>Button presses that watched the video unlocking a button's first level instead of buying.</summary>
+    public int VideoUnlocks { get; set; }
+
+    public List<Purchase> Purchases { get; } = [];
+
+    public List<Sample> CoinsByMinute { get; } = [];
+
+    public sealed record Purchase(double Minute, string Button, int Level, ulong Price);
+
+    public sealed record Sample(double Minute, ulong CoinsTotal, double MinedShare);
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Delvora.Engine.Scene;
+using Delvora.Frame;
+using Delvora.Hud;
+using Delvora.World;
+
+namespace Delvora.SceneSetup;
+
+/// <summary>
+/// The headless player: plays as an attentive player would, in real time. It taps the column nearest to the house
+/// a few times a second (the tap-mining road: <see cref="Cube.MineMerge"/> with the tap upgrades, then
+/// <see cref="VoxelModel.AddCoins"/>), buys the cheapest upgrade it can afford by pressing its button (which also
+/// accepts the rewarded video that unlocks a button's first level, when the ad network fills one), and records
+/// when the world was mined out, the coins along the way and every purchase.
+/// </summary>
+public sealed class AutoPlayer : Behaviour
+{
+    /// <summary>Taps per real second.</summary>
+    public float tapsPerSecond = 4f;
+
+    /// <summary>Real seconds between two looks at the shop.</summary>
+    public float shopInterval = 0.5f;
+
+    private readonly List<ButtonBonus> _buttons = [];
+    private Cube? _target;
+    private float _nextTap;
+    private float _nextShop;
+    private float _nextSample;
+    private Map? _map;
+
+    public AutoPlayReport Report { get; } = new();
+
+    /// <summary>Adds the player to a running game.</summary>
+    public static AutoPlayer Attach(GameApp app)
+    {
+        var go = new GameObject("AutoPlayer");
+        var player = new AutoPlayer();
+        go.AddComponent(player);
+        app.Scene.Add(go);
+        return player;
+    }
+
+    protected override void Update()
+    {
+        var game = OMBehaviour.GAME;
+        var now = Clock.UnscaledTime;
+        if (game?.map is not { } map || !map.IsAlive())
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(map, _map))
+        {
+            _map = map;
+            _target = null;
+            Report.WorldsStarted++;
+        }
+
+        var minutes = now / 60f;
+        if (now >= _nextSample)
+        {
+            _nextSample = now + 60f;
+            Report.CoinsByMinute.Add(new AutoPlayReport.Sample(Math.Round((double)minutes, 2), Balance(),
+                Math.Round((double)map.GetPercentage(), 4)));
+        }
+
+        if (game.state == Game.States.Playing)
+        {
+            if (now >= _nextTap)
+            {
+                _nextTap = now + 1f / MathF.Max(tapsPerSecond, 0.1f);
+                Tap(game, map);
+            }
+
+            if (now >= _nextShop)
+            {
+                _nextShop = now + shopInterval;
+                Shop(game, minutes);
+            }
+        }
+        else if (Report.MinutesToMinedOut is null && game.state is Game.States.Winining or Game.States.Win)
+        {
+            Report.MinutesToMinedOut = Math.Round((double)minutes, 2);
+            Report.CoinsAtMinedOut = Balance();
+        }
+
+        if (Report.MinutesToWin is null && game.state == Game.States.Win)
+        {
+            Report.MinutesToWin = Math.Round((double)minutes, 2);
+        }
+    }
+
+    private static ulong Balance() => OMBehaviour.DATAMANAGER?.GetCoinsTotal() ?? 0;
+
+    private void Tap(Game game, Map map)
+    {
+        if (!_target.IsAlive() || _target!.Height < 1)
+        {
+            _target = Nearest(map, map.voxelModel.Transform.Position);
+        }
+
+        if (_target is null || game.menuGame is not { } menu)
+        {
+            return;
+        }
+
+        var power = (int)(menu.bbFingerPower?.GetValue() ?? 1f);
+        var size = (int)(menu.bbFingerSize?.GetValue() ?? 1f);
+        var coins = _target.MineMerge(power, size);
+        map.voxelModel.AddCoins(coins, _target.GetPosHeight());
+        Report.Taps++;
+        Report.CoinsFromTaps += coins;
+    }
+
+    private static Cube? Nearest(Map map, Vector3 from)
+    {
+        Cube? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var c in map.GetCubes())
+        {
+            if (c.Height < 1)
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(c.Transform.Position, from);
+            if (d < bestDistance)
+            {
+                best = c;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    private void Shop(Game game, float minutes)
+    {
+        if (game.menuGame is not { } menu)
+        {
+            return;
+        }
+
+        _buttons.Clear();
+        foreach (var bb in (ButtonBonus?[])[menu.bbWorkersNb, menu.bbWorkersRusherNb, menu.bbWorkersBigNb,
+                     menu.bbWorkersWitchNb, menu.bbWorkersWizardNb, menu.bbWorkersGolemNb, menu.bbWorkersSpeed,
+                     menu.bbWorkersSpawn, menu.bbWorkersPower, menu.bbWorkersCapacity, menu.bbCubesPower,
+                     menu.bbFingerPower, menu.bbFingerSize])
+        {
+            if (bb is not null && bb.IsAlive() && bb.bt is { } bt && bt.IsUsable && bb.CanIncrease())
+            {
+                _buttons.Add(bb);
+            }
+        }
+
+        ButtonBonus? cheapest = null;
+        foreach (var bb in _buttons)
+        {
+            if (cheapest is null || bb.GetCoins() < cheapest.GetCoins())
+            {
+                cheapest = bb;
+            }
+        }
+
+        if (cheapest is null)
+        {
+            return;
+        }
+
+        var level = cheapest.GetLevel();
+        var price = cheapest.GetCoins();
+        cheapest.bt.Click();
+        if (cheapest.GetLevel() > level)
+        {
+            Report.Purchases.Add(new AutoPlayReport.Purchase(Math.Round((double)minutes, 2), cheapest.field, level + 1, price));
+        }
+        else
+        {
+            Report.VideoUnlocks++;
+        }
+    }
+}
