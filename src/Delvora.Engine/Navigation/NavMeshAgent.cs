@@ -1,5 +1,4 @@
 using System.Numerics;
-using Delvora.Engine.Physics;
 using Delvora.Engine.Scene;
 
 namespace Delvora.Engine.Navigation;
@@ -59,10 +58,6 @@ public sealed class NavMeshAgent : Behaviour
 
     internal NavigationSystem? System { get; set; }
 
-    internal Rigidbody? Body { get; private set; }
-
-    internal int Index = -1;
-
     /// <summary>Sets the destination; false (and nothing changes) when the agent is not on the walkable area.</summary>
     public bool SetDestination(Vector3 target)
     {
@@ -90,7 +85,6 @@ public sealed class NavMeshAgent : Behaviour
 
     protected internal override void OnEnable()
     {
-        Body = GetComponent<Rigidbody>();
         Scene?.GetSystem<NavigationSystem>()?.Register(this);
     }
 
@@ -100,7 +94,6 @@ public sealed class NavMeshAgent : Behaviour
     {
         base.ResetEngineStateAfterClone();
         System = null;
-        Index = -1;
     }
 
     internal void ArriveIfClose(Vector3 position)

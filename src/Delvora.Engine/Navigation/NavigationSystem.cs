@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Engine.Physics;
 using Delvora.Engine.Scene;
 
 namespace Delvora.Engine.Navigation;
@@ -76,7 +77,7 @@ public sealed class NavigationSystem : ISceneSystem
                 continue;
             }
 
-            if (agent.Body is { IsKinematic: false } body && body.IsActiveAndEnabled && !body.IsSleeping)
+            if (agent.GetComponent<Rigidbody>() is { IsKinematic: false } body && body.IsActiveAndEnabled && !body.IsSleeping)
             {
                 continue;
             }
@@ -122,9 +123,21 @@ public sealed class NavigationSystem : ISceneSystem
             v = Vector2.Zero;
         }
 
-        agent.velocity = new Vector3(v.X, 0, v.Y);
         var y = pos.Y > 0 ? MathF.Max(0, pos.Y - SettleSpeed * dt) : pos.Y;
         var next = new Vector3(pos.X + v.X * dt, y, pos.Z + v.Y * dt);
+        if (moving)
+        {
+            // Never step past the destination: land on it and stand.
+            var to = new Vector2(agent.destination.X - pos.X, agent.destination.Z - pos.Z);
+            var stepLength = v.Length() * dt;
+            if (stepLength >= to.Length() && Vector2.Dot(v, to) > 0)
+            {
+                next = new Vector3(agent.destination.X, y, agent.destination.Z);
+                v = Vector2.Zero;
+            }
+        }
+
+        agent.velocity = new Vector3(v.X, 0, v.Y);
         if (next != pos)
         {
             t.Position = next;

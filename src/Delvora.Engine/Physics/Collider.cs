@@ -5,11 +5,10 @@ namespace Delvora.Engine.Physics;
 
 /// <summary>A trigger volume on its object's layer. Registers in the scene's <see cref="PhysicsWorld"/> while it is
 /// enabled; contacts are reported to the <see cref="ITriggerReceiver"/> behaviours on its object and its ancestors.
-/// A collider moves with its transform; rotation is ignored (volumes stay axis aligned).</summary>
+/// Receivers are looked up at each notification, so behaviours added later hear of contacts too. A collider moves
+/// with its transform; rotation is ignored (volumes stay axis aligned).</summary>
 public abstract class Collider : Behaviour
 {
-    private readonly List<ITriggerReceiver> _receivers = [];
-
     /// <summary>Centre of the volume in the object's local space.</summary>
     public Vector3 Center { get; set; }
 
@@ -20,8 +19,6 @@ public abstract class Collider : Behaviour
     public int Layer => GameObject.Layer;
 
     internal PhysicsWorld? World { get; set; }
-
-    internal IReadOnlyList<ITriggerReceiver> Receivers => _receivers;
 
     // Grid bookkeeping of PhysicsWorld.
     internal int CellMinX, CellMaxX, CellMinZ, CellMaxZ;
@@ -44,18 +41,6 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnEnable()
     {
-        _receivers.Clear();
-        for (var t = Transform; t is not null; t = t.Parent)
-        {
-            foreach (var c in t.GameObject.Components)
-            {
-                if (c is ITriggerReceiver r)
-                {
-                    _receivers.Add(r);
-                }
-            }
-        }
-
         AttachedRigidbody = GetComponentInParent<Rigidbody>();
         Scene?.GetSystem<PhysicsWorld>()?.Register(this);
     }

@@ -336,31 +336,33 @@ public sealed class PhysicsWorld : ISceneSystem
             return;
         }
 
-        var receivers = self.Receivers;
-        for (var i = 0; i < receivers.Count; i++)
+        for (var t = self.Transform; t is not null; t = t.Parent)
         {
-            var r = receivers[i];
-            if (r is Behaviour { IsActiveAndEnabled: false })
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                continue;
-            }
+                if (components[i] is not ITriggerReceiver r || r is Behaviour { IsActiveAndEnabled: false })
+                {
+                    continue;
+                }
 
-            switch (kind)
-            {
-                case 0:
-                    r.OnTriggerEnter(other);
-                    break;
-                case 1:
-                    r.OnTriggerStay(other);
-                    break;
-                default:
-                    r.OnTriggerExit(other);
-                    break;
-            }
+                switch (kind)
+                {
+                    case 0:
+                        r.OnTriggerEnter(other);
+                        break;
+                    case 1:
+                        r.OnTriggerStay(other);
+                        break;
+                    default:
+                        r.OnTriggerExit(other);
+                        break;
+                }
 
-            if (kind != 2 && (!self.IsLive || !other.IsLive))
-            {
-                return;
+                if (kind != 2 && (!self.IsLive || !other.IsLive))
+                {
+                    return;
+                }
             }
         }
     }
