@@ -23,16 +23,16 @@ public static class WorkerTemplates
             return;
         }
 
-        resources.character = Build(new Character(), "miner", 0.32f, 3.5f, "#F2C14E");
-        resources.characterRusher = Build(new CharacterRusher(), "rusher", 0.28f, 3.5f, "#E76F51");
-        resources.characterBig = Build(new CharacterBig(), "big", 0.45f, 3.5f, "#8AB17D");
-        resources.characterGolem = Build(new CharacterGolem(), "golem", 0.55f, 3.5f, "#9A8C98");
-        resources.characterWitch = Build(new CharacterWitch(), "witch", 0.32f, 3.5f, "#9B5DE5");
-        resources.characterWizard = Build(new CharacterWizard(), "wizard", 0.32f, 3.5f, "#3A86FF");
-        resources.characterBomber = Build(new CharacterBomber(), "bomber", 0.32f, 3.5f, "#6C757D");
+        resources.character = Build(new Character(), "miner", 0.32f, 3.5f);
+        resources.characterRusher = Build(new CharacterRusher(), "rusher", 0.28f, 3.5f);
+        resources.characterBig = Build(new CharacterBig(), "big", 0.45f, 3.5f);
+        resources.characterGolem = Build(new CharacterGolem(), "golem", 0.55f, 3.5f);
+        resources.characterWitch = Build(new CharacterWitch(), "witch", 0.32f, 3.5f);
+        resources.characterWizard = Build(new CharacterWizard(), "wizard", 0.32f, 3.5f);
+        resources.characterBomber = Build(new CharacterBomber(), "bomber", 0.32f, 3.5f);
     }
 
-    public static T Build<T>(T worker, string kind, float radius, float baseSpeed, string tint) where T : Character
+    public static T Build<T>(T worker, string kind, float radius, float baseSpeed) where T : Character
     {
         var root = new GameObject("Worker " + kind);
         var body = new GameObject("Body") { Layer = WorldTemplates.LAYER_WORKERS, Tag = "Worker" };
@@ -50,7 +50,8 @@ public static class WorkerTemplates
         body.AddComponent(new Renderer
         {
             Mesh = "worker:" + kind,
-            Materials = [new Material("worker:" + kind, Color.FromHex(tint, Color.White))],
+            // The figure has its own colours: white leaves them as they are, a bonus copy tints it.
+            Materials = [new Material("worker:" + kind, Color.White)],
         });
 
         body.AddComponent(new Animator());
