@@ -25,8 +25,26 @@ public sealed class SimulationBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        var seconds = args.Length > 0 ? float.Parse(args[0], CultureInfo.InvariantCulture) : 60f;
+        var seconds = args.Length > 0 && float.TryParse(args[0], CultureInfo.InvariantCulture, out var s) ? s : 60f;
         var (app, spawned, warmFrames) = Start(200);
+        if (args.Contains("--no-hud"))
+        {
+            foreach (var root in app.Scene.RootObjects)
+            {
+                if (root.Name.Contains("Canvas", StringComparison.Ordinal) || root.Name.Contains("Hud", StringComparison.Ordinal))
+                {
+                    root.SetActive(false);
+                }
+            }
+        }
+
+        if (args.Contains("--no-feedback") && Delvora.Services.OMManager.instance is { } services)
+        {
+            // Measures the world alone, without the sound and haptic services it calls.
+            services.soundManager = null;
+            services.vibrationManager = null;
+        }
+
         var frames = (int)(seconds / STEP);
         var times = new double[frames];
         var bytes = new long[frames];
@@ -79,6 +97,8 @@ public sealed class SimulationBenchmark : IBenchmark
             gifts.Increase(type, share * workers / total);
         }
 
+        // Hiring at its fastest (0.3 s) so the workforce is out within a minute of game time.
+        ADataManager.SetInt("workers-spawn", 23);
         var target = mix.Sum(m => m.Share * workers / total);
         var frames = 0;
         var spawned = 0;

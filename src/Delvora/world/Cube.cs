@@ -28,6 +28,9 @@ public class Cube : OMBehaviour
     /// <summary>The world that owns the column (set when the world builds it).</summary>
     public Map? map;
 
+    // Scratch lists of the neighbour walk, reused from hit to hit (the game runs on one thread).
+    private static readonly Stack<List<Cube>> Lists = new();
+
     private int _height;
     private int _spend;
     private bool _started;
@@ -132,29 +135,37 @@ public class Cube : OMBehaviour
     /// which makes the walk depth first and order dependent: keep the order.</summary>
     public void GetCubesRec(int nb, Cube cube, List<Cube> cubes)
     {
-        var next = new List<Cube>();
-        foreach (var c in cube.cubes)
+        var next = Lists.Count > 0 ? Lists.Pop() : new List<Cube>();
+        try
         {
-            if (!c.IsAlive() || c == this || cubes.Contains(c))
+            foreach (var c in cube.cubes)
             {
-                continue;
+                if (!c.IsAlive() || c == this || cubes.Contains(c))
+                {
+                    continue;
+                }
+
+                cubes.Add(c);
+                if (nb > 0)
+                {
+                    next.Add(c);
+                }
             }
 
-            cubes.Add(c);
-            if (nb > 0)
+            if (nb < 2)
             {
-                next.Add(c);
+                return;
+            }
+
+            foreach (var c in next)
+            {
+                GetCubesRec(nb - 1, c, cubes);
             }
         }
-
-        if (nb < 2)
+        finally
         {
-            return;
-        }
-
-        foreach (var c in next)
-        {
-            GetCubesRec(nb - 1, c, cubes);
+            next.Clear();
+            Lists.Push(next);
         }
     }
 
@@ -185,13 +196,14 @@ public class Cube : OMBehaviour
 
         var body = cube.Transform;
         body.KillTweens(complete: true);
+        Material? blocks = null;
         if (_started && rend is not null && rend.Materials.Length > 1)
         {
             OwnMaterials();
-            rend.Materials[1].TweenTiling(new Vector2(1, target), speed, cube);
+            blocks = rend.Materials[1];
         }
 
-        body.TweenScaleY(target, speed).OnComplete(_afterShrink ??= AfterShrink);
+        new ColumnShrink(body, blocks, target, speed).Run().OnComplete(_afterShrink ??= AfterShrink);
     }
 
     protected override void Awake()
@@ -221,7 +233,16 @@ public class Cube : OMBehaviour
 
     protected override void OnDestroyNotQuitting()
     {
-        if (destroyParticleSystem is not null && Scene is { } scene)
+        if (destroyParticleSystem is null || Scene is not { } scene)
+        {
+            return;
+        }
+
+        if (map.IsAlive())
+        {
+            map!.PlayBurst(destroyParticleSystem, Transform.Position, Transform.Rotation);
+        }
+        else
         {
             scene.Instantiate(destroyParticleSystem, null, Transform.Position, Transform.Rotation);
         }
@@ -241,16 +262,26 @@ public class Cube : OMBehaviour
         }
 
         var spread = (int)(value / 1.5f);
-        foreach (var c in GetCubesNear(size))
+        var near = Lists.Count > 0 ? Lists.Pop() : new List<Cube>();
+        try
         {
-            if (deep)
+            GetCubesRec(size / 2, this, near);
+            foreach (var c in near)
             {
-                c.MineDeep(spread);
+                if (deep)
+                {
+                    c.MineDeep(spread);
+                }
+                else
+                {
+                    c.Mine(spread);
+                }
             }
-            else
-            {
-                c.Mine(spread);
-            }
+        }
+        finally
+        {
+            near.Clear();
+            Lists.Push(near);
         }
 
         return result;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Engine.Effects;
 using Delvora.Engine.Navigation;
 using Delvora.Engine.Physics;
 using Delvora.Engine.Rendering;
@@ -50,6 +51,8 @@ public class Map : OMBehaviour
     private int _charactersWizardNb;
     private int _charactersGolemNb;
     private GiftManager? _giftManager;
+    private GameObject? _burstTemplate;
+    private ParticleBurst? _burst;
 
     /// <summary>Game seconds spent playing since the world began or since the last spawn.</summary>
     public float TimeSpawn => _timeSpawn;
@@ -243,6 +246,28 @@ public class Map : OMBehaviour
     }
 
     internal void OnCubeHeightChanged(int delta) => _heightLeft += delta;
+
+    /// <summary>Shows a burst of <paramref name="template"/> at a point. Columns go many times a second, so one
+    /// emitter per template is kept and fired again from each new point instead of a new object per column.</summary>
+    internal void PlayBurst(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        if (!ReferenceEquals(_burstTemplate, template) || !_burst.IsAlive())
+        {
+            _burstTemplate = template;
+            var go = Scene!.Instantiate(template, Transform, position, rotation);
+            _burst = go.GetComponent<ParticleBurst>();
+            if (_burst is not null)
+            {
+                _burst.DestroyWhenDone = false;
+            }
+
+            return;
+        }
+
+        _burst!.Transform.Position = position;
+        _burst.Transform.Rotation = rotation;
+        _burst.Play();
+    }
 
     private static Cube? LiveCube(Transform t)
     {
