@@ -32,16 +32,20 @@ public sealed class TweenRunner(GameClock clock, ILog log)
     /// <summary>Kills every running tween of <paramref name="target"/>, completing them first when asked.</summary>
     public int Kill(GameObject target, bool complete = false)
     {
+        // Counts are taken first: tweens started by completion callbacks are not part of this kill.
+        return KillIn(_active, _active.Count, target, complete) + KillIn(_added, _added.Count, target, complete);
+    }
+
+    private static int KillIn(List<Tween> list, int count, GameObject target, bool complete)
+    {
         var killed = 0;
-        foreach (var list in (List<Tween>[])[_active, _added])
+        for (var i = 0; i < count && i < list.Count; i++)
         {
-            foreach (var tween in list.ToArray())
+            var tween = list[i];
+            if (tween.Owner is null && tween.IsActive && ReferenceEquals(tween.Target, target))
             {
-                if (tween.Owner is null && tween.IsActive && ReferenceEquals(tween.Target, target))
-                {
-                    tween.Kill(complete);
-                    killed++;
-                }
+                tween.Kill(complete);
+                killed++;
             }
         }
 
