@@ -37,7 +37,15 @@ public sealed class PointerRouter : ISceneSystem
     {
         while (_queue.TryDequeue(out var e))
         {
-            Dispatch(e);
+            // One failing handler must not swallow the rest of the frame's events.
+            try
+            {
+                Dispatch(e);
+            }
+            catch (Exception ex)
+            {
+                scene.OnException(ex, nameof(PointerRouter));
+            }
         }
     }
 

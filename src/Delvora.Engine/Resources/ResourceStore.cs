@@ -163,7 +163,9 @@ public sealed class ResourceStore
     private string? FindFile(string path, IReadOnlyList<string> extensions)
     {
         var full = Resolve(path);
-        if (full is null)
+
+        // The root itself names no file: with an extension added it would point next to the folder.
+        if (full is null || full == _root || full.EndsWith(Path.DirectorySeparatorChar))
         {
             Log.Warning("Resources", $"refused a path outside the resources: {path}");
             return null;

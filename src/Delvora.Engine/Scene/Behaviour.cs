@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Delvora.Engine.Time;
 
 namespace Delvora.Engine.Scene;
@@ -15,7 +17,13 @@ namespace Delvora.Engine.Scene;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    private const int HookUpdate = 1;
+    private const int HookLateUpdate = 2;
+
+    private static readonly ConcurrentDictionary<Type, int> HookCache = new();
+
     private bool _enabled = true;
+    private int _hooks = -1;
 
     /// <summary>Whether the per-frame steps run. Changing it on an active object calls OnEnable or OnDisable.</summary>
     public bool Enabled
@@ -37,6 +45,48 @@ public abstract class Behaviour : Component
 
     /// <summary>True between OnEnable and OnDisable; the scene keeps it so each call comes exactly once.</summary>
     internal bool IsEnabledInScene { get; set; }
+
+    /// <summary>Waiting in the scene's Start queue.</summary>
+    internal bool InStartQueue { get; set; }
+
+    /// <summary>Delayed and repeating calls of this component the scheduler still holds.</summary>
+    internal int PendingCalls { get; set; }
+
+    /// <summary>Whether the type overrides Update; only such behaviours enter the per-frame list.</summary>
+    internal bool HasUpdate => (Hooks & HookUpdate) != 0;
+
+    internal bool HasLateUpdate => (Hooks & HookLateUpdate) != 0;
+
+    /// <summary>Whether any per-frame step is overridden.</summary>
+    internal bool HasFrameHooks => Hooks != 0;
+
+    private int Hooks
+    {
+        get
+        {
+            if (_hooks < 0)
+            {
+                _hooks = HookCache.GetOrAdd(GetType(), static type =>
+                {
+                    const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+                    var hooks = 0;
+                    if (type.GetMethod(nameof(Update), flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour))
+                    {
+                        hooks |= HookUpdate;
+                    }
+
+                    if (type.GetMethod(nameof(LateUpdate), flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour))
+                    {
+                        hooks |= HookLateUpdate;
+                    }
+
+                    return hooks;
+                });
+            }
+
+            return _hooks;
+        }
+    }
 
     protected internal virtual void Awake() { }
 
@@ -77,5 +127,7 @@ public abstract class Behaviour : Component
     {
         base.ResetEngineStateAfterClone();
         IsEnabledInScene = false;
+        InStartQueue = false;
+        PendingCalls = 0;
     }
 }

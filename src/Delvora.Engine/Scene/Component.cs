@@ -9,14 +9,20 @@ public abstract class Component
     public Transform Transform => GameObject.Transform;
 
     /// <summary>The scene the component lives in, or null while it is part of a template.</summary>
-    public Scene? Scene => GameObject.Scene;
+    public Scene? Scene => GameObject?.Scene;
 
     internal ComponentState State { get; set; }
+
+    /// <summary>Set by <see cref="Scene.Destroy(Component)"/>; the component leaves its object at the end of the frame.</summary>
+    internal bool DestroyRequested { get; set; }
 
     /// <summary>Order of creation in the scene; breaks ties between components in the same place of the update order.</summary>
     internal long CreationIndex { get; set; }
 
-    public bool IsDestroyed => State == ComponentState.Destroyed || GameObject.IsDestroyed;
+    /// <summary>Destroyed on its own (not through its object).</summary>
+    internal bool IsRemoved => DestroyRequested || State == ComponentState.Destroyed;
+
+    public bool IsDestroyed => DestroyRequested || State == ComponentState.Destroyed || (GameObject?.IsDestroyed ?? false);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
@@ -35,6 +41,7 @@ public abstract class Component
     internal virtual void ResetEngineStateAfterClone()
     {
         State = ComponentState.Created;
+        DestroyRequested = false;
     }
 
     public override string ToString() => $"{GameObject?.Name}:{GetType().Name}";

@@ -83,7 +83,7 @@ public sealed class GameObject
     {
         foreach (var c in _components)
         {
-            if (c is T t && c.State != ComponentState.Destroyed)
+            if (c is T t && !c.IsRemoved)
             {
                 return t;
             }
@@ -155,7 +155,7 @@ public sealed class GameObject
 
         foreach (var c in _components)
         {
-            if (c is T t && c.State != ComponentState.Destroyed)
+            if (c is T t && !c.IsRemoved)
             {
                 result.Add(t);
             }

@@ -39,7 +39,7 @@ internal static class ObjectCloner
 
         foreach (var component in original.Components)
         {
-            if (component.State == ComponentState.Destroyed)
+            if (component.IsRemoved)
             {
                 continue;
             }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Time;
 using Delvora.Engine.Tweens;
@@ -18,12 +17,11 @@ namespace Delvora.Engine.Scene;
 /// <item>objects destroyed during the frame get OnDisable and OnDestroy and leave the tree.</item>
 /// </list>
 /// Objects added during a frame are awoken at once and start at the beginning of the next frame. A behaviour
-/// destroyed or deactivated during a frame gets no further calls in it.
+/// destroyed or deactivated during a frame gets no further calls in it. Per-frame steps run in scene order
+/// (depth first through the roots in the order they were added, components in attach order).
 /// </summary>
 public sealed class Scene
 {
-    private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> OverrideCache = [];
-
     private readonly List<GameObject> _roots = [];
     private readonly List<ISceneSystem> _systems = [];
     private readonly List<Behaviour> _startQueue = [];
@@ -31,7 +29,10 @@ public sealed class Scene
     private readonly List<Behaviour> _lateUpdateList = [];
     private readonly List<GameObject> _destroyedObjects = [];
     private readonly List<Component> _destroyedComponents = [];
+    private readonly List<Transform> _parentsToCompact = [];
+    private readonly Stack<List<Behaviour>> _listPool = new();
     private bool _orderDirty = true;
+    private bool _flushing;
     private long _creationCounter;
 
     public Scene(GameClock clock, GameRandom random, ILog log)
@@ -97,24 +98,31 @@ public sealed class Scene
 
     /// <summary>Brings a template tree (not yet in any scene) into the scene as it is, under
     /// <paramref name="parent"/> with its local placement kept, and awakens it if it is active.</summary>
-    public GameObject Add(GameObject root, Transform? parent = null)
+    public GameObject Add(GameObject root, Transform? parent = null) => AddCore(root, parent, worldPositionStays: false);
+
+    internal GameObject AddCore(GameObject root, Transform? parent, bool worldPositionStays)
     {
         if (root.Scene is not null)
         {
             throw new InvalidOperationException($"{root.Name} is already in a scene");
         }
 
-        Adopt(root);
-        if (parent is null)
+        if (parent is not null && parent.GameObject.Scene != this)
         {
-            _roots.Add(root);
-        }
-        else
-        {
-            parent.AttachClonedChild(root.Transform);
+            throw new InvalidOperationException($"{parent.GameObject.Name} is not in this scene");
         }
 
-        _orderDirty = true;
+        var position = root.Transform.Position;
+        var rotation = root.Transform.Rotation;
+        root.Transform.DetachFromParent();
+        Adopt(root);
+        Attach(root, parent);
+        if (worldPositionStays)
+        {
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+
         if (root.ActiveInHierarchy)
         {
             Activate(root);
@@ -129,16 +137,14 @@ public sealed class Scene
     public GameObject Instantiate(GameObject template, Transform? parent = null, Vector3? position = null,
         Quaternion? rotation = null)
     {
+        if (parent is not null && parent.GameObject.Scene != this)
+        {
+            throw new InvalidOperationException($"{parent.GameObject.Name} is not in this scene");
+        }
+
         var copy = ObjectCloner.Clone(template);
         Adopt(copy);
-        if (parent is null)
-        {
-            _roots.Add(copy);
-        }
-        else
-        {
-            parent.AttachClonedChild(copy.Transform);
-        }
+        Attach(copy, parent);
 
         if (position is { } p)
         {
@@ -150,7 +156,6 @@ public sealed class Scene
             copy.Transform.Rotation = r;
         }
 
-        _orderDirty = true;
         if (copy.ActiveInHierarchy)
         {
             Activate(copy);
@@ -177,7 +182,6 @@ public sealed class Scene
 
         MarkDestroyed(go);
         _destroyedObjects.Add(go);
-        _orderDirty = true;
     }
 
     public void Destroy(Component? component)
@@ -187,9 +191,8 @@ public sealed class Scene
             return;
         }
 
-        component.State = ComponentState.Destroyed;
+        component.DestroyRequested = true;
         _destroyedComponents.Add(component);
-        _orderDirty = true;
     }
 
     /// <summary>Every component of type T in the scene, depth first through the roots.</summary>
@@ -227,8 +230,12 @@ public sealed class Scene
         RunSystems(SystemPhase.BeforeUpdate);
 
         RebuildOrderIfDirty();
-        foreach (var b in _updateList)
+
+        // Index loops over the count at entry: objects added while the steps run may be appended, and start next frame.
+        var count = _updateList.Count;
+        for (var i = 0; i < count; i++)
         {
+            var b = _updateList[i];
             if (b.State == ComponentState.Started && b.IsActiveAndEnabled)
             {
                 Call(b, static x => x.Update());
@@ -238,8 +245,10 @@ public sealed class Scene
         RunSystems(SystemPhase.AfterUpdate);
         Tweens.Step();
 
-        foreach (var b in _lateUpdateList)
+        count = _lateUpdateList.Count;
+        for (var i = 0; i < count; i++)
         {
+            var b = _lateUpdateList[i];
             if (b.State == ComponentState.Started && b.IsActiveAndEnabled)
             {
                 Call(b, static x => x.LateUpdate());
@@ -290,57 +299,97 @@ public sealed class Scene
     /// <summary>Applies pending destructions now (normally done at the end of each frame).</summary>
     public void FlushDestroyed()
     {
-        // Destruction callbacks may destroy more; keep going until nothing is pending.
-        while (_destroyedObjects.Count > 0 || _destroyedComponents.Count > 0)
+        if (_flushing || (_destroyedObjects.Count == 0 && _destroyedComponents.Count == 0))
         {
-            if (_destroyedComponents.Count > 0)
+            return;
+        }
+
+        _flushing = true;
+        try
+        {
+            // Destruction callbacks may destroy more; keep going until nothing is pending.
+            while (_destroyedObjects.Count > 0 || _destroyedComponents.Count > 0)
             {
-                var components = _destroyedComponents.ToArray();
-                _destroyedComponents.Clear();
-                foreach (var c in components)
+                if (_destroyedComponents.Count > 0)
                 {
-                    if (c is Behaviour b)
+                    var components = _destroyedComponents.ToArray();
+                    _destroyedComponents.Clear();
+                    foreach (var c in components)
                     {
-                        TearDown(b);
+                        if (c is Behaviour b)
+                        {
+                            TearDown(b);
+                        }
+
+                        c.State = ComponentState.Destroyed;
+                        c.GameObject.RemoveComponent(c);
+                    }
+                }
+
+                if (_destroyedObjects.Count > 0)
+                {
+                    var objects = _destroyedObjects.ToArray();
+                    _destroyedObjects.Clear();
+                    var behaviours = RentList();
+                    var rootsRemoved = false;
+                    foreach (var go in objects)
+                    {
+                        behaviours.Clear();
+                        go.CollectComponentsInChildren(behaviours, includeInactive: true);
+                        foreach (var b in behaviours)
+                        {
+                            TearDown(b);
+                        }
+
+                        var parent = go.Transform.Parent;
+                        if (parent is null)
+                        {
+                            rootsRemoved = true;
+                        }
+                        else if (!parent.GameObject.IsDestroyed && !parent.NeedsCompaction)
+                        {
+                            parent.NeedsCompaction = true;
+                            _parentsToCompact.Add(parent);
+                        }
+
+                        Orphan(go);
                     }
 
-                    c.GameObject.RemoveComponent(c);
+                    ReturnList(behaviours);
+
+                    // One pass per touched list, so that destroying many siblings stays linear.
+                    if (rootsRemoved)
+                    {
+                        _roots.RemoveAll(static g => g.IsDestroyed);
+                    }
+
+                    foreach (var parent in _parentsToCompact)
+                    {
+                        parent.NeedsCompaction = false;
+                        parent.RemoveDestroyedChildren();
+                    }
+
+                    _parentsToCompact.Clear();
                 }
             }
 
-            if (_destroyedObjects.Count > 0)
-            {
-                var objects = _destroyedObjects.ToArray();
-                _destroyedObjects.Clear();
-                foreach (var go in objects)
-                {
-                    var behaviours = go.GetComponentsInChildren<Behaviour>(includeInactive: true);
-                    foreach (var b in behaviours)
-                    {
-                        TearDown(b);
-                    }
-
-                    if (go.Transform.Parent is null)
-                    {
-                        _roots.Remove(go);
-                    }
-                    else
-                    {
-                        go.Transform.DetachFromParentForDestroy();
-                    }
-
-                    Orphan(go);
-                }
-            }
-
-            _orderDirty = true;
+            _updateList.RemoveAll(static b => b.IsDestroyed);
+            _lateUpdateList.RemoveAll(static b => b.IsDestroyed);
+        }
+        finally
+        {
+            _flushing = false;
         }
     }
 
     internal void OnComponentAdded(Component component)
     {
         component.CreationIndex = ++_creationCounter;
-        _orderDirty = true;
+        if (component is Behaviour { HasFrameHooks: true })
+        {
+            _orderDirty = true;
+        }
+
         if (component is Behaviour b && component.GameObject.ActiveInHierarchy && !component.GameObject.IsDestroyed)
         {
             ActivateBehaviour(b);
@@ -349,7 +398,6 @@ public sealed class Scene
 
     internal void OnActiveInHierarchyChanged(GameObject go, bool nowActive)
     {
-        _orderDirty = true;
         if (nowActive)
         {
             Activate(go);
@@ -362,7 +410,6 @@ public sealed class Scene
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
-        _orderDirty = true;
         if (!b.GameObject.ActiveInHierarchy || b.IsDestroyed || b.State == ComponentState.Created)
         {
             return;
@@ -380,7 +427,11 @@ public sealed class Scene
 
     internal void OnHierarchyChanged(GameObject go, bool wasActive)
     {
-        _orderDirty = true;
+        if (HasFrameHooks(go))
+        {
+            _orderDirty = true;
+        }
+
         var isActive = go.ActiveInHierarchy;
         if (isActive != wasActive)
         {
@@ -391,6 +442,57 @@ public sealed class Scene
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
 
     internal void AddRootInternal(GameObject go) => _roots.Add(go);
+
+    /// <summary>Puts an adopted tree in place. A new root goes last in scene order, so its per-frame steps are
+    /// appended; anything placed inside the tree makes the order be rebuilt.</summary>
+    private void Attach(GameObject go, Transform? parent)
+    {
+        if (parent is null)
+        {
+            _roots.Add(go);
+            if (!_orderDirty)
+            {
+                CollectOrder(go);
+            }
+        }
+        else
+        {
+            parent.AttachClonedChild(go.Transform);
+            if (HasFrameHooks(go))
+            {
+                _orderDirty = true;
+            }
+        }
+    }
+
+    private static bool HasFrameHooks(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            if (c is Behaviour { HasFrameHooks: true })
+            {
+                return true;
+            }
+        }
+
+        foreach (var child in go.Transform.Children)
+        {
+            if (HasFrameHooks(child.GameObject))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private List<Behaviour> RentList() => _listPool.TryPop(out var list) ? list : [];
+
+    private void ReturnList(List<Behaviour> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
+    }
 
     private void Adopt(GameObject go)
     {
@@ -427,7 +529,7 @@ public sealed class Scene
     private void Activate(GameObject go)
     {
         // Collect first: awakening may change the tree.
-        var behaviours = new List<Behaviour>();
+        var behaviours = RentList();
         CollectActive(go, behaviours);
         foreach (var b in behaviours)
         {
@@ -436,6 +538,8 @@ public sealed class Scene
                 ActivateBehaviour(b);
             }
         }
+
+        ReturnList(behaviours);
     }
 
     private static void CollectActive(GameObject go, List<Behaviour> result)
@@ -447,7 +551,7 @@ public sealed class Scene
 
         foreach (var c in go.Components)
         {
-            if (c is Behaviour b)
+            if (c is Behaviour b && !c.IsRemoved)
             {
                 result.Add(b);
             }
@@ -482,8 +586,9 @@ public sealed class Scene
 
         b.IsEnabledInScene = true;
         Call(b, static x => x.OnEnable());
-        if (b.State == ComponentState.Awoken && !_startQueue.Contains(b))
+        if (b.State == ComponentState.Awoken && !b.InStartQueue)
         {
+            b.InStartQueue = true;
             _startQueue.Add(b);
         }
     }
@@ -501,7 +606,7 @@ public sealed class Scene
 
     private void Deactivate(GameObject go)
     {
-        var behaviours = new List<Behaviour>();
+        var behaviours = RentList();
         go.CollectComponentsInChildren(behaviours, includeInactive: true);
         foreach (var b in behaviours)
         {
@@ -511,11 +616,18 @@ public sealed class Scene
                 Scheduler.CancelAll(b);
             }
         }
+
+        ReturnList(behaviours);
     }
 
     private void TearDown(Behaviour b)
     {
-        var wasAwake = b.State is ComponentState.Awoken or ComponentState.Started || b.IsEnabledInScene;
+        if (b.State == ComponentState.Destroyed)
+        {
+            return;
+        }
+
+        var wasAwake = b.State is ComponentState.Awoken or ComponentState.Started;
         DisableBehaviour(b);
         Scheduler.CancelAll(b);
         b.State = ComponentState.Destroyed;
@@ -539,7 +651,21 @@ public sealed class Scene
         }
 
         // Behaviours still waiting (disabled before their first frame) start when they are enabled again.
-        _startQueue.RemoveAll(static b => b.State != ComponentState.Awoken || !b.IsActiveAndEnabled);
+        var kept = 0;
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            if (b.State == ComponentState.Awoken && b.IsActiveAndEnabled)
+            {
+                _startQueue[kept++] = b;
+            }
+            else
+            {
+                b.InStartQueue = false;
+            }
+        }
+
+        _startQueue.RemoveRange(kept, _startQueue.Count - kept);
     }
 
     private void RunSystems(SystemPhase phase)
@@ -576,24 +702,24 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Inactive objects are listed too (and skipped when stepped), so that activation needs no rebuild.</summary>
     private void CollectOrder(GameObject go)
     {
-        if (!go.ActiveSelf || go.IsDestroyed)
+        if (go.IsDestroyed)
         {
             return;
         }
 
         foreach (var c in go.Components)
         {
-            if (c is Behaviour b)
+            if (c is Behaviour { HasFrameHooks: true } b && !b.IsRemoved)
             {
-                var (update, late) = OverridesOf(b.GetType());
-                if (update)
+                if (b.HasUpdate)
                 {
                     _updateList.Add(b);
                 }
 
-                if (late)
+                if (b.HasLateUpdate)
                 {
                     _lateUpdateList.Add(b);
                 }
@@ -603,22 +729,6 @@ public sealed class Scene
         foreach (var child in go.Transform.Children)
         {
             CollectOrder(child.GameObject);
-        }
-    }
-
-    private static (bool Update, bool LateUpdate) OverridesOf(Type type)
-    {
-        lock (OverrideCache)
-        {
-            if (!OverrideCache.TryGetValue(type, out var result))
-            {
-                const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-                result = (type.GetMethod("Update", flags, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour),
-                    type.GetMethod("LateUpdate", flags, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour));
-                OverrideCache[type] = result;
-            }
-
-            return result;
         }
     }
 

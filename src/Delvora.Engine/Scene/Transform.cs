@@ -129,6 +129,81 @@ public sealed class Transform
         return Vector3.Transform(world, inverse);
     }
 
+    /// <summary>Turns the forward axis towards <paramref name="worldTarget"/>, keeping <paramref name="worldUp"/>
+    /// (default +Y) up. Does nothing when the target is at the transform's position.</summary>
+    public void LookAt(Vector3 worldTarget, Vector3? worldUp = null)
+    {
+        var forward = worldTarget - Position;
+        if (forward.LengthSquared() > 1e-12f)
+        {
+            Rotation = LookRotation(forward, worldUp ?? Vector3.UnitY);
+        }
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position);
+
+    /// <summary>The rotation that turns +Z onto <paramref name="forward"/> and +Y as near to <paramref name="up"/>
+    /// as it can go.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var right = Vector3.Cross(up, f);
+        if (right.LengthSquared() < 1e-10f)
+        {
+            // Looking straight along the up axis: any right will do; keep the one a yaw of zero gives.
+            right = Vector3.Cross(Vector3.UnitZ, f);
+            if (right.LengthSquared() < 1e-10f)
+            {
+                right = Vector3.UnitX;
+            }
+        }
+
+        right = Vector3.Normalize(right);
+        var u = Vector3.Cross(f, right);
+        var m = new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            u.X, u.Y, u.Z, 0,
+            f.X, f.Y, f.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    /// <summary>Moves by <paramref name="offset"/>, in world axes or (with <paramref name="local"/>) in this
+    /// transform's own axes.</summary>
+    public void Translate(Vector3 offset, bool local = false) =>
+        Position += local ? Vector3.Transform(offset, Rotation) : offset;
+
+    /// <summary>Turns by Euler angles in degrees about this transform's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) =>
+        LocalRotation = Quaternion.Concatenate(EulerAngles.ToQuaternion(eulerDegrees), _localRotation);
+
+    /// <summary>The descendant at a "/"-separated path of child names ("Body/Arm"), or null.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var name in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.GameObject.Name == name && !child.GameObject.IsDestroyed)
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
     /// <summary>Moves this transform under <paramref name="parent"/> (null: the scene root).
     /// With <paramref name="worldPositionStays"/> the world placement is kept, otherwise the local one.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
@@ -146,11 +221,24 @@ public sealed class Transform
             }
         }
 
+        var scene = GameObject.Scene;
+        var parentScene = parent?.GameObject.Scene;
+        if (scene is null && parentScene is not null)
+        {
+            // A template placed under a live object joins the scene.
+            parentScene.AddCore(GameObject, parent, worldPositionStays);
+            return;
+        }
+
+        if (parent is not null && parentScene != scene)
+        {
+            throw new InvalidOperationException($"{GameObject.Name} and {parent.GameObject.Name} are not in the same scene");
+        }
+
         var position = Position;
         var rotation = Rotation;
         var lossy = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
-        var scene = GameObject.Scene;
 
         Parent?._children.Remove(this);
         if (Parent is null)
@@ -193,10 +281,32 @@ public sealed class Transform
         _children.Add(child);
     }
 
-    internal void DetachFromParentForDestroy()
+    internal void DetachFromParent()
     {
         Parent?._children.Remove(this);
         Parent = null;
+    }
+
+    /// <summary>Set while the scene has destroyed children of this transform left to drop.</summary>
+    internal bool NeedsCompaction { get; set; }
+
+    internal void RemoveDestroyedChildren()
+    {
+        var kept = 0;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child.GameObject.IsDestroyed)
+            {
+                child.Parent = null;
+            }
+            else
+            {
+                _children[kept++] = child;
+            }
+        }
+
+        _children.RemoveRange(kept, _children.Count - kept);
     }
 
     internal void CopyLocalFrom(Transform other)

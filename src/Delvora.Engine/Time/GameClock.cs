@@ -2,7 +2,8 @@ namespace Delvora.Engine.Time;
 
 /// <summary>The clock of one game, advanced once per frame by the host. Game time follows <see cref="TimeScale"/>;
 /// unscaled time is real time. A frame's real delta is capped at <see cref="MaxDeltaTime"/> before scaling, so a
-/// stall never turns into a jump.</summary>
+/// stall never turns into a jump. Totals are summed in double precision so that long sessions keep their
+/// resolution.</summary>
 public sealed class GameClock
 {
     public const float MaxDeltaTime = 1f / 3f;
@@ -10,10 +11,14 @@ public sealed class GameClock
     private float _timeScale = 1f;
 
     /// <summary>Game seconds since the start.</summary>
-    public float Time { get; private set; }
+    public float Time => (float)TimeAsDouble;
 
     /// <summary>Real seconds since the start.</summary>
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)UnscaledTimeAsDouble;
+
+    public double TimeAsDouble { get; private set; }
+
+    public double UnscaledTimeAsDouble { get; private set; }
 
     /// <summary>Game seconds of the current frame.</summary>
     public float DeltaTime { get; private set; }
@@ -28,7 +33,7 @@ public sealed class GameClock
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+        set => _timeScale = value < 0 || !float.IsFinite(value) ? 0 : value;
     }
 
     public void Advance(float realSeconds)
@@ -36,8 +41,8 @@ public sealed class GameClock
         var real = float.IsFinite(realSeconds) && realSeconds > 0 ? MathF.Min(realSeconds, MaxDeltaTime) : 0f;
         UnscaledDeltaTime = real;
         DeltaTime = real * _timeScale;
-        UnscaledTime += real;
-        Time += DeltaTime;
+        UnscaledTimeAsDouble += real;
+        TimeAsDouble += DeltaTime;
         FrameCount++;
     }
 }

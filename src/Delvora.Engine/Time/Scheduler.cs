@@ -4,25 +4,34 @@ namespace Delvora.Engine.Time;
 
 /// <summary>Delayed and repeating calls owned by a behaviour. A call never runs inside the frame that scheduled it,
 /// and is dropped when its owner is destroyed, deactivated or cancels it first. Due calls run in the order they
-/// were scheduled.</summary>
+/// were scheduled. A repeating call that fell several intervals behind (a long frame) catches up within the frame,
+/// up to <see cref="MaxCatchUp"/> runs.</summary>
 public sealed class Scheduler(GameClock clock)
 {
+    public const int MaxCatchUp = 64;
+
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _added = [];
 
     public int PendingCount => _entries.Count + _added.Count;
 
-    /// <summary>One call after <paramref name="delay"/> seconds (game seconds, or real ones with <paramref name="realTime"/>).</summary>
+    /// <summary>One call after <paramref name="delay"/> seconds (game seconds, or real ones with
+    /// <paramref name="realTime"/>). Ignored when the owner is destroyed or inactive.</summary>
     public void Schedule(Behaviour owner, float delay, Action action, bool realTime = false) =>
-        _added.Add(new Entry(owner, action, Now(realTime) + MathF.Max(0, delay), -1f, realTime, clock.FrameCount));
+        Add(new Entry(owner, action, Now(realTime) + Math.Max(0, delay), 0, realTime, clock.FrameCount));
 
     /// <summary>A call after <paramref name="delay"/> game seconds, then every <paramref name="interval"/> game seconds.</summary>
     public void ScheduleRepeating(Behaviour owner, Action action, float delay, float interval) =>
-        _added.Add(new Entry(owner, action, clock.Time + MathF.Max(0, delay), MathF.Max(interval, 1e-4f), false,
+        Add(new Entry(owner, action, clock.TimeAsDouble + Math.Max(0, delay), Math.Max(interval, 1e-3f), false,
             clock.FrameCount));
 
     public void CancelAll(Behaviour owner)
     {
+        if (owner.PendingCalls == 0)
+        {
+            return;
+        }
+
         foreach (var e in _entries)
         {
             if (ReferenceEquals(e.Owner, owner))
@@ -32,13 +41,12 @@ public sealed class Scheduler(GameClock clock)
         }
 
         _added.RemoveAll(e => ReferenceEquals(e.Owner, owner));
+        owner.PendingCalls = 0;
     }
 
-    public bool HasPending(Behaviour owner) =>
-        _entries.Exists(e => !e.Cancelled && ReferenceEquals(e.Owner, owner))
-        || _added.Exists(e => ReferenceEquals(e.Owner, owner));
+    public bool HasPending(Behaviour owner) => owner.PendingCalls > 0;
 
-    /// <summary>Runs every due call once. Calls scheduled while this runs wait for a later frame.</summary>
+    /// <summary>Runs every due call. Calls scheduled while this runs wait for a later frame.</summary>
     public void RunDue(Action<Exception, string> onException)
     {
         if (_added.Count > 0)
@@ -51,50 +59,80 @@ public sealed class Scheduler(GameClock clock)
         for (var i = 0; i < count; i++)
         {
             var e = _entries[i];
-            if (e.Cancelled || e.Frame >= clock.FrameCount || Now(e.RealTime) < e.Due)
+            var runs = 0;
+            for (; runs < MaxCatchUp; runs++)
             {
-                continue;
+                if (e.Cancelled || e.Frame >= clock.FrameCount || Now(e.RealTime) < e.Due)
+                {
+                    break;
+                }
+
+                if (!e.Owner.IsAlive() || !e.Owner.GameObject.ActiveInHierarchy)
+                {
+                    Cancel(e);
+                    break;
+                }
+
+                if (e.Interval > 0)
+                {
+                    e.Due += e.Interval;
+                }
+                else
+                {
+                    Cancel(e);
+                }
+
+                try
+                {
+                    e.Action();
+                }
+                catch (Exception ex)
+                {
+                    onException(ex, $"{e.Owner} delayed call");
+                }
             }
 
-            if (!e.Owner.IsAlive() || !e.Owner.GameObject.ActiveInHierarchy)
+            if (runs == MaxCatchUp && !e.Cancelled && Now(false) >= e.Due)
             {
-                e.Cancelled = true;
-                continue;
-            }
-
-            if (e.Interval > 0)
-            {
-                e.Due += e.Interval;
-            }
-            else
-            {
-                e.Cancelled = true;
-            }
-
-            try
-            {
-                e.Action();
-            }
-            catch (Exception ex)
-            {
-                onException(ex, $"{e.Owner} delayed call");
+                // Still behind after the catch-up limit: drop the backlog rather than run it forever.
+                e.Due = Now(false) + e.Interval;
             }
         }
 
         _entries.RemoveAll(static e => e.Cancelled);
     }
 
-    private float Now(bool realTime) => realTime ? clock.UnscaledTime : clock.Time;
+    private void Add(Entry entry)
+    {
+        if (!entry.Owner.IsAlive() || !entry.Owner.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
 
-    private sealed class Entry(Behaviour owner, Action action, float due, float interval, bool realTime, int frame)
+        entry.Owner.PendingCalls++;
+        _added.Add(entry);
+    }
+
+    private static void Cancel(Entry e)
+    {
+        if (!e.Cancelled)
+        {
+            e.Cancelled = true;
+            e.Owner.PendingCalls--;
+        }
+    }
+
+    private double Now(bool realTime) => realTime ? clock.UnscaledTimeAsDouble : clock.TimeAsDouble;
+
+    private sealed class Entry(Behaviour owner, Action action, double due, double interval, bool realTime, int frame)
     {
         public Behaviour Owner { get; } = owner;
 
         public Action Action { get; } = action;
 
-        public float Due { get; set; } = due;
+        public double Due { get; set; } = due;
 
-        public float Interval { get; } = interval;
+        public double Interval { get; } = interval;
 
         public bool RealTime { get; } = realTime;
 

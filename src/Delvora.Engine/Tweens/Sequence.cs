@@ -8,6 +8,9 @@ public sealed class Sequence : Tween
     private float _lastStart;
     private float _time;
 
+    /// <summary>Seconds into the sequence's own timeline.</summary>
+    public float Elapsed => _time;
+
     public Sequence Append(Tween tween)
     {
         Adopt(tween);
@@ -48,13 +51,12 @@ public sealed class Sequence : Tween
 
     protected override void Apply(float t)
     {
-        var previous = _time;
         _time = t * Duration;
         foreach (var item in _items)
         {
             if (item.Callback is not null)
             {
-                if (item.Start <= _time && (item.Start > previous || (previous == 0 && item.Start == 0 && !item.Done)))
+                if (!item.Done && item.Start <= _time)
                 {
                     item.Done = true;
                     item.Callback();
@@ -64,18 +66,14 @@ public sealed class Sequence : Tween
             }
 
             var tween = item.Tween!;
-            if (_time <= item.Start || !tween.IsActive)
+            if (!tween.IsActive || _time < item.Start || (_time == item.Start && tween.TotalDuration > 0))
             {
                 continue;
             }
 
-            var from = MathF.Max(previous, item.Start);
-            var end = MathF.Min(_time, item.Start + tween.TotalDuration);
-            var step = end - from;
-            if (step > 0 || (tween.TotalDuration <= 0 && _time >= item.Start))
-            {
-                tween.Advance(MathF.Max(step, 0));
-            }
+            // Each child is placed at its own local time, so it reaches its end exactly when the sequence passes it.
+            var end = item.Start + tween.TotalDuration;
+            tween.AdvanceTo(_time >= end ? tween.TotalDuration : _time - item.Start);
         }
     }
 

@@ -99,7 +99,10 @@ public abstract class Tween
     public float TotalDuration => Delay + Duration;
 
     /// <summary>Advances by <paramref name="dt"/> seconds; returns true when the tween is over.</summary>
-    internal bool Advance(float dt)
+    internal bool Advance(float dt) => AdvanceTo(_elapsed + dt);
+
+    /// <summary>Moves to <paramref name="elapsed"/> seconds since the tween was started (delay included).</summary>
+    internal bool AdvanceTo(float elapsed)
     {
         if (!IsActive)
         {
@@ -112,7 +115,7 @@ public abstract class Tween
             return true;
         }
 
-        _elapsed += dt;
+        _elapsed = elapsed;
         if (_elapsed < Delay)
         {
             return false;

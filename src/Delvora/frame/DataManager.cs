@@ -1,17 +1,111 @@
+using System.Globalization;
+
 namespace Delvora.Frame;
 
-/// <summary>The game's stored values. TODO(frame)</summary>
+/// <summary>The game's stored values: balance, lifetime and per-world coin totals, level, last visit, player name and
+/// character selection. Nothing is cached: every read goes to the store and every write goes to it at once.</summary>
 public class DataManager : OMBehaviour
 {
+    public const string PSEUDO = "PSEUDO";
+    public const string LEVEL = "LEVEL";
+    public const string NUMCHARACTER = "NUMCHARACTER";
+    public const string COINS = "COINS";
+    public const string COINSTOTAL = "COINSTOTAL";
+    public const string COINSSHAPE = "COINSSHAPE";
+    public const string TIMEMINUTES = "TIMEMINUTES";
+    public const int DEFAULT_LEVEL = 1;
+    public const ulong DEFAULT_COINS = 0;
     public const int MULTIPLY_COINS = 10;
+    public const string DEFAULT_PSEUDO = "Player";
+    public const int DEFAULT_NUMCHARACTER = -1;
 
-    public ulong GetCoins() => throw new NotImplementedException();
+    public virtual ulong GetCoins() => ADataManager.GetULong(COINS, DEFAULT_COINS);
 
-    public ulong AddCoins(ulong coins) => throw new NotImplementedException();
+    /// <summary>Adds to the balance, the lifetime total and the world total; returns the new balance. Sums past the
+    /// largest 64-bit amount stay at that amount.</summary>
+    public virtual ulong AddCoins(ulong coins)
+    {
+        var balance = Add(COINS, coins);
+        Add(COINSTOTAL, coins);
+        Add(COINSSHAPE, coins);
+        return balance;
+    }
 
-    public ulong SpendCoins(ulong coins) => throw new NotImplementedException();
+    /// <summary>Lowers the balance, never below 0; returns the new balance. The totals do not change.</summary>
+    public virtual ulong SpendCoins(ulong coins)
+    {
+        var balance = GetCoins();
+        var left = balance < coins ? 0UL : balance - coins;
+        ADataManager.SetULong(COINS, left);
+        return left;
+    }
 
-    public ulong GetCoinsTotal() => throw new NotImplementedException();
+    public void ResetCoins() => ADataManager.SetULong(COINS, DEFAULT_COINS);
 
-    public int GetLevel() => throw new NotImplementedException();
+    public ulong GetCoinsTotal() => ADataManager.GetULong(COINSTOTAL, DEFAULT_COINS);
+
+    public ulong GetCoinsShape() => ADataManager.GetULong(COINSSHAPE, DEFAULT_COINS);
+
+    public void ResetCoinsShape() => ADataManager.SetULong(COINSSHAPE, DEFAULT_COINS);
+
+    public int GetLevel() => ADataManager.GetInt(LEVEL, DEFAULT_LEVEL);
+
+    public int NextLevel()
+    {
+        var level = GetLevel() + 1;
+        ADataManager.SetInt(LEVEL, level);
+        return level;
+    }
+
+    public int PrevLevel()
+    {
+        var level = Math.Max(GetLevel() - 1, DEFAULT_LEVEL);
+        ADataManager.SetInt(LEVEL, level);
+        return level;
+    }
+
+    /// <summary>Whole minutes since the last recorded visit (0 on the first call); records the current minute.</summary>
+    public long TimeMinutes()
+    {
+        var now = GetTimeMinutes();
+        var last = ADataManager.GetLong(TIMEMINUTES, now);
+        ADataManager.SetLong(TIMEMINUTES, now);
+        return now - last;
+    }
+
+    public string GetPseudo() => ADataManager.GetString(PSEUDO, DEFAULT_PSEUDO);
+
+    public void SetPseudo(string pseudo) => ADataManager.SetString(PSEUDO, pseudo);
+
+    public int GetNumCharacter() => ADataManager.GetInt(NUMCHARACTER, DEFAULT_NUMCHARACTER);
+
+    public void SetNumCharacter(int num) => ADataManager.SetInt(NUMCHARACTER, num);
+
+    public void UnlockNumCharacter(int num) => ADataManager.SetInt(UnlockKey(num), 1);
+
+    /// <summary>Character 0 is always unlocked.</summary>
+    public bool IsUnlockNumCharacter(int num)
+    {
+        UnlockNumCharacter(0);
+        return ADataManager.GetInt(UnlockKey(num), 0) == 1;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        ADataManager.SetLong(TIMEMINUTES, GetTimeMinutes());
+    }
+
+    /// <summary>The current UTC time in whole minutes since 1970-01-01 00:00 UTC.</summary>
+    private static long GetTimeMinutes() => GameServices.Platform.UtcNow.ToUnixTimeSeconds() / 60;
+
+    private static string UnlockKey(int num) => NUMCHARACTER + num.ToString(CultureInfo.InvariantCulture);
+
+    private static ulong Add(string key, ulong coins)
+    {
+        var current = ADataManager.GetULong(key, DEFAULT_COINS);
+        var sum = current > ulong.MaxValue - coins ? ulong.MaxValue : current + coins;
+        ADataManager.SetULong(key, sum);
+        return sum;
+    }
 }

@@ -1,7 +1,9 @@
+using Delvora.Engine.Input;
 using Delvora.Engine.Resources;
 using Delvora.Engine.Scene;
 using Delvora.Engine.Time;
 using Delvora.Frame;
+using Delvora.Rewards;
 
 namespace Delvora.SceneSetup;
 
@@ -21,7 +23,10 @@ public sealed class GameApp
         GameServices.Platform = options.Platform;
         GameServices.Log = options.Log;
         GameServices.Random = Random;
+        GiftAssets.Register(Resources);
         Scene = new Scene(Clock, Random, options.Log);
+        Pointers = Scene.AddSystem(new PointerRouter());
+        // TODO(services): OMBootstrapper.ExecuteOMManager(this) builds the services root here, before the main scene.
         MainScene.Build(this);
     }
 
@@ -34,6 +39,9 @@ public sealed class GameApp
     public ResourceStore Resources { get; }
 
     public Scene Scene { get; }
+
+    /// <summary>Where the host queues pointer events; the UI and the gesture recognizer register with it.</summary>
+    public PointerRouter Pointers { get; }
 
     public void Step(float realDeltaSeconds) => Scene.Step(realDeltaSeconds);
 

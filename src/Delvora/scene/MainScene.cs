@@ -1,32 +1,73 @@
 using Delvora.Engine.Scene;
 using Delvora.Frame;
+using Delvora.Hud;
 using Delvora.Input;
 using Delvora.Rewards;
 
 namespace Delvora.SceneSetup;
 
-/// <summary>Assembles the main scene from code and resources, as an authored scene would lay it out:
-/// the services root first, then the stored values, the catalogue, the camera rig, the input, the HUD and last the
-/// game root, whose first frame starts play. TODO(frame): wire the builders of each subsystem.</summary>
+/// <summary>
+/// Assembles the main scene from code and resources, as an authored scene would lay it out. The services root is
+/// built before this scene. Root objects, in scene order: "DataManager", "ResourcesManager", "Player", "CameraRig",
+/// "Game" (the game root with its gift handling), then what the subsystem builders add (the HUD canvas, ...).
+/// These roots are brought in inactive and switched on together at the end, so that, as in an authored scene, the
+/// first component to wake finds every registry slot already in the scene, and the game root starts play in the
+/// first frame after the builders' objects have started.
+/// </summary>
 public static class MainScene
 {
     public static void Build(GameApp app)
     {
+        ArgumentNullException.ThrowIfNull(app);
         var scene = app.Scene;
-        scene.Add(Template("DataManager", new DataManager()));
-        scene.Add(Template("ResourcesManager", new ResourcesManager()));
-        scene.Add(Template("Player", new Player()));
-        scene.Add(Template("CameraRig", new Cam()));
-        var game = new GameObject("Game");
-        game.AddComponent(new Game());
-        game.AddComponent(new GiftManager());
-        scene.Add(game);
+        var layout = new Layout(scene);
+
+        layout.Add(Root("DataManager", new DataManager()));
+        layout.Add(Root("ResourcesManager", new ResourcesManager()));
+        layout.Add(Root("Player", new Player()));
+        layout.Add(Root("CameraRig", new Cam()));
+
+        var gameObject = new GameObject("Game");
+        var game = (Game)gameObject.AddComponent(new Game());
+        game.rewardManager = (GiftManager)gameObject.AddComponent(new GiftManager());
+        layout.Add(gameObject);
+
+        // Subsystem builders: one line each.
+
+        // The menus are found wherever their builders put them.
+        game.menuGame = scene.FindFirst<MenuGame>(includeInactive: true);
+
+        layout.Activate();
     }
 
-    private static GameObject Template(string name, Component component)
+    private static GameObject Root(string name, Component component)
     {
         var go = new GameObject(name);
         go.AddComponent(component);
         return go;
+    }
+
+    private sealed class Layout(Scene scene)
+    {
+        private readonly List<GameObject> _active = [];
+
+        public GameObject Add(GameObject root)
+        {
+            if (root.ActiveSelf)
+            {
+                _active.Add(root);
+                root.SetActive(false);
+            }
+
+            return scene.Add(root);
+        }
+
+        public void Activate()
+        {
+            foreach (var root in _active)
+            {
+                root.SetActive(true);
+            }
+        }
     }
 }

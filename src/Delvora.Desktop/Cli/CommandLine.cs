@@ -1,0 +1,29 @@
+namespace Delvora.Desktop.Cli;
+
+/// <summary>What the player asked for on the command line.</summary>
+public sealed record CommandLine
+{
+    public const float DEFAULT_SCREENSHOT_SECONDS = 3f;
+
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Game seconds to run headless, or seconds to play before the screenshot.</summary>
+    public float? Seconds { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? ReportFile { get; init; }
+
+    public bool AutoPlay { get; init; }
+
+    public string? ScreenshotFile { get; init; }
+
+    public bool Dev { get; init; }
+
+    /// <summary>Draws a generated test world instead of the game (renderer checks).</summary>
+    public bool Demo { get; init; }
+
+    public bool Help { get; init; }
+}

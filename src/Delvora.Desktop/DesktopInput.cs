@@ -1,0 +1,121 @@
+using System.Numerics;
+using Delvora.Engine.Input;
+using Raylib_cs;
+
+namespace Delvora.Desktop;
+
+/// <summary>Turns the window's mouse, touch, wheel and keys into game input: pointer events queued into the scene's
+/// router, and key and wheel bindings that call the game's public operations.</summary>
+public sealed class DesktopInput
+{
+    private const int MOUSE = 0;
+    private const int TOUCH_BASE = 100;
+
+    private readonly Dictionary<KeyboardKey, Action> _keys = [];
+    private readonly Dictionary<int, Vector2> _touches = [];
+    private readonly List<int> _gone = [];
+    private Vector2 _mouse;
+    private bool _mouseDown;
+
+    /// <summary>Called with the wheel movement (positive away from the player) when it turns.</summary>
+    public Action<float>? Wheel { get; set; }
+
+    /// <summary>Runs <paramref name="action"/> when <paramref name="key"/> is pressed; a later binding replaces it.</summary>
+    public void Bind(KeyboardKey key, Action action) => _keys[key] = action;
+
+    public bool IsBound(KeyboardKey key) => _keys.ContainsKey(key);
+
+    /// <summary>Reads this frame's input. While blocked (an overlay captures input) a held press is released and nothing
+    /// new reaches the game.</summary>
+    public void Poll(PointerRouter? router, bool blocked)
+    {
+        if (blocked)
+        {
+            ReleaseAll(router);
+            return;
+        }
+
+        PollMouse(router);
+        PollTouches(router);
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            Wheel?.Invoke(wheel);
+        }
+
+        foreach (var (key, action) in _keys)
+        {
+            if (Raylib.IsKeyPressed(key))
+            {
+                action();
+            }
+        }
+    }
+
+    private void PollMouse(PointerRouter? router)
+    {
+        var pos = Raylib.GetMousePosition();
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !_mouseDown)
+        {
+            router?.Enqueue(new PointerEvent(MOUSE, PointerPhase.Down, pos));
+        }
+        else if (down && pos != _mouse)
+        {
+            router?.Enqueue(new PointerEvent(MOUSE, PointerPhase.Move, pos));
+        }
+        else if (!down && _mouseDown)
+        {
+            router?.Enqueue(new PointerEvent(MOUSE, PointerPhase.Up, pos));
+        }
+
+        _mouseDown = down;
+        _mouse = pos;
+    }
+
+    /// <summary>The first touch arrives as the mouse; further fingers come as pointers of their own.</summary>
+    private void PollTouches(PointerRouter? router)
+    {
+        var count = Raylib.GetTouchPointCount();
+        _gone.Clear();
+        _gone.AddRange(_touches.Keys);
+        for (var i = 1; i < count; i++)
+        {
+            var id = TOUCH_BASE + Raylib.GetTouchPointId(i);
+            var pos = Raylib.GetTouchPosition(i);
+            _gone.Remove(id);
+            if (!_touches.TryGetValue(id, out var last))
+            {
+                router?.Enqueue(new PointerEvent(id, PointerPhase.Down, pos));
+            }
+            else if (last != pos)
+            {
+                router?.Enqueue(new PointerEvent(id, PointerPhase.Move, pos));
+            }
+
+            _touches[id] = pos;
+        }
+
+        foreach (var id in _gone)
+        {
+            router?.Enqueue(new PointerEvent(id, PointerPhase.Up, _touches[id]));
+            _touches.Remove(id);
+        }
+    }
+
+    private void ReleaseAll(PointerRouter? router)
+    {
+        if (_mouseDown)
+        {
+            router?.Enqueue(new PointerEvent(MOUSE, PointerPhase.Up, _mouse));
+            _mouseDown = false;
+        }
+
+        foreach (var (id, pos) in _touches)
+        {
+            router?.Enqueue(new PointerEvent(id, PointerPhase.Up, pos));
+        }
+
+        _touches.Clear();
+    }
+}

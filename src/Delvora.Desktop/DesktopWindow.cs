@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Numerics;
+using Delvora.Desktop.Cli;
+using Delvora.Desktop.Hosting;
+using Delvora.Desktop.Rendering;
+using Delvora.Engine.Input;
+using Delvora.Engine.Logging;
+using Delvora.Engine.Scene;
+using Delvora.Engine.Time;
+using Delvora.SceneSetup;
+using Raylib_cs;
+
+namespace Delvora.Desktop;
+
+/// <summary>The game in a native window: input, overlays, one game step per frame, then world, HUD, overlays and the
+/// store's notices. Closing the window quits the game; minimising it or taking the focus away pauses it.</summary>
+public sealed class DesktopWindow
+{
+    public const int DEFAULT_WIDTH = 624;
+    public const int DEFAULT_HEIGHT = 1344;
+
+    private readonly CommandLine _cl;
+    private readonly string _resourcesRoot;
+
+    public DesktopWindow(CommandLine cl, string resourcesRoot)
+    {
+        _cl = cl;
+        _resourcesRoot = resourcesRoot;
+    }
+
+    /// <summary>Returns the process exit code.</summary>
+    public int Run()
+    {
+        var dataDir = DataFolder.Resolve(_cl.DataDir);
+        OpenedStore? opened = null;
+        if (!_cl.Demo)
+        {
+            var (store, refusal) = StoreOpener.Open(dataDir);
+            if (store is null)
+            {
+                Console.Error.WriteLine(refusal);
+                return 3;
+            }
+
+            opened = store;
+        }
+
+        using var _ = opened;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Delvora");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("cannot open a window (is there a display?)");
+            return 1;
+        }
+
+        try
+        {
+            FitToMonitor();
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetWindowMinSize(240, 400);
+            return Loop(dataDir, opened);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(string dataDir, OpenedStore? opened)
+    {
+        using var renderer = new WorldRenderer();
+        using var fonts = new DesktopFonts();
+        var log = new ConsoleLog();
+        var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);
+        GameApp? app = null;
+        Scene scene;
+        if (_cl.Demo)
+        {
+            scene = new Scene(new GameClock(), new GameRandom(seed), log);
+            DemoWorld.Build(scene, seed);
+        }
+        else
+        {
+            app = new GameApp(new GameOptions
+            {
+                Platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev),
+                Store = opened!.Store,
+                ResourcesRoot = _resourcesRoot,
+                Log = log,
+                Seed = seed,
+            });
+            scene = app.Scene;
+        }
+
+        var overlays = new DesktopOverlays();
+        var input = new DesktopInput();
+        var paused = false;
+        var everFocused = false;
+        var played = 0f;
+        var frames = 0;
+        var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
+        while (!Raylib.WindowShouldClose())
+        {
+            var dt = Raylib.GetFrameTime();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleFullscreen();
+            }
+
+            // Focus is only lost once it was had: a window that never got it (no window manager) keeps playing.
+            var focused = Raylib.IsWindowFocused();
+            everFocused |= focused;
+            var shouldPause = Raylib.IsWindowMinimized() || (everFocused && !focused);
+            if (shouldPause != paused && _cl.ScreenshotFile is null)
+            {
+                paused = shouldPause;
+                if (app is not null)
+                {
+                    app.Pause(paused);
+                }
+            }
+
+            input.Poll(scene.GetSystem<PointerRouter>(), overlays.CapturesInput || paused);
+            foreach (var overlay in overlays.All)
+            {
+                overlay.Update(dt);
+            }
+
+            if (!paused)
+            {
+                if (app is not null)
+                {
+                    app.Step(dt);
+                }
+                else
+                {
+                    scene.Step(dt);
+                }
+            }
+
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(renderer.SkyBottom);
+            renderer.Draw(scene, w, h, paused ? 0f : dt);
+            DrawStatusLine(fonts.Main, scene, w, h);
+            foreach (var overlay in overlays.All)
+            {
+                overlay.Draw(w, h);
+            }
+
+            DrawNotices(fonts.Main, opened?.Notices, w, h);
+            frames++;
+            played += dt;
+            if (_cl.ScreenshotFile is not null && played >= shotSeconds && frames >= 3)
+            {
+                var ok = SaveScreenshot(_cl.ScreenshotFile);
+                Raylib.EndDrawing();
+                app?.Quit();
+                return ok ? 0 : 1;
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        app?.Quit();
+        return 0;
+    }
+
+    private static bool SaveScreenshot(string file)
+    {
+        var full = Path.GetFullPath(file);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full))
+            {
+                Console.Error.WriteLine($"cannot write the screenshot {full}");
+                return false;
+            }
+
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The balance line, until the HUD draws its own.</summary>
+    private static void DrawStatusLine(Font font, Scene scene, int w, int h)
+    {
+        var coins = GameSnapshot.Coins(scene);
+        if (coins is null)
+        {
+            return;
+        }
+
+        var size = MathF.Max(18f, h * 0.03f);
+        var text = coins.Value.ToString("N0", CultureInfo.CurrentCulture) + " coins";
+        var measure = Raylib.MeasureTextEx(font, text, size, 1f);
+        var pos = new Vector2((w - measure.X) / 2f, h * 0.04f);
+        Raylib.DrawTextEx(font, text, pos + new Vector2(2, 2), size, 1f, new Color(0, 0, 0, 120));
+        Raylib.DrawTextEx(font, text, pos, size, 1f, Color.White);
+    }
+
+    /// <summary>One readable banner line per notice of the store, at the top of the window.</summary>
+    private static void DrawNotices(Font font, IReadOnlyList<string>? notices, int w, int h)
+    {
+        if (notices is null || notices.Count == 0)
+        {
+            return;
+        }
+
+        var size = MathF.Max(14f, h * 0.016f);
+        var y = 0f;
+        foreach (var notice in notices)
+        {
+            var lineH = size * 1.7f;
+            Raylib.DrawRectangle(0, (int)y, w, (int)lineH, new Color(150, 30, 30, 225));
+            var text = Fit(font, notice, size, w - 20);
+            Raylib.DrawTextEx(font, text, new Vector2(10, y + size * 0.35f), size, 1f, Color.White);
+            y += lineH;
+        }
+    }
+
+    private static string Fit(Font font, string text, float size, float width)
+    {
+        if (Raylib.MeasureTextEx(font, text, size, 1f).X <= width)
+        {
+            return text;
+        }
+
+        var n = text.Length;
+        while (n > 1 && Raylib.MeasureTextEx(font, text[..n] + "...", size, 1f).X > width)
+        {
+            n--;
+        }
+
+        return text[..n] + "...";
+    }
+
+    /// <summary>Keeps the portrait window inside the monitor's height.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var mw = Raylib.GetMonitorWidth(monitor);
+        if (mh <= 0 || mw <= 0)
+        {
+            return;
+        }
+
+        var scale = MathF.Min(1f, MathF.Min(mh * 0.9f / DEFAULT_HEIGHT, mw * 0.9f / DEFAULT_WIDTH));
+        if (scale < 1f)
+        {
+            var w = (int)(DEFAULT_WIDTH * scale);
+            var h = (int)(DEFAULT_HEIGHT * scale);
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Delvora.Engine.Scene;
+using Delvora.Frame;
+using Delvora.Workers;
+using Delvora.World;
+
+namespace Delvora.Desktop.Hosting;
+
+/// <summary>Reads the figures of a running game that hosts show (summary, window title) without ever throwing.</summary>
+public static class GameSnapshot
+{
+    public static ulong? Coins(Scene scene) => Try(() => scene.FindFirst<DataManager>()?.GetCoins());
+
+    public static int? Level(Scene scene) => Try(() => scene.FindFirst<DataManager>()?.GetLevel());
+
+    public static int ColumnsLeft(Scene scene) => scene.FindAll<Cube>().Count(c => c.IsAlive());
+
+    public static SortedDictionary<string, int> WorkersByKind(Scene scene)
+    {
+        var result = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var c in scene.FindAll<Character>())
+        {
+            if (!c.IsAlive())
+            {
+                continue;
+            }
+
+            var kind = c.GetType().Name;
+            result[kind] = result.GetValueOrDefault(kind) + 1;
+        }
+
+        return result;
+    }
+
+    private static T? Try<T>(Func<T?> read) where T : struct
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+}

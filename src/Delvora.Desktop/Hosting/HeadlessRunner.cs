@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Delvora.Desktop.Cli;
+using Delvora.Engine.Logging;
+using Delvora.Engine.Storage;
+using Delvora.SceneSetup;
+
+namespace Delvora.Desktop.Hosting;
+
+/// <summary>Runs the game without a window at a fixed step and summarises the run.</summary>
+public static class HeadlessRunner
+{
+    public const float STEP = 1f / 60f;
+
+    public static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+    };
+
+    /// <summary>Returns the process exit code.</summary>
+    public static int Run(CommandLine cl, TextWriter output, TextWriter error, string resourcesRoot)
+    {
+        // Without --data-dir a headless run plays a fresh game in memory and never touches the player's save.
+        OpenedStore? opened = null;
+        IKeyValueStore store;
+        var dataDir = cl.DataDir is null ? Path.Combine(Path.GetTempPath(), "delvora-headless") : DataFolder.Resolve(cl.DataDir);
+        if (cl.DataDir is not null)
+        {
+            var (s, refusal) = StoreOpener.Open(dataDir);
+            if (s is null)
+            {
+                error.WriteLine(refusal);
+                return 3;
+            }
+
+            opened = s;
+            store = s.Store;
+        }
+        else
+        {
+            store = new MemoryKeyValueStore();
+        }
+
+        using var _ = opened;
+        var frames = Math.Max(1, (int)MathF.Round(cl.Seconds!.Value / STEP));
+        var frame = 0;
+        var start = RaylibPlatform.SystemUtcNow();
+        var log = new CountingLog(new ConsoleLog(LogLevel.Warning));
+        var platform = new RaylibPlatform(dataDir, windowed: false, cl.Dev, () => start.AddSeconds(frame * (double)STEP));
+        var seed = cl.Seed ?? 1;
+        var app = new GameApp(new GameOptions
+        {
+            Platform = platform,
+            Store = store,
+            ResourcesRoot = resourcesRoot,
+            Log = log,
+            Seed = seed,
+        });
+
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (frame = 0; frame < frames; frame++)
+        {
+            sw.Restart();
+            app.Step(STEP);
+            times[frame] = sw.Elapsed.TotalMilliseconds;
+        }
+
+        var summary = new HeadlessSummary
+        {
+            Seed = seed,
+            Seconds = frames * STEP,
+            Frames = frames,
+            Coins = GameSnapshot.Coins(app.Scene),
+            Level = GameSnapshot.Level(app.Scene),
+            ColumnsLeft = GameSnapshot.ColumnsLeft(app.Scene),
+            Workers = GameSnapshot.WorkersByKind(app.Scene),
+            MsPerFrameMean = Math.Round(times.Average(), 4),
+            MsPerFrameMedian = Math.Round(Median(times), 4),
+            LogErrors = log.Errors,
+        };
+        app.Quit();
+
+        var json = JsonSerializer.Serialize(summary, Json);
+        output.WriteLine(json);
+        if (cl.ReportFile is not null)
+        {
+            try
+            {
+                var full = Path.GetFullPath(cl.ReportFile);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllText(full, json + Environment.NewLine);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"cannot write the report {cl.ReportFile}: {e.Message}");
+                return 1;
+            }
+        }
+
+        return 0;
+    }
+
+    public static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        var n = sorted.Length;
+        return n == 0 ? 0 : n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+}

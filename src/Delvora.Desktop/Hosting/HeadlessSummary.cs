@@ -1,0 +1,29 @@
+namespace Delvora.Desktop.Hosting;
+
+/// <summary>The one JSON document a headless run prints.</summary>
+public sealed record HeadlessSummary
+{
+    public required int Seed { get; init; }
+
+    public required float Seconds { get; init; }
+
+    public required int Frames { get; init; }
+
+    /// <summary>Null when the game could not report it.</summary>
+    public ulong? Coins { get; init; }
+
+    public int? Level { get; init; }
+
+    public required int ColumnsLeft { get; init; }
+
+    public required SortedDictionary<string, int> Workers { get; init; }
+
+    public required double MsPerFrameMean { get; init; }
+
+    public required double MsPerFrameMedian { get; init; }
+
+    public required int LogErrors { get; init; }
+
+    /// <summary>What the built-in player reports (only with --autoplay).</summary>
+    public object? AutoPlay { get; init; }
+}

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Reflection;
+using Delvora.Engine.Platform;
+using Raylib_cs;
+
+namespace Delvora.Desktop.Hosting;
+
+/// <summary>The desktop as the game's device. Without a window (headless) the screen is the reference phone screen.</summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    private readonly Func<DateTimeOffset> _utcNow;
+    private readonly bool _windowed;
+
+    public RaylibPlatform(string dataPath, bool windowed, bool dev, Func<DateTimeOffset>? utcNow = null)
+    {
+        DataPath = dataPath;
+        _windowed = windowed;
+        _utcNow = utcNow ?? SystemUtcNow;
+        InstallMode = dev || IsDebugBuild() ? InstallMode.Development : InstallMode.Store;
+        ApplicationVersion = ReadVersion();
+        SystemLanguage = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "iv"
+            ? "English"
+            : LanguageName(CultureInfo.CurrentUICulture);
+        Device = new DeviceInfo(
+            Environment.MachineName,
+            System.Runtime.InteropServices.RuntimeInformation.OSDescription,
+            Environment.MachineName + "-" + Environment.UserName,
+            (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)),
+            Environment.ProcessorCount);
+    }
+
+    public DateTimeOffset UtcNow => _utcNow();
+
+    public int ScreenWidth => _windowed && Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : 1248;
+
+    public int ScreenHeight => _windowed && Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : 2688;
+
+    /// <summary>Stored only: a desktop screen's sleep is the desktop's business.</summary>
+    public int SleepTimeout { get; set; } = -1;
+
+    public string ApplicationVersion { get; }
+
+    public InstallMode InstallMode { get; }
+
+    public string SystemLanguage { get; }
+
+    public DeviceInfo Device { get; }
+
+    public string AdvertisingId => string.Empty;
+
+    public string DataPath { get; }
+
+    public IOnScreenKeyboard? OpenKeyboard(KeyboardRequest request) => null;
+
+    public bool OpenUrl(string url)
+    {
+        if (!IsWebAddress(url))
+        {
+            return false;
+        }
+
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+            using var p = Process.Start(psi);
+            return p is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Only absolute http and https addresses are handed to the browser.</summary>
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+
+    [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs",
+        Justification = "The desktop platform is the one source of wall-clock time for the game.")]
+    public static DateTimeOffset SystemUtcNow() => DateTimeOffset.UtcNow;
+
+    private static string LanguageName(CultureInfo culture)
+    {
+        var c = culture;
+        while (!c.Parent.Equals(CultureInfo.InvariantCulture) && !c.Parent.Equals(c))
+        {
+            c = c.Parent;
+        }
+
+        return string.IsNullOrEmpty(c.EnglishName) ? "English" : c.EnglishName;
+    }
+
+    private static string ReadVersion()
+    {
+        var asm = Assembly.GetEntryAssembly() ?? typeof(RaylibPlatform).Assembly;
+        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(info))
+        {
+            var plus = info.IndexOf('+', StringComparison.Ordinal);
+            return plus > 0 ? info[..plus] : info;
+        }
+
+        return asm.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+
+    private static bool IsDebugBuild() =>
+        typeof(RaylibPlatform).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled ?? false;
+}

@@ -1,0 +1,19 @@
+using System.Numerics;
+using Delvora.Engine.Rendering;
+
+namespace Delvora.Desktop.Rendering;
+
+/// <summary>One box of a voxel figure, in the figure's frame (feet at the origin, facing +Z, about 0.8 high).</summary>
+public readonly record struct FigurePart(FigurePart.Limbs Limb, Vector3 Center, Vector3 Size, Color Color)
+{
+    /// <summary>The group a box moves with.</summary>
+    public enum Limbs
+    {
+        Body,
+        Head,
+        LegLeft,
+        LegRight,
+        ArmLeft,
+        ArmRight,
+    }
+}

@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Text.Json;
+using Delvora.Engine.Logging;
+using Delvora.Engine.Resources;
+
+namespace Delvora.Frame;
+
+/// <summary>
+/// The storage primitives over the run's key-value store. Every key that reaches the store is
+/// <c>_prefix + key + _version</c> ("COINS" is stored as COINS1). Booleans are stored as 1/0 and read true only for
+/// exactly 1; 64-bit numbers as decimal text (the store has no 64-bit integers); objects as JSON text.
+/// </summary>
+public static class ADataManager
+{
+    public const string LOG_CATEGORY = "DataManager";
+
+    private static readonly string _prefix = "";
+    private static readonly int _version = 1;
+
+    // Mapped keys are cached so that the per-frame reads of the HUD do not build a string each time.
+    private static readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
+
+    // Last unreadable text reported per stored key: a bad value is logged once, not at every read.
+    private static readonly Dictionary<string, string> _reported = new(StringComparer.Ordinal);
+    private static object? _reportedStore;
+
+    public static string StoredKey(string key)
+    {
+        if (!_keys.TryGetValue(key, out var stored))
+        {
+            stored = _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
+            _keys[key] = stored;
+        }
+
+        return stored;
+    }
+
+    public static bool HasKey(string key) => GameServices.Store.HasKey(StoredKey(key));
+
+    public static void DeleteKey(string key) => GameServices.Store.DeleteKey(StoredKey(key));
+
+    public static int GetInt(string key, int defaultValue) => GameServices.Store.GetInt(StoredKey(key), defaultValue);
+
+    public static void SetInt(string key, int value) => GameServices.Store.SetInt(StoredKey(key), value);
+
+    public static bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) == 1;
+
+    public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
+
+    public static string GetString(string key, string value) => GameServices.Store.GetString(StoredKey(key), value);
+
+    public static void SetString(string key, string value) => GameServices.Store.SetString(StoredKey(key), value);
+
+    /// <summary>An unsigned 64-bit number stored as decimal text; text that is not one reads as
+    /// <paramref name="defaultValue"/> and is logged once.</summary>
+    public static ulong GetULong(string key, ulong defaultValue)
+    {
+        var stored = StoredKey(key);
+        if (!GameServices.Store.HasKey(stored))
+        {
+            return defaultValue;
+        }
+
+        var text = GameServices.Store.GetString(stored, "");
+
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+
+        ReportBad(key, text, defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    public static void SetULong(string key, ulong value) =>
+        SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>A signed 64-bit number stored as decimal text; text that is not one reads as
+    /// <paramref name="defaultValue"/> and is logged once.</summary>
+    public static long GetLong(string key, long defaultValue)
+    {
+        var stored = StoredKey(key);
+        if (!GameServices.Store.HasKey(stored))
+        {
+            return defaultValue;
+        }
+
+        var text = GameServices.Store.GetString(stored, "");
+
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+
+        ReportBad(key, text, defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    public static void SetLong(string key, long value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The stored JSON text (or <paramref name="value"/>, the default JSON text, when missing) parsed as a
+    /// T. Unreadable text falls back to the default text, then to T's default value.</summary>
+    public static T? GetObject<T>(string key, string value)
+    {
+        var text = GetString(key, value);
+        if (TryParse<T>(text, out var result))
+        {
+            return result;
+        }
+
+        ReportBad(key, text, value);
+        return TryParse<T>(value, out var fallback) ? fallback : default;
+    }
+
+    public static void SetObject<T>(string key, T value) =>
+        SetString(key, JsonSerializer.Serialize(value, ResourceStore.JsonOptions));
+
+    private static bool TryParse<T>(string text, out T? result)
+    {
+        try
+        {
+            result = JsonSerializer.Deserialize<T>(text, ResourceStore.JsonOptions);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            result = default;
+            return false;
+        }
+    }
+
+    private static void ReportBad(string key, string text, string used)
+    {
+        if (!ReferenceEquals(_reportedStore, GameServices.Store))
+        {
+            _reported.Clear();
+            _reportedStore = GameServices.Store;
+        }
+
+        var stored = StoredKey(key);
+        if (_reported.TryGetValue(stored, out var last) && last == text)
+        {
+            return;
+        }
+
+        _reported[stored] = text;
+        GameServices.Log.Warning(LOG_CATEGORY, $"{stored} holds \"{text}\", which is not a valid value; read as {used}");
+    }
+}

@@ -1,0 +1,91 @@
+using System.Globalization;
+using Delvora.Engine.Scene;
+
+namespace Delvora.Frame;
+
+/// <summary>Number display with a one-letter magnitude suffix, and small scene helpers.</summary>
+public static class Utils
+{
+    private const ulong THOUSAND = 1_000UL;
+    private const ulong MILLION = 1_000_000UL;
+    private const ulong BILLION = 1_000_000_000UL;
+    private const ulong TRILLION = 1_000_000_000_000UL;
+
+    /// <summary>Short form of a real number in the device's culture: below 1000 with <paramref name="letter"/> + "0",
+    /// else divided by its magnitude and formatted with <paramref name="letter"/> + "1", then "K", "M", "B" or "T".
+    /// The step is chosen before rounding, so 999999 shows as 1,000.0K.</summary>
+    public static string DisplayNumber(double number, string letter)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (number >= TRILLION)
+        {
+            return Format(number / TRILLION, letter, 1, culture) + "T";
+        }
+
+        if (number >= BILLION)
+        {
+            return Format(number / BILLION, letter, 1, culture) + "B";
+        }
+
+        if (number >= MILLION)
+        {
+            return Format(number / MILLION, letter, 1, culture) + "M";
+        }
+
+        if (number >= THOUSAND)
+        {
+            return Format(number / THOUSAND, letter, 1, culture) + "K";
+        }
+
+        return Format(number, letter, 0, culture);
+    }
+
+    /// <summary>Short form of a coin amount: thresholds compared exactly, the quotient computed in single
+    /// precision (the largest amount shows as 18,446,744.0T: there is no step above "T").</summary>
+    public static string DisplayNumber(ulong number, string letter)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (number >= TRILLION)
+        {
+            return Format((float)number / TRILLION, letter, 1, culture) + "T";
+        }
+
+        if (number >= BILLION)
+        {
+            return Format((float)number / BILLION, letter, 1, culture) + "B";
+        }
+
+        if (number >= MILLION)
+        {
+            return Format((float)number / MILLION, letter, 1, culture) + "M";
+        }
+
+        if (number >= THOUSAND)
+        {
+            return Format((float)number / THOUSAND, letter, 1, culture) + "K";
+        }
+
+        return number.ToString(letter + "0", culture);
+    }
+
+    /// <summary>Formats with <paramref name="digits"/> decimals, halves rounded away from zero (the formatter alone
+    /// would round them to even).</summary>
+    private static string Format(double value, string letter, int digits, CultureInfo culture) =>
+        Math.Round(value, digits, MidpointRounding.AwayFromZero)
+            .ToString(letter + digits.ToString(CultureInfo.InvariantCulture), culture);
+
+    /// <summary>Creates an empty object named <paramref name="name"/> as a child of <paramref name="parent"/>,
+    /// keeping its world placement (at the world origin), and returns it.</summary>
+    public static GameObject CreateChild(Transform parent, string name)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        if (parent.GameObject.Scene is { } scene)
+        {
+            return scene.CreateObject(name, parent, worldPositionStays: true);
+        }
+
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, worldPositionStays: true);
+        return go;
+    }
+}
