@@ -3,10 +3,12 @@ using System.Numerics;
 using Delvora.Desktop.Cli;
 using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Rendering;
+using Delvora.Desktop.Ui;
 using Delvora.Engine.Input;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Scene;
 using Delvora.Engine.Time;
+using Delvora.Engine.UI;
 using Delvora.SceneSetup;
 using Raylib_cs;
 
@@ -21,6 +23,8 @@ public sealed class DesktopWindow
 
     private readonly CommandLine _cl;
     private readonly string _resourcesRoot;
+    private ulong? _shownCoins;
+    private string _coinsText = string.Empty;
 
     public DesktopWindow(CommandLine cl, string resourcesRoot)
     {
@@ -35,7 +39,7 @@ public sealed class DesktopWindow
         OpenedStore? opened = null;
         if (!_cl.Demo)
         {
-            var (store, refusal) = StoreOpener.Open(dataDir);
+            var (store, refusal) = StoreOpener.Open(dataDir, new ConsoleLog());
             if (store is null)
             {
                 Console.Error.WriteLine(refusal);
@@ -73,10 +77,16 @@ public sealed class DesktopWindow
     {
         using var renderer = new WorldRenderer();
         using var fonts = new DesktopFonts();
+        using var ui = new UiRenderer(_resourcesRoot);
         var log = new ConsoleLog();
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);
         GameApp? app = null;
         Scene scene;
+        var platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev);
+        var (services, overlays) = _cl.Demo
+            ? (new PlatformServices(), new DesktopOverlays())
+            : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot);
+        using var audio = services.Get<Services.RaylibAudioBackend>();
         if (_cl.Demo)
         {
             scene = new Scene(new GameClock(), new GameRandom(seed), log);
@@ -86,22 +96,25 @@ public sealed class DesktopWindow
         {
             app = new GameApp(new GameOptions
             {
-                Platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev),
+                Platform = platform,
                 Store = opened!.Store,
                 ResourcesRoot = _resourcesRoot,
                 Log = log,
                 Seed = seed,
+                Services = services,
             });
             scene = app.Scene;
         }
 
-        var overlays = new DesktopOverlays();
+        var shake = services.Get<Services.CameraShake>();
         var input = new DesktopInput();
         var paused = false;
         var everFocused = false;
         var played = 0f;
         var frames = 0;
         var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
+        IReadOnlyList<string> notices = opened?.Notices ?? [];
+        var noticesAge = 0f;
         while (!Raylib.WindowShouldClose())
         {
             var dt = Raylib.GetFrameTime();
@@ -145,14 +158,27 @@ public sealed class DesktopWindow
             var h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(renderer.SkyBottom);
-            renderer.Draw(scene, w, h, paused ? 0f : dt);
-            DrawStatusLine(fonts.Main, scene, w, h);
+            renderer.ShakePixels = shake?.Offset(dt, h) ?? System.Numerics.Vector2.Zero;
+            renderer.Draw(scene, w, h, paused ? 0f : scene.Clock.DeltaTime);
+            ui.Draw(scene, w, h);
+            if (scene.FindFirst<UiCanvas>() is null)
+            {
+                DrawStatusLine(fonts.Main, scene, w, h);
+            }
+
             foreach (var overlay in overlays.All)
             {
                 overlay.Draw(w, h);
             }
 
-            DrawNotices(fonts.Main, opened?.Notices, w, h);
+            noticesAge += dt;
+            if (opened is not null && noticesAge > 0.5f)
+            {
+                notices = opened.Notices;
+                noticesAge = 0f;
+            }
+
+            DrawNotices(fonts.Main, notices, w, h);
             frames++;
             played += dt;
             if (_cl.ScreenshotFile is not null && played >= shotSeconds && frames >= 3)
@@ -179,6 +205,8 @@ public sealed class DesktopWindow
             Directory.CreateDirectory(dir);
         }
 
+        // Draws still waiting in raylib's batch (the HUD, overlays) are not on screen until it is flushed.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
@@ -197,7 +225,7 @@ public sealed class DesktopWindow
     }
 
     /// <summary>The balance line, until the HUD draws its own.</summary>
-    private static void DrawStatusLine(Font font, Scene scene, int w, int h)
+    private void DrawStatusLine(Font font, Scene scene, int w, int h)
     {
         var coins = GameSnapshot.Coins(scene);
         if (coins is null)
@@ -205,8 +233,14 @@ public sealed class DesktopWindow
             return;
         }
 
+        if (coins != _shownCoins)
+        {
+            _shownCoins = coins;
+            _coinsText = coins.Value.ToString("N0", CultureInfo.CurrentCulture) + " coins";
+        }
+
         var size = MathF.Max(18f, h * 0.03f);
-        var text = coins.Value.ToString("N0", CultureInfo.CurrentCulture) + " coins";
+        var text = _coinsText;
         var measure = Raylib.MeasureTextEx(font, text, size, 1f);
         var pos = new Vector2((w - measure.X) / 2f, h * 0.04f);
         Raylib.DrawTextEx(font, text, pos + new Vector2(2, 2), size, 1f, new Color(0, 0, 0, 120));
@@ -214,9 +248,9 @@ public sealed class DesktopWindow
     }
 
     /// <summary>One readable banner line per notice of the store, at the top of the window.</summary>
-    private static void DrawNotices(Font font, IReadOnlyList<string>? notices, int w, int h)
+    private static void DrawNotices(Font font, IReadOnlyList<string> notices, int w, int h)
     {
-        if (notices is null || notices.Count == 0)
+        if (notices.Count == 0)
         {
             return;
         }

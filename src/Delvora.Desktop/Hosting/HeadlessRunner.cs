@@ -56,6 +56,7 @@ public static class HeadlessRunner
             ResourcesRoot = resourcesRoot,
             Log = log,
             Seed = seed,
+            Services = Services.DesktopServices.Create(platform, log, headless: true, resourcesRoot).Services,
         });
 
         var times = new double[frames];
@@ -70,7 +71,7 @@ public static class HeadlessRunner
         var summary = new HeadlessSummary
         {
             Seed = seed,
-            Seconds = frames * STEP,
+            Seconds = Math.Round(frames / 60.0, 3),
             Frames = frames,
             Coins = GameSnapshot.Coins(app.Scene),
             Level = GameSnapshot.Level(app.Scene),

@@ -5,7 +5,7 @@ public sealed record HeadlessSummary
 {
     public required int Seed { get; init; }
 
-    public required float Seconds { get; init; }
+    public required double Seconds { get; init; }
 
     public required int Frames { get; init; }
 
@@ -25,5 +25,6 @@ public sealed record HeadlessSummary
     public required int LogErrors { get; init; }
 
     /// <summary>What the built-in player reports (only with --autoplay).</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
     public object? AutoPlay { get; init; }
 }

@@ -1,33 +1,35 @@
+using Delvora.Engine.Logging;
 using Delvora.Engine.Storage;
 
 namespace Delvora.Desktop.Hosting;
 
-/// <summary>Opens the save of a data folder, holding the folder for this process alone.</summary>
+/// <summary>Opens the save of a data folder, held by this process alone.</summary>
 public static class StoreOpener
 {
-    public const string LOCK_FILE = "delvora.lock";
-
     /// <summary>The store, or the one-line reason it cannot be used (another instance holds the folder).</summary>
-    public static (OpenedStore? Store, string? Refusal) Open(string dataDir)
+    public static (OpenedStore? Store, string? Refusal) Open(string dataDir, ILog? log = null)
     {
-        var notices = new List<string>();
-        FileStream? folderLock = null;
         try
         {
-            Directory.CreateDirectory(dataDir);
-            folderLock = new FileStream(Path.Combine(dataDir, LOCK_FILE), FileMode.OpenOrCreate, FileAccess.ReadWrite,
-                FileShare.None, 1, FileOptions.DeleteOnClose);
+            var store = SqliteKeyValueStore.Open(dataDir, RaylibPlatform.SystemUtcNow, log);
+            return (new OpenedStore(store, () => Lines(store)), null);
         }
-        catch (IOException) when (File.Exists(Path.Combine(dataDir, LOCK_FILE)))
+        catch (StoreLockedException e)
         {
-            return (null, $"Delvora is already running with the data folder {dataDir}.");
+            return (null, e.Message + ".");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    /// <summary>The lasting problem first, then what happened at start.</summary>
+    private static List<string> Lines(IStoreHealth health)
+    {
+        var lines = new List<string>();
+        if (health.Problem is { } problem)
         {
-            notices.Add($"Progress cannot be saved: {e.Message}");
+            lines.Add(problem);
         }
 
-        IKeyValueStore store = new MemoryKeyValueStore();
-        return (new OpenedStore(store, () => notices, folderLock), null);
+        lines.AddRange(health.Notices);
+        return lines;
     }
 }

@@ -132,7 +132,7 @@ public static class ShaderSources
                     base *= mix(0.7, 1.0, blocks);
                     // a little variation from block to block
                     float row = floor(fragLocal.y * fragTiling);
-                    base *= 0.96 + 0.04 * fract(sin(row * 12.9898 + floor(fragWorld.x) * 78.233 + floor(fragWorld.z) * 37.719) * 43758.5453);
+                    base *= 0.96 + 0.04 * fract((row + floor(fragWorld.x) * 0.37 + floor(fragWorld.z) * 0.61) * 0.618);
                 }
                 else if (an.y > 0.5)
                 {
@@ -147,7 +147,7 @@ public static class ShaderSources
             float dist = length(fragWorld - cameraPosition);
             float fog = smoothstep(fogRange.x, fogRange.y, dist);
             lit = mix(lit, fogColor, fog * 0.85);
-            finalColor = vec4(pow(lit, vec3(1.0 / 1.1)), 1.0);
+            finalColor = vec4(lit, 1.0);
         }
         """;
 }

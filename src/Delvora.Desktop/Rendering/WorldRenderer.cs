@@ -1,4 +1,6 @@
 using System.Numerics;
+using Delvora.Engine.Animation;
+using Delvora.Engine.Effects;
 using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 using Raylib_cs;
@@ -24,6 +26,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<Renderer> _forget = [];
     private Mesh _cube;
     private long _frame;
+    private Camera? _camera;
     private float _groundY;
     private bool _disposed;
 
@@ -39,14 +42,19 @@ public sealed class WorldRenderer : IDisposable
 
     public RlColor SkyBottom { get; set; } = new(206, 233, 250, 255);
 
-    /// <summary>World offset of the eye this frame (the haptic shake).</summary>
+    /// <summary>World offset of the eye this frame.</summary>
     public Vector3 Shake { get; set; }
 
-    /// <summary>Reads a figure's animator: its "Walk" value (null: infer from movement) and whether "Mine" fired.</summary>
-    public Func<GameObject, (bool? Walk, bool Mine)> ReadAnimation { get; set; } = static _ => (null, false);
+    /// <summary>Screen offset of the drawn world this frame in pixels (the haptic shake).</summary>
+    public Vector2 ShakePixels { get; set; }
 
-    /// <summary>Adds the scene's particles to the frame (position, size, colour).</summary>
-    public Action<Scene, Action<Vector3, float, EngineColor>>? CollectParticles { get; set; }
+    /// <summary>A figure's animator: its "Walk" value and whether "Mine" fired since the last frame. Without an
+    /// animator the walk is inferred from the movement.</summary>
+    public static (bool? Walk, bool Mine, float Speed) ReadAnimation(GameObject go)
+    {
+        var animator = go.GetComponent<Animator>();
+        return animator is null ? (null, false, 1f) : (animator.GetBool("Walk"), animator.ConsumeTrigger("Mine"), animator.Speed);
+    }
 
     public int InstanceCount => _opaque.Count;
 
@@ -58,29 +66,37 @@ public sealed class WorldRenderer : IDisposable
     public void Draw(Scene scene, int width, int height, float realDt)
     {
         Raylib.DrawRectangleGradientV(0, 0, width, height, SkyTop, SkyBottom);
-        var camera = FindCamera(scene);
+        if (!_camera.IsAlive() || !_camera!.Enabled || _frame % 30 == 0)
+        {
+            _camera = FindCamera(scene);
+        }
+
+        var camera = _camera;
         if (camera is not null)
         {
             camera.ScreenSize = new Vector2(width, height);
         }
 
         var view = ViewSetup.From(camera, width, height, Shake);
+        if (ShakePixels != Vector2.Zero)
+        {
+            // Moves every point by the same number of pixels, after the perspective divide.
+            var shift = Matrix4x4.Identity;
+            shift.M41 = 2f * ShakePixels.X / Math.Max(1, width);
+            shift.M42 = -2f * ShakePixels.Y / Math.Max(1, height);
+            view = view with { Projection = view.Projection * shift };
+        }
+
         LastView = view;
         Collect(scene, realDt);
         DrawBatches(view);
     }
 
+    /// <summary>The first enabled camera of the active objects.</summary>
     public static Camera? FindCamera(Scene scene)
     {
-        foreach (var c in scene.FindAll<Camera>())
-        {
-            if (c.IsAlive() && c.Enabled)
-            {
-                return c;
-            }
-        }
-
-        return null;
+        var found = scene.FindFirst<Camera>();
+        return found is not null && found.Enabled ? found : null;
     }
 
     /// <summary>Fills the instance batches from the scene.</summary>
@@ -114,7 +130,15 @@ public sealed class WorldRenderer : IDisposable
             Add(r, dt);
         }
 
-        CollectParticles?.Invoke(scene, AddParticle);
+        var particles = scene.GetSystem<ParticleSystemRunner>();
+        if (particles is not null)
+        {
+            foreach (ref readonly var p in particles.Particles)
+            {
+                AddParticle(p.Position, p.Size, p.Color);
+            }
+        }
+
         ForgetVanishedFigures();
     }
 
@@ -185,9 +209,9 @@ public sealed class WorldRenderer : IDisposable
         var root = Matrix4x4.CreateScale(model.Scale) * world;
         if (isWorker)
         {
-            var (walk, mine) = ReadAnimation(r.GameObject);
+            var (walk, mine, speed) = ReadAnimation(r.GameObject);
             var scale = r.Transform.LossyScale.X * model.Scale;
-            motion.Advance(world.Translation, dt, model.Stride * MathF.Max(0.05f, scale), walk, mine);
+            motion.Advance(world.Translation, dt * Math.Clamp(speed, 0f, 4f), model.Stride * MathF.Max(0.05f, scale), walk, mine);
             var p = world.Translation;
             var s = 0.62f * scale;
             _shadows.Add(Matrix4x4.CreateScale(s, 0.004f, s) * Matrix4x4.CreateTranslation(p.X, _groundY + 0.012f, p.Z),

@@ -49,10 +49,12 @@ internal sealed class SaveFiles
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA journal_mode=WAL");
-            Execute(connection, "PRAGMA synchronous=FULL");
+
+            // Checked before anything is set, so that a file that is not ours is left exactly as it was.
             CheckIntegrity(connection);
             CheckFormat(connection);
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            Execute(connection, "PRAGMA synchronous=FULL");
             Load(connection, into, warn);
             return connection;
         }
@@ -125,15 +127,16 @@ internal sealed class SaveFiles
         File.Move(temp, MainPath);
     }
 
-    /// <summary>Moves the main file and its log files aside under a name stamped with <paramref name="now"/>;
-    /// returns the new name of the main file (or of its log when the main file was missing).</summary>
-    public string MoveAside(DateTimeOffset now)
+    /// <summary>Moves the main file and its log files aside under a name with <paramref name="label"/> and stamped
+    /// with <paramref name="now"/>; returns the new name of the main file (or of its log when the main file was
+    /// missing).</summary>
+    public string MoveAside(string label, DateTimeOffset now)
     {
         var stamp = now.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var name = $"{Stem}.damaged-{stamp}{Extension}";
+        var name = $"{Stem}.{label}-{stamp}{Extension}";
         for (var n = 2; Exists(Path.Combine(Folder, name)); n++)
         {
-            name = $"{Stem}.damaged-{stamp}-{n}{Extension}";
+            name = $"{Stem}.{label}-{stamp}-{n}{Extension}";
         }
 
         var target = Path.Combine(Folder, name);

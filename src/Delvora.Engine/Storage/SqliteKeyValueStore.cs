@@ -38,7 +38,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
     private bool _replaceAll;
     private bool _backedUp;
 
-    private readonly List<string> _notices = [];
+    // Why the save could not be opened at start, until it is opened; the game meanwhile began from nothing.
+    private string? _startFailure;
+
+    private readonly Lock _noticeGate = new();
+    private volatile string[] _noticeList = [];
     private readonly Thread _writer;
     private readonly ManualResetEventSlim _stop = new();
     private volatile string? _problem;
@@ -65,6 +69,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
         {
             _values.Clear();
             _replaceAll = true;
+            _startFailure = Describe(e);
             ReportFailure(e);
         }
 
@@ -88,16 +93,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
 
     public string? Problem => _problem;
 
-    public IReadOnlyList<string> Notices
-    {
-        get
-        {
-            lock (_notices)
-            {
-                return [.. _notices];
-            }
-        }
-    }
+    /// <summary>Read every frame by the desktop, so it hands out the same array until a notice is added.</summary>
+    public IReadOnlyList<string> Notices => _noticeList;
 
     public IReadOnlyDictionary<string, StoredValue> Values => _values;
 
@@ -234,8 +231,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
             {
                 if (_db is null)
                 {
-                    // Memory is what the player has been playing since; whatever the file holds gives way to it.
-                    _db = OpenDatabase(new Dictionary<string, StoredValue>(StringComparer.Ordinal));
+                    // Memory is what the player has been playing since; the file is made equal to it.
+                    _db = _startFailure is null ? OpenDatabase([]) : OpenUnreadSave();
                     _replaceAll = true;
                 }
 
@@ -384,7 +381,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
             into.Clear();
         }
 
-        var aside = _files.MoveAside(_options.UtcNow());
+        var aside = _files.MoveAside("damaged", _options.UtcNow());
         Log(LogLevel.Error, $"the save was damaged ({reason}); set aside as {aside}");
         if (_files.BackupExists)
         {
@@ -413,6 +410,26 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
         return fresh;
     }
 
+    /// <summary>Opens the save that could not be read at start. The player never saw what it holds, and this session
+    /// must not be mixed into it, so a save with values is kept aside whole and a new file takes this session.</summary>
+    private SqliteConnection OpenUnreadSave()
+    {
+        var earlier = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        var db = OpenDatabase(earlier);
+        if (earlier.Count > 0)
+        {
+            db.Dispose();
+            var aside = _files.MoveAside("unread", _options.UtcNow());
+            _files.CreateNew();
+            db = SaveFiles.OpenChecked(_files.MainPath, [], Warn);
+            AddNotice($"The save could not be read when the game started ({_startFailure}); it was kept as {aside} " +
+                "and this session's progress is saved from now on.");
+        }
+
+        _startFailure = null;
+        return db;
+    }
+
     private void TryBackup(SqliteConnection db)
     {
         try
@@ -427,9 +444,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
 
     private void AddNotice(string notice)
     {
-        lock (_notices)
+        lock (_noticeGate)
         {
-            _notices.Add(notice);
+            _noticeList = [.. _noticeList, notice];
         }
 
         Log(LogLevel.Warning, notice);

@@ -1,11 +1,23 @@
+using Delvora.Engine.Logging;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
 using Delvora.Frame;
 
 namespace Delvora.Hud;
 
-/// <summary>The main HUD. TODO(hud)</summary>
+/// <summary>
+/// The main screen: the coin balance and lifetime total, the upgrade buttons in their tabs, the camera's zoom and
+/// rotate buttons, the settings and reward-tree buttons. Every system finds its upgrade through one of the
+/// thirteen <c>bb</c> references here. Owns the camera's zoom step.
+/// </summary>
 public class MenuGame : AMenu
 {
     public static readonly int MAX_ZOOM = 10;
+
+    public Button bSetting = null!;
+    public Button bRewardTree = null!;
+    public Text tCoins = null!;
+    public Text tCoinsTotal = null!;
 
     public ButtonBonus bbWorkersNb = null!;
     public ButtonBonus bbWorkersRusherNb = null!;
@@ -21,13 +33,198 @@ public class MenuGame : AMenu
     public ButtonBonus bbFingerPower = null!;
     public ButtonBonus bbFingerSize = null!;
 
+    public Button bZoomMinus = null!;
+    public Button bZoomPlus = null!;
+    public Button bRotate = null!;
+    public RectTransform rtPanelButtons = null!;
+
+    /// <summary>The reward tree's screen and whether it still has gifts to claim; set by the reward tree when it is
+    /// built. Without one the reward button only hides its badge.</summary>
+    public AMenu? menuReward;
+    public Func<bool>? rewardsOn;
+
+    /// <summary>Opens the settings panel; set by the services when their panel exists.</summary>
+    public Action? openSettings;
+
+    public const float BANNER_ROOM = 260f;
+
+    private RewardCallToAction? _rewardCallToAction;
     private int _zoom;
+    private ulong _shownCoins;
+    private ulong _shownCoinsTotal;
+    private bool _shownOnce;
 
     public int zoom
     {
         get => _zoom;
-        set => _zoom = value; // TODO(hud): Cam.UpdateZoom(false, false)
+        set
+        {
+            _zoom = value;
+            CAM?.UpdateZoom(false, false);
+        }
     }
 
-    public void Reset() => throw new NotImplementedException();
+    protected override void Start()
+    {
+        bSetting?.OnClick.AddListener(() => openSettings?.Invoke());
+        bRewardTree?.OnClick.AddListener(OpenRewardTree);
+        bZoomMinus?.OnClick.AddListener(() => zoom += 1);
+        bZoomPlus?.OnClick.AddListener(() => zoom -= 1);
+        bRotate?.OnClick.AddListener(Rotate);
+        bbWorkersSpeed?.bt?.OnClick.AddListener(() => GAME?.map?.UpdateWorkersSpeed());
+        bbWorkersPower?.bt?.OnClick.AddListener(UpgradeWorkers);
+        bbWorkersSpawn?.bt?.OnClick.AddListener(UpgradeWorkers);
+        bbWorkersSpeed?.bt?.OnClick.AddListener(UpgradeWorkers);
+        bbWorkersCapacity?.bt?.OnClick.AddListener(UpgradeWorkers);
+        UpdateBanner();
+        if (_rewardCallToAction is null && bRewardTree?.Transform.Parent is { } holder)
+        {
+            _rewardCallToAction = new RewardCallToAction(holder);
+        }
+
+        CallToActionReward();
+    }
+
+    protected override void Update()
+    {
+        var coins = HudStore.GetCoins();
+        var total = HudStore.GetCoinsTotal();
+        if (!_shownOnce || coins != _shownCoins)
+        {
+            if (tCoins is not null)
+            {
+                tCoins.Value = coins.ToDisplay();
+            }
+
+            _shownCoins = coins;
+        }
+
+        if (!_shownOnce || total != _shownCoinsTotal)
+        {
+            if (tCoinsTotal is not null)
+            {
+                tCoinsTotal.Value = total.ToDisplay();
+            }
+
+            _shownCoinsTotal = total;
+        }
+
+        _shownOnce = true;
+        if (bZoomMinus is not null)
+        {
+            bZoomMinus.Interactable = zoom < MAX_ZOOM;
+        }
+
+        if (bZoomPlus is not null)
+        {
+            bZoomPlus.Interactable = zoom > 0;
+        }
+
+        _rewardCallToAction?.Step(Clock.UnscaledDeltaTime);
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        CallToActionReward();
+    }
+
+    /// <summary>The rotate button's action (also bound to a key on the desktop).</summary>
+    public void Rotate() => CAM?.Rotate();
+
+    public void CallToActionReward()
+    {
+        _rewardCallToAction?.Pause();
+        if (bRewardTree?.Transform.Parent is { } holder)
+        {
+            holder.LocalRotation = System.Numerics.Quaternion.Identity;
+        }
+
+        if (rewardsOn?.Invoke() ?? true)
+        {
+            _rewardCallToAction?.Restart();
+        }
+    }
+
+    internal bool IsCallToActionPlaying => _rewardCallToAction?.IsPlaying ?? false;
+
+    /// <summary>Lifts the button panel so that its bottom edge leaves room for the banner ad, keeping its size.</summary>
+    public void UpdateBanner()
+    {
+        if (rtPanelButtons is null)
+        {
+            return;
+        }
+
+        var bottom = rtPanelButtons.OffsetMin.Y;
+        rtPanelButtons.AnchoredPosition = rtPanelButtons.AnchoredPosition with
+        {
+            Y = rtPanelButtons.AnchoredPosition.Y + (BANNER_ROOM - bottom),
+        };
+    }
+
+    public void UpgradeWorkers()
+    {
+        var map = GAME?.map;
+        if (!map.IsAlive())
+        {
+            return;
+        }
+
+        foreach (var character in map!.GetCharacters())
+        {
+            character.Upgrade();
+        }
+    }
+
+    public void ResetBts()
+    {
+        foreach (var button in GetComponentsInChildren<ButtonBonus>(includeInactive: true))
+        {
+            button.Reset();
+        }
+    }
+
+    public void ResetBtsData()
+    {
+        foreach (var button in GetComponentsInChildren<ButtonBonus>(includeInactive: true))
+        {
+            button.ResetData();
+        }
+    }
+
+    public void Reset() => ResetBts();
+
+    public void UpdateTabs()
+    {
+        foreach (var tab in GetTabs())
+        {
+            tab.UpdateScale();
+        }
+    }
+
+    public List<Tab> GetTabs() => GetComponentsInChildren<Tab>();
+
+    private void OpenRewardTree()
+    {
+        if (bRewardTree.Transform.ChildCount > 0)
+        {
+            bRewardTree.Transform.GetChild(0).GameObject.SetActive(false);
+        }
+
+        _rewardCallToAction?.Pause();
+        if (bRewardTree.Transform.Parent is { } holder)
+        {
+            holder.LocalRotation = System.Numerics.Quaternion.Identity;
+        }
+
+        if (menuReward is null)
+        {
+            GameServices.Log.Info("HUD", "no reward tree to open");
+            return;
+        }
+
+        menuReward.Display();
+        Hide();
+    }
 }

@@ -26,7 +26,7 @@ public sealed class GameApp
         GiftAssets.Register(Resources);
         Scene = new Scene(Clock, Random, options.Log);
         Pointers = Scene.AddSystem(new PointerRouter());
-        // TODO(services): OMBootstrapper.ExecuteOMManager(this) builds the services root here, before the main scene.
+        Services.OMBootstrapper.ExecuteOMManager(this);
         MainScene.Build(this);
     }
 

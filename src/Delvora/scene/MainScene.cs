@@ -33,6 +33,7 @@ public static class MainScene
         layout.Add(gameObject);
 
         // Subsystem builders: one line each.
+        HudBuilder.Build(app, layout.Add);
 
         // The menus are found wherever their builders put them.
         game.menuGame = scene.FindFirst<MenuGame>(includeInactive: true);

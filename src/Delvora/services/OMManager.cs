@@ -1,19 +1,122 @@
+using Delvora.Engine.Logging;
+using Delvora.Engine.Platform;
+using Delvora.Engine.Scene;
+using Delvora.Frame;
+
 namespace Delvora.Services;
 
-/// <summary>The publisher services root. TODO(services)</summary>
+/// <summary>The publisher services root: holds the configuration record and a slot per service, and hears when a
+/// world starts and ends. Its creation step must run before the services' (they register in its slots).</summary>
 public class OMManager : BaseManager
 {
+    public const string VERSION = "0.1.0";
+
     public static OMManager? instance;
 
     public OMConfig? omConfig;
+
+    private int _currentLevel;
+
+    public bool HasGameStarted { get; private set; }
+
+    public int currentLevel => _currentLevel;
+
+    public AnalyticsManager? analyticsManager { get; set; }
+
+    public AdsManager? adsManager { get; set; }
+
+    public MmpManager? mmpManager { get; set; }
 
     public SoundManager? soundManager { get; set; }
 
     public VibrationManager? vibrationManager { get; set; }
 
-    public AdsManager? adsManager { get; set; }
+    public OMDataManager? dataManager { get; set; }
 
-    public void OnGameStarted(int level) { }
+    /// <summary>Services of the publisher layer that later parts of the layer fill; none here until they exist.</summary>
+    public Behaviour? abTestingManager { get; set; }
 
-    public void OnGameFinished(bool levelComplete, int score) { }
+    public Behaviour? socialManager { get; set; }
+
+    public Behaviour? gdprManager { get; set; }
+
+    public Behaviour? i18nManager { get; set; }
+
+    public Behaviour? noInternetManager { get; set; }
+
+    public Behaviour? pushNotificationManager { get; set; }
+
+    public Behaviour? requestManager { get; set; }
+
+    public Behaviour? settingManager { get; set; }
+
+    /// <summary>The platform's analytics SDK, when it has one.</summary>
+    public IAnalyticsSdk? analyticsSdk { get; set; }
+
+    protected override void Awake()
+    {
+        if (instance.IsAlive() && !ReferenceEquals(instance, this))
+        {
+            Scene?.Destroy(GameObject);
+            return;
+        }
+
+        instance = this;
+        OMMANAGER = this;
+        OMBehaviour.OMMANAGER = this;
+        omConfig ??= new OMConfig();
+        if (!IsTestBuild())
+        {
+            omConfig.activeLogs = OMConfig.OMLogCategories.None;
+            omConfig.ABDebugLog = false;
+        }
+
+        GameServices.Log.Info("Services", "[Tessera] OMManager : Initialize !");
+    }
+
+    protected override void Start()
+    {
+        if (dataManager is null)
+        {
+            return;
+        }
+
+        dataManager.SetPlayerLaunchCount(dataManager.GetPlayerLaunchCount() + 1);
+        if (dataManager.GetPlayerLaunchCount() == 20 && mmpManager is not null)
+        {
+            mmpManager.OnMmpsInit += () => mmpManager.SendEvent("20_game_launch");
+        }
+    }
+
+    public void OnGameStarted(int level)
+    {
+        if (HasGameStarted)
+        {
+            return;
+        }
+
+        HasGameStarted = true;
+        analyticsManager?.OnGameStarted(level);
+        dataManager?.SetPlayerGameCount(dataManager.GetPlayerGameCount() + 1);
+        _currentLevel = level;
+    }
+
+    public void OnGameFinished(bool levelComplete, float score)
+    {
+        if (!HasGameStarted)
+        {
+            return;
+        }
+
+        HasGameStarted = false;
+        analyticsManager?.OnGameFinished(levelComplete, score);
+        dataManager?.IncrementLevelPlayed(_currentLevel, levelComplete);
+    }
+
+    public int GetPlayerLaunchCount() => dataManager?.GetPlayerLaunchCount() ?? 0;
+
+    public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;
+
+    /// <summary>A development build (the desktop's Debug build or --dev).</summary>
+    public bool IsTestBuild() => GameServices.Platform?.InstallMode == InstallMode.Development;
 }

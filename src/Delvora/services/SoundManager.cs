@@ -1,11 +1,285 @@
+using System.Numerics;
 using Delvora.Engine.Audio;
+using Delvora.Engine.Logging;
+using Delvora.Engine.Scene;
+using Delvora.Frame;
 
 namespace Delvora.Services;
 
-/// <summary>Sound effects and music. TODO(services)</summary>
+/// <summary>Sound effects, pooled one player per effect name and caller key, and one looping music player.</summary>
 public class SoundManager : BaseManager
 {
-    public AudioSource? PlayEffect(string soundName, float volume = 1f, string key = "", float delta = 0.03f) => null;
+    /// <summary>One effect request's settings.</summary>
+    public sealed class SoundEffectSetup
+    {
+        public float delta = 0.03f;
+        public string key = "";
+        public float volume = 1f;
+        public float pitch = 1f;
+        public bool loop;
+        public Transform? spacialParent;
+        public float spacialMaxDistance = 10f;
+    }
 
-    public AudioSource? PlayEffect(string soundName, float volume, float pitch, string key = "", float delta = 0.03f) => null;
+    public SoundElement? pfSoundElement;
+
+    private AudioSource? _audioSourceMusics;
+    private Dictionary<string, SoundElement> _effects = [];
+    private SoundResourcesManager? _rc;
+
+    protected override void Awake()
+    {
+        if (OMMANAGER is not null)
+        {
+            OMMANAGER.soundManager = this;
+        }
+
+        var store = new GameObject(nameof(SoundResourcesManager));
+        _rc = store.AddComponent(new SoundResourcesManager()) as SoundResourcesManager;
+        Scene?.Add(store, Transform);
+    }
+
+    public AudioSource? PlayEffect(string soundName, float volume = 1f, string key = "", float delta = 0.03f) =>
+        _PlayEffect(soundName, new SoundEffectSetup { volume = volume, key = key, delta = delta });
+
+    public AudioSource? PlayEffect(string soundName, float volume, float pitch, string key = "", float delta = 0.03f) =>
+        _PlayEffect(soundName, new SoundEffectSetup { volume = volume, pitch = pitch, key = key, delta = delta });
+
+    public AudioSource? PlayEffect(string soundName, float volume, float pitch, bool loop, string key = "",
+        float delta = 0.03f) =>
+        _PlayEffect(soundName, new SoundEffectSetup { volume = volume, pitch = pitch, loop = loop, key = key, delta = delta });
+
+    public AudioSource? PlayEffect(string soundName, float volume, float pitch, Transform? spacialParent,
+        float spacialMaxDistance, bool loop = false, string key = "", float delta = 0.03f) =>
+        _PlayEffect(soundName, new SoundEffectSetup
+        {
+            volume = volume,
+            pitch = pitch,
+            spacialParent = spacialParent,
+            spacialMaxDistance = spacialMaxDistance,
+            loop = loop,
+            key = key,
+            delta = delta,
+        });
+
+    private AudioSource? _PlayEffect(string soundName, SoundEffectSetup setup)
+    {
+        var kept = new Dictionary<string, SoundElement>(_effects.Count, StringComparer.Ordinal);
+        foreach (var (k, element) in _effects)
+        {
+            if (element.audioSource.IsAlive())
+            {
+                kept[k] = element;
+            }
+        }
+
+        _effects = kept;
+
+        if (!Config.SoundEffect || OMMANAGER?.dataManager?.GetSoundEffect() != true)
+        {
+            return null;
+        }
+
+        var clip = GetEffectAudioClip(soundName);
+        if (clip is null)
+        {
+            GameServices.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND " + soundName);
+            return null;
+        }
+
+        var playerKey = soundName + setup.key;
+        var now = Scene?.Clock.Time ?? 0f;
+        if (_effects.TryGetValue(playerKey, out var player) && now < player.time)
+        {
+            return null;
+        }
+
+        if (player is null)
+        {
+            player = MakePlayer(soundName, playerKey);
+            if (player is null)
+            {
+                return null;
+            }
+
+            _effects[playerKey] = player;
+        }
+
+        player.time = now + setup.delta;
+        var source = player.audioSource!;
+        source.Volume = setup.volume;
+        source.Pitch = setup.pitch;
+        if (setup.spacialParent is not null)
+        {
+            player.Transform.SetParent(setup.spacialParent, false);
+            player.Transform.LocalPosition = Vector3.Zero;
+            source.MaxDistance = setup.spacialMaxDistance;
+            source.SpatialBlend = 1f;
+            source.RolloffMode = AudioRolloffMode.Custom;
+        }
+
+        if (setup.loop)
+        {
+            source.Clip = clip;
+            source.Loop = true;
+            source.Play();
+        }
+        else
+        {
+            source.PlayOneShot(clip);
+        }
+
+        return source;
+    }
+
+    private SoundElement? MakePlayer(string soundName, string playerKey)
+    {
+        if (Scene is null)
+        {
+            return null;
+        }
+
+        SoundElement player;
+        if (pfSoundElement is not null)
+        {
+            player = Scene.Instantiate(pfSoundElement, Transform);
+        }
+        else
+        {
+            var go = new GameObject();
+            player = (SoundElement)go.AddComponent(new SoundElement());
+            Scene.Add(go, Transform);
+        }
+
+        player.GameObject.Name = "AudioSourceEffects-" + soundName;
+        player.audioSource ??= player.GetComponent<AudioSource>() ?? (AudioSource)player.GameObject.AddComponent(new AudioSource());
+        player.onDestroyAction += () => _effects.Remove(playerKey);
+        return player;
+    }
+
+    public void PauseEffect(string name)
+    {
+        if (!_effects.TryGetValue(name, out var player))
+        {
+            return;
+        }
+
+        if (player.audioSource.IsAlive() && player.audioSource!.Loop)
+        {
+            player.audioSource.Pause();
+        }
+        else
+        {
+            GameServices.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND OR NOT LOOPING " + name);
+        }
+    }
+
+    public void UnPauseEffect(string name)
+    {
+        if (!_effects.TryGetValue(name, out var player))
+        {
+            return;
+        }
+
+        if (player.audioSource.IsAlive() && player.audioSource!.Loop)
+        {
+            player.audioSource.UnPause();
+        }
+        else
+        {
+            GameServices.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND OR NOT LOOPING " + name);
+        }
+    }
+
+    public void StopEffect(string name)
+    {
+        if (!_effects.TryGetValue(name, out var player))
+        {
+            GameServices.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND " + name);
+            return;
+        }
+
+        player.audioSource?.Stop();
+    }
+
+    public AudioSource? GetEffectAudioSource(string name)
+    {
+        if (!_effects.TryGetValue(name, out var player))
+        {
+            GameServices.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND " + name);
+            return null;
+        }
+
+        return player.audioSource;
+    }
+
+    public AudioClip? GetEffectAudioClip(string soundName) =>
+        _rc?.effects.GetValueOrDefault(soundName);
+
+    public AudioClip? GetMusicAudioClip(string soundName) =>
+        _rc?.musics.GetValueOrDefault(soundName);
+
+    private bool CanMusic() => Config.SoundMusic && OMMANAGER?.dataManager?.GetSoundMusic() == true;
+
+    public void PlayMusic(string musicName, float volume = 0.5f)
+    {
+        if (!CanMusic() || Scene is null)
+        {
+            return;
+        }
+
+        if (_audioSourceMusics is null)
+        {
+            var go = Scene.CreateObject("AudioSourceMusics", Transform);
+            _audioSourceMusics = (AudioSource)go.AddComponent(new AudioSource { Loop = true });
+        }
+
+        var clip = GetMusicAudioClip(musicName);
+        if (clip is null)
+        {
+            GameServices.Log.Error("Sound", "[SOUNDMANAGER] MUSIC NOT FOUND " + musicName);
+            return;
+        }
+
+        _audioSourceMusics.Clip = clip;
+        _audioSourceMusics.Volume = volume;
+        _audioSourceMusics.Play();
+    }
+
+    public void PauseMusic() => _audioSourceMusics?.Pause();
+
+    public void UnPauseMusic()
+    {
+        if (_audioSourceMusics is not null && CanMusic())
+        {
+            _audioSourceMusics.UnPause();
+        }
+    }
+
+    public void StopMusic()
+    {
+        if (_audioSourceMusics is not null)
+        {
+            _audioSourceMusics.Clip = null;
+        }
+    }
+
+    public AudioSource? GetMusicAudiosource() => _audioSourceMusics;
+
+    public void CheckStartStopMusic()
+    {
+        if (_audioSourceMusics is null)
+        {
+            return;
+        }
+
+        if (OMMANAGER?.dataManager?.GetSoundMusic() == true)
+        {
+            _audioSourceMusics.UnPause();
+        }
+        else
+        {
+            _audioSourceMusics.Pause();
+        }
+    }
 }

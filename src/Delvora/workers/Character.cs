@@ -12,6 +12,8 @@ public class Character : OMBehaviour
         Mining = 2,
         FindHome = 3,
     }
+
+    public void Upgrade() { }
 }
 
 public class CharacterRusher : Character;

@@ -18,4 +18,6 @@ public class Map : OMBehaviour
     public bool IsEmpty() => throw new NotImplementedException();
 
     public float GetPercentage() => throw new NotImplementedException();
+
+    public void UpdateWorkersSpeed() { }
 }

@@ -1,0 +1,55 @@
+using Delvora.Engine.Audio;
+using Delvora.Engine.Logging;
+using Delvora.Engine.Platform;
+using Delvora.SceneSetup;
+using Delvora.Services;
+
+namespace Delvora.Desktop.Services;
+
+/// <summary>
+/// The desktop's stand-ins for the publisher SDKs, handed to the game through <see cref="PlatformServices"/>:
+/// the local ad network (<see cref="IAdMediation"/>), analytics and attribution as JSON lines in the data folder,
+/// Raylib audio (<see cref="IAudioBackend"/>) and the camera shake (<see cref="IHaptics"/>, a
+/// <see cref="CameraShake"/>: the window adds its <see cref="CameraShake.Offset"/> to the drawn world each frame).
+/// Headless runs get an ad network that finishes every ad at once, a recording audio backend and no overlays.
+/// </summary>
+public static class DesktopServices
+{
+    public static (PlatformServices Services, DesktopOverlays Overlays) Create(IPlatform platform, ILog log, bool headless) =>
+        Create(platform, log, headless, Path.Combine(AppContext.BaseDirectory, "resources"));
+
+    public static (PlatformServices Services, DesktopOverlays Overlays) Create(IPlatform platform, ILog log, bool headless,
+        string resourcesRoot)
+    {
+        var services = new PlatformServices();
+        var overlays = new DesktopOverlays();
+
+        var settings = LocalAdNetworkSettings.Load(Path.Combine(resourcesRoot, "Config", "LocalAdNetwork.json"),
+            message => log.Warning("Ads", message));
+        var network = new LocalAdNetwork(settings, seed: Environment.TickCount, instant: headless, log);
+        services.Provide<IAdMediation>(network);
+
+        services.Provide<IAnalyticsSdk>(new JsonLinesAnalytics(
+            new JsonLinesFile(Path.Combine(platform.DataPath, "analytics.jsonl"), platform, log)));
+        services.Provide<IAttributionSdk>(new JsonLinesAttribution(
+            new JsonLinesFile(Path.Combine(platform.DataPath, "attribution.jsonl"), platform, log)));
+
+        var shake = new CameraShake();
+        services.Provide<IHaptics>(shake);
+        services.Provide(shake);
+
+        if (headless)
+        {
+            services.Provide<IAudioBackend>(new RecordingAudioBackend { MaxVoices = 64 });
+        }
+        else
+        {
+            var audio = new RaylibAudioBackend();
+            services.Provide<IAudioBackend>(audio);
+            services.Provide(audio);
+            overlays.Add(new LocalAdOverlay(network));
+        }
+
+        return (services, overlays);
+    }
+}

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Delvora.Engine.UI;
+using Raylib_cs;
+using EngineColor = Delvora.Engine.Rendering.Color;
+using Scene = Delvora.Engine.Scene.Scene;
+using Image = Delvora.Engine.UI.Image;
+using Transform = Delvora.Engine.Scene.Transform;
+
+namespace Delvora.Desktop.Ui;
+
+/// <summary>
+/// Draws every UI canvas of a scene over the 3D world: rounded panels with shadows and a raised lower band, outlined
+/// bold text, drawn icons, dimmed buttons while they cannot be used, clipped scroll views. Each element is drawn in
+/// its own space (pivot at the origin, y down, reference pixels) through the rlgl matrix stack, so scale and
+/// rotation tweens show as they are.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private readonly UiSprites _sprites;
+    private UiFonts? _fonts;
+    private readonly List<(int X, int Y, int W, int H)> _scissors = [];
+
+    public UiRenderer(string resourcesRoot) => _sprites = new UiSprites(resourcesRoot);
+
+    /// <summary>The loaded fonts (loaded on first use; needs an open window).</summary>
+    public UiFonts Fonts => _fonts ??= new UiFonts();
+
+    public void Dispose()
+    {
+        _fonts?.Dispose();
+        _sprites.Dispose();
+    }
+
+    public void Draw(Scene scene, int screenWidth, int screenHeight)
+    {
+        var canvases = scene.FindAll<UiCanvas>();
+        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            canvas.SetScreenSize(screenWidth, screenHeight);
+            canvas.Layout();
+            var t = canvas.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                DrawNode(canvas, t.GetChild(i), new Vector4(1f));
+            }
+        }
+    }
+
+    private void DrawNode(UiCanvas canvas, Transform t, Vector4 tint)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+
+        var rect = go.GetComponent<RectTransform>();
+        if (rect is null || rect.CanvasScale.X <= 0.001f || rect.CanvasScale.Y <= 0.001f)
+        {
+            return;
+        }
+
+        var button = go.GetComponent<Button>();
+        var pressed = false;
+        if (button is not null)
+        {
+            if (!button.IsUsable)
+            {
+                var d = button.DisabledTint;
+                tint *= new Vector4(d.R, d.G, d.B, d.A);
+            }
+            else if (button.IsPressed)
+            {
+                var p = button.PressedTint;
+                tint *= new Vector4(p.R, p.G, p.B, p.A);
+                pressed = true;
+            }
+        }
+
+        var k = canvas.ScaleFactor;
+        var pivot = canvas.CanvasToScreen(rect.CanvasPivot);
+        var size = rect.Size;
+        var scale = rect.CanvasScale * k * (pressed ? 0.96f : 1f);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+        Rlgl.Rotatef(-rect.CanvasAngle, 0f, 0f, 1f);
+        Rlgl.Scalef(scale.X, scale.Y, 1f);
+        var box = new Rectangle(-rect.Pivot.X * size.X, -(1f - rect.Pivot.Y) * size.Y, size.X, size.Y);
+        var image = go.GetComponent<Image>();
+        if (image is not null)
+        {
+            DrawImage(image, box, tint);
+        }
+
+        var text = go.GetComponent<Text>();
+        if (text is not null)
+        {
+            DrawText(text, box, tint, scale.Y);
+        }
+
+        Rlgl.PopMatrix();
+
+        var clip = go.GetComponent<ScrollRect>() is not null;
+        if (clip)
+        {
+            PushScissor(canvas, rect);
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            DrawNode(canvas, t.GetChild(i), tint);
+        }
+
+        if (clip)
+        {
+            PopScissor();
+        }
+    }
+
+    private void DrawImage(Image image, Rectangle box, Vector4 tint)
+    {
+        var colour = Tinted(image.Color, tint);
+        if (box.Width <= 0 || box.Height <= 0)
+        {
+            return;
+        }
+
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        var shape = box with { Width = box.Width * fill };
+        var roundness = Roundness(image.CornerRadius, shape);
+        const int segments = 12;
+        if (colour.A > 0 && image.Sprite.Length == 0)
+        {
+            if (image.Shadow)
+            {
+                var shadowAlpha = (byte)(colour.A * 0.32f);
+                Raylib.DrawRectangleRounded(shape with { Y = shape.Y + 14f }, roundness, segments, new Color((byte)0, (byte)0, (byte)0, shadowAlpha));
+            }
+
+            if (image.Bevel)
+            {
+                var bevel = MathF.Min(14f, shape.Height * 0.12f);
+                var dark = new Color((byte)(colour.R * 0.7f), (byte)(colour.G * 0.7f), (byte)(colour.B * 0.7f), colour.A);
+                Raylib.DrawRectangleRounded(shape, roundness, segments, dark);
+                var top = shape with { Height = shape.Height - bevel };
+                Raylib.DrawRectangleRounded(top, Roundness(image.CornerRadius, top), segments, colour);
+                // A soft highlight along the top edge.
+                var inset = MathF.Min(image.CornerRadius * 0.6f, top.Width * 0.2f) + 6f;
+                var gloss = top with { X = top.X + inset, Y = top.Y + 6f, Width = top.Width - 2f * inset, Height = MathF.Min(top.Height * 0.3f, 36f) };
+                // Light faces (the cream cards) get no highlight: it would read as a stripe.
+                var light = image.Color.R * 0.3f + image.Color.G * 0.59f + image.Color.B * 0.11f > 0.8f;
+                if (!light && gloss.Width > 0 && gloss.Height > 0)
+                {
+                    Raylib.DrawRectangleRounded(gloss, 1f, segments, new Color((byte)255, (byte)255, (byte)255, (byte)(colour.A * 0.14f)));
+                }
+            }
+            else
+            {
+                Raylib.DrawRectangleRounded(shape, roundness, segments, colour);
+            }
+        }
+
+        if (image.Sprite.Length > 0)
+        {
+            if (image.Shadow)
+            {
+                _sprites.Draw(image.Sprite, shape with { Y = shape.Y + 8f }, new Color((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.3f)));
+            }
+
+            _sprites.Draw(image.Sprite, shape, colour);
+        }
+
+        if (image.OutlineWidth > 0 && image.Sprite.Length == 0)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(shape, roundness, segments, image.OutlineWidth, Tinted(image.OutlineColor, tint));
+        }
+    }
+
+    private void DrawText(Text text, Rectangle box, Vector4 tint, float screenScale)
+    {
+        if (text.Value.Length == 0)
+        {
+            return;
+        }
+
+        var font = text.Bold ? Fonts.Bold : Fonts.Regular;
+        var size = text.FontSize;
+        var spacing = size * 0.02f;
+        var measured = Raylib.MeasureTextEx(font, text.Value, size, spacing);
+        var room = box.Width - 2f * text.OutlineWidth - 4f;
+        if (text.ShrinkToFit && measured.X > room && room > 0)
+        {
+            var k = room / measured.X;
+            size *= k;
+            spacing *= k;
+            measured *= k;
+        }
+
+        var x = text.Alignment switch
+        {
+            TextAlign.Left => box.X + text.OutlineWidth,
+            TextAlign.Right => box.X + box.Width - measured.X - text.OutlineWidth,
+            _ => box.X + (box.Width - measured.X) / 2f,
+        };
+        var y = box.Y + (box.Height - measured.Y) / 2f;
+        var origin = Vector2.Zero;
+        var colour = Tinted(text.Color, tint);
+        if (text.OutlineWidth > 0)
+        {
+            var outline = Tinted(text.OutlineColor, tint);
+            var w = text.OutlineWidth;
+            // A drop under the outline gives the text some depth.
+            Raylib.DrawTextPro(font, text.Value, new Vector2(x, y + w * 1.2f), origin, 0f, size, spacing, outline);
+            for (var i = 0; i < 8; i++)
+            {
+                var a = i * MathF.PI / 4f;
+                Raylib.DrawTextPro(font, text.Value, new Vector2(x + w * MathF.Cos(a), y + w * MathF.Sin(a)), origin, 0f,
+                    size, spacing, outline);
+            }
+        }
+
+        _ = screenScale;
+        Raylib.DrawTextPro(font, text.Value, new Vector2(x, y), origin, 0f, size, spacing, colour);
+    }
+
+    private void PushScissor(UiCanvas canvas, RectTransform rect)
+    {
+        var low = canvas.CanvasToScreen(rect.LocalToCanvas(-rect.Pivot * rect.Size));
+        var high = canvas.CanvasToScreen(rect.LocalToCanvas((Vector2.One - rect.Pivot) * rect.Size));
+        var x0 = (int)MathF.Floor(MathF.Min(low.X, high.X));
+        var y0 = (int)MathF.Floor(MathF.Min(low.Y, high.Y));
+        var x1 = (int)MathF.Ceiling(MathF.Max(low.X, high.X));
+        var y1 = (int)MathF.Ceiling(MathF.Max(low.Y, high.Y));
+        if (_scissors.Count > 0)
+        {
+            var (px, py, pw, ph) = _scissors[^1];
+            x0 = Math.Max(x0, px);
+            y0 = Math.Max(y0, py);
+            x1 = Math.Min(x1, px + pw);
+            y1 = Math.Min(y1, py + ph);
+        }
+
+        var s = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _scissors.Add(s);
+        Raylib.BeginScissorMode(s.x0, s.y0, s.Item3, s.Item4);
+    }
+
+    private void PopScissor()
+    {
+        _scissors.RemoveAt(_scissors.Count - 1);
+        Raylib.EndScissorMode();
+        if (_scissors.Count > 0)
+        {
+            var (x, y, w, h) = _scissors[^1];
+            Raylib.BeginScissorMode(x, y, w, h);
+        }
+    }
+
+    private static float Roundness(float radius, Rectangle r) =>
+        radius <= 0 ? 0f : Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+
+    private static Color Tinted(EngineColor c, Vector4 tint) => new(
+        (byte)Math.Clamp(c.R * tint.X * 255f, 0f, 255f), (byte)Math.Clamp(c.G * tint.Y * 255f, 0f, 255f),
+        (byte)Math.Clamp(c.B * tint.Z * 255f, 0f, 255f), (byte)Math.Clamp(c.A * tint.W * 255f, 0f, 255f));
+}

@@ -1,0 +1,8 @@
+namespace Delvora.Engine.UI;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,171 @@
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
+using Delvora.Frame;
+
+namespace Delvora.Hud;
+
+/// <summary>
+/// One tab of the scrolling upgrade bar: a header that scrolls the bar to the tab's buttons, a bubble counting the
+/// upgrades that can be bought right now, and a collapse to zero width while none of its buttons is shown. Positions
+/// are in the scrolling content's own coordinates (reference pixels from its left edge).
+/// </summary>
+public class Tab : OMBehaviour
+{
+    public RectTransform scrollRectTransform = null!;
+    public GameObject? separator;
+    public RectTransform[] buttons = [];
+    public Image iBubble = null!;
+    public Text tBubble = null!;
+    public Button bt = null!;
+
+    private int _shownBubble = int.MinValue;
+    private float _scaleTarget = float.NaN;
+
+    protected override void Start()
+    {
+        bt?.OnClick.AddListener(OnHeaderTap);
+        separator?.SetActive(GetNbActive() > 0);
+        UpdateUI();
+        InvokeRepeating(UpdateUI, GameServices.Random.Range(0.1f, 0.2f), 0.1f);
+        InvokeRepeating(UpdateScale, 0.1f, 1f);
+    }
+
+    /// <summary>Grows the tab to full width when it has a shown button, shrinks it to nothing otherwise.</summary>
+    public void UpdateScale()
+    {
+        var target = GetNbActive() >= 1 ? 1f : 0f;
+        // A resize already heading for the target is left to finish.
+        if (Transform.LocalScale.X != target && _scaleTarget != target)
+        {
+            UpdateScaleX(target);
+        }
+    }
+
+    public void SetBubble(int nb)
+    {
+        if (nb <= 0)
+        {
+            iBubble?.GameObject.SetActive(false);
+            return;
+        }
+
+        iBubble?.GameObject.SetActive(true);
+        if (nb != _shownBubble && tBubble is not null)
+        {
+            tBubble.Value = nb.ToDisplay();
+            _shownBubble = nb;
+        }
+    }
+
+    internal void UpdateScaleX(float x)
+    {
+        Scene?.Tweens.Kill(GameObject);
+        _scaleTarget = x;
+        var group = Transform.Parent?.GameObject.GetComponentInParent<LayoutGroup>();
+        Scene?.Tweens.To(() => Transform.LocalScale.X, v =>
+        {
+            Transform.LocalScale = Transform.LocalScale with { X = v };
+            if (group is not null)
+            {
+                // Toggling the row's layout makes it place its children again around the resized tab.
+                group.Enabled = false;
+                group.Enabled = true;
+            }
+        }, x, 0.3f).SetTarget(GameObject).OnComplete(() => _scaleTarget = float.NaN);
+        separator?.SetActive(x >= 1f);
+    }
+
+    internal void UpdateUI()
+    {
+        if (bt is not null)
+        {
+            bt.Interactable = IsInteractable();
+        }
+
+        var count = 0;
+        foreach (var b in buttons)
+        {
+            if (b is not null && b.GameObject.ActiveSelf && b.GetComponent<ButtonBonus>() is { } bonus
+                && bonus.CanIncrease())
+            {
+                count++;
+            }
+        }
+
+        SetBubble(count);
+    }
+
+    internal int GetNbActive()
+    {
+        var n = 0;
+        foreach (var b in buttons)
+        {
+            if (b is not null && b.GameObject.ActiveSelf)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    internal RectTransform? GetFirst()
+    {
+        foreach (var b in buttons)
+        {
+            if (b is not null && b.GameObject.ActiveSelf)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
+    internal RectTransform? GetLast()
+    {
+        for (var i = buttons.Length - 1; i >= 0; i--)
+        {
+            if (buttons[i] is { } b && b.GameObject.ActiveSelf)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
+    internal int GetXMin() => GetFirst() is { } b ? (int)Math.Round(ContentX(b) - 0.5f * b.Size.X - 20f) : 0;
+
+    internal int GetXMax() => GetLast() is { } b ? (int)Math.Round(ContentX(b) + 0.5f * b.Size.X) : 0;
+
+    /// <summary>False for the tab whose span holds the current scroll offset: its header marks the current tab.</summary>
+    internal bool IsInteractable()
+    {
+        var p = -(int)Math.Round(scrollRectTransform.AnchoredPosition.X);
+        return GetXMin() > p || GetXMax() <= p;
+    }
+
+    private void OnHeaderTap()
+    {
+        if (buttons.Length == 0 || scrollRectTransform is null)
+        {
+            return;
+        }
+
+        var content = scrollRectTransform;
+        Scene?.Tweens.Kill(content.GameObject);
+        content.GetComponentInParent<ScrollRect>()?.StopMovement();
+        // The content's offset is kept in reference pixels; the screen scale is applied when it is drawn.
+        Scene?.Tweens.To(() => content.AnchoredPosition.X,
+            x => content.AnchoredPosition = content.AnchoredPosition with { X = x }, -GetXMin(), 0.3f)
+            .SetTarget(content.GameObject);
+    }
+
+    /// <summary>Horizontal position of a button's centre in the content, from the content's left edge.</summary>
+    private float ContentX(RectTransform b)
+    {
+        var centre = b.LocalToCanvas(new System.Numerics.Vector2((0.5f - b.Pivot.X) * b.Size.X, 0f));
+        return scrollRectTransform.CanvasToLocal(centre).X + scrollRectTransform.Pivot.X * scrollRectTransform.Size.X;
+    }
+}

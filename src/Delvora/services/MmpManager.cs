@@ -1,0 +1,52 @@
+namespace Delvora.Services;
+
+/// <summary>The attribution layer: fans events out to the active back-ends.</summary>
+public class MmpManager : BaseManager
+{
+    public MmpBaseManager? attributionBackend;
+
+    private readonly List<MmpBaseManager> _mmps = [];
+
+    /// <summary>Raised once every back-end is initialised.</summary>
+    public event Action? OnMmpsInit;
+
+    protected override void Awake()
+    {
+        if (OMMANAGER is not null)
+        {
+            OMMANAGER.mmpManager = this;
+        }
+
+        if (Config.MmpAttribution && attributionBackend is not null)
+        {
+            _mmps.Add(attributionBackend);
+        }
+    }
+
+    public void Init()
+    {
+        foreach (var mmp in _mmps)
+        {
+            mmp.GameObject.SetActive(true);
+            mmp.Init();
+        }
+
+        OnMmpsInit?.Invoke();
+    }
+
+    public void SendEvent(string eventName)
+    {
+        foreach (var mmp in _mmps)
+        {
+            mmp.SendEvent(eventName);
+        }
+    }
+
+    public void SetConsent(bool consent)
+    {
+        foreach (var mmp in _mmps)
+        {
+            mmp.SetConsent(consent);
+        }
+    }
+}

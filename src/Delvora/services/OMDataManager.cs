@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Text.Json;
+using Delvora.Engine.Logging;
+using Delvora.Frame;
+
+namespace Delvora.Services;
+
+/// <summary>The publisher services' stored switches, counters and one-time milestone flags.</summary>
+public class OMDataManager : BaseManager
+{
+    public const string PLAYER_LAUNCH_COUNT = "OM_PLAYER_LAUNCH_COUNT";
+    public const string PLAYER_GAME_COUNT = "OM_PLAYER_GAME_COUNT";
+    public const string ADVERTISING_ID = "ADVERTISING_ID";
+    public const string IOS_CONSENT_SHOWN = "IOS_CONSENT_SHOWN";
+    public const string VIBRATION = "VIBRATION";
+    public const string SOUNDEFFECT = "SOUNDEFFECT";
+    public const string SOUNDMUSIC = "SOUNDMUSIC";
+    public const string AB_PLAYER_SAMPLE = "OM_PLAYER_SAMPLE";
+    public const string KESTREL_REVENUE = "KESTREL_REVENUE";
+    public const string LANGUAGE = "LANGUAGE";
+    public const string GDPR_ADS = "GDPR_ADS";
+    public const string GDPR_ANALYTICS = "GDPR_ANALYTICS";
+    public const string INTERSTITIALS_NB = "INTERSTITIALS_NB";
+    public const string REWARDEDS_NB = "REWARDEDS_NB";
+    public const string TIMESTAMP = "TIMESTAMP";
+    public const string MMP_EVENT = "MMP_EVENT_";
+
+    public const int DEFAULT_VIBRATION = 1;
+    public const int DEFAULT_SOUNDEFFECT = 1;
+    public const int DEFAULT_SOUNDMUSIC = 1;
+
+    private readonly int[] _interstitialsWatchedMilestones = [10, 15, 20];
+    private readonly int[] _rewardedsWatchedMilestones = [2, 5, 7];
+    private readonly int[] _levelsReachedMilestones =
+        [3, 5, 7, 10, 15, 20, 25, 30, 40, 50, 100, 150, 200, 250, 300, 400, 500];
+
+    protected override void Awake()
+    {
+        if (OMMANAGER is not null)
+        {
+            OMMANAGER.dataManager = this;
+        }
+
+        if (!ADataManager.HasKey(TIMESTAMP))
+        {
+            ADataManager.SetInt(TIMESTAMP, GetTimestamp());
+        }
+    }
+
+    /// <summary>Seconds since 1970-01-01 UTC.</summary>
+    public int GetTimestamp() => (int)(GameServices.Platform.UtcNow.ToUnixTimeMilliseconds() / 1000);
+
+    public int GetDiffTimestamp() => GetTimestamp() - ADataManager.GetInt(TIMESTAMP, 0);
+
+    public void SetPlayerLaunchCount(int amount) => ADataManager.SetInt(PLAYER_LAUNCH_COUNT, amount);
+
+    public void IncrementPlayerLaunchCount() => SetPlayerLaunchCount(GetPlayerLaunchCount() + 1);
+
+    public int GetPlayerLaunchCount() => ADataManager.GetInt(PLAYER_LAUNCH_COUNT, 0);
+
+    public void SetPlayerGameCount(int amount) => ADataManager.SetInt(PLAYER_GAME_COUNT, amount);
+
+    public void IncrementPlayerGameCount() => SetPlayerGameCount(GetPlayerGameCount() + 1);
+
+    public int GetPlayerGameCount() => ADataManager.GetInt(PLAYER_GAME_COUNT, 0);
+
+    public string GetAdvertisingId() => ADataManager.GetString(ADVERTISING_ID, "");
+
+    public void SetAdvertisingId(string id) => ADataManager.SetString(ADVERTISING_ID, id);
+
+    public bool GetIosConsentFlowShown() => ADataManager.GetBool(IOS_CONSENT_SHOWN, false);
+
+    public void SetIosConsentFlowShown() => ADataManager.SetBool(IOS_CONSENT_SHOWN, true);
+
+    public bool GetVibration() => ADataManager.GetInt(VIBRATION, DEFAULT_VIBRATION) == 1;
+
+    public void ToggleVibration() => ADataManager.SetInt(VIBRATION, GetVibration() ? 0 : 1);
+
+    public void SetVibration(bool enable) => ADataManager.SetInt(VIBRATION, enable ? 1 : 0);
+
+    public bool GetSoundEffect() => ADataManager.GetInt(SOUNDEFFECT, DEFAULT_SOUNDEFFECT) == 1;
+
+    public void ToggleSoundEffect() => ADataManager.SetInt(SOUNDEFFECT, GetSoundEffect() ? 0 : 1);
+
+    public void SetSoundEffect(bool enable) => ADataManager.SetInt(SOUNDEFFECT, enable ? 1 : 0);
+
+    public bool GetSoundMusic() => ADataManager.GetInt(SOUNDMUSIC, DEFAULT_SOUNDMUSIC) == 1;
+
+    public void ToggleSoundMusic() => ADataManager.SetInt(SOUNDMUSIC, GetSoundMusic() ? 0 : 1);
+
+    public void SetSoundMusic(bool enable) => ADataManager.SetInt(SOUNDMUSIC, enable ? 1 : 0);
+
+    public void SetPlayerSample(string sample) => ADataManager.SetString(AB_PLAYER_SAMPLE, sample);
+
+    public string GetPlayerSample() => ADataManager.GetString(AB_PLAYER_SAMPLE, "");
+
+    public bool HasPlayerSample() => ADataManager.HasKey(AB_PLAYER_SAMPLE);
+
+    public void DeletePlayerSample() => ADataManager.DeleteKey(AB_PLAYER_SAMPLE);
+
+    /// <summary>The small-revenue accumulator; empty when absent or when the stored text is not a valid map.</summary>
+    public Dictionary<string, double> GetKestrelRevenue()
+    {
+        var text = ADataManager.GetString(KESTREL_REVENUE, "{}");
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, double>>(text) ?? [];
+        }
+        catch (JsonException)
+        {
+            GameServices.Log.Warning("Services", "[Tessera] stored revenue map is not valid JSON: starting empty");
+            return [];
+        }
+    }
+
+    public void SetKestrelRevenue(Dictionary<string, double> dict) =>
+        ADataManager.SetString(KESTREL_REVENUE, JsonSerializer.Serialize(dict));
+
+    public void SetLanguage(string lang) => ADataManager.SetString(LANGUAGE, lang);
+
+    public string GetLanguage() => ADataManager.GetString(LANGUAGE, "EN");
+
+    public bool HasLanguage() => ADataManager.HasKey(LANGUAGE);
+
+    public void SetGdprAds(bool consent) => ADataManager.SetBool(GDPR_ADS, consent);
+
+    public bool GetGdprAds() => ADataManager.GetBool(GDPR_ADS, true);
+
+    public void SetGdprAnalytics(bool analytics) => ADataManager.SetBool(GDPR_ANALYTICS, analytics);
+
+    public bool GetGdprAnalytics() => ADataManager.GetBool(GDPR_ANALYTICS, true);
+
+    public int GetInterstitialsNb() => ADataManager.GetInt(INTERSTITIALS_NB, 0);
+
+    public void IncrementInterstitialsNb()
+    {
+        var n = GetInterstitialsNb() + 1;
+        ADataManager.SetInt(INTERSTITIALS_NB, n);
+        CheckMmpEvent(n, _interstitialsWatchedMilestones, "_interstitials_watched");
+    }
+
+    public int GetRewardedsNb() => ADataManager.GetInt(REWARDEDS_NB, 0);
+
+    public void IncrementRewardedsNb()
+    {
+        var n = GetRewardedsNb() + 1;
+        ADataManager.SetInt(REWARDEDS_NB, n);
+        CheckMmpEvent(n, _rewardedsWatchedMilestones, "_rewardeds_watched");
+    }
+
+    /// <summary>A world ended: level milestones when it was won, then "om_level_finished". Stores nothing.</summary>
+    public void IncrementLevelPlayed(int level, bool win)
+    {
+        if (win)
+        {
+            CheckMmpEvent(level, _levelsReachedMilestones, "_level_reached");
+        }
+
+        OMMANAGER?.analyticsSdk?.LogEvent("om_level_finished", []);
+    }
+
+    public bool IsMmpEventSent(string name) => ADataManager.GetBool(MMP_EVENT + name, false);
+
+    public void SetMmpEventSent(string name, bool value) => ADataManager.SetBool(MMP_EVENT + name, value);
+
+    /// <summary>Sends the milestone that <paramref name="value"/> reaches exactly, once per install.</summary>
+    private void CheckMmpEvent(int value, int[] milestones, string endString)
+    {
+        foreach (var milestone in milestones)
+        {
+            var name = value.ToString(CultureInfo.InvariantCulture) + endString;
+            if (value == milestone && !IsMmpEventSent(name))
+            {
+                OMMANAGER?.mmpManager?.SendEvent(name);
+                SetMmpEventSent(name, true);
+                OMMANAGER?.analyticsSdk?.LogEvent("om_" + name, []);
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using Delvora.Desktop.Services;
+using Delvora.Engine.Logging;
+using Delvora.Services;
+
+namespace Delvora.Desktop.Tests.Services;
+
+public sealed class LocalAdNetworkTests
+{
+    private static (LocalAdNetwork Network, List<string> Events) Network(bool instant = false, float fillRate = 1f)
+    {
+        var settings = new LocalAdNetworkSettings
+        {
+            initDelaySeconds = 1f, loadLatencySeconds = 0.5f, rewardedSeconds = 5f, fillRate = fillRate,
+        };
+        var network = new LocalAdNetwork(settings, seed: 3, instant, new MemoryLog());
+        var events = new List<string>();
+        network.Initialized += _ => events.Add("init");
+        network.Rewarded.Loaded += (_, _) => events.Add("loaded");
+        network.Rewarded.LoadFailed += (_, _) => events.Add("load-failed");
+        network.Rewarded.Displayed += (_, _) => events.Add("displayed");
+        network.Rewarded.RewardReceived += (_, _) => events.Add("reward");
+        network.Rewarded.Hidden += (_, _) => events.Add("hidden");
+        network.Rewarded.RevenuePaid += (_, info) => events.Add(info.Revenue > 0 ? "paid" : "paid-nothing");
+        return (network, events);
+    }
+
+    private static void Run(LocalAdNetwork network, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += 0.1f)
+        {
+            network.Poll(0.1f);
+        }
+    }
+
+    [Theory]
+    [InlineData(2f, false)]
+    [InlineData(6f, true)]
+    public void A_rewarded_video_earns_its_reward_only_when_closed_after_its_countdown(float closeAt, bool rewarded)
+    {
+        var (network, events) = Network();
+        network.Initialize();
+        Run(network, 1.1f);
+        network.LoadRewarded("r");
+        Run(network, 0.6f);
+        Assert.True(network.IsRewardedReady("r"));
+
+        network.ShowRewarded("r");
+        Run(network, closeAt);
+        network.RequestClose();
+        network.Poll(0.1f);
+
+        var expected = new List<string> { "init", "loaded", "displayed", "paid" };
+        if (rewarded)
+        {
+            expected.Add("reward");
+        }
+
+        expected.Add("hidden");
+        Assert.Equal(expected, events);
+        Assert.Null(network.Showing);
+    }
+
+    [Fact]
+    public void Initialisation_and_loads_wait_for_their_delays()
+    {
+        var (network, events) = Network();
+        network.Initialize();
+        Run(network, 0.8f);
+        Assert.Empty(events);
+        Run(network, 0.4f);
+        Assert.Equal(["init"], events);
+
+        network.LoadRewarded("r");
+        network.Poll(0.1f);
+        Assert.False(network.IsRewardedReady("r"));
+        Run(network, 0.5f);
+        Assert.True(network.IsRewardedReady("r"));
+    }
+
+    [Fact]
+    public void An_unfilled_load_fails_and_showing_without_an_ad_fails_to_display()
+    {
+        var (network, events) = Network(fillRate: 0f);
+        var failures = 0;
+        network.Rewarded.DisplayFailed += (_, _, _) => failures++;
+        network.Initialize();
+        Run(network, 1.1f);
+
+        network.LoadRewarded("r");
+        Run(network, 0.6f);
+        network.ShowRewarded("r");
+
+        Assert.Equal(["init", "load-failed"], events);
+        Assert.Equal(1, failures);
+    }
+
+    [Fact]
+    public void In_instant_mode_an_ad_runs_to_its_reward_and_closes_on_the_next_poll()
+    {
+        var (network, events) = Network(instant: true);
+        network.Initialize();
+        network.Poll(0f);
+        network.LoadRewarded("r");
+        network.Poll(0f);
+        network.ShowRewarded("r");
+        network.Poll(0f);
+
+        Assert.Equal(["init", "loaded", "displayed", "paid", "reward", "hidden"], events);
+    }
+
+    [Fact]
+    public void Analytics_events_are_appended_as_json_lines_in_the_data_folder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "delvora-jsonl-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var platform = new FixedPlatform(folder);
+            var (services, _) = DesktopServices.Create(platform, new MemoryLog(), headless: true);
+            var analytics = services.Get<IAnalyticsSdk>()!;
+
+            analytics.LogEvent("ad_impression", [new("ad_source", "A"), new("value", 0.5)]);
+            analytics.LogEvent("om_level_finished", []);
+
+            var lines = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"));
+            Assert.Equal(2, lines.Length);
+            using var first = System.Text.Json.JsonDocument.Parse(lines[0]);
+            Assert.Equal("ad_impression", first.RootElement.GetProperty("event").GetString());
+            Assert.Equal(0.5, first.RootElement.GetProperty("params").GetProperty("value").GetDouble());
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+    }
+
+    private sealed class FixedPlatform(string dataPath) : Engine.Platform.IPlatform
+    {
+        public DateTimeOffset UtcNow => new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        public int ScreenWidth => 720;
+        public int ScreenHeight => 1280;
+        public int SleepTimeout { get; set; }
+        public string ApplicationVersion => "1";
+        public Engine.Platform.InstallMode InstallMode => Engine.Platform.InstallMode.Development;
+        public string SystemLanguage => "English";
+        public Engine.Platform.DeviceInfo Device => new("m", "os", "id", 1, 1);
+        public bool OpenUrl(string url) => false;
+        public string AdvertisingId => "";
+        public Engine.Platform.IOnScreenKeyboard? OpenKeyboard(Engine.Platform.KeyboardRequest request) => null;
+        public string DataPath => dataPath;
+    }
+}

@@ -1,0 +1,67 @@
+using Delvora.Desktop.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Delvora.Desktop.Tests;
+
+[Collection(DisplayCollection.NAME)]
+public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
+{
+    private static readonly (byte, byte, byte) SkyTop = (92, 170, 235);
+    private static readonly (byte, byte, byte) SkyBottom = (206, 233, 250);
+
+    [Fact]
+    public void GameWindowOpensAndItsScreenshotShowsAPicture()
+    {
+        var picture = Shoot("--screenshot", "{png}", "--seconds", "2", "--data-dir", "{dir}");
+        if (picture is null)
+        {
+            return;
+        }
+
+        Assert.InRange(picture.Width, 200, 1280);
+        Assert.True(picture.Height > picture.Width, "the window is portrait");
+        Assert.True(picture.DistinctColours() > 50, $"only {picture.DistinctColours()} colours: a flat picture");
+    }
+
+    [Fact]
+    public void GeneratedWorldIsDrawnAsLitBlocksOverTheSky()
+    {
+        var picture = Shoot("--demo", "--screenshot", "{png}", "--seconds", "1");
+        if (picture is null)
+        {
+            return;
+        }
+
+        var h = picture.Height;
+        var world = picture.ShareNotSky(SkyTop, SkyBottom, h / 4, h);
+        output.WriteLine($"{picture.Width}x{h}, {picture.DistinctColours()} colours, {world:P0} of the lower three quarters is world");
+        Assert.True(world > 0.9, $"only {world:P0} of the lower screen shows the world");
+        Assert.True(picture.ShareNotSky(SkyTop, SkyBottom, 0, h / 40) < 0.2, "the sky shows at the top");
+        Assert.True(picture.DistinctColours() > 500, "shading, block lines and palette give many colours");
+    }
+
+    private Picture? Shoot(params string[] template)
+    {
+        if (display.Display is null)
+        {
+            output.WriteLine($"SKIPPED: {display.SkipReason}");
+            return null;
+        }
+
+        var dir = Path.Combine(Path.GetTempPath(), $"delvora-shot-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var png = Path.Combine(dir, "shot.png");
+            var args = template.Select(a => a.Replace("{png}", png).Replace("{dir}", Path.Combine(dir, "data"))).ToArray();
+            var r = DesktopProcess.Run(args, new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            Assert.True(File.Exists(png), "no screenshot written");
+            return Picture.Load(png);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

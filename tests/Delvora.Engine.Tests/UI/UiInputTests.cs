@@ -1,0 +1,115 @@
+using System.Numerics;
+using Delvora.Engine.Input;
+using Delvora.Engine.UI;
+
+namespace Delvora.Engine.Tests.UI;
+
+public sealed class UiInputTests
+{
+    [Fact]
+    public void A_press_on_a_usable_button_is_the_uis_and_its_release_clicks_it()
+    {
+        var ui = new UiFixture();
+        var button = ui.AddButton(ui.Rect("Buy", new Vector2(100, 100), new Vector2(200, 100)));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        ui.Tap(new Vector2(150, 150));
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, ui.World.Presses);
+    }
+
+    [Fact]
+    public void Presses_beside_buttons_or_over_hidden_or_plain_widgets_go_to_the_game()
+    {
+        var ui = new UiFixture();
+        var hidden = ui.AddButton(ui.Rect("Hidden", new Vector2(100, 100), new Vector2(200, 100)));
+        hidden.GameObject.SetActive(false);
+        var label = ui.Rect("Label", new Vector2(500, 500), new Vector2(200, 100));
+        label.GameObject.AddComponent(new Text { Value = "Coins" });
+
+        ui.Tap(new Vector2(150, 150));
+        ui.Tap(new Vector2(550, 550));
+        ui.Tap(new Vector2(900, 2000));
+
+        Assert.Equal(3, ui.World.Presses);
+    }
+
+    [Fact]
+    public void A_greyed_button_takes_the_press_but_runs_nothing_and_a_release_elsewhere_cancels_the_click()
+    {
+        var ui = new UiFixture();
+        var greyed = ui.AddButton(ui.Rect("Greyed", new Vector2(100, 100), new Vector2(200, 100)));
+        greyed.Interactable = false;
+        var live = ui.AddButton(ui.Rect("Live", new Vector2(100, 400), new Vector2(200, 100)));
+        var clicks = 0;
+        greyed.OnClick.AddListener(() => clicks++);
+        live.OnClick.AddListener(() => clicks++);
+
+        ui.Tap(new Vector2(150, 150));
+        ui.Tap(new Vector2(150, 450), releaseAt: new Vector2(800, 1500));
+
+        Assert.Equal(0, clicks);
+        Assert.Equal(0, ui.World.Presses);
+    }
+
+    [Fact]
+    public void Hit_testing_follows_scale_and_the_topmost_child_wins()
+    {
+        var ui = new UiFixture();
+        var back = ui.AddButton(ui.Rect("Back", new Vector2(0, 0), new Vector2(400, 400)));
+        var front = ui.AddButton(ui.Rect("Front", new Vector2(100, 100), new Vector2(100, 100), back.Transform));
+        var hits = new List<string>();
+        back.OnClick.AddListener(() => hits.Add("back"));
+        front.OnClick.AddListener(() => hits.Add("front"));
+
+        ui.Tap(new Vector2(150, 150));
+        back.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        // Scaled about its bottom-left pivot, the back now spans 0..200 and the front 50..100.
+        ui.Tap(new Vector2(300, 300));
+        ui.Tap(new Vector2(75, 75));
+
+        Assert.Equal(["front", "front"], hits);
+        Assert.Equal(1, ui.World.Presses);
+    }
+
+    [Fact]
+    public void Dragging_a_scroll_view_moves_its_content_glides_after_release_and_never_clicks()
+    {
+        var ui = new UiFixture();
+        var viewport = ui.Rect("Viewport", new Vector2(0, 0), new Vector2(600, 300));
+        viewport.GameObject.AddComponent(new Image { RaycastTarget = true });
+        var content = ui.Rect("Content", new Vector2(0, 0), new Vector2(3000, 300), viewport.Transform);
+        var scroll = (ScrollRect)viewport.GameObject.AddComponent(new ScrollRect { Content = content });
+        var button = ui.AddButton(ui.Rect("Item", new Vector2(100, 100), new Vector2(200, 100), content.Transform));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        ui.Canvas.Layout();
+
+        var start = ui.Canvas.CanvasToScreen(new Vector2(200, 150));
+        ui.Router.Dispatch(new PointerEvent(1, PointerPhase.Down, start));
+        for (var i = 1; i <= 5; i++)
+        {
+            ui.Scene.Step(1f / 60f);
+            ui.Router.Dispatch(new PointerEvent(1, PointerPhase.Move, start - new Vector2(20f * i, 0)));
+        }
+
+        ui.Router.Dispatch(new PointerEvent(1, PointerPhase.Up, start - new Vector2(100, 0)));
+        var released = content.AnchoredPosition.X;
+        for (var i = 0; i < 240; i++)
+        {
+            ui.Scene.Step(1f / 60f);
+        }
+
+        Assert.Equal(0, clicks);
+        // 100 screen pixels are 200 reference pixels, less the 14-pixel slop before the drag began.
+        Assert.InRange(released, -200f, -150f);
+        Assert.True(content.AnchoredPosition.X < released - 50f, $"no glide: {content.AnchoredPosition.X}");
+        Assert.Equal(0f, scroll.Velocity);
+
+        scroll.Content.AnchoredPosition = new Vector2(-5000, 0);
+        ui.Canvas.Layout();
+        Assert.Equal(-2400f, content.AnchoredPosition.X);
+    }
+}

@@ -1,0 +1,135 @@
+using Delvora.Engine.Scene;
+using Delvora.Frame;
+using Delvora.Hud;
+
+namespace Delvora.Tests.Hud;
+
+public sealed class MenuGameTests
+{
+    [Fact]
+    public void The_zoom_buttons_step_the_zoom_and_stop_at_its_bounds()
+    {
+        using var host = new HudHost();
+        var menu = host.Menu;
+        Assert.Equal(0, menu.zoom);
+        host.Host.Frame();
+        Assert.False(menu.bZoomPlus.Interactable);
+        Assert.True(menu.bZoomMinus.Interactable);
+
+        for (var i = 0; i < 12; i++)
+        {
+            menu.bZoomMinus.Click();
+            host.Host.Frame();
+        }
+
+        Assert.Equal(MenuGame.MAX_ZOOM, menu.zoom);
+        Assert.False(menu.bZoomMinus.Interactable);
+        Assert.True(menu.bZoomPlus.Interactable);
+
+        menu.bZoomPlus.Click();
+        Assert.Equal(MenuGame.MAX_ZOOM - 1, menu.zoom);
+    }
+
+    [Fact]
+    public void The_coin_texts_show_the_balance_and_the_lifetime_total_in_grouped_digits()
+    {
+        using var host = new HudHost();
+        host.Coins = 1_234_567;
+        ADataManager.SetULong(DataManager.COINSTOTAL, 9_876_543_210);
+        host.Host.Frame();
+
+        Assert.Equal("1,234,567", host.Menu.tCoins.Value);
+        Assert.Equal("9,876,543,210", host.Menu.tCoinsTotal.Value);
+    }
+
+    [Fact]
+    public void Upgrade_buttons_carry_the_huds_listeners_after_their_own_purchase_handler()
+    {
+        using var host = new HudHost();
+        var m = host.Menu;
+        ButtonBonus[] all =
+        [
+            m.bbWorkersNb, m.bbWorkersRusherNb, m.bbWorkersBigNb, m.bbWorkersWitchNb, m.bbWorkersWizardNb,
+            m.bbWorkersGolemNb, m.bbWorkersSpeed, m.bbWorkersSpawn, m.bbWorkersPower, m.bbWorkersCapacity,
+            m.bbCubesPower, m.bbFingerPower, m.bbFingerSize,
+        ];
+        Assert.All(all, b => Assert.NotNull(b));
+        Assert.Equal(13, all.Distinct().Count());
+        Assert.Equal(3, m.bbWorkersSpeed.bt.OnClick.Count);
+        Assert.Equal(2, m.bbWorkersPower.bt.OnClick.Count);
+        Assert.Equal(2, m.bbWorkersSpawn.bt.OnClick.Count);
+        Assert.Equal(2, m.bbWorkersCapacity.bt.OnClick.Count);
+        Assert.Equal(1, m.bbCubesPower.bt.OnClick.Count);
+
+        // A listener attached now runs last and already sees the level that the tap bought.
+        var seen = 0;
+        m.bbWorkersNb.bt.OnClick.AddListener(() => seen = m.bbWorkersNb.GetLevel());
+        host.Coins = m.bbWorkersNb.GetCoins();
+        host.Settle();
+        m.bbWorkersNb.bt.Click();
+        Assert.Equal(2, seen);
+    }
+
+    [Fact]
+    public void A_purchase_resets_every_button_and_reset_data_brings_every_level_back_to_1()
+    {
+        using var host = new HudHost();
+        var m = host.Menu;
+        host.Coins = 10_000_000;
+        host.VideoSucceeds = true;
+        host.Settle();
+        m.bbFingerPower.bt.Click();
+        m.bbFingerPower.bt.Click();
+        m.bbWorkersNb.bt.Click();
+        Assert.Equal(2, m.bbFingerPower.GetLevel());
+        Assert.Equal(2, m.bbWorkersNb.GetLevel());
+
+        m.ResetBtsData();
+
+        Assert.Equal(1, m.bbFingerPower.GetLevel());
+        Assert.Equal(1, m.bbWorkersNb.GetLevel());
+    }
+
+    [Fact]
+    public void The_button_panel_leaves_the_banner_room_below_it()
+    {
+        using var host = new HudHost();
+        var panel = host.Menu.rtPanelButtons;
+        Assert.Equal(MenuGame.BANNER_ROOM, panel.OffsetMin.Y);
+        Assert.True(panel.SizeDelta.Y > 0);
+    }
+
+    [Fact]
+    public void The_reward_button_rocks_while_gifts_are_left_and_opening_the_tree_hides_its_badge()
+    {
+        using var host = new HudHost();
+        var m = host.Menu;
+        var holder = m.bRewardTree.Transform.Parent!;
+        Assert.True(m.IsCallToActionPlaying);
+        host.Host.Step(RewardCallToAction.DELAY + 0.3f);
+        Assert.NotEqual(0f, holder.LocalEulerAngles.Z, 2);
+
+        var tree = new GameObject("Tree");
+        var menuReward = new TestMenu();
+        tree.AddComponent(menuReward);
+        tree.SetActive(false);
+        host.Host.Scene.Add(tree);
+        m.menuReward = menuReward;
+        m.bRewardTree.Click();
+
+        Assert.False(m.bRewardTree.Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.True(tree.ActiveSelf);
+        Assert.False(m.GameObject.ActiveSelf);
+        Assert.Equal(0f, holder.LocalEulerAngles.Z, 3);
+
+        // Back from the tree with every gift claimed: only the rotation is reset, nothing plays.
+        m.rewardsOn = () => false;
+        m.Display();
+        host.Host.Step(RewardCallToAction.DELAY + 0.3f);
+        Assert.False(m.IsCallToActionPlaying);
+        Assert.Equal(0f, holder.LocalEulerAngles.Z, 3);
+        Assert.False(m.bRewardTree.Transform.GetChild(0).GameObject.ActiveSelf);
+    }
+
+    private sealed class TestMenu : AMenu;
+}

@@ -1,0 +1,80 @@
+using Delvora.Hud;
+
+namespace Delvora.Tests.Hud;
+
+public sealed class TabTests
+{
+    private static Tab TabOf(HudHost host, ButtonBonus button) =>
+        host.Menu.GetTabs().Single(t => t.buttons.Any(b => ReferenceEquals(b.GameObject, button.GameObject)));
+
+    [Fact]
+    public void The_bubble_counts_the_shown_upgrades_that_can_be_bought_now()
+    {
+        using var host = new HudHost();
+        var workers = TabOf(host, host.Menu.bbWorkersNb);
+        var prices = workers.buttons.Select(b => b.GetComponent<ButtonBonus>()!.GetCoins()).Order().ToArray();
+        host.Settle();
+        Assert.False(workers.iBubble.GameObject.ActiveSelf);
+
+        host.Coins = prices[2];
+        host.Settle();
+        Assert.True(workers.iBubble.GameObject.ActiveSelf);
+        Assert.Equal("3", workers.tBubble.Value);
+
+        var cheapest = workers.buttons.First(b => b.GetComponent<ButtonBonus>()!.GetCoins() == prices[0]);
+        cheapest.GameObject.SetActive(false);
+        host.Settle();
+        Assert.Equal("2", workers.tBubble.Value);
+
+        host.Coins = 0;
+        host.Settle();
+        Assert.False(workers.iBubble.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tab_without_shown_buttons_collapses_with_its_separator_and_grows_back_when_one_appears()
+    {
+        using var host = new HudHost();
+        var crew = TabOf(host, host.Menu.bbWorkersSpeed);
+        Assert.NotNull(crew.separator);
+        Assert.True(crew.separator!.ActiveSelf);
+        foreach (var b in crew.buttons)
+        {
+            b.GetComponent<ButtonBonus>()!.SetActive(false);
+        }
+
+        host.Host.Step(1.4f);
+        Assert.Equal(0f, crew.Transform.LocalScale.X);
+        Assert.False(crew.separator.ActiveSelf);
+
+        host.Menu.bbWorkersSpeed.SetActive(true);
+        Assert.Equal(0f, host.Menu.bbWorkersSpeed.Transform.LocalScale.X);
+        host.Host.Step(0.35f);
+        Assert.Equal(1f, crew.Transform.LocalScale.X);
+        Assert.True(crew.separator.ActiveSelf);
+        host.Host.Step(1.5f);
+        Assert.Equal(1f, host.Menu.bbWorkersSpeed.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void A_header_tap_scrolls_the_bar_to_its_tab_which_then_reads_as_current()
+    {
+        using var host = new HudHost();
+        var tabs = host.Menu.GetTabs();
+        var first = tabs[0];
+        var mining = TabOf(host, host.Menu.bbCubesPower);
+        host.Settle();
+        Assert.False(first.bt.Interactable);
+        Assert.True(mining.bt.Interactable);
+        Assert.Equal(0, first.GetXMin());
+
+        mining.bt.Click();
+        host.Host.Step(0.4f);
+
+        var content = mining.scrollRectTransform;
+        Assert.Equal(-mining.GetXMin(), content.AnchoredPosition.X, 1);
+        Assert.True(mining.GetXMin() > first.GetXMax());
+        Assert.False(mining.bt.Interactable);
+        Assert.True(first.bt.Interactable);
+    }
+}
