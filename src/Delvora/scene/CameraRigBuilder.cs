@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Engine.Animation;
 using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 using Delvora.Engine.Tweens;
@@ -22,7 +23,19 @@ public static class CameraRigBuilder
 
     public const float FIELD_OF_VIEW = 60f;
 
-    public static Cam Build()
+    /// <summary>The finger hint: a tapping finger figure raised over a column on the first world.</summary>
+    public static GameObject BuildFingerTuto()
+    {
+        var hint = new GameObject("FingerTuto");
+        hint.AddComponent(new FingerTuto());
+        hint.AddComponent(new Animator());
+        var finger = new GameObject("Finger");
+        finger.Transform.SetParent(hint.Transform, worldPositionStays: false);
+        finger.AddComponent(new Renderer { Mesh = "finger", Materials = [new Material("finger", Color.White)], Visible = false });
+        return hint;
+    }
+
+    public static GameObject Build()
     {
         var rig = new GameObject("CameraRig");
         var rotation = new GameObject("Rotation");
@@ -42,6 +55,6 @@ public static class CameraRigBuilder
 
         var cam = new Cam { omCamera = camera, zoom = zoom, rotation = rotation };
         rig.AddComponent(cam);
-        return cam;
+        return rig;
     }
 }

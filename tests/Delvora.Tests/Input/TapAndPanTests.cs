@@ -12,13 +12,14 @@ public sealed class TapAndPanTests
     {
         var rig = new InputTestRig();
         var (screen, cube) = rig.VisibleColumn();
-        var height = cube.Height;
+        var before = cube.GetMaxCoins();
         var coins = OMBehaviour.DATAMANAGER!.GetCoins();
 
         rig.Press(screen, holdSeconds: 0.05f);
 
-        Assert.True(cube.Height < height || OMBehaviour.DATAMANAGER.GetCoins() > coins);
-        Assert.True(OMBehaviour.DATAMANAGER.GetCoins() > coins);
+        var power = (int)rig.Game.menuGame!.bbFingerPower.GetValue();
+        Assert.Equal(coins + (ulong)power, OMBehaviour.DATAMANAGER.GetCoins());
+        Assert.Equal(before - power, cube.GetMaxCoins());
     }
 
     [Fact]
@@ -32,7 +33,7 @@ public sealed class TapAndPanTests
         rig.Press(screen, holdSeconds: 0.4f);
 
         Assert.Equal(coins, OMBehaviour.DATAMANAGER.GetCoins());
-        Assert.True(rig.TotalHeight() >= blocks - 0);
+        Assert.Equal(blocks, rig.TotalHeight());
     }
 
     [Fact]
@@ -42,11 +43,13 @@ public sealed class TapAndPanTests
         var menu = rig.Game.menuGame!;
         menu.bbFingerSize.InscreaseLevel(2);
         var (screen, cube) = rig.VisibleColumn();
-        var neighbours = cube.cubes.Where(c => c.IsAlive()).ToDictionary(c => c, c => c.Height);
+        var neighbours = cube.cubes.Where(c => c.IsAlive()).ToDictionary(c => c, c => c.GetMaxCoins());
+        Assert.NotEmpty(neighbours);
 
         rig.Press(screen, holdSeconds: 0.05f);
 
-        Assert.Contains(neighbours, pair => pair.Key.Height < pair.Value || !pair.Key.IsAlive());
+        // Level 3 reaches the direct neighbours, each hit with two thirds of the tap's power.
+        Assert.All(neighbours, pair => Assert.True(pair.Key.GetMaxCoins() < pair.Value));
     }
 
     [Theory]
