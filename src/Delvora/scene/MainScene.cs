@@ -33,6 +33,8 @@ public static class MainScene
         layout.Add(gameObject);
 
         // Subsystem builders: one line each.
+        WorldTemplates.Register(app);
+        WorkerTemplates.Install(scene.FindFirst<ResourcesManager>(includeInactive: true));
         HudBuilder.Build(app, layout.Add);
 
         // The menus are found wherever their builders put them.

@@ -1,16 +1,293 @@
+using System.Numerics;
+using Delvora.Engine.Physics;
+using Delvora.Engine.Rendering;
+using Delvora.Engine.Scene;
+using Delvora.Engine.Tweens;
 using Delvora.Frame;
 using Delvora.Workers;
 
 namespace Delvora.World;
 
-/// <summary>One column of blocks. TODO(world)</summary>
+/// <summary>One column of the grid: a stack of whole blocks. Mining takes coins; each block's worth of coins taken
+/// removes the top block. The block body is scaled to the height and carries the height colour.</summary>
 public class Cube : OMBehaviour
 {
+    /// <summary>Seconds of the shrink animation after a hit.</summary>
+    public const float SPEED = 0.1f;
+
+    public GameObject? destroyParticleSystem;
+
+    /// <summary>Neighbours, linked once by the world (up to 8; may later hold destroyed columns).</summary>
+    public List<Cube> cubes = [];
+
+    /// <summary>The block body.</summary>
+    public GameObject cube = null!;
+
+    public Renderer rend = null!;
+
+    /// <summary>The world that owns the column (set when the world builds it).</summary>
+    public Map? map;
+
+    private int _height;
+    private int _spend;
+    private bool _started;
+    private bool _ownMaterials;
+    private Action? _afterShrink;
+
     public Character? character { get; set; }
 
-    public int Height { get; set; }
+    public int Height
+    {
+        get => _height;
+        set
+        {
+            var old = _height;
+            _height = Math.Max(value, 0);
+            map?.OnCubeHeightChanged(_height - old);
+            if (_height == 0)
+            {
+                RemoveCollider();
+            }
 
-    public ulong MineMerge(int value, int size) => throw new NotImplementedException();
+            // Before the first frame the body is laid out at once by Start; only an empty column needs the
+            // animation, whose end removes it.
+            if (_started || _height == 0)
+            {
+                UpdateHeight(SPEED);
+            }
+        }
+    }
 
-    public System.Numerics.Vector3 GetPosHeight() => throw new NotImplementedException();
+    /// <summary>Coins that one block yields: the block-power upgrade's current value.</summary>
+    public static int BlockValue()
+    {
+        var value = GAME?.menuGame?.bbCubesPower?.GetValue() ?? 1f;
+        return Math.Max(1, (int)value);
+    }
+
+    public int GetMaxCoins()
+    {
+        var coins = (long)_height * BlockValue() - _spend;
+        return (int)Math.Clamp(coins, 0, int.MaxValue);
+    }
+
+    /// <summary>The top of the column.</summary>
+    public Vector3 GetPosHeight() => Transform.Position + new Vector3(0, _height, 0);
+
+    public ulong Mine(int value)
+    {
+        if (_height < 1)
+        {
+            return 0;
+        }
+
+        var bv = BlockValue();
+        var taken = Math.Max(0, Math.Min(value, GetMaxCoins()));
+        _spend += taken;
+        if (_spend < bv)
+        {
+            UpdateHeight(SPEED);
+        }
+        else
+        {
+            _spend = 0;
+            Height = _height - 1;
+        }
+
+        OMMANAGER?.soundManager?.PlayEffect("Mining", 0.5f, "", 0.03f);
+        return (ulong)taken;
+    }
+
+    public ulong MineDeep(int value)
+    {
+        if (_height < 1)
+        {
+            return 0;
+        }
+
+        var bv = BlockValue();
+        var taken = Math.Max(0, Math.Min(value, GetMaxCoins()));
+        _spend += taken;
+        while (_height >= 1 && _spend >= bv)
+        {
+            _spend -= bv;
+            Height = _height - 1;
+        }
+
+        return (ulong)taken;
+    }
+
+    public ulong MineMerge(int value, int size) => MineSpread(value, size, deep: false);
+
+    public ulong MineMergeDeep(int value, int size) => MineSpread(value, size, deep: true);
+
+    public List<Cube> GetCubesNear(int size)
+    {
+        var result = new List<Cube>();
+        GetCubesRec(size / 2, this, result);
+        return result;
+    }
+
+    /// <summary>Breadth-limited walk over the neighbour links. A column already collected is not walked again,
+    /// which makes the walk depth first and order dependent: keep the order.</summary>
+    public void GetCubesRec(int nb, Cube cube, List<Cube> cubes)
+    {
+        var next = new List<Cube>();
+        foreach (var c in cube.cubes)
+        {
+            if (!c.IsAlive() || c == this || cubes.Contains(c))
+            {
+                continue;
+            }
+
+            cubes.Add(c);
+            if (nb > 0)
+            {
+                next.Add(c);
+            }
+        }
+
+        if (nb < 2)
+        {
+            return;
+        }
+
+        foreach (var c in next)
+        {
+            GetCubesRec(nb - 1, c, cubes);
+        }
+    }
+
+    public Material? GetColor()
+    {
+        var colors = map?.colors;
+        if (colors is null || colors.Count == 0)
+        {
+            return null;
+        }
+
+        return _height <= 0 ? colors[0] : colors[(_height - 1) % colors.Count];
+    }
+
+    public void UpdateHeight(float speed)
+    {
+        var bv = BlockValue();
+        var target = _height - _spend / (float)bv;
+        if (target <= 0.25f)
+        {
+            target = 0.25f;
+        }
+
+        if (cube is null)
+        {
+            return;
+        }
+
+        var body = cube.Transform;
+        body.KillTweens(complete: true);
+        if (_started && rend is not null && rend.Materials.Length > 1)
+        {
+            OwnMaterials();
+            rend.Materials[1].TweenTiling(new Vector2(1, target), speed, cube);
+        }
+
+        body.TweenScaleY(target, speed).OnComplete(_afterShrink ??= AfterShrink);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _afterShrink = AfterShrink;
+    }
+
+    protected override void Start()
+    {
+        _started = true;
+        if (rend is not null && GetColor() is { } color)
+        {
+            for (var i = 0; i < rend.Materials.Length; i++)
+            {
+                rend.Materials[i] = color;
+            }
+
+            color.Tiling = new Vector2(1, _height);
+        }
+
+        if (cube is not null)
+        {
+            cube.Transform.LocalScale = new Vector3(1, _height, 1);
+        }
+    }
+
+    protected override void OnDestroyNotQuitting()
+    {
+        if (destroyParticleSystem is not null && Scene is { } scene)
+        {
+            scene.Instantiate(destroyParticleSystem, null, Transform.Position, Transform.Rotation);
+        }
+    }
+
+    private ulong MineSpread(int value, int size, bool deep)
+    {
+        if (_height < 1)
+        {
+            return 0;
+        }
+
+        var result = deep ? MineDeep(value) : Mine(value);
+        if (size < 2)
+        {
+            return result;
+        }
+
+        var spread = (int)(value / 1.5f);
+        foreach (var c in GetCubesNear(size))
+        {
+            if (deep)
+            {
+                c.MineDeep(spread);
+            }
+            else
+            {
+                c.Mine(spread);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Until its first hit a column shows the colour material shared by its height; from then on it animates
+    /// a copy of its own.</summary>
+    private void OwnMaterials()
+    {
+        if (_ownMaterials)
+        {
+            return;
+        }
+
+        _ownMaterials = true;
+        var shared = rend.Materials[0];
+        var own = shared.Copy();
+        for (var i = 0; i < rend.Materials.Length; i++)
+        {
+            rend.Materials[i] = ReferenceEquals(rend.Materials[i], shared) ? own : rend.Materials[i].Copy();
+        }
+    }
+
+    private void AfterShrink()
+    {
+        if (_height == 0 && Scene is { } scene)
+        {
+            scene.Destroy(GameObject);
+        }
+    }
+
+    private void RemoveCollider()
+    {
+        var collider = cube?.GetComponent<Collider>() ?? GetComponent<Collider>();
+        if (collider is not null && Scene is { } scene)
+        {
+            scene.Destroy(collider);
+        }
+    }
 }

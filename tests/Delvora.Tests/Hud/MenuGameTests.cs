@@ -11,8 +11,9 @@ public sealed class MenuGameTests
     {
         using var host = new HudHost();
         var menu = host.Menu;
+        // The world pulls the camera back while its rings rise and returns the zoom to 0 after about 1.4 s.
+        host.Host.Step(1.6f);
         Assert.Equal(0, menu.zoom);
-        host.Host.Frame();
         Assert.False(menu.bZoomPlus.Interactable);
         Assert.True(menu.bZoomMinus.Interactable);
 

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using Delvora.Desktop.Hosting;
+using Delvora.Engine.Logging;
+using Delvora.Engine.Storage;
+using Delvora.Frame;
+using Delvora.Rewards;
+using Delvora.SceneSetup;
+using Delvora.Workers;
+using Delvora.World;
+
+namespace Delvora.Bench;
+
+/// <summary>Game-code cost of one frame of the full first world (70 × 70) with 200 workers at work: the workforce
+/// comes as permanent gifts so that it spawns without buying, the run warms up until every worker is out, then a
+/// minute of game time is measured frame by frame (median and spread of the time, bytes allocated per frame,
+/// collections).</summary>
+public sealed class SimulationBenchmark : IBenchmark
+{
+    private const float STEP = 1f / 60f;
+
+    public string Name => "simulation";
+
+    public string Description => "median ms and bytes allocated per frame: 70 x 70 world, 200 workers, one game minute";
+
+    public void Run(string[] args)
+    {
+        var seconds = args.Length > 0 ? float.Parse(args[0], CultureInfo.InvariantCulture) : 60f;
+        var (app, spawned, warmFrames) = Start(200);
+        var frames = (int)(seconds / STEP);
+        var times = new double[frames];
+        var bytes = new long[frames];
+        var gen0 = GC.CollectionCount(0);
+        var gen2 = GC.CollectionCount(2);
+        for (var i = 0; i < frames; i++)
+        {
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            app.Step(STEP);
+            var t1 = Stopwatch.GetTimestamp();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
+            times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+
+        var map = app.Scene.FindFirst<Map>();
+        Console.WriteLine($"simulation: {spawned} workers after {warmFrames} warm-up frames; {frames} frames measured");
+        Console.WriteLine($"  world: {map?.GetCubes().Count ?? 0} columns left, mined {100 * (map?.GetPercentage() ?? 0):0.0} %, " +
+                          $"workers {map?.GetCharacters().Count ?? 0}, coins {GameSnapshot.Coins(app.Scene)}");
+        Console.WriteLine($"  ms per frame: median {Percentile(times, 0.5):0.000}, p90 {Percentile(times, 0.9):0.000}, " +
+                          $"p99 {Percentile(times, 0.99):0.000}, max {times.Max():0.000}");
+        Console.WriteLine($"  bytes per frame: median {Percentile(bytes.Select(b => (double)b).ToArray(), 0.5):0}, " +
+                          $"mean {bytes.Average():0}, p99 {Percentile(bytes.Select(b => (double)b).ToArray(), 0.99):0}");
+        Console.WriteLine($"  collections during the minute: gen0 {GC.CollectionCount(0) - gen0}, gen2 {GC.CollectionCount(2) - gen2}");
+        app.Quit();
+    }
+
+    /// <summary>A game on its first world with <paramref name="workers"/> gift workers, stepped until all are out.</summary>
+    public static (GameApp App, int Spawned, int Frames) Start(int workers)
+    {
+        var app = new GameApp(new GameOptions
+        {
+            Platform = new RaylibPlatform(Path.Combine(Path.GetTempPath(), "delvora-bench"), windowed: false, dev: false,
+                () => DateTimeOffset.UnixEpoch),
+            Store = new MemoryKeyValueStore(),
+            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "resources"),
+            Log = new ConsoleLog(LogLevel.Warning),
+            Seed = 1,
+        });
+        var gifts = app.Scene.FindFirst<GiftManager>(includeInactive: true)!;
+        var mix = new (GiftManager.Type Type, int Share)[]
+        {
+            (GiftManager.Type.Miner, 150), (GiftManager.Type.Rusher, 20), (GiftManager.Type.Big, 10),
+            (GiftManager.Type.Golem, 8), (GiftManager.Type.Witch, 4), (GiftManager.Type.Wizard, 4),
+            (GiftManager.Type.Bomber, 4),
+        };
+        var total = mix.Sum(m => m.Share);
+        foreach (var (type, share) in mix)
+        {
+            gifts.Increase(type, share * workers / total);
+        }
+
+        var target = mix.Sum(m => m.Share * workers / total);
+        var frames = 0;
+        var spawned = 0;
+        while (frames < 60 * 60 * 15)
+        {
+            app.Step(STEP);
+            frames++;
+            if (frames % 60 == 0)
+            {
+                spawned = app.Scene.FindAll<Character>().Count;
+                if (spawned >= target)
+                {
+                    break;
+                }
+            }
+        }
+
+        // A few more seconds so the last workers reach the front.
+        for (var i = 0; i < 300; i++)
+        {
+            app.Step(STEP);
+        }
+
+        return (app, app.Scene.FindAll<Character>().Count, frames + 300);
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    }
+}

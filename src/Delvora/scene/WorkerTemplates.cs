@@ -1,0 +1,68 @@
+using System.Numerics;
+using Delvora.Engine.Animation;
+using Delvora.Engine.Navigation;
+using Delvora.Engine.Physics;
+using Delvora.Engine.Rendering;
+using Delvora.Engine.Scene;
+using Delvora.Frame;
+using Delvora.Workers;
+
+namespace Delvora.SceneSetup;
+
+/// <summary>
+/// The seven worker templates. Each is a root that stays at the spawn point and carries the worker's behaviour,
+/// with one child, the body: the navigation agent that walks it, the light body for the spawn hop, the trigger
+/// collider, the figure (mesh "worker:KIND") with its animator, and the carried load ("load") on its back.
+/// </summary>
+public static class WorkerTemplates
+{
+    public static void Install(ResourcesManager? resources)
+    {
+        if (resources is null)
+        {
+            return;
+        }
+
+        resources.character = Build(new Character(), "miner", 0.32f, 3.5f, "#F2C14E");
+        resources.characterRusher = Build(new CharacterRusher(), "rusher", 0.28f, 3.5f, "#E76F51");
+        resources.characterBig = Build(new CharacterBig(), "big", 0.45f, 3.5f, "#8AB17D");
+        resources.characterGolem = Build(new CharacterGolem(), "golem", 0.55f, 3.5f, "#9A8C98");
+        resources.characterWitch = Build(new CharacterWitch(), "witch", 0.32f, 3.5f, "#9B5DE5");
+        resources.characterWizard = Build(new CharacterWizard(), "wizard", 0.32f, 3.5f, "#3A86FF");
+        resources.characterBomber = Build(new CharacterBomber(), "bomber", 0.32f, 3.5f, "#6C757D");
+    }
+
+    public static T Build<T>(T worker, string kind, float radius, float baseSpeed, string tint) where T : Character
+    {
+        var root = new GameObject("Worker " + kind);
+        var body = new GameObject("Body") { Layer = WorldTemplates.LAYER_WORKERS, Tag = "Worker" };
+        body.Transform.SetParent(root.Transform, false);
+        var agent = (NavMeshAgent)body.AddComponent(new NavMeshAgent
+        {
+            speed = baseSpeed,
+            acceleration = 30f,
+            angularSpeed = 720f,
+            radius = radius,
+            stoppingDistance = 0f,
+        });
+        body.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1f });
+        body.AddComponent(new SphereCollider { Radius = radius, Center = new Vector3(0, radius, 0) });
+        body.AddComponent(new Renderer
+        {
+            Mesh = "worker:" + kind,
+            Materials = [new Material("worker:" + kind, Color.FromHex(tint, Color.White))],
+        });
+
+        body.AddComponent(new Animator());
+        var load = new GameObject("Load");
+        load.Transform.SetParent(body.Transform, false);
+        load.Transform.LocalPosition = new Vector3(0, 0.45f + radius * 0.5f, -radius * 0.9f);
+        load.AddComponent(new Renderer { Mesh = "load", Materials = [new Material("load", Color.FromHex("#B08D57"))] });
+
+        worker.navMeshAgent = agent;
+        worker.fakeResource = load;
+        worker.fxUpgrade = WorldTemplates.UpgradeEffect();
+        root.AddComponent(worker);
+        return worker;
+    }
+}

@@ -1,0 +1,161 @@
+using Delvora.Engine.Physics;
+using Delvora.Engine.Scene;
+using Delvora.Hud;
+using Delvora.World;
+
+namespace Delvora.Tests.World;
+
+public sealed class CubeMiningTests
+{
+    /// <summary>A small flat world (576 columns in a band eight cells wide) with a block worth of 10, after its first frame.</summary>
+    private static (WorldRig Rig, Cube Cube) Column(int height = 3)
+    {
+        var rig = WorldRig.Create(WorldRig.Flat(26, height));
+        rig.Step(1f / 60);
+        return (rig, rig.Map.GetCell(3, 12)!);
+    }
+
+    // Each row: height, spend set up by a first shallow hit, the operation, its value, then the expected coins
+    // returned, height and coins left in the column.
+    [Theory]
+    [InlineData(3, 0, "Mine", 4, 4, 3, 26)]
+    [InlineData(3, 4, "Mine", 25, 25, 2, 20)] // at most one block per hit; the rest of the coins are returned anyway
+    [InlineData(3, 4, "MineDeep", 25, 25, 1, 1)] // every whole block paid for goes, the remainder stays
+    [InlineData(1, 3, "Mine", 100, 7, 0, 0)] // takes only what is left
+    [InlineData(3, 0, "MineDeep", 30, 30, 0, 0)]
+    [InlineData(3, 0, "MineMerge", 10, 10, 2, 20)]
+    [InlineData(3, 0, "MineMergeDeep", 25, 25, 1, 5)]
+    public void Mining_takes_coins_and_removes_blocks_by_the_block_worth(int height, int spend, string op, int value,
+        int coins, int heightAfter, int left)
+    {
+        var (_, cube) = Column(height);
+        if (spend > 0)
+        {
+            cube.Mine(spend);
+        }
+
+        var taken = op switch
+        {
+            "Mine" => cube.Mine(value),
+            "MineDeep" => cube.MineDeep(value),
+            "MineMerge" => cube.MineMerge(value, 1),
+            _ => cube.MineMergeDeep(value, 1),
+        };
+
+        Assert.Equal((ulong)coins, taken);
+        Assert.Equal(heightAfter, cube.Height);
+        Assert.Equal(left, cube.GetMaxCoins());
+    }
+
+    [Fact]
+    public void A_mined_out_column_loses_its_collider_at_once_and_its_object_after_the_shrink()
+    {
+        var (rig, cube) = Column(1);
+        var heightBefore = rig.Map.GetPercentage();
+        Assert.Equal(0f, heightBefore);
+
+        Assert.Equal(10UL, cube.Mine(10));
+        Assert.Equal(0, cube.Height);
+        Assert.Null(cube.cube.GetComponent<Collider>());
+        Assert.Contains(cube, rig.Map.GetCubes());
+        foreach (var op in new Func<ulong>[] { () => cube.Mine(5), () => cube.MineDeep(5), () => cube.MineMerge(5, 3), () => cube.MineMergeDeep(5, 3) })
+        {
+            Assert.Equal(0UL, op());
+        }
+
+        rig.Step(Cube.SPEED + 0.05f);
+        Assert.False(cube.IsAlive());
+        Assert.DoesNotContain(cube, rig.Map.GetCubes());
+        Assert.Equal(1f / 576, rig.Map.GetPercentage(), 5);
+    }
+
+    [Fact]
+    public void A_spreading_hit_mines_the_neighbours_with_two_thirds_of_the_value_without_paying_for_them()
+    {
+        var (rig, cube) = Column(3);
+        var neighbours = cube.cubes.ToList();
+        Assert.Equal(8, neighbours.Count);
+
+        Assert.Equal(10UL, cube.MineMerge(10, 1));
+        Assert.All(neighbours, n => Assert.Equal(30, n.GetMaxCoins()));
+
+        Assert.Equal(10UL, cube.MineMerge(10, 2));
+        Assert.All(neighbours, n => Assert.Equal(24, n.GetMaxCoins()));
+        Assert.Equal(10, cube.GetMaxCoins());
+        var others = rig.Map.GetCubes().Except(neighbours).Where(c => c != cube);
+        Assert.All(others, c => Assert.Equal(30, c.GetMaxCoins()));
+    }
+
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(2, 8)]
+    [InlineData(3, 8)]
+    [InlineData(4, 24)]
+    [InlineData(5, 24)]
+    [InlineData(6, 48)]
+    public void The_spread_reaches_one_more_ring_of_links_every_two_sizes(int size, int reached)
+    {
+        var (rig, _) = Column();
+        var cube = rig.Map.GetCell(3, 12)!; // far enough from the edges and the empty centre for full rings
+        var near = cube.GetCubesNear(size);
+        Assert.Equal(reached, near.Count);
+        Assert.DoesNotContain(cube, near);
+        Assert.Equal(near.Count, near.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_walk_skips_destroyed_neighbours_and_keeps_the_link_order()
+    {
+        var (rig, _) = Column(1);
+        var cube = rig.Map.GetCell(3, 12)!;
+        var gone = rig.Map.GetCell(2, 11)!;
+        gone.Mine(10);
+        rig.Step(0.2f);
+
+        var near = cube.GetCubesNear(2);
+        Assert.Equal(["Cube2-12", "Cube2-13", "Cube3-11", "Cube3-13", "Cube4-11", "Cube4-12", "Cube4-13"],
+            near.Select(c => c.GameObject.Name));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(5, 4)]
+    [InlineData(6, 0)]
+    [InlineData(7, 1)]
+    public void The_colour_cycles_through_the_list_by_height(int height, int index)
+    {
+        var (rig, _) = Column(height);
+        var cube = rig.Map.GetCell(0, 0)!;
+        Assert.Same(rig.Map.colors[index], cube.GetColor());
+        Assert.Same(rig.Map.colors[index], cube.rend.Materials[0]);
+    }
+
+    [Fact]
+    public void Columns_share_their_colour_tiling_until_their_first_hit()
+    {
+        var (rig, cube) = Column(3);
+        var other = rig.Map.GetCell(0, 0)!;
+        Assert.Same(cube.rend.Materials[1], other.rend.Materials[1]);
+        Assert.Equal(3f, cube.rend.Materials[1].Tiling.Y);
+
+        cube.Mine(5);
+        rig.Step(Cube.SPEED + 0.05f);
+        Assert.NotSame(cube.rend.Materials[1], other.rend.Materials[1]);
+        Assert.Equal(2.5f, cube.rend.Materials[1].Tiling.Y, 3);
+        Assert.Equal(2.5f, cube.cube.Transform.LocalScale.Y, 3);
+        Assert.Equal(3f, other.rend.Materials[1].Tiling.Y);
+        Assert.Equal(cube.rend.Materials[0].Color, other.rend.Materials[0].Color);
+    }
+
+    [Fact]
+    public void The_block_worth_follows_the_upgrade_at_each_hit()
+    {
+        var (rig, cube) = Column(3);
+        rig.Values.Set(nameof(MenuGame.bbCubesPower), 100);
+        Assert.Equal(300, cube.GetMaxCoins());
+        Assert.Equal(60UL, cube.Mine(60));
+        Assert.Equal(3, cube.Height);
+        Assert.Equal(100UL, cube.MineDeep(100));
+        Assert.Equal(2, cube.Height);
+    }
+}
