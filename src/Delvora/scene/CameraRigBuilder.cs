@@ -23,6 +23,10 @@ public static class CameraRigBuilder
 
     public const float FIELD_OF_VIEW = 60f;
 
+    /// <summary>The camera looks a little steeper than its diagonal, so the house sits above the middle of the screen,
+    /// clear of the upgrade panel.</summary>
+    public const float LOOK_DOWN = 1.15f;
+
     /// <summary>The finger hint: a tapping finger figure raised over a column on the first world.</summary>
     public static GameObject BuildFingerTuto()
     {
@@ -49,7 +53,7 @@ public static class CameraRigBuilder
         var cameraObject = new GameObject("Camera");
         cameraObject.Transform.SetParent(zoom.Transform, worldPositionStays: false);
         cameraObject.Transform.LocalPosition = new Vector3(-BASE_OFFSET, BASE_OFFSET, -BASE_OFFSET);
-        cameraObject.Transform.LocalRotation = TweenExtensions.LookRotation(Vector3.Normalize(new Vector3(1f, -1f, 1f)));
+        cameraObject.Transform.LocalRotation = TweenExtensions.LookRotation(Vector3.Normalize(new Vector3(1f, -LOOK_DOWN, 1f)));
         var camera = new Camera { FieldOfView = FIELD_OF_VIEW, NearPlane = 0.3f, FarPlane = 600f };
         cameraObject.AddComponent(camera);
 
