@@ -89,6 +89,11 @@ public sealed class DesktopWindow
             ? (new PlatformServices(), new DesktopOverlays())
             : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot);
         using var audio = services.Get<Services.RaylibAudioBackend>();
+        foreach (var adOverlay in overlays.All.OfType<Services.LocalAdOverlay>())
+        {
+            adOverlay.Font = fonts.Main;
+        }
+
         if (_cl.Demo)
         {
             scene = new Scene(new GameClock(), new GameRandom(seed), log);
