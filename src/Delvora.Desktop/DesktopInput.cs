@@ -17,6 +17,10 @@ public sealed class DesktopInput
     private Vector2 _mouse;
     private bool _mouseDown;
 
+    // A press that began while input was blocked (on an ad card's close button, say) is not the game's, even once
+    // the block lifts: it is ignored until released.
+    private bool _ignoreUntilReleased;
+
     /// <summary>Called with the wheel movement (positive away from the player) when it turns.</summary>
     public Action<float>? Wheel { get; set; }
 
@@ -32,6 +36,7 @@ public sealed class DesktopInput
         if (blocked)
         {
             ReleaseAll(router);
+            _ignoreUntilReleased = Raylib.IsMouseButtonDown(MouseButton.Left);
             return;
         }
 
@@ -56,6 +61,12 @@ public sealed class DesktopInput
     {
         var pos = Raylib.GetMousePosition();
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_ignoreUntilReleased)
+        {
+            _ignoreUntilReleased = down;
+            _mouse = pos;
+            return;
+        }
         if (down && !_mouseDown)
         {
             router?.Enqueue(new PointerEvent(MOUSE, PointerPhase.Down, pos));

@@ -9,6 +9,8 @@ using Delvora.Engine.Logging;
 using Delvora.Engine.Scene;
 using Delvora.Engine.Time;
 using Delvora.Engine.UI;
+using Delvora.Frame;
+using Delvora.Hud;
 using Delvora.SceneSetup;
 using Raylib_cs;
 
@@ -87,6 +89,11 @@ public sealed class DesktopWindow
             ? (new PlatformServices(), new DesktopOverlays())
             : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot);
         using var audio = services.Get<Services.RaylibAudioBackend>();
+        foreach (var adOverlay in overlays.All.OfType<Services.LocalAdOverlay>())
+        {
+            adOverlay.Font = fonts.Main;
+        }
+
         if (_cl.Demo)
         {
             scene = new Scene(new GameClock(), new GameRandom(seed), log);
@@ -108,6 +115,7 @@ public sealed class DesktopWindow
 
         var shake = services.Get<Services.CameraShake>();
         var input = new DesktopInput();
+        BindCameraKeys(input);
         var paused = false;
         var everFocused = false;
         var played = 0f;
@@ -302,5 +310,34 @@ public sealed class DesktopWindow
             Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
         }
+    }
+
+    /// <summary>The camera buttons' actions on the keyboard and the wheel: + and - (or the wheel) step the zoom, R turns
+    /// the view.</summary>
+    private static void BindCameraKeys(DesktopInput input)
+    {
+        static MenuGame? Menu() => OMBehaviour.GAME?.menuGame;
+        foreach (var key in new[] { KeyboardKey.Equal, KeyboardKey.KpAdd })
+        {
+            input.Bind(key, () => Menu()?.ZoomIn());
+        }
+
+        foreach (var key in new[] { KeyboardKey.Minus, KeyboardKey.KpSubtract })
+        {
+            input.Bind(key, () => Menu()?.ZoomOut());
+        }
+
+        input.Bind(KeyboardKey.R, () => Menu()?.Rotate());
+        input.Wheel = wheel =>
+        {
+            if (wheel > 0)
+            {
+                Menu()?.ZoomIn();
+            }
+            else
+            {
+                Menu()?.ZoomOut();
+            }
+        };
     }
 }

@@ -251,15 +251,38 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
         }
     }
 
+    /// <summary>The window's TrueType font; raylib's own font until the window sets it.</summary>
+    public Font? Font { get; set; }
+
     private void Centered(string text, float y, float size, Color color)
     {
-        var s = Math.Max(10, (int)size);
-        var w = Raylib.MeasureText(text, s);
-        Raylib.DrawText(text, (_width - w) / 2, (int)y, s, color);
+        var s = Math.Max(10f, size);
+        var w = Measure(text, s);
+        if (w > _width * 0.9f)
+        {
+            // Long lines shrink to fit narrow windows.
+            s = Math.Max(10f, s * _width * 0.9f / w);
+            w = Measure(text, s);
+        }
+
+        Text(text, (_width - w) / 2f, y, s, color);
     }
 
-    private static void Text(string text, float x, float y, float size, Color color) =>
-        Raylib.DrawText(text, (int)x, (int)y, Math.Max(10, (int)size), color);
+    private float Measure(string text, float size) =>
+        Font is { } font ? Raylib.MeasureTextEx(font, text, size, size / 12f).X : Raylib.MeasureText(text, (int)size);
+
+    private void Text(string text, float x, float y, float size, Color color)
+    {
+        var s = Math.Max(10f, size);
+        if (Font is { } font)
+        {
+            Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(x, y), s, s / 12f, color);
+        }
+        else
+        {
+            Raylib.DrawText(text, (int)x, (int)y, (int)s, color);
+        }
+    }
 
     private static Color ToRaylib(EngineColor c) =>
         new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255),

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 
 namespace Delvora.Frame;
@@ -88,4 +90,11 @@ public static class Utils
         go.Transform.SetParent(parent, worldPositionStays: true);
         return go;
     }
+
+    /// <summary>A new sprite over a pixel copy of the whole texture of <paramref name="sprite"/>, pivot at the centre.</summary>
+    public static Sprite Duplicate(Sprite sprite) => new(Duplicate(sprite.Texture), new Vector2(0.5f, 0.5f));
+
+    /// <summary>A new texture of the same size with the same pixels.</summary>
+    public static Texture Duplicate(Texture texture) =>
+        new(texture.Width, texture.Height, (byte[])texture.Pixels.Clone()) { Name = texture.Name };
 }

@@ -132,6 +132,24 @@ public class MenuGame : AMenu
     /// <summary>The rotate button's action (also bound to a key on the desktop).</summary>
     public void Rotate() => CAM?.Rotate();
 
+    /// <summary>One level farther, as the zoom-out button does while it is enabled (keys and the wheel use it).</summary>
+    public void ZoomOut()
+    {
+        if (zoom < MAX_ZOOM)
+        {
+            zoom += 1;
+        }
+    }
+
+    /// <summary>One level nearer, as the zoom-in button does while it is enabled.</summary>
+    public void ZoomIn()
+    {
+        if (zoom > 0)
+        {
+            zoom -= 1;
+        }
+    }
+
     public void CallToActionReward()
     {
         _rewardCallToAction?.Pause();

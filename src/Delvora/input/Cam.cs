@@ -1,13 +1,112 @@
+using System.Numerics;
 using Delvora.Engine.Rendering;
+using Delvora.Engine.Scene;
+using Delvora.Engine.Tweens;
+using Delvora.Frame;
 
 namespace Delvora.Input;
 
-/// <summary>The camera rig. TODO(input)</summary>
+/// <summary>The camera rig: dragged across the map by the pan, stepped through zoom levels, turned by quarter turns
+/// around the house. The rig carries a rotation object (whose axes give the pan directions) and under it a zoom
+/// object whose local position sets the camera's distance.</summary>
 public class Cam : Movable
 {
+    /// <summary>How far one zoom level moves the zoom object along each axis of its diagonal.</summary>
+    public const float ZOOM_STEP = 5f;
+
+    /// <summary>Level of the close-up on a new worker.</summary>
+    public const int CLOSE_UP_LEVEL = -2;
+
     public Camera? omCamera;
+    public GameObject? zoom;
+    public GameObject? rotation;
+    public Vector3 movementInertion;
+    public bool canMove = true;
 
-    public void UpdateZoom(bool characterApparitionZoom, bool isSmooth) { }
+    protected override void Start()
+    {
+        PLAYER?.Reset();
+        var house = GAME?.map?.voxelModel;
+        if (house.IsAlive())
+        {
+            Transform.Position = house!.Transform.Position;
+        }
+    }
 
-    public void Rotate() { }
+    protected override void LateUpdate()
+    {
+        if (omCamera is not null)
+        {
+            omCamera.ScreenSize = new Vector2(GameServices.Platform.ScreenWidth, GameServices.Platform.ScreenHeight);
+        }
+    }
+
+    /// <summary>Drags the rig against the finger, so the map follows it; x and y are reference pixels.</summary>
+    public override void GesturePanDelta(float x, float y)
+    {
+        if (!canMove || rotation is null)
+        {
+            return;
+        }
+
+        var right = rotation.Transform.Right;
+        var forward = rotation.Transform.Forward;
+        movementInertion = -0.01f * (x * right + y * forward);
+        Transform.Position += movementInertion;
+    }
+
+    public override void GesturePanDown(PanGesture pan) { }
+
+    public override void GesturePanUp(PanGesture pan) { }
+
+    /// <summary>Animates the zoom object to the menu's level (or the close-up level) over 0.3 s of real time.</summary>
+    public void UpdateZoom(bool characterApparitionZoom, bool isSmooth)
+    {
+        if (zoom is null)
+        {
+            return;
+        }
+
+        zoom.Transform.KillTweens(complete: false);
+        var level = characterApparitionZoom ? CLOSE_UP_LEVEL : GAME?.menuGame?.zoom ?? 0;
+        var target = new Vector3(-ZOOM_STEP * level, ZOOM_STEP * level, -ZOOM_STEP * level);
+        // Game time scaled by the current time scale is 0.3 s of real time, and immediate while time stands still.
+        var duration = 0.3f * Clock.TimeScale;
+        zoom.Transform.TweenLocalPosition(target, duration).SetEase(isSmooth ? Ease.InOutSine : Ease.Linear);
+    }
+
+    /// <summary>A quarter turn around the house; a turn still running is completed first, so quick presses still
+    /// end on multiples of 90 degrees.</summary>
+    public void Rotate()
+    {
+        Transform.KillTweens(complete: true);
+        var house = GAME?.map?.voxelModel;
+        if (house.IsAlive())
+        {
+            Transform.TweenLocalPosition(house!.Transform.Position, 0.3f);
+        }
+
+        Transform.TweenLocalRotation(Transform.LocalEulerAngles + new Vector3(0f, 90f, 0f), 0.3f);
+    }
+
+    /// <summary>Slow-motion close-up on a transform, then back to where the rig was.</summary>
+    public void ZoomNewCharacter(Transform chara)
+    {
+        CancelInvokes();
+        Transform.KillTweens(complete: false);
+        canMove = false;
+        var start = Transform.Position;
+        Clock.TimeScale = 0.1f;
+        UpdateZoom(true, true);
+        var away = start - chara.Position;
+        var unit = away.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(away);
+        Transform.TweenPosition(chara.Position + 0.2f * unit, 0.07f).OnComplete(() =>
+            InvokeCallback(0.2f, () =>
+            {
+                Clock.TimeScale = 1f;
+                Transform.TweenPosition(start, 0.8f);
+                canMove = true;
+                UpdateZoom(false, true);
+            }, false));
+    }
 }

@@ -8,8 +8,8 @@ namespace Delvora.SceneSetup;
 
 /// <summary>
 /// Assembles the main scene from code and resources, as an authored scene would lay it out. The services root is
-/// built before this scene. Root objects, in scene order: "DataManager", "ResourcesManager", "Player", "CameraRig",
-/// "Game" (the game root with its gift handling), then what the subsystem builders add (the HUD canvas, ...).
+/// built before this scene. Root objects, in scene order: "DataManager", "ResourcesManager", "Player",
+/// "Game" (the game root with its gift handling, the camera rig and the first-world finger hint), then what the subsystem builders add (the HUD canvas, ...).
 /// These roots are brought in inactive and switched on together at the end, so that, as in an authored scene, the
 /// first component to wake finds every registry slot already in the scene, and the game root starts play in the
 /// first frame after the builders' objects have started.
@@ -25,11 +25,14 @@ public static class MainScene
         layout.Add(Root("DataManager", new DataManager()));
         layout.Add(Root("ResourcesManager", new ResourcesManager()));
         layout.Add(Root("Player", new Player()));
-        layout.Add(Root("CameraRig", new Cam()));
 
+        // The camera rig and the finger hint live under the game root: the touch input's pan receivers are the
+        // gesture receivers under it.
         var gameObject = new GameObject("Game");
         var game = (Game)gameObject.AddComponent(new Game());
         game.rewardManager = (GiftManager)gameObject.AddComponent(new GiftManager());
+        CameraRigBuilder.Build().Transform.SetParent(gameObject.Transform, worldPositionStays: false);
+        CameraRigBuilder.BuildFingerTuto().Transform.SetParent(gameObject.Transform, worldPositionStays: false);
         layout.Add(gameObject);
 
         // Subsystem builders: one line each.

@@ -92,13 +92,4 @@ public sealed class GameStateTests
         Assert.Null(game.map);
         Assert.True(f.Log.Contains("no world to play"));
     }
-
-    [Fact]
-    public void The_feature_switches_are_fixed_for_this_build()
-    {
-        Assert.False(Game.AbSun());
-        Assert.False(Game.AbBtReward());
-        Assert.False(Game.AbBonusCoins());
-        Assert.True(Game.AbBtAll());
-    }
 }

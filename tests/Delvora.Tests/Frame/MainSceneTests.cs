@@ -20,4 +20,28 @@ public sealed class MainSceneTests
         Assert.Equal(Game.States.Playing, OMBehaviour.GAME.state);
         Assert.Equal(300, host.Platform.SleepTimeout);
     }
+
+    [Fact]
+    public void Starting_and_winning_a_world_are_reported_to_the_services_root()
+    {
+        var host = new GameHost();
+        host.Frame();
+        var services = Delvora.Services.OMManager.instance!;
+        var game = OMBehaviour.GAME!;
+        int Games() => host.Store.GetInt("OM_PLAYER_GAME_COUNT1");
+        Assert.True(services.HasGameStarted);
+        Assert.Equal(1, Games());
+
+        game.state = Game.States.Winining;
+        Assert.True(services.HasGameStarted);
+        game.state = Game.States.Win;
+        Assert.False(services.HasGameStarted);
+
+        OMBehaviour.DATAMANAGER!.NextLevel();
+        game.state = Game.States.Playing;
+        host.Frame();
+
+        Assert.True(services.HasGameStarted);
+        Assert.Equal(2, Games());
+    }
 }
