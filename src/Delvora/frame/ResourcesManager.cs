@@ -24,6 +24,9 @@ public class ResourcesManager : OMBehaviour
 
     public int mapCount = 6;
 
+    /// <summary>Builds the world played in place of a missing template (the flat default world), or none.</summary>
+    public Func<Map>? fallbackMap;
+
     private Map?[] _maps = [];
     private GiftAssets[] _tier1 = [];
     private GiftAssets[] _tier2 = [];
@@ -57,7 +60,9 @@ public class ResourcesManager : OMBehaviour
             _maps[index] = AResourcesManager.Load<Map>(path);
             if (_maps[index] is null)
             {
-                GameServices.Log.Warning(LOG_CATEGORY, "world template " + path + " is missing");
+                GameServices.Log.Warning(LOG_CATEGORY, "world template " + path + " is missing"
+                                                       + (fallbackMap is null ? "" : "; playing the flat default world"));
+                _maps[index] = fallbackMap?.Invoke();
             }
         }
 

@@ -37,6 +37,7 @@ public static class MainScene
 
         // Subsystem builders: one line each.
         WorldTemplates.Register(app);
+        WorldTemplates.InstallFallback(scene.FindFirst<ResourcesManager>(includeInactive: true), app.Resources);
         WorkerTemplates.Install(scene.FindFirst<ResourcesManager>(includeInactive: true));
         HudBuilder.Build(app, layout.Add);
 

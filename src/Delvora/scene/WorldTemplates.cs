@@ -7,6 +7,7 @@ using Delvora.Engine.Physics;
 using Delvora.Engine.Rendering;
 using Delvora.Engine.Resources;
 using Delvora.Engine.Scene;
+using Delvora.Frame;
 using Delvora.World;
 using Plane = Delvora.World.Plane;
 
@@ -59,17 +60,13 @@ public static class WorldTemplates
     public static void Register(ResourceStore resources) =>
         resources.Register<Map>([".json"], (file, store) => Load(file, store));
 
-    /// <summary>The world template at <paramref name="path"/>, or the flat default world (logged) when there is none.</summary>
-    public static Map LoadOrDefault(ResourceStore resources, string path)
+    /// <summary>Lets the catalogue play the flat default world in place of a missing template.</summary>
+    public static void InstallFallback(ResourcesManager? catalogue, ResourceStore resources)
     {
-        var map = resources.Load<Map>(path);
-        if (map is not null)
+        if (catalogue is not null)
         {
-            return map;
+            catalogue.fallbackMap = () => Build(DefaultData(), resources, "Default");
         }
-
-        resources.Log.Warning(LOG_CATEGORY, $"world template {path} is missing; playing the flat default world");
-        return Build(DefaultData(), resources, path);
     }
 
     public static Map Load(string file, ResourceStore store)

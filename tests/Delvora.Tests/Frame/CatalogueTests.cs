@@ -3,6 +3,7 @@ using Delvora.Frame;
 using Delvora.Rewards;
 using Delvora.Services;
 using Delvora.Workers;
+using Delvora.World;
 
 namespace Delvora.Tests.Frame;
 
@@ -62,6 +63,20 @@ public sealed class CatalogueTests
 
         f.File("Maps/Map1.json");
         Assert.Equal("Map1", resources.GetMap()!.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_missing_world_template_plays_the_fallback_world_when_one_is_installed()
+    {
+        using var f = new FrameFixture();
+        f.Maps(1);
+        var (data, resources) = Catalogue(f, mapCount: 2);
+        var fallback = f.AddRoot("Fallback", new Map(), active: false);
+        resources.fallbackMap = () => fallback;
+        data.NextLevel();
+
+        Assert.Same(fallback, resources.GetMap());
+        Assert.True(f.Log.Contains("Maps/Map1 is missing; playing the flat default world"));
     }
 
     [Fact]

@@ -190,9 +190,13 @@ public sealed class MapConstructionTests
     public void A_missing_world_template_falls_back_to_the_flat_default_world()
     {
         var rig = WorldRig.Create();
-        var map = WorldTemplates.LoadOrDefault(rig.Resources, "Maps/Map99");
-        Assert.Contains(rig.Log.Lines, e => e.Message.Contains("Maps/Map99"));
+        var catalogue = new ResourcesManager();
+        WorldTemplates.InstallFallback(catalogue, rig.Resources);
+
+        var map = catalogue.fallbackMap!();
+
         Assert.Equal(70, map.SIZE);
         Assert.True(map.GameObject.IsAlive());
+        Assert.NotEmpty(map.colors);
     }
 }
