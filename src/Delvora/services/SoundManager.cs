@@ -9,9 +9,13 @@ namespace Delvora.Services;
 /// <summary>Sound effects, pooled one player per effect name and caller key, and one looping music player.</summary>
 public class SoundManager : BaseManager
 {
-    /// <summary>One effect request's settings.</summary>
-    public sealed class SoundEffectSetup
+    /// <summary>One effect request's settings (a value, so a request allocates nothing).</summary>
+    public struct SoundEffectSetup
     {
+        public SoundEffectSetup()
+        {
+        }
+
         public float delta = 0.03f;
         public string key = "";
         public float volume = 1f;
@@ -24,7 +28,8 @@ public class SoundManager : BaseManager
     public SoundElement? pfSoundElement;
 
     private AudioSource? _audioSourceMusics;
-    private Dictionary<string, SoundElement> _effects = [];
+    private readonly Dictionary<string, SoundElement> _effects = new(StringComparer.Ordinal);
+    private readonly List<string> _gone = [];
     private SoundResourcesManager? _rc;
 
     protected override void Awake()
@@ -64,16 +69,21 @@ public class SoundManager : BaseManager
 
     private AudioSource? _PlayEffect(string soundName, SoundEffectSetup setup)
     {
-        var kept = new Dictionary<string, SoundElement>(_effects.Count, StringComparer.Ordinal);
+        // Players whose object has gone (a positional one destroyed with its parent) are forgotten.
         foreach (var (k, element) in _effects)
         {
-            if (element.audioSource.IsAlive())
+            if (!element.audioSource.IsAlive())
             {
-                kept[k] = element;
+                _gone.Add(k);
             }
         }
 
-        _effects = kept;
+        foreach (var k in _gone)
+        {
+            _effects.Remove(k);
+        }
+
+        _gone.Clear();
 
         if (!Config.SoundEffect || OMMANAGER?.dataManager?.GetSoundEffect() != true)
         {
