@@ -9,7 +9,7 @@ public static class Worlds
     [
         new("Meadow", Hills,
             ["#7BC96F", "#6DBE5F", "#5FB052", "#54A046", "#7A9A3E", "#9C8F45", "#A47C48", "#8E6B43", "#7D7468", "#8F8B85",
-             "#C9C6C0", "#F2F2EE"], "#4E8B3A"),
+             "#C9C6C0", "#F2F2EE"], "#8C6B48"),
         new("Crater", Crater,
             ["#C7B08B", "#BDA37C", "#B0946D", "#A3855F", "#967752", "#8A6A48", "#7D5E40", "#6F5339", "#5E4733", "#4F3D2E",
              "#443528", "#3A2E24"], "#9E8866"),
