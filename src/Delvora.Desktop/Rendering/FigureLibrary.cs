@@ -1,6 +1,6 @@
 using System.Numerics;
 using Delvora.Engine.Rendering;
-using L = Delvora.Desktop.Rendering.FigurePart.Limbs;
+using L = Delvora.Desktop.Rendering.FigurePiece.Limbs;
 
 namespace Delvora.Desktop.Rendering;
 
@@ -13,11 +13,11 @@ public static class FigureLibrary
 
     public static IReadOnlyCollection<string> Names => Models.Keys;
 
-    private static FigurePart P(L limb, float cx, float cy, float cz, float sx, float sy, float sz, string hex) =>
+    private static FigurePiece P(L limb, float cx, float cy, float cz, float sx, float sy, float sz, string hex) =>
         new(limb, new Vector3(cx, cy, cz), new Vector3(sx, sy, sz), Color.FromHex(hex, Color.White));
 
     /// <summary>Legs, boots, body, belt, arms with hands, head with eyes.</summary>
-    private static List<FigurePart> Humanoid(string shirt, string trousers, string boots, string skin, string belt = "#4a3526")
+    private static List<FigurePiece> Humanoid(string shirt, string trousers, string boots, string skin, string belt = "#4a3526")
     {
         const string eye = "#1d1d28";
         return
@@ -38,7 +38,7 @@ public static class FigureLibrary
         ];
     }
 
-    private static void Pick(List<FigurePart> parts, string head = "#a7b0ba")
+    private static void Pick(List<FigurePiece> parts, string head = "#a7b0ba")
     {
         parts.Add(P(L.ArmRight, 0.195f, 0.31f, 0.14f, 0.035f, 0.035f, 0.3f, "#8a5a2b"));
         parts.Add(P(L.ArmRight, 0.195f, 0.31f, 0.28f, 0.04f, 0.26f, 0.045f, head));
@@ -65,7 +65,7 @@ public static class FigureLibrary
         big.Add(P(L.ArmRight, 0.195f, 0.31f, 0.15f, 0.04f, 0.04f, 0.3f, "#7a4e25"));
         big.Add(P(L.ArmRight, 0.195f, 0.31f, 0.31f, 0.13f, 0.12f, 0.16f, "#6d747c"));
 
-        var golem = new List<FigurePart>
+        var golem = new List<FigurePiece>
         {
             P(L.LegLeft, -0.1f, 0.12f, 0f, 0.15f, 0.24f, 0.16f, "#6b7079"),
             P(L.LegRight, 0.1f, 0.12f, 0f, 0.15f, 0.24f, 0.16f, "#6b7079"),
@@ -113,7 +113,7 @@ public static class FigureLibrary
         bomber.Add(P(L.ArmRight, 0.195f, 0.41f, 0.11f, 0.04f, 0.04f, 0.04f, "#ffd000"));
         bomber.Add(P(L.Body, 0f, 0.45f, -0.11f, 0.2f, 0.2f, 0.05f, "#6c757d"));
 
-        var load = new List<FigurePart>
+        var load = new List<FigurePiece>
         {
             P(L.Body, 0f, 0.06f, 0f, 0.22f, 0.12f, 0.16f, "#8a5a2b"),
             P(L.Body, -0.04f, 0.16f, 0f, 0.1f, 0.09f, 0.1f, "#f6c445"),
@@ -121,7 +121,7 @@ public static class FigureLibrary
             P(L.Body, 0.01f, 0.24f, 0f, 0.08f, 0.07f, 0.08f, "#ffe27a"),
         };
 
-        var finger = new List<FigurePart>
+        var finger = new List<FigurePiece>
         {
             P(L.Body, 0f, 0.55f, 0f, 0.3f, 0.3f, 0.14f, "#ffd9b3"),
             P(L.Body, 0f, 0.25f, 0f, 0.09f, 0.34f, 0.09f, "#ffd9b3"),

@@ -3,14 +3,14 @@ using System.Numerics;
 namespace Delvora.Desktop.Rendering;
 
 /// <summary>The look of one worker kind and how it moves.</summary>
-public sealed class FigureModel(string name, float scale, FigurePart[] parts)
+public sealed class FigureModel(string name, float scale, FigurePiece[] parts)
 {
     public string Name { get; } = name;
 
     /// <summary>Uniform scale on top of the object's transform.</summary>
     public float Scale { get; } = scale;
 
-    public FigurePart[] Parts { get; } = parts;
+    public FigurePiece[] Parts { get; } = parts;
 
     public float HipY { get; init; } = 0.3f;
 
@@ -28,13 +28,13 @@ public sealed class FigureModel(string name, float scale, FigurePart[] parts)
     /// <summary>Distance in figure units covered by one full walk cycle.</summary>
     public float Stride { get; init; } = 0.9f;
 
-    public Vector3 PivotOf(FigurePart.Limbs limb) => limb switch
+    public Vector3 PivotOf(FigurePiece.Limbs limb) => limb switch
     {
-        FigurePart.Limbs.LegLeft => new Vector3(-0.075f, HipY, 0f),
-        FigurePart.Limbs.LegRight => new Vector3(0.075f, HipY, 0f),
-        FigurePart.Limbs.ArmLeft => new Vector3(-ShoulderX, ShoulderY, 0f),
-        FigurePart.Limbs.ArmRight => new Vector3(ShoulderX, ShoulderY, 0f),
-        FigurePart.Limbs.Head => new Vector3(0f, NeckY, 0f),
+        FigurePiece.Limbs.LegLeft => new Vector3(-0.075f, HipY, 0f),
+        FigurePiece.Limbs.LegRight => new Vector3(0.075f, HipY, 0f),
+        FigurePiece.Limbs.ArmLeft => new Vector3(-ShoulderX, ShoulderY, 0f),
+        FigurePiece.Limbs.ArmRight => new Vector3(ShoulderX, ShoulderY, 0f),
+        FigurePiece.Limbs.Head => new Vector3(0f, NeckY, 0f),
         _ => Vector3.Zero,
     };
 }

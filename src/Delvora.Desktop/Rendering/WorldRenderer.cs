@@ -227,10 +227,10 @@ public sealed class WorldRenderer : IDisposable
             var pivot = model.PivotOf(part.Limb);
             var angle = !isWorker ? 0f : part.Limb switch
             {
-                FigurePart.Limbs.LegLeft => motion.LegAngle(true, model.LegSwing),
-                FigurePart.Limbs.LegRight => motion.LegAngle(false, model.LegSwing),
-                FigurePart.Limbs.ArmLeft => motion.ArmAngle(true, model.ArmSwing),
-                FigurePart.Limbs.ArmRight => motion.ArmAngle(false, model.ArmSwing),
+                FigurePiece.Limbs.LegLeft => motion.LegAngle(true, model.LegSwing),
+                FigurePiece.Limbs.LegRight => motion.LegAngle(false, model.LegSwing),
+                FigurePiece.Limbs.ArmLeft => motion.ArmAngle(true, model.ArmSwing),
+                FigurePiece.Limbs.ArmRight => motion.ArmAngle(false, model.ArmSwing),
                 _ => 0f,
             };
             var local = Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateTranslation(part.Center - pivot);
@@ -241,7 +241,7 @@ public sealed class WorldRenderer : IDisposable
 
             local *= Matrix4x4.CreateTranslation(pivot);
             // Legs stay planted under the body's lean.
-            if (part.Limb is not (FigurePart.Limbs.LegLeft or FigurePart.Limbs.LegRight))
+            if (part.Limb is not (FigurePiece.Limbs.LegLeft or FigurePiece.Limbs.LegRight))
             {
                 local *= body;
             }

@@ -4,7 +4,7 @@ using Delvora.Engine.Rendering;
 namespace Delvora.Desktop.Rendering;
 
 /// <summary>One box of a voxel figure, in the figure's frame (feet at the origin, facing +Z, about 0.8 high).</summary>
-public readonly record struct FigurePart(FigurePart.Limbs Limb, Vector3 Center, Vector3 Size, Color Color)
+public readonly record struct FigurePiece(FigurePiece.Limbs Limb, Vector3 Center, Vector3 Size, Color Color)
 {
     /// <summary>The group a box moves with.</summary>
     public enum Limbs
