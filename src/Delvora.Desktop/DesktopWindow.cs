@@ -78,7 +78,6 @@ public sealed class DesktopWindow
     private int Loop(string dataDir, OpenedStore? opened)
     {
         using var renderer = new WorldRenderer();
-        using var fonts = new DesktopFonts();
         using var ui = new UiRenderer(_resourcesRoot);
         var log = new ConsoleLog();
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);
@@ -91,7 +90,7 @@ public sealed class DesktopWindow
         using var audio = services.Get<Services.RaylibAudioBackend>();
         foreach (var adOverlay in overlays.All.OfType<Services.LocalAdOverlay>())
         {
-            adOverlay.Font = fonts.Main;
+            adOverlay.Font = ui.Fonts.Bold;
         }
 
         if (_cl.Demo)
@@ -171,7 +170,7 @@ public sealed class DesktopWindow
             ui.Draw(scene, w, h);
             if (scene.FindFirst<UiCanvas>() is null)
             {
-                DrawStatusLine(fonts.Main, scene, w, h);
+                DrawStatusLine(ui.Fonts.Bold, scene, w, h);
             }
 
             foreach (var overlay in overlays.All)
@@ -186,7 +185,7 @@ public sealed class DesktopWindow
                 noticesAge = 0f;
             }
 
-            DrawNotices(fonts.Main, notices, w, h);
+            DrawNotices(ui.Fonts.Bold, notices, w, h);
             frames++;
             played += dt;
             if (_cl.ScreenshotFile is not null && played >= shotSeconds && frames >= 3)

@@ -2,20 +2,36 @@ using Raylib_cs;
 
 namespace Delvora.Desktop.Ui;
 
-/// <summary>The UI's fonts: DejaVu Sans (bold and regular) from the system, loaded large with a bilinear filter so
-/// they stay crisp when scaled; raylib's own font when the files are missing. Needs an open window.</summary>
+/// <summary>The window's fonts: a TrueType sans (DejaVu on Debian, else another common one) in bold and regular, loaded
+/// large with a bilinear filter so they stay crisp when scaled; raylib's own font when none is found. Needs an open
+/// window.</summary>
 public sealed class UiFonts : IDisposable
 {
     public const int LOAD_SIZE = 64;
-    private const string FOLDER = "/usr/share/fonts/truetype/dejavu";
+
+    private static readonly string[] BoldCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/truetype/droid/DroidSans-Bold.ttf",
+    ];
+
+    private static readonly string[] RegularCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/droid/DroidSans.ttf",
+    ];
 
     private readonly bool _ownsBold;
     private readonly bool _ownsRegular;
 
     public UiFonts()
     {
-        (Bold, _ownsBold) = Load(Path.Combine(FOLDER, "DejaVuSans-Bold.ttf"));
-        (Regular, _ownsRegular) = Load(Path.Combine(FOLDER, "DejaVuSans.ttf"));
+        (Bold, _ownsBold) = Load(BoldCandidates);
+        (Regular, _ownsRegular) = Load(RegularCandidates);
     }
 
     public Font Bold { get; }
@@ -38,14 +54,19 @@ public sealed class UiFonts : IDisposable
         }
     }
 
-    private static (Font Font, bool Owned) Load(string file)
+    private static (Font Font, bool Owned) Load(string[] candidates)
     {
-        if (File.Exists(file))
+        // Latin-1 covers the digits, grouping marks and accented titles the HUD shows.
+        var codepoints = Enumerable.Range(32, 224).ToArray();
+        foreach (var file in candidates)
         {
-            // Latin-1 covers the digits, grouping marks and accented titles the HUD shows.
-            var codepoints = Enumerable.Range(32, 224).ToArray();
+            if (!File.Exists(file))
+            {
+                continue;
+            }
+
             var font = Raylib.LoadFontEx(file, LOAD_SIZE, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font))
+            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 return (font, true);

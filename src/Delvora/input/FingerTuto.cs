@@ -16,7 +16,13 @@ public class FingerTuto : OMBehaviour
     public const float FADE_TIME = 0.4f;
 
     /// <summary>Height of the fingertip above the column's top at the top of its tap.</summary>
-    public const float HOVER = 0.9f;
+    public const float HOVER = 1.5f;
+
+    /// <summary>Size of the finger: large enough to read from the first zoom level.</summary>
+    public const float SIZE = 3f;
+
+    /// <summary>How far in front of the house (towards the camera) the hinted column lies.</summary>
+    public const float IN_FRONT = 8f;
 
     private Animator? _animator;
     private Renderer? _renderer;
@@ -56,12 +62,13 @@ public class FingerTuto : OMBehaviour
         var phase = Clock.UnscaledTime / 0.8f % 1f;
         var press = phase < 0.25f ? phase / 0.25f : 1f - (phase - 0.25f) / 0.75f;
         _renderer.Transform.LocalPosition = new Vector3(0f, HOVER * (1f - press), 0f);
-        _renderer.Transform.LocalScale = new Vector3(Easing(_shown));
+        _renderer.Transform.LocalScale = new Vector3(SIZE * Easing(_shown));
 
         if (raised && Clock.UnscaledTime >= _nextPlacement && GAME?.map is { } map && map.voxelModel.IsAlive())
         {
             _nextPlacement = Clock.UnscaledTime + 0.5f;
-            var cube = map.GetCubeNearest(map.voxelModel.Transform.Position);
+            var toward = CAM?.rotation is { } rotation ? -rotation.Transform.Forward : Vector3.Zero;
+            var cube = map.GetCubeNearest(map.voxelModel.Transform.Position + IN_FRONT * toward);
             if (cube.IsAlive())
             {
                 Transform.Position = cube!.GetPosHeight();
