@@ -49,22 +49,22 @@ public static class Utils
         var culture = CultureInfo.CurrentCulture;
         if (number >= TRILLION)
         {
-            return Format((float)number / TRILLION, letter, 1, culture) + "T";
+            return Format(Widen((float)number / TRILLION), letter, 1, culture) + "T";
         }
 
         if (number >= BILLION)
         {
-            return Format((float)number / BILLION, letter, 1, culture) + "B";
+            return Format(Widen((float)number / BILLION), letter, 1, culture) + "B";
         }
 
         if (number >= MILLION)
         {
-            return Format((float)number / MILLION, letter, 1, culture) + "M";
+            return Format(Widen((float)number / MILLION), letter, 1, culture) + "M";
         }
 
         if (number >= THOUSAND)
         {
-            return Format((float)number / THOUSAND, letter, 1, culture) + "K";
+            return Format(Widen((float)number / THOUSAND), letter, 1, culture) + "K";
         }
 
         return number.ToString(letter + "0", culture);
@@ -75,6 +75,16 @@ public static class Utils
     private static string Format(double value, string letter, int digits, CultureInfo culture) =>
         Math.Round(value, digits, MidpointRounding.AwayFromZero)
             .ToString(letter + digits.ToString(CultureInfo.InvariantCulture), culture);
+
+    /// <summary>The single-precision quotient as the decimal it shows as (1.15f, not 1.14999997...), so that its
+    /// halves round away from zero like those of the real-number form.</summary>
+    private static double Widen(float value)
+    {
+        Span<char> text = stackalloc char[32];
+        return value.TryFormat(text, out var written, "R", CultureInfo.InvariantCulture)
+            ? double.Parse(text[..written], NumberStyles.Float, CultureInfo.InvariantCulture)
+            : value;
+    }
 
     /// <summary>Creates an empty object named <paramref name="name"/> as a child of <paramref name="parent"/>,
     /// keeping its world placement (at the world origin), and returns it.</summary>

@@ -25,6 +25,9 @@ public sealed class NumberDisplayTests
     [InlineData(999UL, "999")]
     [InlineData(1000UL, "1.0K")]
     [InlineData(1250UL, "1.3K")] // halves away from zero
+    [InlineData(1050UL, "1.1K")] // 1.05 has no exact binary form: still a half
+    [InlineData(1150UL, "1.2K")]
+    [InlineData(2_050_000UL, "2.1M")]
     [InlineData(1500UL, "1.5K")]
     [InlineData(999_999UL, "1,000.0K")]
     [InlineData(1_000_000UL, "1.0M")]
@@ -42,6 +45,7 @@ public sealed class NumberDisplayTests
     [InlineData(999.4, "999")]
     [InlineData(999.6, "1,000")]
     [InlineData(1250.0, "1.3K")] // halves away from zero
+    [InlineData(1050.0, "1.1K")]
     [InlineData(1500.0, "1.5K")]
     [InlineData(999_999.0, "1,000.0K")]
     [InlineData(2.5e12, "2.5T")]
