@@ -54,6 +54,26 @@ public sealed class GiftManagerTests
         Assert.DoesNotContain(f.Store.Values.Keys, k => k.StartsWith(GiftManager.KEY_PREFIX, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_gift_event_grants_its_gift_through_the_attached_manager()
+    {
+        using var f = new FrameFixture();
+        var gifts = Gifts(f);
+        var seen = new List<GiftManager.Type>();
+        var gifted = new GiftEvent();
+        gifted.AddListener(gifts.OnGift);
+        gifted.AddListener(g => seen.Add(g.type));
+
+        gifted.Invoke(Of(GiftManager.Type.Bomber, 2));
+        gifted.Invoke(Of(GiftManager.Type.Coin, 40));
+        gifted.RemoveListener(gifts.OnGift);
+        gifted.Invoke(Of(GiftManager.Type.Bomber, 2));
+
+        Assert.Equal(2, gifts.GetLevel(GiftManager.Type.Bomber));
+        Assert.Equal(40UL, OMBehaviour.DATAMANAGER!.GetCoins());
+        Assert.Equal([GiftManager.Type.Bomber, GiftManager.Type.Coin, GiftManager.Type.Bomber], seen);
+    }
+
     [Theory]
     [InlineData(0, 4999, 10, 5000)]
     [InlineData(1, -3, 0, 0)]
