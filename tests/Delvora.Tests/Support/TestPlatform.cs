@@ -31,7 +31,16 @@ public sealed class TestPlatform : IPlatform
 
     public string AdvertisingId { get; set; } = "00000000-0000-0000-0000-000000000000";
 
-    public IOnScreenKeyboard? OpenKeyboard(KeyboardRequest request) => null;
+    /// <summary>What the next keyboard request opens; none by default, as on the desktop.</summary>
+    public IOnScreenKeyboard? Keyboard { get; set; }
+
+    public KeyboardRequest? LastKeyboardRequest { get; private set; }
+
+    public IOnScreenKeyboard? OpenKeyboard(KeyboardRequest request)
+    {
+        LastKeyboardRequest = request;
+        return Keyboard;
+    }
 
     public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "delvora-tests");
 }
