@@ -74,6 +74,44 @@ public sealed class OMBehaviourTests
         Assert.Equal(sh, probe.ScreenScaleH());
     }
 
+    private sealed class ScriptedKeyboard : Engine.Platform.IOnScreenKeyboard
+    {
+        public bool Active { get; set; } = true;
+
+        public Engine.Platform.KeyboardStatus Status { get; set; } = Engine.Platform.KeyboardStatus.Visible;
+
+        public string Text { get; set; } = "";
+    }
+
+    [Theory]
+    [InlineData(Engine.Platform.KeyboardStatus.Done, true)]
+    [InlineData(Engine.Platform.KeyboardStatus.Canceled, false)]
+    [InlineData(Engine.Platform.KeyboardStatus.LostFocus, false)]
+    public void OpenKeyboard_hands_over_the_text_once_the_keyboard_closes_confirmed(
+        Engine.Platform.KeyboardStatus closedAs, bool handedOver)
+    {
+        using var f = new FrameFixture();
+        var probe = f.AddRoot("Probe", new Probe());
+        var keyboard = new ScriptedKeyboard();
+        f.Platform.Keyboard = keyboard;
+        var received = new List<string>();
+
+        probe.OpenKeyboard(received.Add, "Player", Engine.Platform.KeyboardType.Default, false, false, false, false, "Name", 12);
+        keyboard.Text = "Mira";
+        f.Frames(5);
+        Assert.Empty(received);
+        Assert.Equal(new Engine.Platform.KeyboardRequest("Player", Engine.Platform.KeyboardType.Default, false, false,
+            false, false, "Name", 12), f.Platform.LastKeyboardRequest);
+
+        keyboard.Active = false;
+        keyboard.Status = closedAs;
+        f.Frames(1);
+        Assert.Equal(handedOver ? ["Mira"] : [], received);
+
+        f.Frames(5);
+        Assert.Equal(handedOver ? ["Mira"] : [], received);
+    }
+
     [Fact]
     public void OpenKeyboard_on_a_platform_without_one_never_calls_back()
     {
