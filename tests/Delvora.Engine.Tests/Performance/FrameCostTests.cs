@@ -57,6 +57,8 @@ public sealed class FrameCostTests
         return (scene, map);
     }
 
+    private const long SLOW_MS = 400;
+
     [Fact]
     public void Instantiating_a_full_world_of_columns_is_fast()
     {
@@ -73,7 +75,9 @@ public sealed class FrameCostTests
         scene.Step(0.016f);
         watch.Stop();
         Assert.Equal(4800, map.Transform.ChildCount);
-        Assert.True(watch.ElapsedMilliseconds < 100, $"took {watch.ElapsedMilliseconds} ms");
+        // About 20 ms on a quiet machine; the bound leaves room for a loaded CI run, while work that grows with the
+        // square of the object count takes seconds.
+        Assert.True(watch.ElapsedMilliseconds < SLOW_MS, $"took {watch.ElapsedMilliseconds} ms");
     }
 
     [Fact]
@@ -92,7 +96,7 @@ public sealed class FrameCostTests
         watch.Stop();
         Assert.Equal(200, map.Transform.ChildCount);
         Assert.Empty(scene.FindAll<Column>(includeInactive: true));
-        Assert.True(watch.ElapsedMilliseconds < 100, $"took {watch.ElapsedMilliseconds} ms");
+        Assert.True(watch.ElapsedMilliseconds < SLOW_MS, $"took {watch.ElapsedMilliseconds} ms");
     }
 
     [Fact]
