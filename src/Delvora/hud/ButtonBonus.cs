@@ -375,8 +375,9 @@ public class ButtonBonus : OMBehaviour
         var falling = GetValueByLevel(1, false) > GetValueByLevel(2, false);
         while (level < LEVEL_CAP)
         {
+            // Written as the condition to go on, so that a value that is not a number stops the climb.
             var next = GetValueByLevel(level + 1, false);
-            if (falling ? next < max : next > max)
+            if (!(falling ? next >= max : next <= max))
             {
                 break;
             }

@@ -58,6 +58,8 @@ public sealed class ButtonBonusTests
     [InlineData(ButtonBonus.Mode.Default, 10f, -1f, 5f, 6)]
     [InlineData(ButtonBonus.Mode.Default, 3f, 0f, 5f, 1000)]
     [InlineData(ButtonBonus.Mode.Default, 50f, 1f, 10f, 1)]
+    [InlineData(ButtonBonus.Mode.Default, 1f, 1f, float.NaN, 1)]
+    [InlineData(ButtonBonus.Mode.Exp, float.PositiveInfinity, 0f, 100f, 1)]
     public void The_highest_level_is_the_last_whose_value_has_not_passed_max(ButtonBonus.Mode mode, float start,
         float step, float max, int expected)
     {

@@ -1,3 +1,4 @@
+using Delvora.Engine.UI;
 using Delvora.Hud;
 
 namespace Delvora.Tests.Hud;
@@ -76,5 +77,27 @@ public sealed class TabTests
         Assert.True(mining.GetXMin() > first.GetXMax());
         Assert.False(mining.bt.Interactable);
         Assert.True(first.bt.Interactable);
+    }
+
+    [Fact]
+    public void A_header_tap_on_the_last_tab_glides_to_the_end_of_the_bar_without_passing_it()
+    {
+        using var host = new HudHost();
+        var last = host.Menu.GetTabs()[^1];
+        host.Settle();
+        var content = last.scrollRectTransform;
+        var end = content.GameObject.GetComponentInParent<ScrollRect>()!.MinOffset;
+        Assert.True(-last.GetXMin() < end, "the fixture needs a last tab that starts past the end of the bar");
+
+        last.bt.Click();
+        var lowest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            host.Host.Frame(1f / 60f);
+            lowest = MathF.Min(lowest, content.AnchoredPosition.X);
+        }
+
+        Assert.Equal(end, lowest, 1);
+        Assert.Equal(end, content.AnchoredPosition.X, 1);
     }
 }
