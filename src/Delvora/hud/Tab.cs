@@ -155,10 +155,18 @@ public class Tab : OMBehaviour
 
         var content = scrollRectTransform;
         Scene?.Tweens.Kill(content.GameObject);
-        content.GetComponentInParent<ScrollRect>()?.StopMovement();
-        // The content's offset is kept in reference pixels; the screen scale is applied when it is drawn.
+        var scroll = content.GetComponentInParent<ScrollRect>();
+        scroll?.StopMovement();
+        // The content's offset is kept in reference pixels; the screen scale is applied when it is drawn. The bar
+        // cannot scroll past its end, so a tab near the end glides to the end rather than beyond it and back.
+        float target = -GetXMin();
+        if (scroll is not null)
+        {
+            target = Math.Clamp(target, scroll.MinOffset, 0f);
+        }
+
         Scene?.Tweens.To(() => content.AnchoredPosition.X,
-            x => content.AnchoredPosition = content.AnchoredPosition with { X = x }, -GetXMin(), 0.3f)
+            x => content.AnchoredPosition = content.AnchoredPosition with { X = x }, target, 0.3f)
             .SetTarget(content.GameObject);
     }
 
