@@ -11,15 +11,16 @@ public class HeadlessRunTests
         var report = Path.Combine(Path.GetTempPath(), $"delvora-report-{Guid.NewGuid():N}", "run.json");
         try
         {
-            var r = DesktopProcess.Run(["--headless", "--seconds", "2", "--seed", "5", "--report", report]);
+            var r = DesktopProcess.Run(["--headless", "--seconds", "3", "--seed", "5", "--report", report]);
 
             Assert.True(r.ExitCode == 0, r.Stderr);
             using var doc = JsonDocument.Parse(r.Stdout);
             var root = doc.RootElement;
-            Assert.Equal(120, root.GetProperty("frames").GetInt32());
+            Assert.Equal(180, root.GetProperty("frames").GetInt32());
             Assert.Equal(5, root.GetProperty("seed").GetInt32());
-            Assert.Equal(2.0, root.GetProperty("seconds").GetDouble(), 3);
-            Assert.Equal(JsonValueKind.Object, root.GetProperty("workers").ValueKind);
+            Assert.Equal(3.0, root.GetProperty("seconds").GetDouble(), 3);
+            // The first miner has walked out of the house by then; kinds are named as the gifts name them.
+            Assert.Equal(1, root.GetProperty("workers").GetProperty("Miner").GetInt32());
             Assert.True(root.GetProperty("msPerFrameMedian").GetDouble() >= 0);
             foreach (var name in new[] { "coins", "level", "columnsLeft", "msPerFrameMean" })
             {

@@ -10,7 +10,7 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
     private static readonly (byte, byte, byte) SkyBottom = (206, 233, 250);
 
     [Fact]
-    public void GameWindowOpensAndItsScreenshotShowsAPicture()
+    public void GameWindowOpensAndItsScreenshotShowsTheWorld()
     {
         var picture = Shoot("--screenshot", "{png}", "--seconds", "2", "--data-dir", "{dir}");
         if (picture is null)
@@ -21,6 +21,12 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         Assert.InRange(picture.Width, 200, 1280);
         Assert.True(picture.Height > picture.Width, "the window is portrait");
         Assert.True(picture.DistinctColours() > 50, $"only {picture.DistinctColours()} colours: a flat picture");
+
+        // Between the top bar and the upgrade panel the risen world fills the view.
+        var h = picture.Height;
+        var world = picture.ShareNotSky(SkyTop, SkyBottom, h * 3 / 10, h * 6 / 10);
+        output.WriteLine($"{picture.Width}x{h}, {world:P0} of the middle band is world");
+        Assert.True(world > 0.9, $"only {world:P0} of the middle of the window shows the world");
     }
 
     [Fact]

@@ -24,11 +24,20 @@ public static class GameSnapshot
                 continue;
             }
 
-            var kind = c.GetType().Name;
+            var kind = KindOf(c);
             result[kind] = result.GetValueOrDefault(kind) + 1;
         }
 
         return result;
+    }
+
+    /// <summary>The kind's name as the gifts name it: the plain worker is the miner, the others drop the prefix
+    /// (CharacterRusher is Rusher).</summary>
+    public static string KindOf(Character c)
+    {
+        var name = c.GetType().Name;
+        return name == nameof(Character) ? "Miner"
+            : name.StartsWith(nameof(Character), StringComparison.Ordinal) ? name[nameof(Character).Length..] : name;
     }
 
     private static T? Try<T>(Func<T?> read) where T : struct

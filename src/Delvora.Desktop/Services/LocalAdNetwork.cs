@@ -24,6 +24,7 @@ public sealed class LocalAdNetwork : IAdMediation
     private readonly Dictionary<string, (string Format, float Left)> _loading = [];
     private readonly Dictionary<string, AdInfo> _loaded = [];
     private readonly List<string> _recent = [];
+    private readonly List<string> _pollUnits = [];
     private float? _initLeft;
     private float _bannerLeft;
     private bool _verbose;
@@ -189,7 +190,9 @@ public sealed class LocalAdNetwork : IAdMediation
             return;
         }
 
-        foreach (var unit in _loading.Keys.ToList())
+        _pollUnits.Clear();
+        _pollUnits.AddRange(_loading.Keys);
+        foreach (var unit in _pollUnits)
         {
             var (format, left) = _loading[unit];
             left -= dt;

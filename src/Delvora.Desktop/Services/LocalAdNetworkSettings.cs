@@ -45,9 +45,14 @@ public sealed class LocalAdNetworkSettings
         {
             if (File.Exists(file))
             {
-                return JsonSerializer.Deserialize<LocalAdNetworkSettings>(File.ReadAllText(file),
+                var settings = JsonSerializer.Deserialize<LocalAdNetworkSettings>(File.ReadAllText(file),
                     new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
                     ?? new LocalAdNetworkSettings();
+
+                // Explicit nulls in the file read as empty values, not as holes that fail at the first ad.
+                settings.networks ??= [];
+                settings.countryCode ??= "";
+                return settings;
             }
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)

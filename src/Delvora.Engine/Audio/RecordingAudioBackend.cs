@@ -8,7 +8,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public bool Available { get; init; } = true;
 
-    /// <summary>How many plays are kept (the oldest go first); long headless runs set a bound.</summary>
+    /// <summary>How many plays are kept; the oldest is stopped and forgotten first. Long headless runs set a bound.</summary>
     public int MaxVoices { get; init; } = int.MaxValue;
 
     public IReadOnlyList<Voice> Voices => _voices;
@@ -18,6 +18,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
         var voice = new Voice(clip, volume, pitch, loop);
         if (_voices.Count >= MaxVoices)
         {
+            // A forgotten play ends, so the source that started it lets go of it too.
+            _voices[0].Stop();
             _voices.RemoveAt(0);
         }
 

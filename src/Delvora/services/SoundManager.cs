@@ -163,7 +163,15 @@ public class SoundManager : BaseManager
 
         player.GameObject.Name = "AudioSourceEffects-" + soundName;
         player.audioSource ??= player.GetComponent<AudioSource>() ?? (AudioSource)player.GameObject.AddComponent(new AudioSource());
-        player.onDestroyAction += () => _effects.Remove(playerKey);
+        // The entry may already belong to a newer player (this one died with its parent and was replaced in the
+        // same frame, before its destruction step ran).
+        player.onDestroyAction += () =>
+        {
+            if (_effects.TryGetValue(playerKey, out var current) && ReferenceEquals(current, player))
+            {
+                _effects.Remove(playerKey);
+            }
+        };
         return player;
     }
 

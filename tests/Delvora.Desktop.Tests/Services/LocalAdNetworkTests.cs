@@ -108,6 +108,36 @@ public sealed class LocalAdNetworkTests
         Assert.Equal(["init", "loaded", "displayed", "paid", "reward", "hidden"], events);
     }
 
+    [Theory]
+    [InlineData("{ \"networks\": null, \"countryCode\": null, \"fillRate\": 1 }", false)]
+    [InlineData("{ \"fillRate\": ", true)]
+    public void A_settings_file_with_holes_or_broken_json_still_serves_ads(string text, bool warned)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, text);
+            var warnings = new List<string>();
+            var network = new LocalAdNetwork(LocalAdNetworkSettings.Load(file, warnings.Add), seed: 1, instant: true,
+                new MemoryLog());
+            var paid = 0;
+            network.Rewarded.RevenuePaid += (_, info) => paid += info.NetworkName.Length > 0 ? 1 : 0;
+
+            network.Initialize();
+            network.LoadRewarded("r");
+            network.Poll(0.1f);
+            network.ShowRewarded("r");
+
+            Assert.Equal(1, paid);
+            Assert.NotNull(network.Configuration!.CountryCode);
+            Assert.Equal(warned ? 1 : 0, warnings.Count);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void Analytics_events_are_appended_as_json_lines_in_the_data_folder()
     {

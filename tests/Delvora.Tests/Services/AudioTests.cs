@@ -56,6 +56,23 @@ public sealed class AudioTests
         Assert.All(backend.Voices, v => Assert.False(v.IsPlaying));
     }
 
+    [Fact]
+    public void A_bounded_recording_backend_ends_the_plays_it_forgets_so_sources_do_not_pile_them_up()
+    {
+        var (scene, backend, _) = Scene(new RecordingAudioBackend { MaxVoices = 2 });
+        var source = (AudioSource)scene.CreateObject("s").AddComponent(new AudioSource());
+        var clip = new AudioClip("c", new short[100], 22050, 1);
+
+        source.PlayOneShot(clip);
+        var oldest = backend!.Voices[0];
+        source.PlayOneShot(clip);
+        source.PlayOneShot(clip);
+
+        Assert.False(oldest.IsPlaying);
+        Assert.Equal(2, backend.Voices.Count);
+        Assert.True(source.IsPlaying);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

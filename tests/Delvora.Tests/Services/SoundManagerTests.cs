@@ -92,6 +92,23 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void A_player_replaced_in_the_frame_its_parent_dies_stays_the_pooled_one()
+    {
+        using var host = Started();
+        var worker = host.App.Scene.CreateObject("Worker");
+        host.Sound.PlayEffect("Spawn", 1f, 1f, worker.Transform, 12f);
+        host.Step(0.1f);
+
+        // Same frame: the old player reads as gone, so a new one is made before the old one's destruction step.
+        host.App.Scene.Destroy(worker);
+        var replacement = host.Sound.PlayEffect("Spawn");
+        host.Step(0.1f);
+
+        Assert.Same(replacement, host.Sound.PlayEffect("Spawn"));
+        Assert.Single(host.App.Scene.FindAll<Delvora.Services.SoundElement>(), e => e.GameObject.Name == "AudioSourceEffects-Spawn");
+    }
+
+    [Fact]
     public void Looping_effects_can_be_paused_resumed_and_stopped_by_player_key()
     {
         using var host = Started();
