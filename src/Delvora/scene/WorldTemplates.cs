@@ -80,6 +80,12 @@ public static class WorldTemplates
         catch (JsonException e)
         {
             store.Log.Warning(LOG_CATEGORY, $"world template {name} is malformed ({e.Message}); playing the flat default world");
+            return Build(DefaultData(), store, name);
+        }
+
+        if (data is null)
+        {
+            store.Log.Warning(LOG_CATEGORY, $"world template {name} is malformed (empty record); playing the flat default world");
         }
 
         return Build(data ?? DefaultData(), store, name);

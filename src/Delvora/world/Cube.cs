@@ -86,9 +86,12 @@ public class Cube : OMBehaviour
 
         var bv = BlockValue();
         var taken = Math.Max(0, Math.Min(value, GetMaxCoins()));
-        _spend += taken;
-        if (_spend < bv)
+
+        // In later worlds a block is worth close to the 32-bit limit: add in 64 bits so a paid-for block still goes.
+        var spend = (long)_spend + taken;
+        if (spend < bv)
         {
+            _spend = (int)spend;
             UpdateHeight(SPEED);
         }
         else
@@ -110,12 +113,15 @@ public class Cube : OMBehaviour
 
         var bv = BlockValue();
         var taken = Math.Max(0, Math.Min(value, GetMaxCoins()));
-        _spend += taken;
-        while (_height >= 1 && _spend >= bv)
+        var spend = (long)_spend + taken;
+        while (_height >= 1 && spend >= bv)
         {
-            _spend -= bv;
+            spend -= bv;
+            _spend = (int)Math.Min(spend, int.MaxValue);
             Height = _height - 1;
         }
+
+        _spend = (int)Math.Min(spend, int.MaxValue);
 
         return (ulong)taken;
     }

@@ -147,6 +147,29 @@ public sealed class CubeMiningTests
         Assert.Equal(cube.rend.Materials[0].Color, other.rend.Materials[0].Color);
     }
 
+    // A block worth of two thousand million, as in later worlds: the coins of two hits pass the 32-bit limit.
+    [Theory]
+    [InlineData("Mine", 2, 0)]
+    [InlineData("MineDeep", 2, 1_000_000_000)]
+    public void A_block_worth_near_the_32_bit_limit_still_goes_once_paid_for(string op, int heightAfter, int spendAfter)
+    {
+        var (rig, cube) = Column(3);
+        rig.Values.Set(nameof(MenuGame.bbCubesPower), 2_000_000_000f);
+        Assert.Equal(1_500_000_000UL, cube.Mine(1_500_000_000));
+        Assert.Equal(3, cube.Height);
+
+        var taken = op == "Mine" ? cube.Mine(1_500_000_000) : cube.MineDeep(1_500_000_000);
+        Assert.Equal(1_500_000_000UL, taken);
+        Assert.Equal(heightAfter, cube.Height);
+
+        // The part of the top block already paid for is kept exactly.
+        var rest = 2_000_000_000 - spendAfter;
+        cube.MineDeep(rest - 1);
+        Assert.Equal(heightAfter, cube.Height);
+        cube.MineDeep(1);
+        Assert.Equal(heightAfter - 1, cube.Height);
+    }
+
     [Fact]
     public void The_block_worth_follows_the_upgrade_at_each_hit()
     {

@@ -160,6 +160,7 @@ public sealed class MapConstructionTests
     [InlineData("""{ "SIZE": 70, "terrain": { "size": 70, "resolution": 1, "heights": [1] } }""", "colour list")]
     [InlineData("""{ "SIZE": 70, "colors": ["red"], "terrain": { "size": 70, "resolution": 1, "heights": [1] } }""", "colour list")]
     [InlineData("""{ "SIZE": 70, "colors": [""", "malformed")]
+    [InlineData("null", "malformed")]
     public void A_damaged_world_record_is_logged_and_played_flat_or_with_default_colours(string json, string logged)
     {
         var dir = Path.Combine(Path.GetTempPath(), "delvora-world-" + Guid.NewGuid().ToString("N"));
