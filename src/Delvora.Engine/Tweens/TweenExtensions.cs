@@ -125,7 +125,9 @@ public static class TweenExtensions
         return delta;
     }
 
-    private static Tween Run(Transform owner, Tween tween)
+    /// <summary>Starts a tween that belongs to <paramref name="owner"/>'s object in its scene; outside a scene it jumps
+    /// to its end at once.</summary>
+    public static T Play<T>(this T tween, Transform owner) where T : Tween
     {
         tween.SetTarget(owner.GameObject);
         var scene = owner.GameObject.Scene;
@@ -137,4 +139,6 @@ public static class TweenExtensions
 
         return scene.Tweens.Add(tween);
     }
+
+    private static Tween Run(Transform owner, Tween tween) => tween.Play(owner);
 }

@@ -282,7 +282,7 @@ public class Character : OMBehaviour, ITriggerReceiver
         var body = navMeshAgent.Transform;
         navMeshAgent.destination = body.Position;
         body.KillTweens(complete: false);
-        new TurnTowards(body, c.Transform.Position, 0.1f).Run();
+        new TurnTowards(body, c.Transform.Position, 0.1f).Play(body);
         SetAnimatorTrigger(A_MINE);
         _miningCube = c;
         InvokeCallback(0.4f, _miningAct ??= MiningAct, false);

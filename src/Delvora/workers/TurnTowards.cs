@@ -17,21 +17,6 @@ public sealed class TurnTowards : Tween
         _transform = transform;
         _point = point;
         Duration = MathF.Max(0, duration);
-        SetTarget(transform.GameObject);
-    }
-
-    public TurnTowards Run()
-    {
-        if (_transform.GameObject.Scene is { } scene)
-        {
-            scene.Tweens.Add(this);
-        }
-        else
-        {
-            Kill(complete: true);
-        }
-
-        return this;
     }
 
     protected override void Begin()

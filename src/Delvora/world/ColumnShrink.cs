@@ -21,22 +21,6 @@ public sealed class ColumnShrink : Tween
         _blocks = blocks;
         _to = to;
         Duration = MathF.Max(0, duration);
-        SetTarget(body.GameObject);
-    }
-
-    /// <summary>Starts the animation in the scene of the body (at once to its end outside a scene).</summary>
-    public ColumnShrink Run()
-    {
-        if (_body.GameObject.Scene is { } scene)
-        {
-            scene.Tweens.Add(this);
-        }
-        else
-        {
-            Kill(complete: true);
-        }
-
-        return this;
     }
 
     protected override void Begin()

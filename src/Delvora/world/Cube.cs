@@ -209,7 +209,7 @@ public class Cube : OMBehaviour
             blocks = rend.Materials[1];
         }
 
-        new ColumnShrink(body, blocks, target, speed).Run().OnComplete(_afterShrink ??= AfterShrink);
+        new ColumnShrink(body, blocks, target, speed).Play(body).OnComplete(_afterShrink ??= AfterShrink);
     }
 
     protected override void Awake()
