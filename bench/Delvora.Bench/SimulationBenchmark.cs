@@ -14,7 +14,8 @@ namespace Delvora.Bench;
 /// <summary>Game-code cost of one frame of the full first world (70 × 70) with 200 workers at work: the workforce
 /// comes as permanent gifts so that it spawns without buying, the run warms up until every worker is out, then a
 /// minute of game time is measured frame by frame (median and spread of the time, bytes allocated per frame,
-/// collections).</summary>
+/// collections). Options: SECONDS (default 60); --no-feedback leaves out the sound and haptic services to show
+/// the world's own share; --no-hud switches the HUD canvas off.</summary>
 public sealed class SimulationBenchmark : IBenchmark
 {
     private const float STEP = 1f / 60f;
