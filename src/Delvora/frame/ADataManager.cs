@@ -53,31 +53,25 @@ public static class ADataManager
 
     /// <summary>An unsigned 64-bit number stored as decimal text; text that is not one reads as
     /// <paramref name="defaultValue"/> and is logged once.</summary>
-    public static ulong GetULong(string key, ulong defaultValue)
-    {
-        var stored = StoredKey(key);
-        if (!GameServices.Store.HasKey(stored))
-        {
-            return defaultValue;
-        }
-
-        var text = GameServices.Store.GetString(stored, "");
-
-        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value))
-        {
-            return value;
-        }
-
-        ReportBad(key, text, defaultValue.ToString(CultureInfo.InvariantCulture));
-        return defaultValue;
-    }
+    public static ulong GetULong(string key, ulong defaultValue) =>
+        GetNumber(key, defaultValue, static (string t, out ulong v) =>
+            ulong.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out v));
 
     public static void SetULong(string key, ulong value) =>
         SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>A signed 64-bit number stored as decimal text; text that is not one reads as
     /// <paramref name="defaultValue"/> and is logged once.</summary>
-    public static long GetLong(string key, long defaultValue)
+    public static long GetLong(string key, long defaultValue) =>
+        GetNumber(key, defaultValue, static (string t, out long v) =>
+            long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v));
+
+    public static void SetLong(string key, long value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    private delegate bool TryParseNumber<T>(string text, out T value);
+
+    /// <summary>A number stored as decimal text; text that does not parse reads as the default and is logged once.</summary>
+    private static T GetNumber<T>(string key, T defaultValue, TryParseNumber<T> parse) where T : IFormattable
     {
         var stored = StoredKey(key);
         if (!GameServices.Store.HasKey(stored))
@@ -86,17 +80,14 @@ public static class ADataManager
         }
 
         var text = GameServices.Store.GetString(stored, "");
-
-        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        if (parse(text, out var value))
         {
             return value;
         }
 
-        ReportBad(key, text, defaultValue.ToString(CultureInfo.InvariantCulture));
+        ReportBad(key, text, defaultValue.ToString(null, CultureInfo.InvariantCulture));
         return defaultValue;
     }
-
-    public static void SetLong(string key, long value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The stored JSON text (or <paramref name="value"/>, the default JSON text, when missing) parsed as a
     /// T. Unreadable text falls back to the default text, then to T's default value.</summary>
