@@ -18,14 +18,22 @@ public sealed class WorkforceFinishTests
         ("workers-witch-nb", 4), ("workers-wizard-nb", 3), ("workers-golem-nb", 3),
     ];
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    public void A_fast_workforce_mines_out_every_world_and_never_leaves_the_square(int world)
+    private static readonly int[] Worlds = [1, 2, 3, 4, 5, 6];
+
+    [Fact]
+    public void A_fast_workforce_mines_out_each_of_the_six_worlds_within_40_minutes_and_never_leaves_the_square()
+    {
+        // The worlds are independent games: they run side by side, each on its own thread.
+        var faults = new string?[Worlds.Length];
+        Parallel.For(0, Worlds.Length, new ParallelOptions { MaxDegreeOfParallelism = Worlds.Length },
+            i => faults[i] = PlayOut(Worlds[i]));
+        var failed = faults.Where(f => f is not null).ToList();
+        Assert.True(failed.Count == 0, string.Join("\n", failed));
+    }
+
+    /// <summary>Plays world <paramref name="world"/> without taps until it is won or 40 game minutes have run; what
+    /// went wrong, or null.</summary>
+    private static string? PlayOut(int world)
     {
         var store = new MemoryKeyValueStore();
         store.SetInt(ADataManager.StoredKey(DataManager.LEVEL), world);
@@ -41,10 +49,10 @@ public sealed class WorkforceFinishTests
         var map = host.Scene.FindFirst<Map>()!;
         var low = map.CellPosition(0, 0) - new Vector3(0.5f);
         var high = map.CellPosition(map.SIZE - 1, map.SIZE - 1) + new Vector3(0.5f);
-        // Long frames, as under load: the walk must hold at a coarse step and at the finishing time scale of 2.
+        // Long frames, as under load: at 6 frames a second, doubled by the finishing time scale of 2.
         const float DT = 1f / 6;
         var offMap = 0;
-        var worst = "";
+        var last = "";
         while (host.Scene.Clock.Time < 40 * 60 && game.state != Game.States.Win)
         {
             host.Frame(DT);
@@ -54,14 +62,20 @@ public sealed class WorkforceFinishTests
                 if (p.X < low.X || p.X > high.X || p.Z < low.Z || p.Z > high.Z)
                 {
                     offMap++;
-                    worst = $"{agent.GameObject.Name} at {agent.Transform.Position}";
+                    last = $"{agent.GameObject.Name} at {p}";
                 }
             }
         }
 
-        Assert.True(offMap == 0, $"{offMap} agent-frames off the square, last {worst}");
-        Assert.True(game.state == Game.States.Win,
-            $"state {game.state} at {host.Scene.Clock.Time:0}s, workers {map.GetCharacters().Count}, columns left: "
-            + string.Join("; ", map.GetCubes().Take(5).Select(c => $"{c.GameObject.Name} height {c.Height} claimed {c.character.IsAlive()}")));
+        if (offMap > 0)
+        {
+            return $"world {world}: {offMap} agent-frames off the square, the last {last}";
+        }
+
+        return game.state == Game.States.Win
+            ? null
+            : $"world {world}: {game.state} at {host.Scene.Clock.Time:0} s, {map.GetCharacters().Count} workers, "
+              + $"{map.GetCubes().Count} columns left: "
+              + string.Join("; ", map.GetCubes().Take(3).Select(c => $"{c.GameObject.Name} height {c.Height} claimed {c.character.IsAlive()}"));
     }
 }
