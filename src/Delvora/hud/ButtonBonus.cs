@@ -56,6 +56,7 @@ public class ButtonBonus : OMBehaviour
     private float _shownValue;
     private string _shownTitle = "";
     private bool _shownOnce;
+    private bool _armedOnce;
 
     public int maxLevel { get; private set; } = 1;
 
@@ -72,10 +73,25 @@ public class ButtonBonus : OMBehaviour
             numWorldActive = 0;
         }
         UpdateUI();
-        InvokeRepeating(UpdateUI, Random.Range(0.1f, 0.2f), 0.1f);
         // Attached at creation, ahead of the HUD's own listeners on the same tap (those attach when the HUD starts),
         // so that they see the level the tap bought.
         bt?.OnClick.AddListener(OnTap);
+    }
+
+    /// <summary>The refresh polls while the button is shown. The scheduler drops it while the button is hidden (with
+    /// its whole HUD, or alone), so each showing arms it again; a button shown again is refreshed at once.</summary>
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        var refresh = (Action)UpdateUI;
+        CancelInvoke(refresh);
+        if (_armedOnce)
+        {
+            UpdateUI();
+        }
+
+        _armedOnce = true;
+        InvokeRepeating(refresh, Random.Range(0.1f, 0.2f), 0.1f);
     }
 
     public int GetLevel()

@@ -20,14 +20,32 @@ public class Tab : OMBehaviour
 
     private int _shownBubble = int.MinValue;
     private float _scaleTarget = float.NaN;
+    private bool _started;
 
     protected override void Start()
     {
         bt?.OnClick.AddListener(OnHeaderTap);
         separator?.SetActive(GetNbActive() > 0);
         UpdateUI();
-        InvokeRepeating(UpdateUI, Random.Range(0.1f, 0.2f), 0.1f);
-        InvokeRepeating(UpdateScale, 0.1f, 1f);
+    }
+
+    /// <summary>The bubble and collapse checks poll while the tab is shown. The scheduler drops them while it is
+    /// hidden, so each showing arms them again.</summary>
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        var refresh = (Action)UpdateUI;
+        var scale = (Action)UpdateScale;
+        CancelInvoke(refresh);
+        CancelInvoke(scale);
+        if (_started)
+        {
+            UpdateUI();
+        }
+
+        _started = true;
+        InvokeRepeating(refresh, Random.Range(0.1f, 0.2f), 0.1f);
+        InvokeRepeating(scale, 0.1f, 1f);
     }
 
     /// <summary>Grows the tab to full width when it has a shown button, shrinks it to nothing otherwise.</summary>

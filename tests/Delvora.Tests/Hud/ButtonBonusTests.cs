@@ -222,6 +222,40 @@ public sealed class ButtonBonusTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Cards_and_tab_bubbles_keep_refreshing_after_the_hud_or_a_single_card_was_hidden_and_shown(bool wholeHud)
+    {
+        using var host = new HudHost();
+        var card = host.Menu.bbWorkersSpeed;
+        var tab = host.Menu.GetTabs().Single(t => t.buttons.Any(b => ReferenceEquals(b.GameObject, card.GameObject)));
+        host.Settle();
+        Assert.False(card.bt.Interactable);
+
+        // Hidden for long enough that every refresh falls due while hidden, as while the reward tree is open.
+        Action hide = wholeHud ? host.Menu.Hide : () => card.GameObject.SetActive(false);
+        Action show = wholeHud ? host.Menu.Display : () => card.GameObject.SetActive(true);
+        hide();
+        host.Host.Step(1.5f);
+        show();
+        host.Settle();
+
+        host.Coins = 1_000_000;
+        host.Settle();
+        Assert.True(card.bt.Interactable);
+        Assert.True(tab.iBubble.GameObject.ActiveSelf);
+
+        ADataManager.SetInt(card.field, 5);
+        host.Settle();
+        Assert.Equal(Utils.DisplayNumber(card.GetCoins(), "N"), card.tPrice.Value);
+        Assert.Equal(card.GetValueDisplay(), card.tLevel!.Value);
+        host.Coins = 0;
+        host.Settle();
+        Assert.False(card.bt.Interactable);
+        Assert.False(tab.iBubble.GameObject.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(true, "", "", 1234.5f, "1.2K")]
     [InlineData(true, "X", "", 999f, "999")]
     [InlineData(false, "0.0", " s", 2.25f, "2.3 s")]
