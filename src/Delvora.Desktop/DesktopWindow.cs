@@ -113,7 +113,7 @@ public sealed class DesktopWindow
         }
 
         var shake = services.Get<Services.CameraShake>();
-        var input = new DesktopInput();
+        using var input = new DesktopInput();
         BindCameraKeys(input);
         var paused = false;
         var everFocused = false;
