@@ -308,8 +308,9 @@ public class ButtonBonus : OMBehaviour
         }
     }
 
-    /// <summary>The purchase step: pays the price if the balance holds it now, then grants the level.</summary>
-    internal void Increase()
+    /// <summary>The purchase step: pays the price if the balance holds it now, then grants the level. A level that a
+    /// video grants had its sound at the request; it gets only the flash.</summary>
+    internal void Increase(bool sound = true)
     {
         if (HaveEnoughMoney())
         {
@@ -321,7 +322,7 @@ public class ButtonBonus : OMBehaviour
         UpdateUI();
         if (raised)
         {
-            PlayPurchaseFeedback();
+            PlayPurchaseFeedback(sound);
         }
     }
 
@@ -350,15 +351,19 @@ public class ButtonBonus : OMBehaviour
         {
             if (success)
             {
-                Increase();
+                Increase(sound: false);
             }
         });
         HudServices.PlayPurchase();
     }
 
-    private void PlayPurchaseFeedback()
+    private void PlayPurchaseFeedback(bool sound)
     {
-        HudServices.PlayPurchase();
+        if (sound)
+        {
+            HudServices.PlayPurchase();
+        }
+
         if (Scene is null)
         {
             return;
