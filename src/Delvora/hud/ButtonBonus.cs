@@ -49,6 +49,15 @@ public class ButtonBonus : OMBehaviour
     /// <summary>White overlay that flashes on a purchase; optional.</summary>
     public Image? iFlash;
 
+    /// <summary>The pill behind the price, brightened while an unlocked first level waits to be bought; optional.</summary>
+    public Image? iPricePill;
+
+    /// <summary>The short note over the card after its unlock video; optional.</summary>
+    public GameObject? gUnlocked;
+
+    public const string UNLOCKED_TEXT = "Unlocked: tap to buy";
+    private const float UNLOCKED_SECONDS = 1.8f;
+
     private bool _lock = true;
     private bool _reportedBadLevel;
     private bool _reportedRefreshFault;
@@ -57,6 +66,9 @@ public class ButtonBonus : OMBehaviour
     private string _shownTitle = "";
     private bool _shownOnce;
     private bool _armedOnce;
+    private Color _pillColour;
+    private bool? _pillBright;
+    private Action? _hideUnlocked;
 
     public int maxLevel { get; private set; } = 1;
 
@@ -92,6 +104,8 @@ public class ButtonBonus : OMBehaviour
 
         _armedOnce = true;
         InvokeRepeating(refresh, Random.Range(0.1f, 0.2f), 0.1f);
+        // Its timed hide went with the hiding.
+        gUnlocked?.SetActive(false);
     }
 
     public int GetLevel()
@@ -286,8 +300,11 @@ public class ButtonBonus : OMBehaviour
 
             if (bt is not null)
             {
-                bt.Interactable = CanIncrease();
+                // A first level that needs its video looks disabled while no video is ready (just after another one).
+                bt.Interactable = CanIncrease() && (!ShowBtRewarded() || HudServices.IsRewardedReady());
             }
+
+            ShowPillBright(!_lock && !IsWorldLocked() && field != WORKERS_NB && GetLevel() == 1);
 
             if (tName is not null && !ReferenceEquals(_shownTitle, title))
             {
@@ -336,6 +353,7 @@ public class ButtonBonus : OMBehaviour
                 {
                     _lock = false;
                     UpdateUI();
+                    ShowUnlocked();
                 }
             });
             return;
@@ -386,6 +404,43 @@ public class ButtonBonus : OMBehaviour
                 .SetRealTime().SetTarget(flash.GameObject)
                 .OnComplete(() => flash.GameObject.SetActive(false));
         }
+    }
+
+    /// <summary>Says what the unlock video paid for: a note over the card for a moment, in real time.</summary>
+    private void ShowUnlocked()
+    {
+        if (gUnlocked is null || Scene is null)
+        {
+            return;
+        }
+
+        var note = gUnlocked.Transform;
+        gUnlocked.SetActive(true);
+        Scene.Tweens.Kill(gUnlocked);
+        note.LocalScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
+        Scene.Tweens.To(() => note.LocalScale.X, v => note.LocalScale = new(v, v, 1f), 1f, 0.25f)
+            .SetEase(Ease.OutBack).SetRealTime().SetTarget(gUnlocked);
+        CancelInvoke(_hideUnlocked ??= () => gUnlocked?.SetActive(false));
+        Invoke(UNLOCKED_SECONDS, _hideUnlocked, realTime: true);
+    }
+
+    private void ShowPillBright(bool bright)
+    {
+        if (iPricePill is null || _pillBright == bright)
+        {
+            return;
+        }
+
+        if (_pillBright is null)
+        {
+            _pillColour = iPricePill.Color;
+        }
+
+        _pillBright = bright;
+        var c = _pillColour;
+        iPricePill.Color = bright ? new Color(c.R + (1f - c.R) * 0.45f, c.G + (1f - c.G) * 0.45f, c.B + (1f - c.B) * 0.45f, c.A) : c;
+        iPricePill.OutlineWidth = bright ? 5f : 0f;
+        iPricePill.OutlineColor = Color.White;
     }
 
     private bool IsWorldLocked() => iLockWorkd is not null && iLockWorkd.GameObject.ActiveSelf;
