@@ -222,12 +222,20 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
     private void DrawDebug(AdsManager? ads)
     {
         Raylib.DrawRectangle(0, 0, _width, _height, new Color(0, 0, 0, 200));
-        var size = MathF.Max(14f, 2f * Unit);
+        var size = MathF.Max(12f, MathF.Min(2f * Unit, _width / 34f));
         var y = 3 * Unit;
+        var left = 3 * Unit;
+        var width = _width - (2 * left);
         void Line(string text)
         {
-            Text(text, 3 * Unit, y, size, new Color(180, 255, 180, 255));
-            y += size * 1.4f;
+            // Wrapped to the window, continuation lines indented, as the ad cards keep to it.
+            var first = true;
+            foreach (var part in TextWrap.Wrap(text, width - size, t => Measure(t, size)))
+            {
+                Text(part, first ? left : left + size, y, size, new Color(180, 255, 180, 255));
+                y += size * 1.4f;
+                first = false;
+            }
         }
 
         Line("Local ad network - debug (F9 or click to close)");
