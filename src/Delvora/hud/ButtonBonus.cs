@@ -22,7 +22,6 @@ public class ButtonBonus : OMBehaviour
     }
 
     public const string WORKERS_NB = "workers-nb";
-    private const int LEVEL_CAP = 1000;
 
     public Mode mode = Mode.Default;
     public string field = "";
@@ -71,6 +70,9 @@ public class ButtonBonus : OMBehaviour
     private Action? _hideUnlocked;
 
     public int maxLevel { get; private set; } = 1;
+
+    /// <summary>The button's price and value curve, read from its configuration at each use.</summary>
+    public BonusCurve Curve => new(mode, start, step, max, coins, multiply);
 
     /// <summary>The pending rewarded-video unlock of the first purchase (true at every start of the application).</summary>
     internal bool IsVideoLockPending => _lock;
@@ -137,18 +139,9 @@ public class ButtonBonus : OMBehaviour
 
     public float GetValue() => GetValueByLevel(GetLevel(), true);
 
-    public float GetValueByLevel(int level, bool canMultiply)
-    {
-        var value = mode == Mode.Exp
-            ? start * MathF.Pow(step, level - 1)
-            : start + step * (level - 1);
-        if (canMultiply && multiply)
-        {
-            value *= (float)(double)GetBlocksShapeMultiply();
-        }
-
-        return value;
-    }
+    // The world is read only for values that follow it.
+    public float GetValueByLevel(int level, bool canMultiply) =>
+        Curve.Value(level, canMultiply && multiply ? HudStore.GetWorld() : 1, canMultiply);
 
     public float GetValueMin() => GetValueByLevel(1, true);
 
@@ -161,25 +154,12 @@ public class ButtonBonus : OMBehaviour
     public string GetValueMaxDisplay() => Display(GetValueMax());
 
     /// <summary>10 to the power (world − 1), computed in single precision and saturated to the unsigned range.</summary>
-    public ulong GetBlocksShapeMultiply() => WorldMultiplier(HudStore.GetWorld());
+    public ulong GetBlocksShapeMultiply() => BonusCurve.WorldMultiplier(HudStore.GetWorld());
 
-    internal static ulong WorldMultiplier(int world)
-    {
-        var power = MathF.Pow(DataManager.MULTIPLY_COINS, world - 1);
-        if (float.IsNaN(power) || power <= 0f)
-        {
-            return 0UL;
-        }
-
-        return power >= 18446744073709551615f ? ulong.MaxValue : (ulong)power;
-    }
+    internal static ulong WorldMultiplier(int world) => BonusCurve.WorldMultiplier(world);
 
     /// <summary>Price of going from the current level to the next: coins × L × L × M, wrapping modulo 2^64.</summary>
-    public ulong GetCoins()
-    {
-        var level = (ulong)(long)GetLevel();
-        return unchecked(coins * level * level * GetBlocksShapeMultiply());
-    }
+    public ulong GetCoins() => Curve.Price(GetLevel(), HudStore.GetWorld());
 
     public bool HaveEnoughMoney() => HudStore.GetCoins() >= GetCoins();
 
@@ -445,24 +425,7 @@ public class ButtonBonus : OMBehaviour
 
     private bool IsWorldLocked() => iLockWorkd is not null && iLockWorkd.GameObject.ActiveSelf;
 
-    private int ComputeMaxLevel()
-    {
-        var level = 1;
-        var falling = GetValueByLevel(1, false) > GetValueByLevel(2, false);
-        while (level < LEVEL_CAP)
-        {
-            // Written as the condition to go on, so that a value that is not a number stops the climb.
-            var next = GetValueByLevel(level + 1, false);
-            if (!(falling ? next >= max : next <= max))
-            {
-                break;
-            }
-
-            level++;
-        }
-
-        return level;
-    }
+    private int ComputeMaxLevel() => Curve.MaxLevel();
 
     private void ReportBadLevel(string key, string what)
     {
