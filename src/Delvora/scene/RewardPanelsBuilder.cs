@@ -75,7 +75,7 @@ public static class RewardPanelsBuilder
 
     private static MenuGift BuildGift(Transform canvas)
     {
-        var (root, card) = Modal("MenuGift", canvas, 1300f, Blue);
+        var (root, card) = Modal("MenuGift", canvas, 1180f, Blue);
         var gift = new MenuGift();
         Title(card, MenuGift.TITLE);
         gift.tAway = Label(Rect("Away", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(1000f, 80f)),
@@ -84,14 +84,14 @@ public static class RewardPanelsBuilder
         gift.tCoins = CoinPill(card, -500f, 680f);
 
         Text label;
-        (gift.bReward, label) = WideButton(card, "BtTriple", -780f, Green, video: true);
+        (gift.bReward, label) = WideButton(card, "BtTriple", -720f, Green, video: true);
         label.Value = MenuGift.TRIPLE;
-        label.Alignment = TextAlign.Left;
-        var amount = Rect("Amount", gift.bReward.Transform).Stretch(left: 560f, right: 40f);
-        gift.tReward = Label(amount, "", 64f, Gold, TextAlign.Right, 6f);
-        Icon(gift.bReward.Transform, "coin", new Vector2(1f, 0.5f), new Vector2(-40f - 330f, 0f), 0f);
+        label.GetComponent<RectTransform>()!.Stretch(left: 190f, right: 440f);
+        Icon(gift.bReward.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(560f, 0f), 100f);
+        gift.tReward = Label(Rect("Amount", gift.bReward.Transform).Stretch(left: 680f, right: 40f), "", 64f, Gold,
+            TextAlign.Left, 6f);
 
-        (gift.bCoins, label) = WideButton(card, "BtCollect", -1000f, Slate, video: false);
+        (gift.bCoins, label) = WideButton(card, "BtCollect", -940f, Slate, video: false);
         label.Value = MenuGift.TAKE;
 
         root.GameObject.AddComponent(gift);
