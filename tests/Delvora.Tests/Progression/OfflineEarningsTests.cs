@@ -102,4 +102,22 @@ public sealed class OfflineEarningsTests
         Assert.Equal(before + 625, OMBehaviour.DATAMANAGER!.GetCoins());
         Assert.False(gift.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Esc_takes_the_plain_amount_and_enter_asks_for_the_tripled_one()
+    {
+        var (host, gift) = Return(90);
+        using var _ = host;
+        var game = OMBehaviour.GAME!;
+        Assert.True(game.ConfirmPanel());
+        Assert.True(host.AdsManager.rewardedVisible);
+        host.Ads.Close(rewarded: false);
+        host.Frame();
+
+        var before = OMBehaviour.DATAMANAGER!.GetCoins();
+        Assert.True(game.CancelPanel());
+        Assert.Equal(before + 625, OMBehaviour.DATAMANAGER!.GetCoins());
+        Assert.False(gift.IsOpen);
+        Assert.False(game.CancelPanel());
+    }
 }

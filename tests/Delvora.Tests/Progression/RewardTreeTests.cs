@@ -118,7 +118,7 @@ public sealed class RewardTreeTests
         Claim(host, tree.Entries[4]);
         Assert.False(tree.rewardsOn);
 
-        tree.bBack.Click();
+        Assert.True(OMBehaviour.GAME!.CancelPanel());
         var menu = OMBehaviour.GAME!.menuGame!;
         Assert.False(tree.GameObject.ActiveSelf);
         Assert.True(menu.GameObject.ActiveSelf);

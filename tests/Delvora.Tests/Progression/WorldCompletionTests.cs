@@ -154,4 +154,20 @@ public sealed class WorldCompletionTests
         Assert.Equal(Game.States.Playing, game.state);
         Assert.Equal(1, OMBehaviour.DATAMANAGER!.GetLevel());
     }
+
+    [Fact]
+    public void Enter_presses_the_first_usable_choice_and_esc_leaves_the_completion_panel_up()
+    {
+        var (host, game, win) = Start(fill: false);
+        using var _ = host;
+        Assert.False(game.ConfirmPanel());
+        Win(game);
+        host.Frame();
+
+        Assert.False(game.CancelPanel());
+        Assert.Equal(Game.States.Win, game.state);
+        Assert.True(game.ConfirmPanel());
+        Assert.Equal(Game.States.Playing, game.state);
+        Assert.Equal(1, OMBehaviour.DATAMANAGER!.GetLevel());
+    }
 }
