@@ -131,4 +131,20 @@ public sealed class RewardTreeTests
         Assert.Equal(ButtonReward.Status.Unlocked, again.Entries[0].status);
         Assert.All(again.Entries.Skip(1), e => Assert.Equal(ButtonReward.Status.Locked, e.status));
     }
+
+    [Fact]
+    public void Back_from_the_tree_the_hud_s_upgrade_buttons_follow_the_balance_again()
+    {
+        var (host, tree) = Open();
+        using var _ = host;
+        Assert.True(OMBehaviour.GAME!.CancelPanel());
+        var speed = OMBehaviour.GAME!.menuGame!.bbWorkersSpeed;
+        ADataManager.SetULong(DataManager.COINS, 0);
+        host.Step(0.5f);
+        Assert.False(speed.bt.Interactable);
+
+        ADataManager.SetULong(DataManager.COINS, speed.GetCoins() * 2);
+        host.Step(0.5f);
+        Assert.True(speed.bt.Interactable);
+    }
 }
