@@ -108,7 +108,7 @@ public class ButtonReward : AMenu
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var s)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var t)
             || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var g)
-            || !Enum.IsDefined((Status)s) || t < 1 || t > 3 || g >= tierLength(t))
+            || s < (int)Status.Locked || s > (int)Status.Watched || t < 1 || t > 3 || g >= tierLength(t))
         {
             return false;
         }
