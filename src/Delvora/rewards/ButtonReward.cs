@@ -132,6 +132,8 @@ public class ButtonReward : AMenu
                 break;
             case Status.Unlocked:
                 SetColor(iGift, Color.White);
+                // An entry unlocked by the claim before it would otherwise keep the dimmed play icon of its locked look.
+                SetColor(iPlay, Color.White);
                 SetShown(iOverlay, false);
                 SetColor(iBG, cUnlocked);
                 SetEnabled(true);
