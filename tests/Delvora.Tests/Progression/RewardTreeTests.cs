@@ -73,6 +73,8 @@ public sealed class RewardTreeTests
         Assert.Equal("2-1-1", host.Store.GetString(FIELD + "11", ""));
         Assert.Equal("1-2-1", host.Store.GetString(FIELD + "21", ""));
         Assert.True(tree.Entries[2].bPlay.IsUsable);
+        Assert.Equal(Engine.Rendering.Color.White, tree.Entries[2].iPlay.Color);
+        Assert.Equal(0.25f, tree.Entries[3].iPlay.Color.A);
 
         var coins = OMBehaviour.DATAMANAGER!.GetCoins();
         Assert.Equal(Utils.DisplayNumber(25000UL, "N"), tree.Entries[2].tGift.Value);
