@@ -10,14 +10,14 @@ namespace Delvora.World;
 /// block, under one key, so that a restart does not bring back the untouched world. Written a few seconds after a
 /// change, at pause and at quit; read once when the world is built, only for the same level and the same template;
 /// dropped when the world is won.
-/// Record: "1;level;size;fingerprint;" then base64 bytes, per starting column in cell order (x, then z), of the varint
+/// Record: "2;level;size;fingerprint;coins delivered to the house;" then base64 bytes, per starting column in cell order (x, then z), of the varint
 /// height × 2 + (1 when coins were taken from the top block), followed by those coins as a varint when flagged.
 /// </summary>
 public class MapSave : OMBehaviour
 {
     public const string KEY = "MAPSAVE";
     public const string LOG_CATEGORY = "MapSave";
-    public const string VERSION = "1";
+    public const string VERSION = "2";
 
     /// <summary>Real seconds between a change and its write.</summary>
     public const float SAVE_INTERVAL = 5f;
@@ -98,8 +98,9 @@ public class MapSave : OMBehaviour
                 WriteVarint(bytes, (ulong)spend);
             }
         });
+        var delivered = map.voxelModel is { } house ? house.coins : 0;
         return VERSION + ";" + Inv(level) + ";" + Inv(map.SIZE) + ";" + fingerprint.ToString("x8", CultureInfo.InvariantCulture)
-               + ";" + Convert.ToBase64String(bytes.ToArray());
+               + ";" + delivered.ToString(CultureInfo.InvariantCulture) + ";" + Convert.ToBase64String(bytes.ToArray());
     }
 
     private void Restore()
@@ -112,7 +113,7 @@ public class MapSave : OMBehaviour
         var record = ADataManager.GetString(KEY, "");
         var parts = record.Split(';');
         var header = VERSION + ";" + Inv(_level) + ";" + Inv(_map.SIZE) + ";" + _fingerprint.ToString("x8", CultureInfo.InvariantCulture);
-        if (parts.Length != 5 || string.Join(";", parts, 0, 4) != header)
+        if (parts.Length != 6 || string.Join(";", parts, 0, 4) != header)
         {
             GameServices.Log.Info(LOG_CATEGORY, "the kept world is another world or an older template; this one starts afresh");
             Drop();
@@ -122,7 +123,7 @@ public class MapSave : OMBehaviour
         byte[] bytes;
         try
         {
-            bytes = Convert.FromBase64String(parts[4]);
+            bytes = Convert.FromBase64String(parts[5]);
         }
         catch (FormatException)
         {
@@ -157,6 +158,11 @@ public class MapSave : OMBehaviour
 
             heights.Add((cube, (int)height, (int)spend));
         });
+        if (!ulong.TryParse(parts[4], NumberStyles.None, CultureInfo.InvariantCulture, out var delivered))
+        {
+            ok = false;
+        }
+
         if (!ok || pos != bytes.Length)
         {
             GameServices.Log.Warning(LOG_CATEGORY, "the kept world is damaged; this one starts afresh");
@@ -174,7 +180,11 @@ public class MapSave : OMBehaviour
             cube.Spend = spend;
         }
 
-        _map.voxelModel?.ShowMinedShare();
+        if (_map.voxelModel is { } house)
+        {
+            house.coins = delivered;
+            house.ShowMinedShare();
+        }
     }
 
     /// <summary>Identifies a template by its grid size and the starting height of every column.</summary>

@@ -23,7 +23,7 @@ public class VoxelModel : Movable
     private bool _started;
 
     /// <summary>Coins paid in during this world, after the coin-boost doubling.</summary>
-    public ulong coins { get; private set; }
+    public ulong coins { get; internal set; }
 
     /// <summary>Pieces already sent to their place.</summary>
     public int PiecesShown => _indexCubes;

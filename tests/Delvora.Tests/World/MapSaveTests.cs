@@ -50,6 +50,8 @@ public sealed class MapSaveTests
         var store = new MemoryKeyValueStore();
         var (first, map) = Play(store);
         Dig(map);
+        map.voxelModel.AddCoins(1234, map.Transform.Position);
+        var delivered = map.voxelModel.coins;
         var left = Columns(map);
         var share = map.GetPercentage();
         first.App.Quit();
@@ -61,6 +63,7 @@ public sealed class MapSaveTests
         Assert.Equal(share, again.GetPercentage(), 5);
         Assert.Equal((int)(share * again.voxelModel.PieceCount), again.voxelModel.PiecesShown);
         Assert.True(again.voxelModel.PiecesShown > 0);
+        Assert.Equal(delivered, again.voxelModel.coins);
     }
 
     [Fact]
@@ -94,18 +97,20 @@ public sealed class MapSaveTests
 
     [Theory]
     [InlineData("garbage")]
-    [InlineData("1;1;70;00000000;AAAA")]
-    [InlineData("1;1;70;{0};!!!")]
-    [InlineData("1;1;70;{0};AAAA")]
+    [InlineData("2;1;70;00000000;0;AAAA")]
+    [InlineData("2;1;70;{0};0;!!!")]
+    [InlineData("2;1;70;{0};0;AAAA")]
+    [InlineData("2;1;70;{0};x;{1}")]
+    [InlineData("1;1;70;{0};{1}")]
     public void A_damaged_or_foreign_record_gives_the_untouched_world(string record)
     {
         var store = new MemoryKeyValueStore();
         var (first, map) = Play(store);
         var fresh = Columns(map);
         first.App.Pause(true);
-        var fingerprint = store.GetString(MapSave.KEY + "1", "").Split(';')[3];
+        var kept = store.GetString(MapSave.KEY + "1", "").Split(';');
         first.Dispose();
-        store.SetString(MapSave.KEY + "1", string.Format(System.Globalization.CultureInfo.InvariantCulture, record, fingerprint));
+        store.SetString(MapSave.KEY + "1", string.Format(System.Globalization.CultureInfo.InvariantCulture, record, kept[3], kept[5]));
 
         var (second, again) = Play(store);
         using var _ = second;
