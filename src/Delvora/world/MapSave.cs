@@ -27,6 +27,7 @@ public class MapSave : OMBehaviour
     private int _level;
     private int _savedHeight = -1;
     private float _nextSave;
+    private readonly List<byte> _scratch = [];
 
     public static void Drop() => ADataManager.DeleteKey(KEY);
 
@@ -81,13 +82,14 @@ public class MapSave : OMBehaviour
             return;
         }
 
-        ADataManager.SetString(KEY, Encode(_map, _level, _fingerprint));
+        ADataManager.SetString(KEY, Encode(_map, _level, _fingerprint, _scratch));
         _savedHeight = HeightLeft();
     }
 
-    public static string Encode(Map map, int level, uint fingerprint)
+    public static string Encode(Map map, int level, uint fingerprint, List<byte>? scratch = null)
     {
-        var bytes = new List<byte>(map.SIZE * map.SIZE);
+        var bytes = scratch ?? new List<byte>(map.SIZE * map.SIZE);
+        bytes.Clear();
         ForEachStartingColumn(map, (_, _, cube) =>
         {
             var height = cube.IsAlive() ? cube.Height : 0;
@@ -100,7 +102,7 @@ public class MapSave : OMBehaviour
         });
         var delivered = map.voxelModel is { } house ? house.coins : 0;
         return VERSION + ";" + Inv(level) + ";" + Inv(map.SIZE) + ";" + fingerprint.ToString("x8", CultureInfo.InvariantCulture)
-               + ";" + delivered.ToString(CultureInfo.InvariantCulture) + ";" + Convert.ToBase64String(bytes.ToArray());
+               + ";" + delivered.ToString(CultureInfo.InvariantCulture) + ";" + Convert.ToBase64String(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bytes));
     }
 
     private void Restore()
