@@ -83,20 +83,10 @@ public class Game : OMBehaviour
         }
     }
 
-    /// <summary>Enter: presses the first usable button of the panel on top (completion, offline earnings, reward
-    /// tree). False when no panel is up.</summary>
+    /// <summary>Enter: presses the first usable button of the panel on top (the reward tree, then offline earnings,
+    /// then completion, as they are drawn). False when no panel is up.</summary>
     public bool ConfirmPanel()
     {
-        if (Shown(menuWin))
-        {
-            return PressFirst(menuWin!.bRewardNewWorld, menuWin.bRewardCoins, menuWin.bNext);
-        }
-
-        if (Shown(menuGift))
-        {
-            return PressFirst(menuGift!.bReward, menuGift.bCoins);
-        }
-
         if (Shown(menuReward))
         {
             var buttons = new List<Engine.UI.Button?>();
@@ -107,6 +97,16 @@ public class Game : OMBehaviour
 
             buttons.Add(menuReward.bBack);
             return PressFirst([.. buttons]);
+        }
+
+        if (Shown(menuGift))
+        {
+            return PressFirst(menuGift!.bReward, menuGift.bCoins);
+        }
+
+        if (Shown(menuWin))
+        {
+            return PressFirst(menuWin!.bRewardNewWorld, menuWin.bRewardCoins, menuWin.bNext);
         }
 
         return false;
