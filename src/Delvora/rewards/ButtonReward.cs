@@ -22,6 +22,7 @@ public class ButtonReward : AMenu
     public const string DEFAULT_RECORD = "0-1-0";
     public const string LOG_CATEGORY = "RewardTree";
     public const string CLAIMED = "Opened";
+    public const string WORKERS = "x{0}";
 
     /// <summary>Reference-pixel sizes of the gift icon: coins, and a worker icon at its own size.</summary>
     public const float COIN_ICON = 150f;
@@ -164,7 +165,7 @@ public class ButtonReward : AMenu
         {
             tGift.Value = _currentGift.type == GiftManager.Type.Coin
                 ? Utils.DisplayNumber(_currentGift.nbr, "N")
-                : "x" + _currentGift.nbr.ToString(CultureInfo.InvariantCulture);
+                : string.Format(CultureInfo.InvariantCulture, WORKERS, _currentGift.nbr);
         }
 
         if (tName is not null)

@@ -20,6 +20,9 @@ public class MenuGift : AMenu
     public const string EARNED = "Your miners kept digging";
     public const string TAKE = "Collect";
     public const string TRIPLE = "Collect x3";
+    public const string MINUTES = "{0} min";
+    public const string HOURS = "{0} h {1:00} min";
+    public const string DAYS = "{0} d {1} h";
 
     public Button bCoins = null!;
     public Button bReward = null!;
@@ -112,15 +115,12 @@ public class MenuGift : AMenu
         var inv = CultureInfo.InvariantCulture;
         if (minutes < 60)
         {
-            return minutes.ToString(inv) + " min";
+            return string.Format(inv, MINUTES, minutes);
         }
 
-        if (minutes < 24 * 60)
-        {
-            return (minutes / 60).ToString(inv) + " h " + (minutes % 60).ToString("00", inv) + " min";
-        }
-
-        return (minutes / (24 * 60)).ToString(inv) + " d " + (minutes / 60 % 24).ToString(inv) + " h";
+        return minutes < 24 * 60
+            ? string.Format(inv, HOURS, minutes / 60, minutes % 60)
+            : string.Format(inv, DAYS, minutes / (24 * 60), minutes / 60 % 24);
     }
 
     /// <summary>The plain choice (Esc on the desktop).</summary>

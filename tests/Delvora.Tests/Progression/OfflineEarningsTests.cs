@@ -62,6 +62,13 @@ public sealed class OfflineEarningsTests
         Assert.Equal("You were away 1 h 30 min", gift.tAway!.Value);
     }
 
+    [Theory]
+    [InlineData(42, "42 min")]
+    [InlineData(125, "2 h 05 min")]
+    [InlineData(4560, "3 d 4 h")]
+    public void The_time_away_reads_in_minutes_hours_or_days(long minutes, string text) =>
+        Assert.Equal(text, MenuGift.FormatAway(minutes));
+
     [Fact]
     public void The_tripled_amount_needs_a_watched_video_and_pays_once()
     {
