@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Delvora.Desktop.Tests.Support;
 using Delvora.Engine.Storage;
 using Xunit.Abstractions;
@@ -14,6 +15,7 @@ public class InstantClickTests(VirtualDisplay display, ITestOutputHelper output)
     public void Instant_clicks_sent_through_the_x_server_on_an_affordable_card_each_buy_a_level()
     {
         var x = display.Require();
+        Skip.If(!NativeLibrary.TryLoad("libXtst.so.6", out _), "the XTest library is not installed (apt-get install libxtst6)");
         var dir = Path.Combine(Path.GetTempPath(), $"delvora-clicks-{Guid.NewGuid():N}");
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
