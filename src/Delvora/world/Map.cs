@@ -423,7 +423,7 @@ public class Map : OMBehaviour
     public Character AddCharacter(Character c, Vector3 pos)
     {
         var worker = Scene!.Instantiate(c, _characters.Transform, pos);
-        OMMANAGER?.soundManager?.PlayEffect("Spawn", 0.4f, GameServices.Random.Range(1.2f, 1.5f), "", 0.03f);
+        OMMANAGER?.soundManager?.PlayEffect("Spawn", 0.4f, Random.Range(1.2f, 1.5f), "", 0.03f);
         var body = worker.GetComponentInChildren<Rigidbody>();
         if (body is not null)
         {
@@ -563,7 +563,7 @@ public class Map : OMBehaviour
     /// emptying them 0.2 s after the strike.</summary>
     public void BonusThunder(float delay)
     {
-        var random = GameServices.Random;
+        var random = Random;
         foreach (var c in GetCubes())
         {
             if (random.Next(3) != 0)
@@ -595,7 +595,7 @@ public class Map : OMBehaviour
     /// <summary>Cuts every column above half the tallest height down to that height.</summary>
     public void BonusSkyBreaker(float delay)
     {
-        var random = GameServices.Random;
+        var random = Random;
         var cubes = GetCubes();
         var max = 0;
         foreach (var c in cubes)
@@ -639,7 +639,7 @@ public class Map : OMBehaviour
     /// <summary>Takes one block from every column, each at a random moment within <paramref name="delay"/>.</summary>
     public void BonusEarthBreaker(float delay)
     {
-        var random = GameServices.Random;
+        var random = Random;
         var bv = Cube.BlockValue();
         foreach (var c in GetCubes())
         {
@@ -665,7 +665,7 @@ public class Map : OMBehaviour
     /// <summary>Copies every worker (copies included), each within 2 s; the copies start empty and idle.</summary>
     public void BonusDoubleCharacters()
     {
-        var random = GameServices.Random;
+        var random = Random;
         foreach (var w in GetCharacters())
         {
             var worker = w;
