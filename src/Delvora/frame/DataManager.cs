@@ -48,11 +48,14 @@ public class DataManager : OMBehaviour
 
     public void ResetCoinsShape() => ADataManager.SetULong(COINSSHAPE, DEFAULT_COINS);
 
-    public int GetLevel() => ADataManager.GetInt(LEVEL, DEFAULT_LEVEL);
+    /// <summary>The current level; a stored level below the first reads as the first.</summary>
+    public int GetLevel() => ADataManager.GetInt(LEVEL, DEFAULT_LEVEL, DEFAULT_LEVEL, int.MaxValue);
 
+    /// <summary>Stores and returns the next level; the last representable level is the last one.</summary>
     public int NextLevel()
     {
-        var level = GetLevel() + 1;
+        var level = GetLevel();
+        level = level == int.MaxValue ? level : level + 1;
         ADataManager.SetInt(LEVEL, level);
         return level;
     }
