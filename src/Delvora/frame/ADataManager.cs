@@ -35,21 +35,6 @@ public static class ADataManager
 
     public static void SetInt(string key, int value) => GameServices.Store.SetInt(StoredKey(key), value);
 
-    /// <summary>A stored integer kept within [<paramref name="min"/>, <paramref name="max"/>]: a value outside reads as
-    /// the nearest bound and is logged once.</summary>
-    public static int GetInt(string key, int defaultValue, int min, int max)
-    {
-        var value = GetInt(key, defaultValue);
-        if (value >= min && value <= max)
-        {
-            return value;
-        }
-
-        var bound = Math.Clamp(value, min, max);
-        ReportBad(key, value.ToString(CultureInfo.InvariantCulture), bound.ToString(CultureInfo.InvariantCulture));
-        return bound;
-    }
-
     /// <summary>Adds 1 to a stored count and returns it; a count at the largest int stays there rather than wrap.</summary>
     public static int IncrementInt(string key, int defaultValue)
     {

@@ -48,8 +48,7 @@ public class DataManager : OMBehaviour
 
     public void ResetCoinsShape() => ADataManager.SetULong(COINSSHAPE, DEFAULT_COINS);
 
-    /// <summary>The current level; a stored level below the first reads as the first.</summary>
-    public int GetLevel() => ADataManager.GetInt(LEVEL, DEFAULT_LEVEL, DEFAULT_LEVEL, int.MaxValue);
+    public int GetLevel() => ADataManager.GetInt(LEVEL, DEFAULT_LEVEL);
 
     /// <summary>Stores and returns the next level; the last representable level is the last one.</summary>
     public int NextLevel()
@@ -62,7 +61,8 @@ public class DataManager : OMBehaviour
 
     public int PrevLevel()
     {
-        var level = Math.Max(GetLevel() - 1, DEFAULT_LEVEL);
+        var current = GetLevel();
+        var level = current <= DEFAULT_LEVEL ? DEFAULT_LEVEL : current - 1;
         ADataManager.SetInt(LEVEL, level);
         return level;
     }

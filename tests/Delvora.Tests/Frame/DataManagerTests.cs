@@ -228,7 +228,7 @@ public sealed class DataManagerTests
 
     [Theory]
     [InlineData(int.MaxValue, int.MaxValue, int.MaxValue - 1)]
-    [InlineData(int.MinValue, 2, 1)]
+    [InlineData(int.MinValue, int.MinValue + 1, 1)]
     [InlineData(1, 2, 1)]
     public void Levels_at_the_ends_of_the_int_range_step_without_wrapping(int stored, int next, int prev)
     {
