@@ -35,22 +35,56 @@ public sealed class StartRefusalTests(VirtualDisplay display) : IDisposable
         Assert.False(Directory.Exists(Data));
     }
 
-    [SkippableFact]
-    public void AScreenshotPathThatCannotBeMadeEndsTheRunWithOneLine()
+    [SkippableTheory]
+    [InlineData("under a file")]
+    [InlineData("on a read-only disk")]
+    public void AScreenshotPathThatCannotBeMadeEndsTheRunWithOneLine(string where)
     {
         var x = display.Require();
         Directory.CreateDirectory(_dir);
-        var blocker = Path.Combine(_dir, "blocker");
-        File.WriteAllText(blocker, "a file where a folder should be");
+        var parent = Path.Combine(_dir, "parent");
+        if (where == "under a file")
+        {
+            File.WriteAllText(parent, "a file where a folder should be");
+        }
+        else
+        {
+            Directory.CreateDirectory(parent);
+            Skip.If(Run("mount", "-t", "tmpfs", "-o", "size=64k,ro", "tmpfs", parent) != 0, "mounting is not permitted here");
+        }
 
-        var r = DesktopProcess.Run(
-            ["--screenshot", Path.Combine(blocker, "shots", "a.png"), "--seconds", "1", "--data-dir", Data],
-            new Dictionary<string, string> { ["DISPLAY"] = x });
+        try
+        {
+            var shot = Path.Combine(parent, "a.png");
+            var r = DesktopProcess.Run(["--screenshot", shot, "--seconds", "1", "--data-dir", Data],
+                new Dictionary<string, string> { ["DISPLAY"] = x });
 
-        Assert.Equal(1, r.ExitCode);
-        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"cannot write the screenshot {Path.Combine(blocker, "shots", "a.png")}", line);
-        Assert.False(Directory.Exists(Data));
+            Assert.Equal(1, r.ExitCode);
+            var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"cannot write the screenshot {shot}", line);
+            Assert.False(Directory.Exists(Data));
+        }
+        finally
+        {
+            if (where != "under a file")
+            {
+                Run("umount", "-l", parent);
+            }
+        }
+    }
+
+    private static int Run(string file, params string[] args)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardError = true })!;
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return -1;
+        }
     }
 
     [Fact]

@@ -16,6 +16,17 @@ public static class ScreenshotFile
                 Directory.CreateDirectory(dir);
             }
 
+            // Tried now, so that a folder that takes no files (a read-only disk) fails before the game runs.
+            var existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write))
+            {
+            }
+
+            if (!existed)
+            {
+                File.Delete(full);
+            }
+
             return full;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
