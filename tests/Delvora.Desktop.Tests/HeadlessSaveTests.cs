@@ -5,7 +5,8 @@ using Delvora.Desktop.Tests.Support;
 namespace Delvora.Desktop.Tests;
 
 /// <summary>What a headless run does with saves: it tells what the store said, keeps scratch files private, and
-/// quits cleanly on a signal.</summary>
+/// quits cleanly on a signal. Runs beside no window test: its games would slow the window's first seconds.</summary>
+[Collection(DisplayCollection.NAME)]
 public sealed class HeadlessSaveTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), $"delvora-headless-test-{Guid.NewGuid():N}");
