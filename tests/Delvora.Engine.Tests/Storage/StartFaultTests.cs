@@ -55,14 +55,20 @@ public sealed class StartFaultTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_lock_file_that_cannot_be_taken_at_start_loads_the_save_and_saves_on_top_of_it_once_it_can()
+    [Theory]
+    [InlineData(Engine.Storage.DataFolderLock.FILE_NAME)]
+    [InlineData("save.db-wal")]
+    [InlineData("save.db-shm")]
+    public void A_file_beside_the_save_that_cannot_be_opened_at_start_loads_the_save_and_saves_on_top_of_it_later(
+        string blocked)
     {
         SaveOf4570();
-        var lockPath = Path.Combine(_folder.DataFolder, Engine.Storage.DataFolderLock.FILE_NAME);
-        File.Delete(lockPath);
-        Directory.CreateDirectory(lockPath);
-        PlayOnAndHeal(() => Directory.Delete(lockPath));
+
+        // A folder where the file belongs fails to open just as a disk error would.
+        var path = Path.Combine(_folder.DataFolder, blocked);
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        PlayOnAndHeal(() => Directory.Delete(path));
     }
 
     private void PlayOnAndHeal(Action heal)
