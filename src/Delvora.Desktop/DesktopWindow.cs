@@ -46,6 +46,7 @@ public sealed class DesktopWindow
             if (store is null)
             {
                 Console.Error.WriteLine(refusal);
+                FatalScreen.Show(refusal!, _cl.ScreenshotFile, _cl.Seconds ?? 1f);
                 return 3;
             }
 
