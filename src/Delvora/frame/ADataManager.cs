@@ -121,7 +121,8 @@ public static class ADataManager
         }
     }
 
-    private static void ReportBad(string key, string text, string used)
+    /// <summary>Logs once per run that <paramref name="key"/> holds <paramref name="text"/>, read as <paramref name="used"/>.</summary>
+    internal static void ReportBad(string key, string text, string used)
     {
         // A bad value is logged once per run, not at every read.
         var stored = StoredKey(key);

@@ -72,6 +72,14 @@ public class DataManager : OMBehaviour
     {
         var now = GetTimeMinutes();
         var last = ADataManager.GetLong(TIMEMINUTES, now);
+        if (last < 0)
+        {
+            // Before 1970 no visit was ever recorded: the value is damage, and must not pay years of absence.
+            ADataManager.ReportBad(TIMEMINUTES, last.ToString(CultureInfo.InvariantCulture),
+                now.ToString(CultureInfo.InvariantCulture));
+            last = now;
+        }
+
         ADataManager.SetLong(TIMEMINUTES, now);
         return now - last;
     }

@@ -256,4 +256,20 @@ public sealed class DataManagerTests
         data.AddCoins(10);
         Assert.Equal(ulong.MaxValue, data.GetCoinsTotal());
     }
+
+    [Theory]
+    [InlineData("-9223372036854775808")]
+    [InlineData("-1")]
+    public void A_last_visit_before_1970_counts_as_no_time_away_and_is_logged(string stored)
+    {
+        using var f = new FrameFixture();
+        f.Platform.UtcNow = Noon;
+        f.Store.SetString("TIMEMINUTES1", stored);
+        var data = new DataManager();
+
+        Assert.Equal(0, data.TimeMinutes());
+        Assert.Equal(StoredValue.From(Minute(Noon).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            f.Store.Values["TIMEMINUTES1"]);
+        Assert.Single(f.Log.Lines, l => l.Message.Contains("TIMEMINUTES1 holds", StringComparison.Ordinal));
+    }
 }
