@@ -11,7 +11,9 @@ namespace Delvora.Engine.Storage;
 /// shortly after they change, and at once on <see cref="Flush"/> and <see cref="Dispose"/>.
 /// The public API belongs to the game's main thread; only the writer thread runs beside it.
 /// When the disk cannot be written the game keeps playing from memory, <see cref="Problem"/> says so, and the writer
-/// retries until everything in memory is on disk again.
+/// retries until everything in memory is on disk again. A save that cannot be opened for writing at start is still
+/// read, and play goes on from it; a save that cannot be read at all, or that changes behind the game's back, is
+/// never written over in that run.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposable
 {
@@ -309,7 +311,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
 
                 if (e is not SqliteException { SqliteErrorCode: SQLITE_FULL or SQLITE_BUSY })
                 {
-                    // Anything but a full disk may have left the connection unusable: open afresh next time.
+                    // Anything but a full disk or a database held by another process may have left the connection
+                    // unusable: open afresh next time.
                     _db?.Dispose();
                     _db = null;
                     _replaceAll = true;
