@@ -11,11 +11,20 @@ public sealed class QuitSignal : IDisposable
 
     public QuitSignal()
     {
-        _registrations =
-        [
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
-        ];
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // A platform without the signal keeps its own way of ending the process.
+            }
+        }
+
+        _registrations = [.. registrations];
     }
 
     public bool Requested => _requested;
