@@ -4,20 +4,25 @@ using Delvora.Desktop.Tests.Support;
 
 namespace Delvora.Desktop.Tests;
 
-/// <summary>What a headless run does with saves: it tells what the store said, keeps scratch files private, and
-/// quits cleanly on a signal. Runs beside no window test: its games would slow the window's first seconds.</summary>
+/// <summary>What a run does with saves: a headless one tells what the store said and keeps scratch files private,
+/// and every run quits cleanly on a signal. Runs beside no other window test: its games would slow the window's first seconds.</summary>
 [Collection(DisplayCollection.NAME)]
-public sealed class HeadlessSaveTests : IDisposable
+public sealed class ProcessSaveTests(VirtualDisplay display) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), $"delvora-headless-test-{Guid.NewGuid():N}");
 
-    public HeadlessSaveTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
 
     [Fact]
     public void TheStoresNoticesGoToStderrAndIntoTheSummary()
     {
+        Directory.CreateDirectory(_dir);
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "save.db"), "not a save at all");
@@ -36,6 +41,7 @@ public sealed class HeadlessSaveTests : IDisposable
     public void WithoutADataFolderARunWritesOnlyToAPrivateFolderItRemoves()
     {
         // A planted link where a shared folder used to be must not be followed.
+        Directory.CreateDirectory(_dir);
         var tmp = Path.Combine(_dir, "tmp");
         var target = Path.Combine(_dir, "target");
         Directory.CreateDirectory(tmp);
@@ -52,32 +58,56 @@ public sealed class HeadlessSaveTests : IDisposable
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
-    public async Task ASignalEndsTheRunTheWayQuittingDoes(string signal)
+    public async Task ASignalEndsAHeadlessRunTheWayQuittingDoes(string signal)
     {
         var data = Path.Combine(_dir, "data");
         using var p = DesktopProcess.Start(["--headless", "--seconds", "100000", "--data-dir", data]);
+        var (exit, stdout, stderr) = await Signal(p, data, signal);
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+
+        // The summary is only printed on the way out that closing takes.
+        using var doc = JsonDocument.Parse(stdout);
+        Assert.InRange(doc.RootElement.GetProperty("frames").GetInt32(), 1, 100000 * 60 - 1);
+        AssertVisitTimeStored(data);
+    }
+
+    [SkippableFact]
+    public async Task ATermSignalClosesTheWindowTheWayClosingItDoes()
+    {
+        var x = display.Require();
+        var data = Path.Combine(_dir, "data");
+        using var p = DesktopProcess.Start(["--data-dir", data], new Dictionary<string, string> { ["DISPLAY"] = x });
+        var (exit, _, stderr) = await Signal(p, data, "TERM");
+
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+        AssertVisitTimeStored(data);
+    }
+
+    /// <summary>Sends <paramref name="signal"/> once the run has opened its save and played a second.</summary>
+    private static async Task<(int Exit, string Stdout, string Stderr)> Signal(Process p, string data, string signal)
+    {
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         var watch = Stopwatch.StartNew();
         while (!File.Exists(Path.Combine(data, "save.db")) && watch.Elapsed < TimeSpan.FromSeconds(30))
         {
-            Thread.Sleep(50);
+            await Task.Delay(50);
         }
 
-        Thread.Sleep(1000);
+        await Task.Delay(1000);
         using (var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
         {
-            kill.WaitForExit();
+            await kill.WaitForExitAsync();
         }
 
-        Assert.True(p.WaitForExit(20_000), "the run did not end after the signal");
-        var errors = await stderr;
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors}");
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        await p.WaitForExitAsync(timeout.Token);
+        return (p.ExitCode, await stdout, await stderr);
+    }
 
-        // The summary is only printed on the way out that closing takes; the quit step stored the visit time.
-        using var doc = JsonDocument.Parse(await stdout);
-        var frames = doc.RootElement.GetProperty("frames").GetInt32();
-        Assert.InRange(frames, 1, 100000 * 60 - 1);
+    /// <summary>The game's destruction step at quit stores the time of the visit.</summary>
+    private static void AssertVisitTimeStored(string data)
+    {
         using var connection = new Microsoft.Data.Sqlite.SqliteConnection(
             $"Data Source={Path.Combine(data, "save.db")};Mode=ReadOnly;Pooling=False");
         connection.Open();
