@@ -5,7 +5,8 @@ using Delvora.Desktop.Tests.Support;
 namespace Delvora.Desktop.Tests;
 
 /// <summary>What a run does with saves: a headless one tells what the store said and keeps scratch files private,
-/// and every run quits cleanly on a signal. Runs beside no other window test: its games would slow the window's first seconds.</summary>
+/// and every run quits cleanly on a signal. Runs beside no other window test, whose first seconds its games would
+/// slow down.</summary>
 [Collection(DisplayCollection.NAME)]
 public sealed class ProcessSaveTests(VirtualDisplay display) : IDisposable
 {
