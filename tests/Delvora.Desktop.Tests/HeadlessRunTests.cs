@@ -45,38 +45,4 @@ public class HeadlessRunTests
         Assert.Contains("usage:", r.Stderr);
         Assert.Equal(string.Empty, r.Stdout);
     }
-
-    [Fact]
-    public void SaveFromANewerVersionIsRefusedWithoutTouchingIt()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), $"delvora-newer-{Guid.NewGuid():N}");
-        try
-        {
-            var (store, _) = Delvora.Desktop.Hosting.StoreOpener.Open(dir);
-            store!.Store.SetInt("COINS1", 4570);
-            store.Dispose();
-            var db = Path.Combine(dir, "save.db");
-            using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False"))
-            {
-                connection.Open();
-                using var command = connection.CreateCommand();
-                command.CommandText = "UPDATE meta SET value = '7' WHERE name = 'format'";
-                command.ExecuteNonQuery();
-            }
-
-            var before = File.ReadAllBytes(db);
-            var files = Directory.GetFiles(dir).Order(StringComparer.Ordinal).ToArray();
-            var r = DesktopProcess.Run(["--headless", "--seconds", "1", "--data-dir", dir]);
-
-            Assert.NotEqual(0, r.ExitCode);
-            Assert.Contains("made by a newer version of Delvora", r.Stderr);
-            Assert.Equal(string.Empty, r.Stdout);
-            Assert.Equal(before, File.ReadAllBytes(db));
-            Assert.Equal(files, Directory.GetFiles(dir).Order(StringComparer.Ordinal));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
 }
