@@ -16,6 +16,8 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
     private int _width = 720;
     private int _height = 1280;
     private bool _debug;
+    private readonly List<bool> _changes = [];
+    private XButtonEvents? _buttons;
     private float _time;
 
     public bool CapturesInput => network.Showing is not null || network.ConsentDialogOpen || _debug;
@@ -28,7 +30,7 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
             _debug = !_debug;
         }
 
-        if (!Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (!Pressed())
         {
             return;
         }
@@ -110,6 +112,21 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
         {
             DrawDebug(ads);
         }
+    }
+
+    /// <summary>A left-button press this frame: from the X server's events where it gives them, so that an instant
+    /// click on the close button is not lost between two frames; else raylib's own flag.</summary>
+    private bool Pressed()
+    {
+        _buttons ??= XButtonEvents.Open();
+        if (!_buttons.Available)
+        {
+            return Raylib.IsMouseButtonPressed(MouseButton.Left);
+        }
+
+        _changes.Clear();
+        _buttons.Drain(_changes);
+        return _changes.Contains(true);
     }
 
     private float Unit => _height / 100f;
