@@ -44,6 +44,7 @@ public sealed class DesktopInput : IDisposable
         _events ??= XButtonEvents.Open();
         _changes.Clear();
         _events.Drain(_changes);
+
         if (blocked)
         {
             ReleaseAll(router);
@@ -122,6 +123,19 @@ public sealed class DesktopInput : IDisposable
             router?.Enqueue(new PointerEvent(MOUSE, PointerPhase.Move, pos));
         }
 
+        // The window's pointer position is from its last look at its events, which may predate a move made just
+        // before these presses; the server's is current.
+        var onWindow = Raylib.IsCursorOnScreen();
+        if (_changes.Count > 0 && _events!.TryPointer(out var screen))
+        {
+            var at = screen - Raylib.GetWindowPosition();
+            onWindow = at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+            if (onWindow)
+            {
+                pos = at;
+            }
+        }
+
         foreach (var pressed in _changes)
         {
             _buttonDown = pressed;
@@ -131,7 +145,7 @@ public sealed class DesktopInput : IDisposable
                 continue;
             }
 
-            if (pressed && !_mouseDown && Raylib.IsCursorOnScreen())
+            if (pressed && !_mouseDown && onWindow)
             {
                 router?.Enqueue(new PointerEvent(MOUSE, PointerPhase.Down, pos));
                 _mouseDown = true;

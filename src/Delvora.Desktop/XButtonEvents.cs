@@ -101,6 +101,20 @@ public sealed unsafe class XButtonEvents : IDisposable
         }
     }
 
+    /// <summary>Where the pointer is now on the screen (root window pixels).</summary>
+    public bool TryPointer(out System.Numerics.Vector2 screen)
+    {
+        screen = default;
+        if (!Available
+            || !XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out var x, out var y, out _, out _, out _))
+        {
+            return false;
+        }
+
+        screen = new System.Numerics.Vector2(x, y);
+        return true;
+    }
+
     public void Dispose()
     {
         if (_display != IntPtr.Zero)
@@ -186,6 +200,11 @@ public sealed unsafe class XButtonEvents : IDisposable
 
     [DllImport(X11)]
     private static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
+
+    [DllImport(X11)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
+        out int rootX, out int rootY, out int winX, out int winY, out uint mask);
 
     [DllImport(XI)]
     private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
