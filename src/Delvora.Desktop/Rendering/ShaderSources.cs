@@ -2,7 +2,8 @@ namespace Delvora.Desktop.Rendering;
 
 /// <summary>GLSL 330 core sources of the world shader. Each instance matrix carries, besides its transform, the
 /// instance's colour in its last row (x = red + 2 * surface kind, y = green, z = blue) and a tiling in w: the number
-/// of blocks a column shows, or the ground's cell count. Surface kinds: 0 plain voxel, 1 column, 2 ground, 3 shadow.</summary>
+/// of blocks a column shows, or the ground's cell count. Surface kinds: 0 plain voxel, 1 column, 2 ground, 3 shadow,
+/// 4 terrain surface (merged column faces, see <see cref="TERRAIN_VERTEX"/>).</summary>
 public static class ShaderSources
 {
     public const string INSTANCED_VERTEX = """
@@ -68,6 +69,36 @@ public static class ShaderSources
         }
         """;
 
+    /// <summary>The terrain's merged faces, already in the world: colour and kind in the vertex colour; the bottom,
+    /// height and block tiling of the columns the face belongs to in the tangent. Cell edges lie on whole world
+    /// coordinates, which stand in for each box's own faces.</summary>
+    public const string TERRAIN_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec3 fragColor;
+        out vec3 fragLocal;
+        out vec3 fragWorld;
+        out vec3 fragSize;
+        flat out float fragKind;
+        out float fragTiling;
+        void main()
+        {
+            fragKind = floor(vertexColor.a * 255.0 + 0.5);
+            fragColor = vertexColor.rgb;
+            fragLocal = vec3(0.0);
+            fragSize = vertexTangent.xyz;
+            fragTiling = vertexTangent.z;
+            fragWorld = vertexPosition;
+            fragNormal = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string FRAGMENT = """
         #version 330
         in vec3 fragNormal;
@@ -113,7 +144,37 @@ public static class ShaderSources
             vec2 edge = min(uv, 1.0 - uv) * size;
             float edgeDist = min(edge.x, edge.y);
 
-            if (fragKind > 1.5)
+            if (fragKind > 3.5)
+            {
+                float bottom = fragSize.x;
+                float height = fragSize.y;
+                float ly = fragWorld.y - bottom;
+                if (an.y > 0.5)
+                {
+                    vec2 f = fract(fragWorld.xz);
+                    vec2 e = min(f, 1.0 - f);
+                    edgeDist = min(e.x, e.y);
+                }
+                else
+                {
+                    float f = fract(an.x > 0.5 ? fragWorld.z : fragWorld.x);
+                    edgeDist = min(min(f, 1.0 - f), min(ly, height - ly));
+                }
+
+                base *= mix(0.72, 1.0, smoothstep(0.0, 0.06, edgeDist));
+                if (an.y < 0.5)
+                {
+                    float v = ly / height * fragTiling;
+                    base *= mix(0.7, 1.0, lineMask(v, 0.09));
+                    vec2 cell = floor(fragWorld.xz - n.xz * 0.5);
+                    base *= 0.96 + 0.04 * fract((floor(v) + cell.x * 0.37 + cell.y * 0.61) * 0.618);
+                }
+                else
+                {
+                    base *= 1.05;
+                }
+            }
+            else if (fragKind > 1.5)
             {
                 vec2 cell = floor(fragLocal.xz * fragTiling);
                 float checker = mod(cell.x + cell.y, 2.0);

@@ -17,9 +17,13 @@ public sealed class WorldShader : IDisposable
     private bool _disposed;
 
     public WorldShader(bool instanced)
+        : this(instanced ? ShaderSources.INSTANCED_VERTEX : ShaderSources.STATIC_VERTEX, instanced)
     {
-        Shader = Raylib.LoadShaderFromMemory(
-            instanced ? ShaderSources.INSTANCED_VERTEX : ShaderSources.STATIC_VERTEX, ShaderSources.FRAGMENT);
+    }
+
+    private WorldShader(string vertex, bool instanced)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, ShaderSources.FRAGMENT);
         if (instanced)
         {
             unsafe
@@ -38,6 +42,9 @@ public sealed class WorldShader : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
     }
+
+    /// <summary>The shader of the terrain's merged surface meshes.</summary>
+    public static WorldShader ForTerrain() => new(ShaderSources.TERRAIN_VERTEX, instanced: false);
 
     public Shader Shader { get; }
 

@@ -1,0 +1,99 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Delvora.Desktop.Rendering;
+
+/// <summary>Decides the window's anti-aliasing before it opens. MSAA is a flag of window creation, and whether the GL
+/// is a software one (Mesa's llvmpipe, softpipe or swrast) can only be read from a context: with
+/// <see cref="RenderQuality.Auto"/> a hidden 1 x 1 probe window is opened and closed first, unless
+/// LIBGL_ALWAYS_SOFTWARE already says so.</summary>
+public static class RenderSettings
+{
+    private const int GL_RENDERER = 0x1F01;
+
+    private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast"];
+
+    public static bool IsSoftware(string? glRenderer) =>
+        glRenderer is not null && SoftwareNames.Any(n => glRenderer.Contains(n, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Parses "auto", "low" or "high" (any case); anything else is auto.</summary>
+    public static RenderQuality Parse(string? value) => value?.Trim().ToLowerInvariant() switch
+    {
+        "low" => RenderQuality.Low,
+        "high" => RenderQuality.High,
+        _ => RenderQuality.Auto,
+    };
+
+    /// <summary>Whether a window opened now should ask for MSAA 4x.</summary>
+    public static bool WantsMsaa(RenderQuality quality, Func<string?> probeRenderer) => quality switch
+    {
+        RenderQuality.Low => false,
+        RenderQuality.High => true,
+        _ => !IsSoftware(probeRenderer()),
+    };
+
+    /// <summary>The flags to pass before InitWindow (with the caller's own flags added).</summary>
+    public static ConfigFlags WindowFlags(RenderQuality quality, ConfigFlags others = 0) =>
+        WantsMsaa(quality, ProbeRenderer) ? others | ConfigFlags.Msaa4xHint : others;
+
+    /// <summary>GL_RENDERER of the current context, or null without one.</summary>
+    public static unsafe string? CurrentRenderer()
+    {
+        if (!Raylib.IsWindowReady())
+        {
+            return null;
+        }
+
+        var glGetString = GetString();
+        if (glGetString == null)
+        {
+            return null;
+        }
+
+        var p = glGetString(GL_RENDERER);
+        return p == null ? null : Marshal.PtrToStringUTF8((nint)p);
+    }
+
+    /// <summary>The renderer and anti-aliasing in use, for logs and the benchmark.</summary>
+    public static string Describe(bool msaa) => $"GL '{CurrentRenderer() ?? "?"}', {(msaa ? "MSAA 4x" : "no MSAA")}";
+
+    private static string? ProbeRenderer()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+        {
+            return "swrast";
+        }
+
+        if (Raylib.IsWindowReady())
+        {
+            return CurrentRenderer();
+        }
+
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(1, 1, "probe");
+        try
+        {
+            return CurrentRenderer();
+        }
+        finally
+        {
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+        }
+    }
+
+    private static unsafe delegate* unmanaged<int, byte*> GetString()
+    {
+        foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
+        {
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glGetString", out var fn))
+            {
+                return (delegate* unmanaged<int, byte*>)fn;
+            }
+        }
+
+        return null;
+    }
+}
