@@ -31,7 +31,7 @@ public sealed class RenderBenchmark : IBenchmark
 
     public string Name => "render";
 
-    public string Description => "[rounds] [--quality auto|low|high]: the game's frame (200 workers, farthest zoom, HUD) against its terrain floor and the sky";
+    public string Description => "[rounds] [--quality auto|low|high] [--shots DIR]: the game's frame (200 workers, farthest zoom, HUD) against its terrain floor and the sky";
 
     public void Run(string[] args)
     {
@@ -45,7 +45,8 @@ public sealed class RenderBenchmark : IBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            Measure(rounds, RenderSettings.Describe(flags.HasFlag(ConfigFlags.Msaa4xHint)));
+            var d = Array.IndexOf(args, "--shots");
+            Measure(rounds, RenderSettings.Describe(flags.HasFlag(ConfigFlags.Msaa4xHint)), d >= 0 && d + 1 < args.Length ? args[d + 1] : null);
         }
         finally
         {
@@ -53,7 +54,8 @@ public sealed class RenderBenchmark : IBenchmark
         }
     }
 
-    private static void Measure(int rounds, string setup)
+    /// <param name="shots">A folder to save one picture of each mode in, from the first round.</param>
+    private static void Measure(int rounds, string setup, string? shots)
     {
         var (app, spawned, _) = SimulationBenchmark.Start(200);
         var menu = app.Scene.FindFirst<MenuGame>();
@@ -122,6 +124,15 @@ public sealed class RenderBenchmark : IBenchmark
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(renderer.SkyBottom);
                     mode.Draw();
+                    if (shots is not null && round == 0 && f == WARMUP + FRAMES - 1)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Directory.CreateDirectory(shots);
+                        var image = Raylib.LoadImageFromScreen();
+                        Raylib.ExportImage(image, Path.Combine(shots, $"render-{mode.Name}.png"));
+                        Raylib.UnloadImage(image);
+                    }
+
                     Raylib.EndDrawing();
                     if (f >= WARMUP)
                     {

@@ -128,7 +128,7 @@ public static class ShaderSources
         void main()
         {
             vec3 n = normalize(fragNormal);
-            if (fragKind > 2.5)
+            if (fragKind > 2.5 && fragKind < 3.5)
             {
                 vec2 p = (fragLocal.xz - 0.5) * 2.0;
                 float a = (1.0 - smoothstep(0.35, 1.0, length(p))) * 0.33;
