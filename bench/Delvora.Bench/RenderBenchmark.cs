@@ -142,6 +142,7 @@ public sealed class RenderBenchmark : IBenchmark
             }
         }
 
+        var parts = Breakdown(app, renderer, ui, w, h);
         var update = MeasureTerrainUpdates(grid, columns);
         var game = Median(modes[0].Times);
         var floorMs = Median(modes[1].Times);
@@ -153,11 +154,56 @@ public sealed class RenderBenchmark : IBenchmark
             Console.WriteLine($"  {name,-6} median {Median(times),7:F2} ms   p95 {Percentile(times, 0.95),7:F2} ms");
         }
 
+        Console.WriteLine($"  game frame by part (GL finished after each, medians): step {parts.Step:F2} ms, " +
+                          $"world {parts.World:F2} ms, HUD {parts.Hud:F2} ms, present {parts.Present:F2} ms; " +
+                          $"collect {parts.Collect:F3} ms; {renderer.InstanceCount} boxes, {renderer.ShadowCount} shadows, " +
+                          $"{renderer.Terrain?.QuadCount ?? 0} terrain quads in {renderer.Terrain?.ChunkCount ?? 0} chunks");
         Console.WriteLine($"  terrain update per mined column (main thread, with upload): median {update.Median:F3} ms, " +
                           $"p95 {update.P95:F3} ms, max {update.Max:F3} ms over {update.Count} columns");
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"render: game {game:F2} ms, floor {floorMs:F2} ms, sky {sky:F2} ms, ratio {game / floorMs:F2}, fps {1000.0 / game:F1}"));
         app.Quit();
+    }
+
+    /// <summary>Where the game's frame goes: each part timed up to the end of its GL work.</summary>
+    private static unsafe (double Step, double World, double Hud, double Present, double Collect) Breakdown(GameApp app,
+        WorldRenderer renderer, UiRenderer ui, int w, int h)
+    {
+        var finish = (delegate* unmanaged<void>)System.Runtime.InteropServices.NativeLibrary.GetExport(
+            System.Runtime.InteropServices.NativeLibrary.Load("libGL.so.1"), "glFinish");
+        List<double> step = [], world = [], hud = [], present = [], collect = [], hudCpu = [], hudFlush = [];
+        for (var f = 0; f < 60; f++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            app.Step(STEP);
+            var t1 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(renderer.SkyBottom);
+            renderer.Draw(app.Scene, w, h, app.Scene.Clock.DeltaTime);
+            Rlgl.DrawRenderBatchActive();
+            finish();
+            var t2 = Stopwatch.GetTimestamp();
+            ui.Draw(app.Scene, w, h);
+            var t2b = Stopwatch.GetTimestamp();
+            Rlgl.DrawRenderBatchActive();
+            var t2c = Stopwatch.GetTimestamp();
+            finish();
+            var t3 = Stopwatch.GetTimestamp();
+            hudCpu.Add(Stopwatch.GetElapsedTime(t2, t2b).TotalMilliseconds);
+            hudFlush.Add(Stopwatch.GetElapsedTime(t2b, t2c).TotalMilliseconds);
+            Raylib.EndDrawing();
+            var t4 = Stopwatch.GetTimestamp();
+            renderer.Collect(app.Scene, 0f, renderer.LastView, h);
+            var t5 = Stopwatch.GetTimestamp();
+            step.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+            world.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+            hud.Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+            present.Add(Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds);
+            collect.Add(Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds);
+        }
+
+        Console.WriteLine($"  HUD: calls {Median(hudCpu):F2} ms, last flush {Median(hudFlush):F2} ms");
+        return (Median(step), Median(world), Median(hud), Median(present), Median(collect));
     }
 
     /// <summary>The settled columns of the scene as a grid, and the cells they stand on.</summary>

@@ -1,0 +1,91 @@
+using Raylib_cs;
+
+namespace Delvora.Desktop.Ui;
+
+/// <summary>Rounded rectangles as nine quads cut from one soft-edged disc texture (premultiplied white): the corners
+/// from its quarters, the sides and the middle from its solid centre. A few vertices each and one texture for all,
+/// where raylib's fans cost dozens of triangles apiece.</summary>
+internal sealed class UiShapes : IDisposable
+{
+    private const int DISC = 128;
+
+    private Texture2D _disc;
+    private bool _loaded;
+
+    public unsafe void RoundedRect(Rectangle rec, float radius, Color colour)
+    {
+        if (rec.Width <= 0f || rec.Height <= 0f || colour.A == 0)
+        {
+            return;
+        }
+
+        if (!_loaded)
+        {
+            Load();
+        }
+
+        var r = Math.Clamp(radius, 0f, MathF.Min(rec.Width, rec.Height) / 2f);
+        float x0 = rec.X, x1 = rec.X + r, x2 = rec.X + rec.Width - r, x3 = rec.X + rec.Width;
+        float y0 = rec.Y, y1 = rec.Y + r, y2 = rec.Y + rec.Height - r, y3 = rec.Y + rec.Height;
+        Rlgl.SetTexture(_disc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Span<float> xs = [x0, x1, x2, x3];
+        Span<float> ys = [y0, y1, y2, y3];
+        Span<float> us = [0f, 0.5f, 0.5f, 1f];
+        for (var j = 0; j < 3; j++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j])
+                {
+                    continue;
+                }
+
+                Rlgl.TexCoord2f(us[i], us[j]);
+                Rlgl.Vertex2f(xs[i], ys[j]);
+                Rlgl.TexCoord2f(us[i], us[j + 1]);
+                Rlgl.Vertex2f(xs[i], ys[j + 1]);
+                Rlgl.TexCoord2f(us[i + 1], us[j + 1]);
+                Rlgl.Vertex2f(xs[i + 1], ys[j + 1]);
+                Rlgl.TexCoord2f(us[i + 1], us[j]);
+                Rlgl.Vertex2f(xs[i + 1], ys[j]);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private unsafe void Load()
+    {
+        _loaded = true;
+        var image = Raylib.GenImageColor(DISC, DISC, new Color(0, 0, 0, 0));
+        var pixels = (Color*)image.Data;
+        const float half = DISC / 2f;
+        for (var y = 0; y < DISC; y++)
+        {
+            for (var x = 0; x < DISC; x++)
+            {
+                var dx = x + 0.5f - half;
+                var dy = y + 0.5f - half;
+                var a = (byte)(Math.Clamp(half - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f) * 255f);
+                pixels[y * DISC + x] = new Color(a, a, a, a);
+            }
+        }
+
+        _disc = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_disc, TextureFilter.Bilinear);
+    }
+
+    public void Dispose()
+    {
+        if (_loaded)
+        {
+            Raylib.UnloadTexture(_disc);
+            _loaded = false;
+        }
+    }
+}
