@@ -4,11 +4,11 @@ using Raylib_cs;
 
 namespace Delvora.Desktop.Ui;
 
-/// <summary>The HUD's shader and its text. Between <see cref="Begin"/> and <see cref="End"/> everything is drawn with
-/// premultiplied alpha through one shader, so shapes, icons and labels share the batch: a glyph quad carries its
-/// outline radius and drop (in quarter atlas texels) as whole multiples of 2 added to its texture coordinates, and is
-/// outlined in the same pass by reading the atlas around each pixel; anything else (coordinates within [0, 1]) is
-/// drawn as by raylib's own shader. Without that shader (a GL
+/// <summary>The HUD's text. Between <see cref="Begin"/> and <see cref="End"/> the HUD is drawn with premultiplied
+/// alpha; labels switch to the text shader (runs of labels share it) and shapes back to raylib's own with
+/// <see cref="Plain"/> (a software GL pays for every branch of a shader on every pixel, so shapes must not run the
+/// text's). A glyph quad carries its outline radius and drop (in quarter atlas texels) as whole multiples of 2 added
+/// to its texture coordinates and is outlined in the same pass, reading the atlas around each pixel. Without that shader (a GL
 /// that cannot build it) the outline is drawn as before, the text ten times over, with straight alpha.</summary>
 public sealed class TextDrawer : IDisposable
 {
@@ -33,17 +33,10 @@ public sealed class TextDrawer : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec4 outlineColor;
         out vec4 finalColor;
         void main()
         {
-            if (fragTexCoord.x < 1.5)
-            {
-                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-                return;
-            }
-
             vec2 k = floor(fragTexCoord * 0.5);
             vec2 uv = fragTexCoord - 2.0 * k;
             float radius = (k.x - 1.0) * 0.25;
@@ -80,6 +73,7 @@ public sealed class TextDrawer : IDisposable
     private readonly int _outlineColor;
     private Vector4 _outlineSet = new(-1f);
     private bool _active;
+    private bool _textOn;
     private bool _disposed;
 
     public TextDrawer(ILog? log = null)
@@ -106,8 +100,17 @@ public sealed class TextDrawer : IDisposable
         }
 
         _active = true;
-        Raylib.BeginShaderMode(_shader);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    /// <summary>Back to raylib's shader for what follows (shapes, icons).</summary>
+    public void Plain()
+    {
+        if (_textOn)
+        {
+            _textOn = false;
+            Raylib.EndShaderMode();
+        }
     }
 
     public void End()
@@ -117,9 +120,9 @@ public sealed class TextDrawer : IDisposable
             return;
         }
 
+        Plain();
         _active = false;
         Raylib.EndBlendMode();
-        Raylib.EndShaderMode();
     }
 
     /// <summary>Text with its top left corner at <paramref name="position"/>, in the current rlgl space. With an outline
@@ -132,6 +135,12 @@ public sealed class TextDrawer : IDisposable
         {
             DrawPasses(face, text, position, size, spacing, fill, outlineWidth, outline);
             return;
+        }
+
+        if (!_textOn)
+        {
+            _textOn = true;
+            Raylib.BeginShaderMode(_shader);
         }
 
         var font = face.Font;

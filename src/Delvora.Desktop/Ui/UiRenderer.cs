@@ -133,6 +133,7 @@ public sealed class UiRenderer : IDisposable
         var image = visible ? go.GetComponent<Image>() : null;
         if (image is not null)
         {
+            _text!.Plain();
             DrawImage(image, box, tint);
         }
 
