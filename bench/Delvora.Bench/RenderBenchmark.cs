@@ -80,7 +80,7 @@ public sealed class RenderBenchmark : IBenchmark
         new TerrainMesher().Build(grid, -64, -64, 128, 128, quads);
         using var floor = new SurfaceMesh(quads);
         using var terrainShader = WorldShader.ForTerrain();
-        using var boxShader = new WorldShader(instanced: true);
+        using var groundShader = new WorldShader(SurfaceKind.Ground);
         using var cube = new CubeMesh();
         var ground = new InstanceBatch();
         foreach (var rd in app.Scene.FindAll<Renderer>())
@@ -104,8 +104,8 @@ public sealed class RenderBenchmark : IBenchmark
             {
                 Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom);
                 Begin3D(view);
-                boxShader.Apply(renderer.Light, view.Position);
-                ground.Draw(cube.Mesh, boxShader.Material);
+                groundShader.Apply(renderer.Light, view.Position);
+                ground.Draw(cube.Mesh, groundShader.Material);
                 terrainShader.Apply(renderer.Light, view.Position);
                 floor.Draw(terrainShader.Material);
                 End3D();

@@ -11,8 +11,8 @@ using RlColor = Raylib_cs.Color;
 namespace Delvora.Desktop.Rendering;
 
 /// <summary>Draws the scene as it stands each frame: sky, then the world in passes: the settled terrain as its
-/// visible surface in chunk meshes, every other box (ground, moving columns, house pieces, workers, effects) lit in
-/// one instanced call, then the soft shadows. Reads only the scene: its registered renderers, transforms and the
+/// visible surface in chunk meshes, the ground, every other box (moving columns, house pieces, workers, effects) lit
+/// in one instanced call, then the soft shadows; each pass with a shader of its own. Reads only the scene: its registered renderers, transforms and the
 /// camera, whose screen size it keeps up to date.</summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -26,9 +26,12 @@ public sealed class WorldRenderer : IDisposable
     private static readonly Matrix4x4 GroundSlab = Matrix4x4.CreateScale(1f, 0.04f, 1f) * Matrix4x4.CreateTranslation(0f, -0.02f, 0f);
 
     private readonly WorldShader _shader;
+    private readonly WorldShader _groundShader;
+    private readonly WorldShader _shadowShader;
     private readonly WorldShader _terrainShader;
     private readonly TerrainLayer? _terrain;
     private readonly InstanceBatch _opaque = new();
+    private readonly InstanceBatch _grounds = new();
     private readonly InstanceBatch _shadows = new();
     private readonly Dictionary<Renderer, FigureMotion> _motions = [];
     private readonly Dictionary<FigureModel, FigurePiece[]> _coarse = [];
@@ -48,7 +51,9 @@ public sealed class WorldRenderer : IDisposable
     public WorldRenderer(ILog? log = null)
     {
         _log = log ?? new ConsoleLog();
-        _shader = new WorldShader(instanced: true);
+        _shader = new WorldShader();
+        _groundShader = new WorldShader(SurfaceKind.Ground);
+        _shadowShader = new WorldShader(SurfaceKind.Shadow);
         _terrainShader = WorldShader.ForTerrain();
         _cube = new CubeMesh();
         if (_terrainShader.IsValid)
@@ -136,6 +141,7 @@ public sealed class WorldRenderer : IDisposable
     {
         _frame++;
         _opaque.Clear();
+        _grounds.Clear();
         _shadows.Clear();
         _collectView = view;
         _pixelsPerUnit = screenHeight * 0.5f * view.Projection.M22;
@@ -198,6 +204,8 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetCullFace(0);
         _shader.Apply(Light, view.Position);
         _opaque.Draw(_cube.Mesh, _shader.Material);
+        _groundShader.Apply(Light, view.Position);
+        _grounds.Draw(_cube.Mesh, _groundShader.Material);
         if (_terrain is not null)
         {
             _terrainShader.Apply(Light, view.Position);
@@ -206,7 +214,7 @@ public sealed class WorldRenderer : IDisposable
 
         // Extra opaque passes go here, before the shadows, which write no depth.
         Rlgl.DisableDepthMask();
-        _shadows.Draw(_cube.Mesh, _shader.Material);
+        _shadows.Draw(_cube.Mesh, _shadowShader.Material);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
@@ -237,7 +245,7 @@ public sealed class WorldRenderer : IDisposable
             }
 
             case MeshNames.PLANE:
-                _opaque.Add(GroundSlab * world, color, SurfaceKind.Ground, mats.Length > 0 ? mats[0].Tiling.X : 1f);
+                _grounds.Add(GroundSlab * world, color, SurfaceKind.Ground, mats.Length > 0 ? mats[0].Tiling.X : 1f);
                 return;
             case MeshNames.CUBE or MeshNames.VOXEL:
                 _opaque.Add(world, color, SurfaceKind.Voxel);
@@ -387,6 +395,8 @@ public sealed class WorldRenderer : IDisposable
         _cube.Dispose();
         _terrain?.Dispose();
         _terrainShader.Dispose();
+        _shadowShader.Dispose();
+        _groundShader.Dispose();
         _shader.Dispose();
     }
 }

@@ -16,14 +16,15 @@ public sealed class WorldShader : IDisposable
     private Material _material;
     private bool _disposed;
 
-    public WorldShader(bool instanced)
-        : this(instanced ? ShaderSources.INSTANCED_VERTEX : ShaderSources.STATIC_VERTEX, instanced)
+    /// <summary>The shader of instanced boxes of one kind (voxels and columns share one).</summary>
+    public WorldShader(SurfaceKind kind = SurfaceKind.Voxel)
+        : this(ShaderSources.INSTANCED_VERTEX, ShaderSources.Fragment(kind), instanced: true)
     {
     }
 
-    private WorldShader(string vertex, bool instanced)
+    private WorldShader(string vertex, string fragment, bool instanced)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertex, ShaderSources.FRAGMENT);
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (instanced)
         {
             unsafe
@@ -44,13 +45,14 @@ public sealed class WorldShader : IDisposable
     }
 
     /// <summary>The shader of the terrain's merged surface meshes.</summary>
-    public static WorldShader ForTerrain() => new(ShaderSources.TERRAIN_VERTEX, instanced: false);
+    public static WorldShader ForTerrain() =>
+        new(ShaderSources.TERRAIN_VERTEX, ShaderSources.Fragment(SurfaceKind.Terrain), instanced: false);
 
     public Shader Shader { get; }
 
     public Material Material => _material;
 
-    public bool IsValid => Raylib.IsShaderValid(Shader);
+    public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
 
     public void Apply(in Lighting light, Vector3 cameraPosition)
     {
