@@ -39,14 +39,13 @@ public sealed class RenderBenchmark : IBenchmark
         var q = Array.IndexOf(args, "--quality");
         var quality = RenderSettings.Parse(q >= 0 && q + 1 < args.Length ? args[q + 1] : null);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = RenderSettings.WindowFlags(quality);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DesktopWindow.DEFAULT_WIDTH, DesktopWindow.DEFAULT_HEIGHT, "Delvora render benchmark");
+        var msaa = RenderSettings.OpenWindow(quality, 0, DesktopWindow.DEFAULT_WIDTH, DesktopWindow.DEFAULT_HEIGHT,
+            "Delvora render benchmark");
         Raylib.SetTargetFPS(0);
         try
         {
             var d = Array.IndexOf(args, "--shots");
-            Measure(rounds, RenderSettings.Describe(flags.HasFlag(ConfigFlags.Msaa4xHint)), d >= 0 && d + 1 < args.Length ? args[d + 1] : null);
+            Measure(rounds, RenderSettings.Describe(msaa), d >= 0 && d + 1 < args.Length ? args[d + 1] : null);
         }
         finally
         {

@@ -53,8 +53,9 @@ public sealed class DesktopWindow
 
         using var _ = opened;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Delvora");
+        // MSAA only where the GL is not a software one.
+        RenderSettings.OpenWindow(RenderQuality.Auto, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow, DEFAULT_WIDTH,
+            DEFAULT_HEIGHT, "Delvora");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("cannot open a window (is there a display?)");
@@ -77,7 +78,7 @@ public sealed class DesktopWindow
 
     private int Loop(string dataDir, OpenedStore? opened)
     {
-        using var renderer = new WorldRenderer();
+        using var renderer = new WorldRenderer(new ConsoleLog());
         using var ui = new UiRenderer(_resourcesRoot);
         var log = new ConsoleLog();
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);

@@ -36,6 +36,27 @@ public static class RenderSettings
     public static ConfigFlags WindowFlags(RenderQuality quality, ConfigFlags others = 0) =>
         WantsMsaa(quality, ProbeRenderer) ? others | ConfigFlags.Msaa4xHint : others;
 
+    /// <summary>Decides the anti-aliasing, then opens the window with it and the caller's flags. Returns whether MSAA
+    /// was asked for. (Config flags add up in raylib, so the probe's hidden flag is cleared on the real window.)</summary>
+    public static bool OpenWindow(RenderQuality quality, ConfigFlags others, int width, int height, string title)
+    {
+        var probed = false;
+        var msaa = WantsMsaa(quality, () =>
+        {
+            probed = true;
+            return ProbeRenderer();
+        });
+        Raylib.SetConfigFlags(msaa ? others | ConfigFlags.Msaa4xHint : others);
+        Raylib.InitWindow(width, height, title);
+        if (probed && !others.HasFlag(ConfigFlags.HiddenWindow) && Raylib.IsWindowReady()
+            && Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
+        return msaa;
+    }
+
     /// <summary>GL_RENDERER of the current context, or null without one.</summary>
     public static unsafe string? CurrentRenderer()
     {
