@@ -14,8 +14,8 @@ namespace Delvora.Frame;
 public abstract class OMBehaviour : Behaviour
 {
     /// <summary>Reference screen of the layout, in pixels.</summary>
-    public const float REFERENCE_WIDTH = 1248f;
-    public const float REFERENCE_HEIGHT = 2688f;
+    public const float REFERENCE_WIDTH = Engine.UI.UiCanvas.ReferenceWidth;
+    public const float REFERENCE_HEIGHT = Engine.UI.UiCanvas.ReferenceHeight;
 
     public static Game? GAME;
     public static DataManager? DATAMANAGER;
