@@ -55,7 +55,7 @@ public class TerrainSurfaceTests
             foreach (var r in scene.Renderers.Items)
             {
                 var mats = r.Materials;
-                if (!tracker.Observe(r, r.Transform.LocalToWorld, mats[0].Color, mats[1].Tiling.Y))
+                if (!tracker.StillSettled(r) && !tracker.Observe(r, r.Transform.LocalToWorld, mats[0].Color, mats[1].Tiling.Y))
                 {
                     boxes.Add(r);
                 }

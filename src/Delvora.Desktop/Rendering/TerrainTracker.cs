@@ -27,6 +27,25 @@ public sealed class TerrainTracker
 
     public void BeginFrame() => _frame++;
 
+    /// <summary>The cheap check first: a column the grid holds whose transform and materials have not changed since is
+    /// noted as seen and needs nothing else.</summary>
+    public bool StillSettled(Renderer renderer)
+    {
+        if (!_tracked.TryGetValue(renderer, out var t) || !t.InGrid || t.Version != renderer.Transform.Version)
+        {
+            return false;
+        }
+
+        var mats = renderer.Materials;
+        if (mats.Length == 0 || mats[0].Color != t.Color || (mats.Length > 1 ? mats[1].Tiling.Y : 0f) != t.RawTiling)
+        {
+            return false;
+        }
+
+        t.Seen = _frame;
+        return true;
+    }
+
     /// <summary>Notes a visible column this frame; returns true when the grid draws it, false when the caller must.</summary>
     /// <param name="world">The column body's object-to-world matrix: a unit box on [0, 1] upwards scaled to its height.</param>
     public bool Observe(Renderer renderer, in Matrix4x4 world, EngineColor color, float tiling)
@@ -47,6 +66,8 @@ public sealed class TerrainTracker
             t.Changed = _frame;
         }
 
+        var mats = renderer.Materials;
+        t.RawTiling = mats.Length > 1 ? mats[1].Tiling.Y : 0f;
         t.Seen = _frame;
         var settled = _frame - t.Changed >= SETTLE_FRAMES;
         if (settled && !t.InGrid && OnGrid(world, out var cell))
@@ -130,6 +151,9 @@ public sealed class TerrainTracker
         public EngineColor Color { get; set; }
 
         public float Tiling { get; set; }
+
+        /// <summary>The block material's tiling as read, before the fallback to the height.</summary>
+        public float RawTiling { get; set; }
 
         public long Changed { get; set; }
 

@@ -164,10 +164,16 @@ public sealed class WorldRenderer : IDisposable
             _groundY = _ground.Transform.Position.Y;
         }
 
-        _terrain?.Tracker.BeginFrame();
+        var tracker = _terrain?.Tracker;
+        tracker?.BeginFrame();
         foreach (var r in renderers)
         {
             if (!r.Visible || r.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (tracker is not null && ReferenceEquals(r.Mesh, MeshNames.COLUMN) && tracker.StillSettled(r))
             {
                 continue;
             }
@@ -229,7 +235,8 @@ public sealed class WorldRenderer : IDisposable
         {
             case MeshNames.COLUMN:
             {
-                var height = r.Transform.LossyScale.Y;
+                // The length of the world Y axis: the scale up the hierarchy without walking it.
+                var height = new Vector3(world.M21, world.M22, world.M23).Length();
                 if (height <= 0.001f)
                 {
                     return;
@@ -282,7 +289,7 @@ public sealed class WorldRenderer : IDisposable
         if (isWorker)
         {
             var (walk, mine, speed) = ReadAnimation(r.GameObject);
-            var scale = r.Transform.LossyScale.X * model.Scale;
+            var scale = new Vector3(world.M11, world.M12, world.M13).Length() * model.Scale;
             motion.Advance(world.Translation, dt * Math.Clamp(speed, 0f, 4f), model.Stride * MathF.Max(0.05f, scale), walk, mine);
             var p = world.Translation;
             var s = 0.62f * scale;
@@ -291,7 +298,7 @@ public sealed class WorldRenderer : IDisposable
         }
 
         var tinted = tint != EngineColor.White;
-        if (IsSmallOnScreen(world.Translation, 0.8f * model.Scale * r.Transform.LossyScale.Y))
+        if (IsSmallOnScreen(world.Translation, 0.8f * model.Scale * new Vector3(world.M21, world.M22, world.M23).Length()))
         {
             if (!_coarse.TryGetValue(model, out var coarse))
             {
