@@ -31,7 +31,7 @@ public sealed class RenderBenchmark : IBenchmark
 
     public string Name => "render";
 
-    public string Description => "[rounds] [--quality auto|low|high] [--shots DIR]: the game's frame (200 workers, farthest zoom, HUD) against its terrain floor and the sky";
+    public string Description => "[rounds] [--quality auto|low|high] [--shots DIR] [--zoom N]: the game's frame (200 workers, farthest zoom, HUD) against its terrain floor and the sky";
 
     public void Run(string[] args)
     {
@@ -45,7 +45,9 @@ public sealed class RenderBenchmark : IBenchmark
         try
         {
             var d = Array.IndexOf(args, "--shots");
-            Measure(rounds, RenderSettings.Describe(msaa), d >= 0 && d + 1 < args.Length ? args[d + 1] : null);
+            var z = Array.IndexOf(args, "--zoom");
+            var zoom = z >= 0 && z + 1 < args.Length && int.TryParse(args[z + 1], out var n) ? n : MenuGame.MAX_ZOOM;
+            Measure(rounds, RenderSettings.Describe(msaa), d >= 0 && d + 1 < args.Length ? args[d + 1] : null, zoom);
         }
         finally
         {
@@ -54,11 +56,12 @@ public sealed class RenderBenchmark : IBenchmark
     }
 
     /// <param name="shots">A folder to save one picture of each mode in, from the first round.</param>
-    private static void Measure(int rounds, string setup, string? shots)
+    /// <param name="zoom">Zoom steps out from the nearest (the farthest by default).</param>
+    private static void Measure(int rounds, string setup, string? shots, int zoom)
     {
         var (app, spawned, _) = SimulationBenchmark.Start(200);
         var menu = app.Scene.FindFirst<MenuGame>();
-        for (var i = 0; i < MenuGame.MAX_ZOOM; i++)
+        for (var i = 0; i < zoom; i++)
         {
             menu?.ZoomOut();
         }

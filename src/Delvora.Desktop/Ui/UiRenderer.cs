@@ -177,18 +177,23 @@ public sealed class UiRenderer : IDisposable
         const int segments = 12;
         if (colour.A > 0 && image.Sprite.Length == 0)
         {
+            // Under an opaque face only the part below its last straight row can show: the rest is not drawn.
+            var opaque = colour.A == 255;
+            var radius = roundness * MathF.Min(shape.Width, shape.Height) / 2f;
             if (image.Shadow)
             {
                 var shadowAlpha = (byte)(colour.A * 0.32f);
-                Rounded(shape with { Y = shape.Y + 14f }, roundness, segments, new Color((byte)0, (byte)0, (byte)0, shadowAlpha));
+                Rounded(shape with { Y = shape.Y + 14f }, roundness, segments, new Color((byte)0, (byte)0, (byte)0, shadowAlpha),
+                    opaque ? shape.Y + shape.Height - radius : float.MinValue);
             }
 
             if (image.Bevel)
             {
                 var bevel = MathF.Min(14f, shape.Height * 0.12f);
                 var dark = new Color((byte)(colour.R * 0.7f), (byte)(colour.G * 0.7f), (byte)(colour.B * 0.7f), colour.A);
-                Rounded(shape, roundness, segments, dark);
                 var top = shape with { Height = shape.Height - bevel };
+                var topRadius = Roundness(image.CornerRadius, top) * MathF.Min(top.Width, top.Height) / 2f;
+                Rounded(shape, roundness, segments, dark, opaque ? top.Y + top.Height - topRadius : float.MinValue);
                 Rounded(top, Roundness(image.CornerRadius, top), segments, colour);
                 // A soft highlight along the top edge.
                 var inset = MathF.Min(image.CornerRadius * 0.6f, top.Width * 0.2f) + 6f;
@@ -306,12 +311,13 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>As raylib's DrawRectangleRounded: the corner radius is roundness times half the shorter side.</summary>
-    private void Rounded(Rectangle rec, float roundness, int segments, Color colour)
+    /// <summary>As raylib's DrawRectangleRounded: the corner radius is roundness times half the shorter side. Nothing
+    /// above <paramref name="from"/> is drawn (where something opaque will cover it).</summary>
+    private void Rounded(Rectangle rec, float roundness, int segments, Color colour, float from = float.MinValue)
     {
         if (_premultiplied)
         {
-            _shapes.RoundedRect(rec, roundness * MathF.Min(rec.Width, rec.Height) / 2f, colour);
+            _shapes.RoundedRect(rec, roundness * MathF.Min(rec.Width, rec.Height) / 2f, colour, from);
         }
         else
         {

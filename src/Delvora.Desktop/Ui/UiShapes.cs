@@ -12,7 +12,8 @@ internal sealed class UiShapes : IDisposable
     private Texture2D _disc;
     private bool _loaded;
 
-    public unsafe void RoundedRect(Rectangle rec, float radius, Color colour)
+    /// <param name="from">Rows above this y are left out.</param>
+    public void RoundedRect(Rectangle rec, float radius, Color colour, float from = float.MinValue)
     {
         if (rec.Width <= 0f || rec.Height <= 0f || colour.A == 0)
         {
@@ -38,19 +39,22 @@ internal sealed class UiShapes : IDisposable
         {
             for (var i = 0; i < 3; i++)
             {
-                if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j])
+                var ya = MathF.Max(ys[j], from);
+                if (xs[i + 1] <= xs[i] || ys[j + 1] <= ya)
                 {
                     continue;
                 }
 
-                Rlgl.TexCoord2f(us[i], us[j]);
-                Rlgl.Vertex2f(xs[i], ys[j]);
+                // A row cut by `from` keeps its texture coordinates where it is cut.
+                var va = us[j] + (us[j + 1] - us[j]) * (ya - ys[j]) / (ys[j + 1] - ys[j]);
+                Rlgl.TexCoord2f(us[i], va);
+                Rlgl.Vertex2f(xs[i], ya);
                 Rlgl.TexCoord2f(us[i], us[j + 1]);
                 Rlgl.Vertex2f(xs[i], ys[j + 1]);
                 Rlgl.TexCoord2f(us[i + 1], us[j + 1]);
                 Rlgl.Vertex2f(xs[i + 1], ys[j + 1]);
-                Rlgl.TexCoord2f(us[i + 1], us[j]);
-                Rlgl.Vertex2f(xs[i + 1], ys[j]);
+                Rlgl.TexCoord2f(us[i + 1], va);
+                Rlgl.Vertex2f(xs[i + 1], ya);
             }
         }
 
