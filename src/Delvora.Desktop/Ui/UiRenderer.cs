@@ -180,11 +180,25 @@ public sealed class UiRenderer : IDisposable
             // Under an opaque face only the part below its last straight row can show: the rest is not drawn.
             var opaque = colour.A == 255;
             var radius = roundness * MathF.Min(shape.Width, shape.Height) / 2f;
+            var shadowAlpha = (byte)(colour.A * 0.32f);
+            var shadow = new Color((byte)0, (byte)0, (byte)0, shadowAlpha);
+            var dropped = shape with { Y = shape.Y + 14f };
+            // A see-through face over its shadow is drawn once with the two alphas combined where the shadow lies
+            // wholly under it: [shadowFrom, shadowTo) holds no shadow of its own.
+            var merged = image.Shadow && !opaque && !image.Bevel && _premultiplied && shape.Height > 4f * radius + 14f;
+            var shadowFrom = dropped.Y + radius;
+            var shadowTo = shape.Y + shape.Height - radius;
             if (image.Shadow)
             {
-                var shadowAlpha = (byte)(colour.A * 0.32f);
-                Rounded(shape with { Y = shape.Y + 14f }, roundness, segments, new Color((byte)0, (byte)0, (byte)0, shadowAlpha),
-                    opaque ? shape.Y + shape.Height - radius : float.MinValue);
+                if (merged)
+                {
+                    Rounded(dropped, roundness, segments, shadow, float.MinValue, shadowFrom);
+                    Rounded(dropped, roundness, segments, shadow, shadowTo);
+                }
+                else
+                {
+                    Rounded(dropped, roundness, segments, shadow, opaque ? shape.Y + shape.Height - radius : float.MinValue);
+                }
             }
 
             if (image.Bevel)
@@ -204,6 +218,16 @@ public sealed class UiRenderer : IDisposable
                 {
                     Rounded(gloss, 1f, segments, Out(new Color((byte)255, (byte)255, (byte)255, (byte)(colour.A * 0.14f))));
                 }
+            }
+            else if (merged)
+            {
+                // Face over shadow in one layer: alpha 1 - (1 - a)(1 - s), colour the face's (premultiplied).
+                var a = colour.A / 255f;
+                var both = 1f - (1f - a) * (1f - shadowAlpha / 255f);
+                var combined = colour with { A = (byte)MathF.Round(both * 255f) };
+                Rounded(shape, roundness, segments, colour, float.MinValue, shadowFrom);
+                Rounded(shape, roundness, segments, combined, shadowFrom, shadowTo);
+                Rounded(shape, roundness, segments, colour, shadowTo);
             }
             else
             {
@@ -311,13 +335,14 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>As raylib's DrawRectangleRounded: the corner radius is roundness times half the shorter side. Nothing
-    /// above <paramref name="from"/> is drawn (where something opaque will cover it).</summary>
-    private void Rounded(Rectangle rec, float roundness, int segments, Color colour, float from = float.MinValue)
+    /// <summary>As raylib's DrawRectangleRounded: the corner radius is roundness times half the shorter side. Only the
+    /// rows from <paramref name="from"/> to <paramref name="to"/> are drawn.</summary>
+    private void Rounded(Rectangle rec, float roundness, int segments, Color colour, float from = float.MinValue,
+        float to = float.MaxValue)
     {
         if (_premultiplied)
         {
-            _shapes.RoundedRect(rec, roundness * MathF.Min(rec.Width, rec.Height) / 2f, colour, from);
+            _shapes.RoundedRect(rec, roundness * MathF.Min(rec.Width, rec.Height) / 2f, colour, from, to);
         }
         else
         {

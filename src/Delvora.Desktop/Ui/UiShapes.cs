@@ -13,7 +13,8 @@ internal sealed class UiShapes : IDisposable
     private bool _loaded;
 
     /// <param name="from">Rows above this y are left out.</param>
-    public void RoundedRect(Rectangle rec, float radius, Color colour, float from = float.MinValue)
+    /// <param name="to">Rows below this y are left out.</param>
+    public void RoundedRect(Rectangle rec, float radius, Color colour, float from = float.MinValue, float to = float.MaxValue)
     {
         if (rec.Width <= 0f || rec.Height <= 0f || colour.A == 0)
         {
@@ -40,19 +41,22 @@ internal sealed class UiShapes : IDisposable
             for (var i = 0; i < 3; i++)
             {
                 var ya = MathF.Max(ys[j], from);
-                if (xs[i + 1] <= xs[i] || ys[j + 1] <= ya)
+                var yb = MathF.Min(ys[j + 1], to);
+                if (xs[i + 1] <= xs[i] || yb <= ya)
                 {
                     continue;
                 }
 
-                // A row cut by `from` keeps its texture coordinates where it is cut.
-                var va = us[j] + (us[j + 1] - us[j]) * (ya - ys[j]) / (ys[j + 1] - ys[j]);
+                // A row cut short keeps its texture coordinates where it is cut.
+                var dv = (us[j + 1] - us[j]) / (ys[j + 1] - ys[j]);
+                var va = us[j] + dv * (ya - ys[j]);
+                var vb = us[j] + dv * (yb - ys[j]);
                 Rlgl.TexCoord2f(us[i], va);
                 Rlgl.Vertex2f(xs[i], ya);
-                Rlgl.TexCoord2f(us[i], us[j + 1]);
-                Rlgl.Vertex2f(xs[i], ys[j + 1]);
-                Rlgl.TexCoord2f(us[i + 1], us[j + 1]);
-                Rlgl.Vertex2f(xs[i + 1], ys[j + 1]);
+                Rlgl.TexCoord2f(us[i], vb);
+                Rlgl.Vertex2f(xs[i], yb);
+                Rlgl.TexCoord2f(us[i + 1], vb);
+                Rlgl.Vertex2f(xs[i + 1], yb);
                 Rlgl.TexCoord2f(us[i + 1], va);
                 Rlgl.Vertex2f(xs[i + 1], ya);
             }
