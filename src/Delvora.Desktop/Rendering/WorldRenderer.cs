@@ -224,6 +224,9 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        // Hands the world to the GL now: a software one rasterises it on its threads while the HUD is prepared.
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Call();
     }
 
     private void Add(Renderer r, float dt)
