@@ -4,9 +4,11 @@ using Raylib_cs;
 namespace Delvora.Desktop.Rendering;
 
 /// <summary>Decides the window's anti-aliasing before it opens. MSAA is a flag of window creation, and whether the GL
-/// is a software one (Mesa's llvmpipe, softpipe or swrast) can only be read from a context: with
-/// <see cref="RenderQuality.Auto"/> a hidden 1 x 1 probe window is opened and closed first, unless
-/// LIBGL_ALWAYS_SOFTWARE already says so.</summary>
+/// is a software one (Mesa's llvmpipe, softpipe or swrast) can only be read for sure from a context. With
+/// <see cref="RenderQuality.Auto"/> the environment answers first: LIBGL_ALWAYS_SOFTWARE or GALLIUM_DRIVER naming a
+/// software rasteriser, or a Linux without any render node under /dev/dri (a virtual machine, a container, no GPU
+/// driver), means software. Only a Linux with a render node, where Mesa may still fall back to llvmpipe, opens a
+/// hidden 1 x 1 probe window first and reads GL_RENDERER. Elsewhere the GL is taken for hardware.</summary>
 public static class RenderSettings
 {
     private const int GL_RENDERER = 0x1F01;
@@ -48,6 +50,12 @@ public static class RenderSettings
         });
         Raylib.SetConfigFlags(msaa ? others | ConfigFlags.Msaa4xHint : others);
         Raylib.InitWindow(width, height, title);
+        if (probed && !Raylib.IsWindowReady())
+        {
+            // Once more after the probe's teardown.
+            Thread.Sleep(100);
+            Raylib.InitWindow(width, height, title);
+        }
         if (probed && !others.HasFlag(ConfigFlags.HiddenWindow) && Raylib.IsWindowReady()
             && Raylib.IsWindowState(ConfigFlags.HiddenWindow))
         {
@@ -85,9 +93,24 @@ public static class RenderSettings
             return "swrast";
         }
 
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is { } driver && IsSoftware(driver))
+        {
+            return driver;
+        }
+
         if (Raylib.IsWindowReady())
         {
             return CurrentRenderer();
+        }
+
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        if (!Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0)
+        {
+            return "llvmpipe";
         }
 
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
