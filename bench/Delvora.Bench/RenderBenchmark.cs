@@ -173,12 +173,13 @@ public sealed class RenderBenchmark : IBenchmark
     {
         var finish = (delegate* unmanaged<void>)System.Runtime.InteropServices.NativeLibrary.GetExport(
             System.Runtime.InteropServices.NativeLibrary.Load("libGL.so.1"), "glFinish");
-        List<double> step = [], world = [], hud = [], present = [], collect = [], hudCpu = [], hudFlush = [];
+        List<double> step = [], world = [], hud = [], present = [], collect = [], hudCpu = [], hudFlush = [], bytes = [];
         for (var f = 0; f < 60; f++)
         {
             var t0 = Stopwatch.GetTimestamp();
             app.Step(STEP);
             var t1 = Stopwatch.GetTimestamp();
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(renderer.SkyBottom);
             renderer.Draw(app.Scene, w, h, app.Scene.Clock.DeltaTime);
@@ -195,6 +196,7 @@ public sealed class RenderBenchmark : IBenchmark
             hudFlush.Add(Stopwatch.GetElapsedTime(t2b, t2c).TotalMilliseconds);
             Raylib.EndDrawing();
             var t4 = Stopwatch.GetTimestamp();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
             renderer.Collect(app.Scene, 0f, renderer.LastView, h);
             var t5 = Stopwatch.GetTimestamp();
             step.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
@@ -204,7 +206,8 @@ public sealed class RenderBenchmark : IBenchmark
             collect.Add(Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds);
         }
 
-        Console.WriteLine($"  HUD: calls {Median(hudCpu):F2} ms, last flush {Median(hudFlush):F2} ms");
+        Console.WriteLine($"  drawing: HUD calls on the main thread {Median(hudCpu):F2} ms; bytes allocated per drawn frame: " +
+                          $"median {Median(bytes):F0}, max {bytes.Max():F0}");
         return (Median(step), Median(world), Median(hud), Median(present), Median(collect));
     }
 

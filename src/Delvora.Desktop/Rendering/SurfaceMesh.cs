@@ -9,26 +9,43 @@ public sealed class SurfaceMesh : IDisposable
 {
     private const int MAX_QUADS = 16383;
 
-    private readonly List<Mesh> _meshes = [];
+    // One mesh in all but the largest surfaces: a chunk is remeshed most frames while the world is mined.
+    private readonly Mesh _first;
+    private readonly List<Mesh>? _more;
+    private readonly bool _hasFirst;
     private bool _disposed;
 
     public SurfaceMesh(List<SurfaceQuad> quads)
     {
-        for (var start = 0; start < quads.Count; start += MAX_QUADS)
+        QuadCount = quads.Count;
+        if (quads.Count == 0)
         {
-            _meshes.Add(Upload(quads, start, Math.Min(MAX_QUADS, quads.Count - start)));
+            return;
         }
 
-        QuadCount = quads.Count;
+        _first = Upload(quads, 0, Math.Min(MAX_QUADS, quads.Count));
+        _hasFirst = true;
+        for (var start = MAX_QUADS; start < quads.Count; start += MAX_QUADS)
+        {
+            (_more ??= []).Add(Upload(quads, start, Math.Min(MAX_QUADS, quads.Count - start)));
+        }
     }
 
     public int QuadCount { get; }
 
     public void Draw(Material material)
     {
-        foreach (var mesh in _meshes)
+        if (_hasFirst)
         {
-            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            Raylib.DrawMesh(_first, material, Matrix4x4.Identity);
+        }
+
+        if (_more is not null)
+        {
+            foreach (var mesh in _more)
+            {
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            }
         }
     }
 
@@ -134,11 +151,14 @@ public sealed class SurfaceMesh : IDisposable
         }
 
         _disposed = true;
-        foreach (var mesh in _meshes)
+        if (_hasFirst)
+        {
+            Raylib.UnloadMesh(_first);
+        }
+
+        foreach (var mesh in _more ?? [])
         {
             Raylib.UnloadMesh(mesh);
         }
-
-        _meshes.Clear();
     }
 }
