@@ -31,7 +31,7 @@ public sealed class RenderBenchmark : IBenchmark
 
     public string Name => "render";
 
-    public string Description => "[rounds] [--quality auto|low|high] [--shots DIR] [--zoom N]: the game's frame (200 workers, farthest zoom, HUD) against its terrain floor and the sky";
+    public string Description => "[rounds] [--quality auto|low|high] [--shots DIR] [--zoom N] [--fxaa]: the game's frame (200 workers, farthest zoom, HUD) against its terrain floor and the sky";
 
     public void Run(string[] args)
     {
@@ -47,7 +47,9 @@ public sealed class RenderBenchmark : IBenchmark
             var d = Array.IndexOf(args, "--shots");
             var z = Array.IndexOf(args, "--zoom");
             var zoom = z >= 0 && z + 1 < args.Length && int.TryParse(args[z + 1], out var n) ? n : MenuGame.MAX_ZOOM;
-            Measure(rounds, RenderSettings.Describe(msaa), d >= 0 && d + 1 < args.Length ? args[d + 1] : null, zoom);
+            var fxaa = args.Contains("--fxaa");
+            Measure(rounds, RenderSettings.Describe(msaa) + (fxaa ? ", FXAA" : ""), d >= 0 && d + 1 < args.Length ? args[d + 1] : null,
+                zoom, fxaa);
         }
         finally
         {
@@ -57,7 +59,7 @@ public sealed class RenderBenchmark : IBenchmark
 
     /// <param name="shots">A folder to save one picture of each mode in, from the first round.</param>
     /// <param name="zoom">Zoom steps out from the nearest (the farthest by default).</param>
-    private static void Measure(int rounds, string setup, string? shots, int zoom)
+    private static void Measure(int rounds, string setup, string? shots, int zoom, bool fxaa)
     {
         var (app, spawned, _) = SimulationBenchmark.Start(200);
         var menu = app.Scene.FindFirst<MenuGame>();
@@ -72,6 +74,7 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         using var renderer = new WorldRenderer();
+        renderer.Fxaa.Enabled = fxaa;
         using var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "resources"));
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();

@@ -27,6 +27,7 @@ public sealed class DesktopWindow
     private readonly string _resourcesRoot;
     private readonly QuitSignal _quit = new();
     private ulong? _shownCoins;
+    private bool _msaa;
     private string _coinsText = string.Empty;
 
     public DesktopWindow(CommandLine cl, string resourcesRoot)
@@ -55,8 +56,8 @@ public sealed class DesktopWindow
 
         using var _ = opened;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // MSAA only where the GL is not a software one.
-        RenderSettings.OpenWindow(RenderQuality.Auto, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow, DEFAULT_WIDTH,
+        // MSAA only where the GL is not a software one; there FXAA while frames leave room for it.
+        _msaa = RenderSettings.OpenWindow(RenderQuality.Auto, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow, DEFAULT_WIDTH,
             DEFAULT_HEIGHT, "Delvora");
         if (!Raylib.IsWindowReady())
         {
@@ -81,6 +82,7 @@ public sealed class DesktopWindow
     private int Loop(string dataDir, OpenedStore? opened)
     {
         using var renderer = new WorldRenderer(new ConsoleLog());
+        renderer.Fxaa.Automatic = !_msaa;
         using var ui = new UiRenderer(_resourcesRoot);
         var log = new ConsoleLog();
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);

@@ -39,6 +39,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<Renderer> _forget = [];
     private readonly ILog _log;
     private readonly CubeMesh _cube;
+    private readonly FxaaPass _fxaa = new();
     private long _frame;
     private Camera? _camera;
     private Renderer? _ground;
@@ -88,6 +89,9 @@ public sealed class WorldRenderer : IDisposable
 
     public int InstanceCount => _opaque.Count;
 
+    /// <summary>The edge smoothing drawn after the world where the window has no MSAA.</summary>
+    public FxaaPass Fxaa => _fxaa;
+
     /// <summary>The settled terrain's meshes, or null where the GL lacks what they need.</summary>
     public TerrainLayer? Terrain => _terrain;
 
@@ -98,6 +102,13 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Sky, then the world through the scene's camera.</summary>
     public void Draw(Scene scene, int width, int height, float realDt)
     {
+        var smoothed = _fxaa.ThisFrame() && width > 0 && height > 0;
+        if (smoothed)
+        {
+            _fxaa.Begin(width, height);
+            Raylib.ClearBackground(SkyBottom);
+        }
+
         Raylib.DrawRectangleGradientV(0, 0, width, height, SkyTop, SkyBottom);
         if (!_camera.IsAlive() || !_camera!.Enabled || _frame % 30 == 0)
         {
@@ -123,6 +134,10 @@ public sealed class WorldRenderer : IDisposable
         LastView = view;
         Collect(scene, realDt, view, height);
         DrawBatches(view);
+        if (smoothed)
+        {
+            _fxaa.End();
+        }
     }
 
     /// <summary>The first enabled camera of the active objects.</summary>
@@ -402,6 +417,7 @@ public sealed class WorldRenderer : IDisposable
         }
 
         _disposed = true;
+        _fxaa.Dispose();
         _cube.Dispose();
         _terrain?.Dispose();
         _terrainShader.Dispose();
