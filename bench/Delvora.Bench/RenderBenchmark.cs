@@ -209,8 +209,10 @@ public sealed class RenderBenchmark : IBenchmark
             collect.Add(Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds);
         }
 
+        var (cached, direct, redraws) = ui.LayerStats;
         Console.WriteLine($"  drawing: HUD calls on the main thread {Median(hudCpu):F2} ms; bytes allocated per drawn frame: " +
-                          $"median {Median(bytes):F0}, max {bytes.Max():F0}");
+                          $"median {Median(bytes):F0}, max {bytes.Max():F0}; HUD items {cached} cached, {direct} drawn each frame, " +
+                          $"cache redrawn {redraws} times in all");
         return (Median(step), Median(world), Median(hud), Median(present), Median(collect));
     }
 
