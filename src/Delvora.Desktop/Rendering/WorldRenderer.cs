@@ -181,14 +181,15 @@ public sealed class WorldRenderer : IDisposable
 
         var tracker = _terrain?.Tracker;
         tracker?.BeginFrame();
-        foreach (var r in renderers)
+        for (var i = 0; i < renderers.Length; i++)
         {
+            var r = renderers[i];
             if (!r.Visible || r.IsDestroyed)
             {
                 continue;
             }
 
-            if (tracker is not null && ReferenceEquals(r.Mesh, MeshNames.COLUMN) && tracker.StillSettled(r))
+            if (tracker is not null && ReferenceEquals(r.Mesh, MeshNames.COLUMN) && tracker.StillSettled(r, i))
             {
                 continue;
             }
