@@ -82,7 +82,7 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
-        var cache = CacheLayers && _premultiplied && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        var cache = CacheLayers && _premultiplied && screenWidth > 0 && screenHeight > 0 && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
         var signature = _split.Split(_items, cache, screenWidth, screenHeight);
         text.Begin();
         _directCount = 0;
@@ -138,7 +138,12 @@ public sealed class UiRenderer : IDisposable
 
         _canvasScene = scene;
         _canvases.Clear();
-        _canvases.AddRange(scene.FindAll<UiCanvas>(includeInactive: true));
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].CollectComponentsInChildren(_canvases, includeInactive: true);
+        }
+
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
     }
 
