@@ -226,18 +226,21 @@ public class ButtonBonus : OMBehaviour
     {
         if (multiply)
         {
-            return Utils.DisplayNumber((double)number, displayValue == "C" ? "C" : "N") + endSymbole;
+            return Utils.DisplayNumber((double)number, displayValue == "C" ? "C" : "N") + Unit();
         }
 
         try
         {
-            return number.ToString(displayValue, OmIntegerExtensions.ci) + endSymbole;
+            return number.ToString(displayValue, OmIntegerExtensions.ci) + Unit();
         }
         catch (FormatException)
         {
-            return number.ToString(OmIntegerExtensions.ci) + endSymbole;
+            return number.ToString(OmIntegerExtensions.ci) + Unit();
         }
     }
+
+    private string Unit() =>
+        endSymbole.Length == 0 ? endSymbole : OMMANAGER?.i18nManager?.Translate(endSymbole) ?? endSymbole;
 
     internal bool ShowBtRewarded() => !IsWorldLocked() && field != WORKERS_NB && GetLevel() == 1 && _lock;
 

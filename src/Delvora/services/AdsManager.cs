@@ -326,6 +326,8 @@ public class AdsManager : BaseManager
 
     public string GetAppTrackingStatus() => "";
 
+    public void ShowMediationDebugger() => sdk?.ShowMediationDebugger();
+
     private void SetBannerTransparency()
     {
         if (iBanner is null)
@@ -437,13 +439,13 @@ public class AdsManager : BaseManager
         list(analytics.GetSession()).Add(new AnalyticsManager.AdData
         {
             revenue = (float)info.Revenue,
-            country_code = _sdkConfiguration?.CountryCode,
+            country_code = _sdkConfiguration?.CountryCode ?? "",
             currency = "",
-            network_name = info.NetworkName,
-            ad_unit_id = adUnitId,
-            network_placement = info.NetworkPlacement,
-            placement = info.Placement,
-            creative_id = info.CreativeIdentifier,
+            network_name = info.NetworkName ?? "",
+            ad_unit_id = adUnitId ?? "",
+            network_placement = info.NetworkPlacement ?? "",
+            placement = info.Placement ?? "",
+            creative_id = info.CreativeIdentifier ?? "",
         });
     }
 
