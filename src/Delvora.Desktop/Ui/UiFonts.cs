@@ -25,6 +25,20 @@ public sealed class UiFonts : IDisposable
         "/usr/share/fonts/truetype/droid/DroidSans.ttf",
     ];
 
+    /// <summary>The letters loaded: Latin-1 and Latin Extended-A (the Western, Polish and Turkish languages), basic
+    /// Cyrillic, and the dashes, quotes, ellipsis and euro sign of their texts.</summary>
+    public static readonly int[] CODEPOINTS =
+    [
+        .. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0xE0), .. Enumerable.Range(0x400, 0x60),
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2026, 0x20AC,
+    ];
+
+    /// <summary>Whether the window can draw <paramref name="codepoint"/>: the loaded letters when a TrueType font is
+    /// installed, plain ASCII with raylib's own font.</summary>
+    public static bool Covers(int codepoint) =>
+        codepoint is >= 32 and < 127
+        || (Array.Exists(RegularCandidates, File.Exists) && Array.BinarySearch(CODEPOINTS, codepoint) >= 0);
+
     private readonly bool _ownsBold;
     private readonly bool _ownsRegular;
 
@@ -56,8 +70,7 @@ public sealed class UiFonts : IDisposable
 
     private static (Font Font, bool Owned) Load(string[] candidates)
     {
-        // Latin-1 covers the digits, grouping marks and accented titles the HUD shows.
-        var codepoints = Enumerable.Range(32, 224).ToArray();
+        var codepoints = CODEPOINTS;
         foreach (var file in candidates)
         {
             if (!File.Exists(file))
