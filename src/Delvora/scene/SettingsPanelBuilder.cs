@@ -38,7 +38,7 @@ public static class SettingsPanelBuilder
         manager.bCloseBlackBG = AddButton(backdrop, pressed: new Color(1f, 1f, 1f));
 
         var display = platform.DisplaySettings;
-        var cardHeight = display is null ? 1500f : 2150f;
+        var cardHeight = display is null ? 900f : 2150f;
         var card = Rect("Card", content.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f),
             new Vector2(CARD_WIDTH, cardHeight));
         card.GameObject.AddComponent(new Image { Color = Card, CornerRadius = 60f, Shadow = true, RaycastTarget = true });
@@ -71,13 +71,13 @@ public static class SettingsPanelBuilder
             OutlineWidth = 5f, OutlineColor = Accent,
         });
         manager.bLang = AddButton(lang);
-        var flag = Rect("Flag", lang.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(150f, 100f));
+        var flag = Rect("Flag", lang.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(126f, 84f));
         manager.iLangFlag = new Image { Color = Color.White, CornerRadius = 8f, OutlineWidth = 3f, OutlineColor = Ink.WithAlpha(0.4f) };
         flag.GameObject.AddComponent(manager.iLangFlag);
-        manager.tLang = Label(Rect("Name", lang.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(200f, 70f)),
-            "", 40f, Ink, outline: 0f);
-        Label(Rect("Caption", lang.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(200f, 56f)),
-            "Language", 34f, Muted, outline: 0f, translate: true);
+        manager.tLang = Label(Rect("Name", lang.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(200f, 60f)),
+            "", 38f, Accent, outline: 0f);
+        Label(Rect("Caption", lang.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(200f, 62f)),
+            "Language", 40f, Ink, outline: 0f, translate: true);
 
         var privacy = Rect("BtDataPrivacy", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -540f),
             new Vector2(760f, 130f));
