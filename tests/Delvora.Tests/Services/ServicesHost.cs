@@ -16,12 +16,13 @@ internal sealed class ServicesHost : IDisposable
     private readonly string? _root;
 
     public ServicesHost(Dictionary<string, JsonNode?>? config = null, string? rawConfig = null, bool noConfig = false,
-        MemoryKeyValueStore? store = null, InstallMode installMode = InstallMode.Development)
+        MemoryKeyValueStore? store = null, InstallMode installMode = InstallMode.Development,
+        Action<TestPlatform>? platform = null, Action<PlatformServices>? provide = null, string? resourcesRoot = null)
     {
-        var resources = GameHost.ResourcesRoot;
+        var resources = resourcesRoot ?? GameHost.ResourcesRoot;
         if (config is not null || rawConfig is not null || noConfig)
         {
-            _root = MakeResources(config, rawConfig, noConfig);
+            _root = MakeResources(resources, config, rawConfig, noConfig);
             resources = _root;
         }
 
@@ -32,7 +33,10 @@ internal sealed class ServicesHost : IDisposable
             .Provide<IAnalyticsSdk>(Analytics)
             .Provide<IAttributionSdk>(Attribution)
             .Provide<IAudioBackend>(Audio)
-            .Provide<IHaptics>(Haptics);
+            .Provide<IHaptics>(Haptics)
+            .Provide<ILocalNotifications>(Notifications);
+        platform?.Invoke(Platform);
+        provide?.Invoke(services);
         App = new GameApp(new GameOptions
         {
             Platform = Platform,
@@ -63,6 +67,8 @@ internal sealed class ServicesHost : IDisposable
 
     public RecordingHaptics Haptics { get; } = new();
 
+    public RecordingNotifications Notifications { get; } = new();
+
     public OMManager Root => OMManager.instance!;
 
     public AdsManager AdsManager => Root.adsManager!;
@@ -91,9 +97,8 @@ internal sealed class ServicesHost : IDisposable
         }
     }
 
-    private static string MakeResources(Dictionary<string, JsonNode?>? overrides, string? raw, bool none)
+    private static string MakeResources(string shipped, Dictionary<string, JsonNode?>? overrides, string? raw, bool none)
     {
-        var shipped = GameHost.ResourcesRoot;
         var root = Path.Combine(Path.GetTempPath(), "delvora-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
