@@ -43,6 +43,7 @@ public static class SystemLanguageName
             var culture = CultureInfo.GetCultureInfo(language.ToLowerInvariant());
             var english = culture.EnglishName;
             if (string.IsNullOrEmpty(english) || english.StartsWith("Unknown", StringComparison.Ordinal)
+                || english.Equals(language, StringComparison.OrdinalIgnoreCase)
                 || culture.ThreeLetterISOLanguageName == "ivl")
             {
                 return FALLBACK;
