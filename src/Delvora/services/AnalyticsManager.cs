@@ -24,7 +24,9 @@ public class AnalyticsManager : BaseManager
     /// <summary>How long quitting waits for the final report to leave.</summary>
     public static readonly TimeSpan QUIT_WAIT = TimeSpan.FromSeconds(1);
 
+#pragma warning disable IDE1006 // the report's platform numbering keeps the publisher's name
     public enum e_Platforms
+#pragma warning restore IDE1006
     {
         None = 0,
         Ios = 1,

@@ -28,8 +28,8 @@ public class Character : OMBehaviour, ITriggerReceiver
         FindHome = 3,
     }
 
-    public static string A_WALK = "Walk";
-    public static string A_MINE = "Mine";
+    public const string A_WALK = "Walk";
+    public const string A_MINE = "Mine";
 
     public NavMeshAgent navMeshAgent = null!;
 
@@ -339,7 +339,7 @@ public class Character : OMBehaviour, ITriggerReceiver
             Scene?.Destroy(GameObject);
         }
 
-        OMMANAGER?.soundManager?.PlayEffect("Pop", 0.4f, GameServices.Random.Range(0.8f, 1.2f), "", 0.03f);
+        OMMANAGER?.soundManager?.PlayEffect("Pop", 0.4f, Random.Range(0.8f, 1.2f), "", 0.03f);
     }
 
     /// <summary>The auto-collect bonus lives with the bonus offers; until they exist it never runs.</summary>
