@@ -35,7 +35,7 @@ public interface IPlatform
     /// <summary>Folder for the game's saves and service files.</summary>
     string DataPath { get; }
 
-    /// <summary>The window and drawing choices of the settings panel; null where the platform has none.</summary>
+    /// <summary>The window and drawing choices of a desktop; null where the platform has none.</summary>
     IDisplaySettings? DisplaySettings => null;
 }
 
