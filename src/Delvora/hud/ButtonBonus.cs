@@ -54,6 +54,7 @@ public class ButtonBonus : OMBehaviour
     private bool _reportedRefreshFault;
     private ulong _shownPrice;
     private float _shownValue;
+    private string _shownUnit = "";
     private string _shownTitle = "";
     private bool _shownOnce;
 
@@ -264,10 +265,14 @@ public class ButtonBonus : OMBehaviour
             if (tLevel is not null)
             {
                 var value = GetValue();
-                if (!_shownOnce || BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(_shownValue))
+                // The unit follows the player's language.
+                var unit = Unit();
+                if (!_shownOnce || BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(_shownValue)
+                    || !ReferenceEquals(unit, _shownUnit))
                 {
                     tLevel.Value = Display(value);
                     _shownValue = value;
+                    _shownUnit = unit;
                 }
             }
 

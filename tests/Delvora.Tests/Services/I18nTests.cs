@@ -202,7 +202,12 @@ public sealed class I18nTests
         var titles = menu.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value).ToHashSet();
         Assert.Contains("Ouvriers", titles);
         Assert.Contains("Mineurs", titles);
-        Assert.Contains("2,0 m/s", menu.bbWorkersSpeed.tLevel!.Value.Replace('.', ','));
+        Assert.EndsWith(" blocs", menu.bbWorkersCapacity.tLevel!.Value, StringComparison.Ordinal);
+
+        // The units follow a change of language at the buttons' next refresh.
+        host.Data.SetLanguage("DE");
+        host.Step(0.2f);
+        Assert.EndsWith(" Blöcke", menu.bbWorkersCapacity.tLevel!.Value, StringComparison.Ordinal);
     }
 
     private sealed class AsciiAndLatin1 : IGlyphCoverage
