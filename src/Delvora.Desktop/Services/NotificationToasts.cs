@@ -76,9 +76,11 @@ public sealed class NotificationToasts(LocalNotificationService service, IPlatfo
             return;
         }
 
-        var size = MathF.Max(14f, screenHeight * 0.018f);
+        var size = MathF.Max(14f, screenHeight * 0.016f);
         var lineH = size * 1.9f;
-        var y = screenHeight * 0.13f;
+
+        // Below the HUD's corner buttons.
+        var y = screenHeight * 0.215f;
         foreach (var (line, left) in _toasts)
         {
             var alpha = (byte)(Math.Clamp(left, 0f, 1f) * 230);
@@ -99,8 +101,11 @@ public sealed class NotificationToasts(LocalNotificationService service, IPlatfo
         }
     }
 
-    private static string Line(ScheduledNotification n) =>
-        string.IsNullOrEmpty(n.Title) ? n.Text : n.Title + ": " + n.Text;
+    /// <summary>"Title: text", or "Title! text" when the title ends a sentence.</summary>
+    public static string Line(ScheduledNotification n) =>
+        string.IsNullOrEmpty(n.Title) ? n.Text
+        : n.Title.EndsWith('!') || n.Title.EndsWith('?') || n.Title.EndsWith('.') ? n.Title + " " + n.Text
+        : n.Title + ": " + n.Text;
 
     private static string T(string key) => OMManager.instance?.i18nManager?.Translate(key) ?? key;
 
