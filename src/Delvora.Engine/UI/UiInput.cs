@@ -25,6 +25,8 @@ public sealed class UiInput(UiCanvas canvas) : IPointerHandler
 
     public int Priority => -canvas.SortOrder;
 
+    public UiCanvas Canvas => canvas;
+
     public bool OnPointerDown(PointerEvent e)
     {
         if (!canvas.IsActiveAndEnabled)

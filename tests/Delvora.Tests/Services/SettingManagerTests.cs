@@ -202,6 +202,27 @@ public sealed class SettingManagerTests
         Assert.Equal((30, "high"), (display.FrameCap, display.Quality));
     }
 
+    [Fact]
+    public void A_press_on_the_open_panel_reaches_its_switch_and_never_the_world_behind()
+    {
+        using var host = Started();
+        var panel = host.Root.settingManager!;
+        panel.Show();
+        host.Frame();
+        var coins = host.Store.GetString("COINS1");
+        var rect = panel.bSoundEffect.GetComponent<RectTransform>()!;
+        var canvas = panel.content.Transform.Parent!.GameObject.GetComponent<UiCanvas>()!;
+        var centre = canvas.CanvasToScreen(rect.CanvasPivot);
+
+        host.App.Pointers.Enqueue(new Engine.Input.PointerEvent(0, Engine.Input.PointerPhase.Down, centre));
+        host.Frame();
+        host.App.Pointers.Enqueue(new Engine.Input.PointerEvent(0, Engine.Input.PointerPhase.Up, centre));
+        host.Frame();
+
+        Assert.False(host.Data.GetSoundEffect());
+        Assert.Equal(coins, host.Store.GetString("COINS1"));
+    }
+
     private sealed class FakeDisplay : IDisplaySettings
     {
         public int Opened { get; private set; }
