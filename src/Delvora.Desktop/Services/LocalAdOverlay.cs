@@ -221,9 +221,9 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
         var box = new Rectangle(_width * 0.08f, (_height * 0.5f) - (14 * Unit), _width * 0.84f, 30 * Unit);
         Raylib.DrawRectangleRounded(box, 0.08f, 8, new Color(250, 248, 240, 255));
         var dark = new Color(40, 40, 50, 255);
-        Centered(T("Your privacy choices"), box.Y + (2.5f * Unit), 3.2f * Unit, dark);
-        Centered(T("May we and our partners use your data"), box.Y + (8 * Unit), 2.3f * Unit, dark);
-        Centered(T("to show ads that suit you?"), box.Y + (11 * Unit), 2.3f * Unit, dark);
+        Centered(T("Your privacy choices"), box.Y + (2.5f * Unit), 3.2f * Unit, dark, box.Width);
+        Centered(T("May we and our partners use your data"), box.Y + (8 * Unit), 2.3f * Unit, dark, box.Width);
+        Centered(T("to show ads that suit you?"), box.Y + (11 * Unit), 2.3f * Unit, dark, box.Width);
         var (accept, decline) = ConsentButtons();
         Raylib.DrawRectangleRounded(accept, 0.4f, 8, new Color(70, 150, 240, 255));
         Raylib.DrawRectangleRounded(decline, 0.4f, 8, new Color(200, 200, 205, 255));
@@ -266,14 +266,15 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
     /// <summary>The window's TrueType font; raylib's own font until the window sets it.</summary>
     public Font? Font { get; set; }
 
-    private void Centered(string text, float y, float size, Color color)
+    private void Centered(string text, float y, float size, Color color, float? width = null)
     {
         var s = Math.Max(10f, size);
         var w = Measure(text, s);
-        if (w > _width * 0.9f)
+        var room = (width ?? _width) * 0.9f;
+        if (w > room)
         {
-            // Long lines shrink to fit narrow windows.
-            s = Math.Max(10f, s * _width * 0.9f / w);
+            // Long lines shrink to fit narrow windows and the dialog.
+            s = Math.Max(10f, s * room / w);
             w = Measure(text, s);
         }
 
