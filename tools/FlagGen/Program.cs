@@ -59,6 +59,15 @@ public static class Program
 
                 var n = SAMPLES * SAMPLES;
                 var i = ((y * WIDTH) + x) * 4;
+
+                // A thin grey edge keeps white fields apart from a white button.
+                if (x == 0 || y == 0 || x == WIDTH - 1 || y == HEIGHT - 1)
+                {
+                    r = (r + (n * 128)) / 2;
+                    g = (g + (n * 128)) / 2;
+                    b = (b + (n * 128)) / 2;
+                }
+
                 rgba[i] = (byte)Math.Round(r / n);
                 rgba[i + 1] = (byte)Math.Round(g / n);
                 rgba[i + 2] = (byte)Math.Round(b / n);
