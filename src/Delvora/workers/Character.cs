@@ -82,7 +82,9 @@ public class Character : OMBehaviour, ITriggerReceiver
         SetAnimatorBool(A_WALK, true);
         if (!IsFull())
         {
-            var c = GetCubeNearest();
+            // The search skips the worker's own claim; when nothing else is free it keeps mining that column
+            // instead of walking home with a part load and leaving the last columns to no one.
+            var c = GetCubeNearest() ?? (_cube.IsAlive() && _cube!.Height >= 1 ? _cube : null);
             if (c is not null)
             {
                 SelectCube(c);
