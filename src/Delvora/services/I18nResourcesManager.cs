@@ -107,7 +107,7 @@ public class I18nResourcesManager : BaseManager
         string? sprite = full is not null && File.Exists(full) ? path : null;
         if (sprite is null)
         {
-            GameServices.Log.Warning(LOG_CATEGORY, $"no flag image {path}.png: the language button shows the code");
+            GameServices.Log.Warning(LOG_CATEGORY, $"no flag image {path}.png: the language button shows its name only");
         }
 
         _sprites[lang] = sprite;
