@@ -120,6 +120,7 @@ public sealed class DesktopWindow
         var shake = services.Get<Services.CameraShake>();
         var input = new DesktopInput();
         BindCameraKeys(input);
+        BindPanelKeys(input);
         var paused = false;
         var everFocused = false;
         var played = 0f;
@@ -314,6 +315,24 @@ public sealed class DesktopWindow
             Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
         }
+    }
+
+    /// <summary>Enter presses the open panel's first button; Esc closes the reward tree or takes the plain offline
+    /// amount.</summary>
+    private static void BindPanelKeys(DesktopInput input)
+    {
+        foreach (var key in new[] { KeyboardKey.Enter, KeyboardKey.KpEnter })
+        {
+            input.Bind(key, () =>
+            {
+                if (!Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt))
+                {
+                    OMBehaviour.GAME?.ConfirmPanel();
+                }
+            });
+        }
+
+        input.Bind(KeyboardKey.Escape, () => OMBehaviour.GAME?.CancelPanel());
     }
 
     /// <summary>The camera buttons' actions on the keyboard and the wheel: + and - (or the wheel) step the zoom, R turns
