@@ -5,7 +5,8 @@ using Delvora.Frame;
 namespace Delvora.Services;
 
 /// <summary>Translates the text widget on its object: the text it holds at creation is the key. When the game later
-/// writes another text into the widget, that text becomes the key and is translated in turn.</summary>
+/// writes another text into the widget, that text becomes the key and is translated in turn (a text without a
+/// translation, such as an amount, stays as written).</summary>
 public class I18nElement : BaseManager
 {
     public bool usingRichText;
@@ -13,6 +14,9 @@ public class I18nElement : BaseManager
     private string _key = "";
     private Text? _text;
     private string? _shown;
+
+    // A text the game wrote (a formatted line, an amount) is looked up without the missing-key error.
+    private bool _adopted;
 
     public string key => _key;
 
@@ -35,6 +39,7 @@ public class I18nElement : BaseManager
         if (_text is not null && !ReferenceEquals(_text.Value, _shown))
         {
             _key = _text.Value;
+            _adopted = true;
             UpdateText();
         }
     }
@@ -47,7 +52,9 @@ public class I18nElement : BaseManager
         }
 
         var manager = OMMANAGER?.i18nManager;
-        _shown = manager is null || string.IsNullOrWhiteSpace(_key) ? _key : manager.GetString(_key);
+        _shown = manager is null || string.IsNullOrWhiteSpace(_key) ? _key
+            : _adopted ? manager.Translate(_key)
+            : manager.GetString(_key);
         _text.Value = _shown;
     }
 

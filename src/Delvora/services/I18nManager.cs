@@ -86,6 +86,9 @@ public class I18nManager : BaseManager
     public string Translate(string key) =>
         i18NResourcesManager?.Find(key, StoredLanguage) is { Length: > 0 } text ? text : key;
 
+    /// <summary>The run's translation of a text the code builds (a format pattern is translated before it is filled).</summary>
+    public static string Tr(string key) => OMManager.instance?.i18nManager?.Translate(key) ?? key;
+
     /// <summary>The language's own name, or its code.</summary>
     public string GetLanguageName(string lang) => i18NResourcesManager?.Find(LANGUAGE_NAME, lang) ?? lang;
 

@@ -190,6 +190,33 @@ public sealed class I18nTests
             Assert.All(tab.buttons, b => Assert.Contains(b.title, keys));
             Assert.All(tab.buttons.Where(b => b.endSymbole.Length > 0), b => Assert.Contains(b.endSymbole, keys));
         }
+
+        string[] panels =
+        [
+            Rewards.MenuGift.TITLE, Rewards.MenuGift.AWAY, Rewards.MenuGift.AWAY_CAPPED, Rewards.MenuGift.EARNED,
+            Rewards.MenuGift.TAKE, Rewards.MenuGift.TRIPLE, Rewards.MenuGift.MINUTES, Rewards.MenuGift.HOURS,
+            Rewards.MenuGift.DAYS, Rewards.MenuWin.TITLE_FINISH, Rewards.MenuWin.TITLE_NOT_FINISH,
+            Rewards.MenuWin.SUBTITLE_FINISH, Rewards.MenuWin.SUBTITLE_NOT_FINISH, Rewards.MenuWin.EARNED,
+            Rewards.MenuWin.NEW_WORLD, Rewards.MenuWin.DOUBLE_COINS, Rewards.MenuWin.CONTINUE, Rewards.ButtonReward.CLAIMED,
+            Rewards.MenuRewardTree.TITLE, Rewards.MenuRewardTree.SUBTITLE, Rewards.MenuRewardTree.BACK,
+            Rewards.MenuRewardTree.ALL_CLAIMED, Game.COINS_MESSAGE,
+        ];
+        Assert.All(panels, text => Assert.Contains(text, keys));
+    }
+
+    [Fact]
+    public void The_offline_earnings_panel_speaks_the_players_language()
+    {
+        using var host = new ServicesHost(platform: p => p.SystemLanguage = "Dutch");
+        host.Step(0.2f);
+        var gift = OMBehaviour.GAME!.menuGift!;
+        gift.GameObject.SetActive(true);
+        host.Frame();
+        var texts = gift.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value).ToHashSet();
+
+        Assert.Contains("Welkom terug!", texts);
+        Assert.Contains("Ophalen x3", texts);
+        Assert.Equal("2 u 05 min", Rewards.MenuGift.FormatAway(125));
     }
 
     [Fact]
