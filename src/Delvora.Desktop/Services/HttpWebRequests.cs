@@ -70,7 +70,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
                 response.IsSuccessStatusCode ? null : "HTTP " + ((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException
-                                      or UriFormatException or IOException)
+                                      or UriFormatException or IOException or NotSupportedException)
         {
             request.Finish(0, null, e is TaskCanceledException ? "timed out" : e.Message);
         }

@@ -130,6 +130,9 @@ public class AnalyticsManager : BaseManager
     /// <summary>Where reports go when no analytics address is configured.</summary>
     public ISessionArchive? archive;
 
+    /// <summary>When the application last went to the background (UTC).</summary>
+    public DateTimeOffset pauseTime;
+
     private bool _onStart;
     private AppData _appData = new();
     private GameData? _gameD;
@@ -142,7 +145,6 @@ public class AnalyticsManager : BaseManager
     private float _fpsAdsTime;
     private int _fpsAdsNb;
     private bool _skipNextFrame;
-    public DateTimeOffset pauseTime;
 
     protected override void Awake()
     {
