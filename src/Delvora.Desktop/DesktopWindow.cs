@@ -281,8 +281,8 @@ public sealed class DesktopWindow
         }
     }
 
-    /// <summary>Enter presses the open panel's first button; Esc closes the reward tree or takes the plain offline
-    /// amount.</summary>
+    /// <summary>Enter presses the open panel's first button; Esc closes the settings panel, else the reward tree, or
+    /// takes the plain offline amount.</summary>
     private static void BindPanelKeys(DesktopInput input)
     {
         foreach (var key in new[] { KeyboardKey.Enter, KeyboardKey.KpEnter })
@@ -296,7 +296,14 @@ public sealed class DesktopWindow
             });
         }
 
-        input.Bind(KeyboardKey.Escape, () => OMBehaviour.GAME?.CancelPanel());
+        // The settings panel is drawn over every other panel: Esc closes it first.
+        input.Bind(KeyboardKey.Escape, () =>
+        {
+            if (Delvora.Services.OMManager.instance?.settingManager?.Close() != true)
+            {
+                OMBehaviour.GAME?.CancelPanel();
+            }
+        });
     }
 
     /// <summary>The camera buttons' actions on the keyboard and the wheel: + and - (or the wheel) step the zoom, R turns
@@ -315,7 +322,6 @@ public sealed class DesktopWindow
         }
 
         input.Bind(KeyboardKey.R, () => Menu()?.Rotate());
-        input.Bind(KeyboardKey.Escape, () => Delvora.Services.OMManager.instance?.settingManager?.Close());
         input.Wheel = wheel =>
         {
             if (wheel > 0)
