@@ -289,7 +289,8 @@ public sealed class DesktopWindow
         {
             input.Bind(key, () =>
             {
-                if (!Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt))
+                if (!Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt)
+                    && Delvora.Services.OMManager.instance?.settingManager?.IsShown != true)
                 {
                     OMBehaviour.GAME?.ConfirmPanel();
                 }
