@@ -120,7 +120,7 @@ public sealed class DesktopWindow
         }
 
         var shake = services.Get<Services.CameraShake>();
-        var input = new DesktopInput();
+        using var input = new DesktopInput();
         BindCameraKeys(input);
         BindPanelKeys(input);
         var paused = false;
