@@ -27,6 +27,7 @@ public sealed class DesktopWindow
     private readonly string _resourcesRoot;
     private readonly QuitSignal _quit = new();
     private ulong? _shownCoins;
+    private bool _msaa;
     private string _coinsText = string.Empty;
 
     public DesktopWindow(CommandLine cl, string resourcesRoot)
@@ -55,8 +56,9 @@ public sealed class DesktopWindow
 
         using var _ = opened;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Delvora");
+        // MSAA only where the GL is not a software one; there FXAA while frames leave room for it.
+        _msaa = RenderSettings.OpenWindow(RenderQuality.Auto, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow, DEFAULT_WIDTH,
+            DEFAULT_HEIGHT, "Delvora");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("cannot open a window (is there a display?)");
@@ -79,7 +81,8 @@ public sealed class DesktopWindow
 
     private int Loop(string dataDir, OpenedStore? opened)
     {
-        using var renderer = new WorldRenderer();
+        using var renderer = new WorldRenderer(new ConsoleLog());
+        renderer.Fxaa.Automatic = !_msaa;
         using var ui = new UiRenderer(_resourcesRoot);
         var log = new ConsoleLog();
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);

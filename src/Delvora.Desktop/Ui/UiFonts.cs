@@ -3,11 +3,23 @@ using Raylib_cs;
 namespace Delvora.Desktop.Ui;
 
 /// <summary>The window's fonts: a TrueType sans (DejaVu on Debian, else another common one) in bold and regular, loaded
-/// large with a bilinear filter so they stay crisp when scaled; raylib's own font when none is found. Needs an open
-/// window.</summary>
+/// large with a bilinear filter so they stay crisp when scaled, and with wide empty margins around each glyph for the
+/// one-pass outline to grow into; raylib's own font when none is found. Needs an open window.</summary>
 public sealed class UiFonts : IDisposable
 {
     public const int LOAD_SIZE = 64;
+
+    /// <summary>Empty texels around each glyph of the atlas: the widest outline and drop the text shader can draw.</summary>
+    public const int GLYPH_PADDING = 16;
+
+    /// <summary>The characters loaded, as inclusive ranges of code points: Latin-1 and Latin Extended-A (the Western,
+    /// Polish and Turkish languages), basic Cyrillic, and the dashes, quotes, ellipsis and euro sign of their texts;
+    /// add a language's range here.</summary>
+    public static readonly (int First, int Last)[] CodepointRanges =
+    [
+        (0x20, 0x7E), (0xA0, 0x17F), (0x400, 0x45F), (0x2013, 0x2014), (0x2018, 0x2019), (0x201C, 0x201E),
+        (0x2026, 0x2026), (0x20AC, 0x20AC),
+    ];
 
     private static readonly string[] BoldCandidates =
     [
@@ -25,13 +37,8 @@ public sealed class UiFonts : IDisposable
         "/usr/share/fonts/truetype/droid/DroidSans.ttf",
     ];
 
-    /// <summary>The letters loaded: Latin-1 and Latin Extended-A (the Western, Polish and Turkish languages), basic
-    /// Cyrillic, and the dashes, quotes, ellipsis and euro sign of their texts.</summary>
-    public static readonly int[] CODEPOINTS =
-    [
-        .. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0xE0), .. Enumerable.Range(0x400, 0x60),
-        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2026, 0x20AC,
-    ];
+    /// <summary>The loaded code points in ascending order.</summary>
+    public static readonly int[] CODEPOINTS = [.. Codepoints().Order()];
 
     /// <summary>Whether the window can draw <paramref name="codepoint"/>: the loaded letters when a TrueType font is
     /// installed, plain ASCII with raylib's own font.</summary>
@@ -46,14 +53,34 @@ public sealed class UiFonts : IDisposable
     {
         (Bold, _ownsBold) = Load(BoldCandidates);
         (Regular, _ownsRegular) = Load(RegularCandidates);
+        BoldFace = new FontFace(Bold);
+        RegularFace = new FontFace(Regular);
     }
 
     public Font Bold { get; }
 
     public Font Regular { get; }
 
+    public FontFace BoldFace { get; }
+
+    public FontFace RegularFace { get; }
+
     /// <summary>Pixel height the glyphs were rasterised at.</summary>
     public int BaseSize => Bold.BaseSize;
+
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        foreach (var (first, last) in CodepointRanges)
+        {
+            for (var c = first; c <= last; c++)
+            {
+                list.Add(c);
+            }
+        }
+
+        return [.. list.Distinct()];
+    }
 
     public void Dispose()
     {
@@ -70,7 +97,7 @@ public sealed class UiFonts : IDisposable
 
     private static (Font Font, bool Owned) Load(string[] candidates)
     {
-        var codepoints = CODEPOINTS;
+        var codepoints = Codepoints();
         foreach (var file in candidates)
         {
             if (!File.Exists(file))
@@ -78,14 +105,42 @@ public sealed class UiFonts : IDisposable
                 continue;
             }
 
-            var font = Raylib.LoadFontEx(file, LOAD_SIZE, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            var font = LoadPadded(File.ReadAllBytes(file), codepoints);
+            if (font is { } f && Raylib.IsFontValid(f))
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return (font, true);
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                return (f, true);
             }
         }
 
         return (Raylib.GetFontDefault(), false);
+    }
+
+    /// <summary>As LoadFontEx, with <see cref="GLYPH_PADDING"/> instead of its 4 texels.</summary>
+    private static unsafe Font? LoadPadded(byte[] data, int[] codepoints)
+    {
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, LOAD_SIZE, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return null;
+            }
+
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LOAD_SIZE, GLYPH_PADDING, 0);
+            var font = new Font
+            {
+                BaseSize = LOAD_SIZE,
+                GlyphCount = codepoints.Length,
+                GlyphPadding = GLYPH_PADDING,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+            };
+            Raylib.UnloadImage(atlas);
+            return font;
+        }
     }
 }
