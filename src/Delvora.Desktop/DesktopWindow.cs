@@ -115,6 +115,7 @@ public sealed class DesktopWindow
         var shake = services.Get<Services.CameraShake>();
         var input = new DesktopInput();
         BindCameraKeys(input);
+        BindBoostKeys(input);
         var paused = false;
         var everFocused = false;
         var played = 0f;
@@ -308,6 +309,24 @@ public sealed class DesktopWindow
             var h = (int)(DEFAULT_HEIGHT * scale);
             Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+        }
+    }
+
+    /// <summary>B takes the speed boost, 1 to 3 the offers shown from the top, Space or Enter dismisses the banner.</summary>
+    private static void BindBoostKeys(DesktopInput input)
+    {
+        static MenuGame? Menu() => OMBehaviour.GAME?.menuGame;
+        input.Bind(KeyboardKey.B, () => BoostControls.TakeSpeedBoost(Menu()));
+        KeyboardKey[] offers = [KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three];
+        for (var i = 0; i < offers.Length; i++)
+        {
+            var index = i;
+            input.Bind(offers[i], () => BoostControls.TakeOffer(Menu(), index));
+        }
+
+        foreach (var key in new[] { KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.KpEnter })
+        {
+            input.Bind(key, () => BoostControls.DismissBanner(Menu()));
         }
     }
 

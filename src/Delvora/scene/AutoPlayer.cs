@@ -11,7 +11,8 @@ namespace Delvora.SceneSetup;
 /// a few times a second (the tap-mining road: <see cref="Cube.MineMerge"/> with the tap upgrades, then
 /// <see cref="VoxelModel.AddCoins"/>), buys the cheapest upgrade it can afford by pressing its button (which also
 /// accepts the rewarded video that unlocks a button's first level, when the ad network fills one), and records
-/// when the world was mined out, the coins along the way and every purchase.
+/// when the world was mined out, the coins along the way and every purchase. It takes the speed boost and a bonus
+/// offer whenever they are offered and a video is ready, and dismisses the milestone banner a moment after it comes up.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -27,6 +28,10 @@ public sealed class AutoPlayer : Behaviour
     private float _nextShop;
     private float _nextSample;
     private Map? _map;
+    private readonly Dictionary<BonusesRewardButton, bool> _offersRunning = [];
+    private bool _boostRunning;
+    private bool _bannerUp;
+    private float _bannerSince;
 
     public AutoPlayReport Report { get; } = new();
 
@@ -64,6 +69,7 @@ public sealed class AutoPlayer : Behaviour
                 Math.Round((double)map.GetPercentage(), 4)));
         }
 
+        Boosts(game.menuGame, now);
         if (game.state == Game.States.Playing)
         {
             if (now >= _nextTap)
@@ -87,6 +93,76 @@ public sealed class AutoPlayer : Behaviour
         if (Report.MinutesToWin is null && game.state == Game.States.Win)
         {
             Report.MinutesToWin = Math.Round((double)minutes, 2);
+        }
+    }
+
+    /// <summary>Real seconds the player reads the banner before dismissing it.</summary>
+    public float bannerReadSeconds = 1.5f;
+
+    private void Boosts(MenuGame? menu, float now)
+    {
+        if (menu is null)
+        {
+            return;
+        }
+
+        if (menu.thanksButton is { } banner)
+        {
+            if (banner.doneWithTimer && !_bannerUp)
+            {
+                Report.Banners++;
+                _bannerSince = now;
+            }
+
+            _bannerUp = banner.doneWithTimer;
+            if (_bannerUp && now - _bannerSince >= bannerReadSeconds)
+            {
+                BoostControls.DismissBanner(menu);
+            }
+        }
+
+        var ready = OMBehaviour.OMMANAGER?.adsManager?.IsRewardBasedVideo() == true;
+        if (menu.bonusSpeed is { } boost)
+        {
+            if (!boost.IsActive() && ready && boost.bt is { IsUsable: true })
+            {
+                BoostControls.TakeSpeedBoost(menu);
+            }
+
+            if (boost.IsActive() && !_boostRunning)
+            {
+                Report.Boosts++;
+            }
+
+            _boostRunning = boost.IsActive();
+        }
+
+        if (menu.bonusesReward is not { } offers)
+        {
+            return;
+        }
+
+        if (ready && !offers.IsActive() && offers.GetShown().Count > 0)
+        {
+            BoostControls.TakeOffer(menu, 0);
+        }
+
+        foreach (var offer in (BonusesRewardButton?[])[offers.bbThunder, offers.bbSkyBreaker, offers.bbEarthBreaker,
+                     offers.bbAutoRecolt, offers.bbDoubleCharacters])
+        {
+            if (offer is null)
+            {
+                continue;
+            }
+
+            var running = offer.IsActive();
+            if (running && !_offersRunning.GetValueOrDefault(offer))
+            {
+                var kind = offers.KindOf(offer);
+                Report.Offers[kind] = Report.Offers.GetValueOrDefault(kind) + 1;
+            }
+
+            _offersRunning[offer] = running;
         }
     }
 

@@ -14,11 +14,11 @@ public static class BoostsBuilder
     /// <summary>Each offer's duration once taken (real seconds) and the zoom step it moves the camera to.</summary>
     public static readonly (string Name, string Title, string Icon, string Colour, float TimeLife, int Zoom)[] OFFERS =
     [
-        ("bbThunder", BoostTexts.THUNDER, "thunder", "#E9B72A", 20f, 6),
-        ("bbSkyBreaker", BoostTexts.SKY_BREAKER, "sky-breaker", "#3F8FD8", 15f, 6),
-        ("bbEarthBreaker", BoostTexts.EARTH_BREAKER, "earth-breaker", "#A0743C", 20f, 5),
-        ("bbAutoRecolt", BoostTexts.AUTO_COLLECT, "auto-collect", "#3FB449", 60f, -1),
-        ("bbDoubleCharacters", BoostTexts.DOUBLE_WORKERS, "double-workers", "#9C6ADE", 45f, 3),
+        ("bbThunder", BoostTexts.THUNDER, "thunder", "#E9B72A", 45f, 6),
+        ("bbSkyBreaker", BoostTexts.SKY_BREAKER, "sky-breaker", "#3F8FD8", 60f, 6),
+        ("bbEarthBreaker", BoostTexts.EARTH_BREAKER, "earth-breaker", "#A0743C", 45f, 5),
+        ("bbAutoRecolt", BoostTexts.AUTO_COLLECT, "auto-collect", "#3FB449", 90f, -1),
+        ("bbDoubleCharacters", BoostTexts.DOUBLE_WORKERS, "double-workers", "#9C6ADE", 60f, 3),
     ];
 
     private const float COLUMN_WIDTH = 330f;
