@@ -7,7 +7,7 @@ namespace Delvora.World;
 public partial class Map
 {
     /// <summary>Per-frame time-scale rule: 2 while finishing or boosted, otherwise 1 once the world has seen a rewarded
-    /// video. A full-screen ad and the milestone banner's freeze hold the game still, and the rule leaves them be.</summary>
+    /// video or when the speed was doubled. A full-screen ad and the milestone banner's freeze hold the game still, and the rule leaves them be.</summary>
     private void ApplyTimeScale(Game game)
     {
         var clock = Clock;
@@ -33,8 +33,10 @@ public partial class Map
         {
             clock.TimeScale = 2;
         }
-        else if (rewardedFinished)
+        else if (rewardedFinished || clock.TimeScale == 2)
         {
+            // Only this rule doubles the speed; the double speed ends with what called for it, also in a world that
+            // has not seen a rewarded video yet (a boost or a finish carried over from the last world).
             clock.TimeScale = 1;
         }
     }
