@@ -24,6 +24,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<Renderer> _renderers = new(8192);
     private readonly Dictionary<Renderer, FigureMotion> _motions = [];
     private readonly List<Renderer> _forget = [];
+    private readonly BonusEffects _bonusEffects = new();
     private Mesh _cube;
     private long _frame;
     private Camera? _camera;
@@ -90,6 +91,7 @@ public sealed class WorldRenderer : IDisposable
         LastView = view;
         Collect(scene, realDt);
         DrawBatches(view);
+        _bonusEffects.DrawFlash(width, height);
     }
 
     /// <summary>The first enabled camera of the active objects.</summary>
@@ -139,6 +141,7 @@ public sealed class WorldRenderer : IDisposable
             }
         }
 
+        _bonusEffects.Collect(scene, _opaque, dt);
         ForgetVanishedFigures();
     }
 
