@@ -23,7 +23,7 @@ public partial class Map
     /// emptying them 0.2 s after the strike.</summary>
     public void BonusThunder(float delay)
     {
-        var random = GameServices.Random;
+        var random = Random;
         foreach (var c in GetCubes())
         {
             if (random.Next(3) != 0)
@@ -55,7 +55,7 @@ public partial class Map
     /// <summary>Cuts every column above half the tallest height down to that height.</summary>
     public void BonusSkyBreaker(float delay)
     {
-        var random = GameServices.Random;
+        var random = Random;
         var cubes = GetCubes();
         var max = 0;
         foreach (var c in cubes)
@@ -99,7 +99,7 @@ public partial class Map
     /// <summary>Takes one block from every column, each at a random moment within <paramref name="delay"/>.</summary>
     public void BonusEarthBreaker(float delay)
     {
-        var random = GameServices.Random;
+        var random = Random;
         var bv = Cube.BlockValue();
         foreach (var c in GetCubes())
         {
@@ -125,7 +125,7 @@ public partial class Map
     /// <summary>Copies every worker (copies included), each within 2 s; the copies start empty and idle.</summary>
     public void BonusDoubleCharacters()
     {
-        var random = GameServices.Random;
+        var random = Random;
         foreach (var w in GetCharacters())
         {
             var worker = w;

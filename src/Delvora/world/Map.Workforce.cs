@@ -58,7 +58,7 @@ public partial class Map
     public Character AddCharacter(Character c, Vector3 pos)
     {
         var worker = Scene!.Instantiate(c, _characters.Transform, pos);
-        OMMANAGER?.soundManager?.PlayEffect("Spawn", 0.4f, GameServices.Random.Range(1.2f, 1.5f), "", 0.03f);
+        OMMANAGER?.soundManager?.PlayEffect("Spawn", 0.4f, Random.Range(1.2f, 1.5f), "", 0.03f);
         var body = worker.GetComponentInChildren<Rigidbody>();
         if (body is not null)
         {
