@@ -221,7 +221,7 @@ public sealed class BonusEffects
             var bob = MathF.Sin(_time * 4f + i) * 0.08f;
             var spin = Matrix4x4.CreateRotationY(_time * 2.5f) * Matrix4x4.CreateRotationX(MathF.PI / 4f) *
                        Matrix4x4.CreateRotationZ(MathF.PI / 4f);
-            batch.Add(Matrix4x4.CreateScale(0.22f) * spin * Matrix4x4.CreateTranslation(body + new Vector3(0, 1.55f + bob, 0)),
+            batch.Add(Matrix4x4.CreateScale(0.55f) * spin * Matrix4x4.CreateTranslation(body + new Vector3(0, 2.1f + bob, 0)),
                 Gem, SurfaceKind.Voxel);
         }
     }

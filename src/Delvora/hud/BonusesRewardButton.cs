@@ -71,6 +71,7 @@ public class BonusesRewardButton : OMBehaviour
     private void Begin()
     {
         _time = timeLife;
+        _bonusesReward ??= GetComponentInParent<BonusesReward>();
         _bonusesReward?.HideUnactive();
         onClick.Invoke(e => GameServices.Log.Error("HUD", $"{GameObject.Name} start: {e}"));
         var menu = GAME?.menuGame;
@@ -85,6 +86,7 @@ public class BonusesRewardButton : OMBehaviour
 
     private void End()
     {
+        _bonusesReward ??= GetComponentInParent<BonusesReward>();
         _bonusesReward?.Reset();
         onEnd.Invoke(e => GameServices.Log.Error("HUD", $"{GameObject.Name} end: {e}"));
         if (_zoom == -1 || GAME?.menuGame is not { } menu)

@@ -18,7 +18,7 @@ public static class BoostsBuilder
         ("bbSkyBreaker", BoostTexts.SKY_BREAKER, "sky-breaker", "#3F8FD8", 60f, 6),
         ("bbEarthBreaker", BoostTexts.EARTH_BREAKER, "earth-breaker", "#A0743C", 45f, 5),
         ("bbAutoRecolt", BoostTexts.AUTO_COLLECT, "auto-collect", "#3FB449", 90f, -1),
-        ("bbDoubleCharacters", BoostTexts.DOUBLE_WORKERS, "double-workers", "#9C6ADE", 60f, 3),
+        ("bbDoubleCharacters", BoostTexts.DOUBLE_WORKERS, "double-workers", "#9C6ADE", 60f, -1),
     ];
 
     private const float COLUMN_WIDTH = 330f;
