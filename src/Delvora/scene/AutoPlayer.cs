@@ -142,9 +142,24 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        if (ready && !offers.IsActive() && offers.GetShown().Count > 0)
+        if (ready && !offers.IsActive())
         {
-            BoostControls.TakeOffer(menu, 0);
+            // Of the offers shown, the kind taken least often so far: the player tries them all.
+            var shown = offers.GetShown();
+            var pick = -1;
+            for (var i = 0; i < shown.Count; i++)
+            {
+                if (pick < 0 || Report.Offers.GetValueOrDefault(offers.KindOf(shown[i]))
+                    < Report.Offers.GetValueOrDefault(offers.KindOf(shown[pick])))
+                {
+                    pick = i;
+                }
+            }
+
+            if (pick >= 0)
+            {
+                BoostControls.TakeOffer(menu, pick);
+            }
         }
 
         foreach (var offer in (BonusesRewardButton?[])[offers.bbThunder, offers.bbSkyBreaker, offers.bbEarthBreaker,
