@@ -7,7 +7,8 @@ namespace Delvora.World;
 public partial class Map
 {
     /// <summary>Per-frame time-scale rule: 2 while finishing or boosted, otherwise 1 once the world has seen a rewarded
-    /// video or when the speed was doubled. A full-screen ad and the milestone banner's freeze hold the game still, and the rule leaves them be.</summary>
+    /// video or when the speed was doubled. A full-screen ad and the milestone banner's freeze hold the game still, and
+    /// the rule leaves them be.</summary>
     private void ApplyTimeScale(Game game)
     {
         var clock = Clock;
