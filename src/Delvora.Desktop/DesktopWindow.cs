@@ -25,6 +25,7 @@ public sealed class DesktopWindow
 
     private readonly CommandLine _cl;
     private readonly string _resourcesRoot;
+    private readonly QuitSignal _quit = new();
     private ulong? _shownCoins;
     private string _coinsText = string.Empty;
 
@@ -45,6 +46,7 @@ public sealed class DesktopWindow
             if (store is null)
             {
                 Console.Error.WriteLine(refusal);
+                FatalScreen.Show(refusal!, _cl.ScreenshotFile, _cl.Seconds ?? 1f);
                 return 3;
             }
 
@@ -116,6 +118,7 @@ public sealed class DesktopWindow
         var input = new DesktopInput();
         BindCameraKeys(input);
         BindBoostKeys(input);
+        BindPanelKeys(input);
         var paused = false;
         var everFocused = false;
         var played = 0f;
@@ -123,7 +126,7 @@ public sealed class DesktopWindow
         var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
         IReadOnlyList<string> notices = opened?.Notices ?? [];
         var noticesAge = 0f;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_quit.Requested)
         {
             var dt = Raylib.GetFrameTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -186,7 +189,7 @@ public sealed class DesktopWindow
                 noticesAge = 0f;
             }
 
-            DrawNotices(ui.Fonts.Bold, notices, w, h);
+            NoticeBanner.Draw(ui.Fonts.Bold, notices, w, h);
             frames++;
             played += dt;
             if (_cl.ScreenshotFile is not null && played >= shotSeconds && frames >= 3)
@@ -206,11 +209,9 @@ public sealed class DesktopWindow
 
     private static bool SaveScreenshot(string file)
     {
-        var full = Path.GetFullPath(file);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        if (ScreenshotFile.Prepare(file, Console.Error) is not { } full)
         {
-            Directory.CreateDirectory(dir);
+            return false;
         }
 
         // Draws still waiting in raylib's batch (the HUD, overlays) are not on screen until it is flushed.
@@ -255,42 +256,6 @@ public sealed class DesktopWindow
         Raylib.DrawTextEx(font, text, pos, size, 1f, Color.White);
     }
 
-    /// <summary>One readable banner line per notice of the store, at the top of the window.</summary>
-    private static void DrawNotices(Font font, IReadOnlyList<string> notices, int w, int h)
-    {
-        if (notices.Count == 0)
-        {
-            return;
-        }
-
-        var size = MathF.Max(14f, h * 0.016f);
-        var y = 0f;
-        foreach (var notice in notices)
-        {
-            var lineH = size * 1.7f;
-            Raylib.DrawRectangle(0, (int)y, w, (int)lineH, new Color(150, 30, 30, 225));
-            var text = Fit(font, notice, size, w - 20);
-            Raylib.DrawTextEx(font, text, new Vector2(10, y + size * 0.35f), size, 1f, Color.White);
-            y += lineH;
-        }
-    }
-
-    private static string Fit(Font font, string text, float size, float width)
-    {
-        if (Raylib.MeasureTextEx(font, text, size, 1f).X <= width)
-        {
-            return text;
-        }
-
-        var n = text.Length;
-        while (n > 1 && Raylib.MeasureTextEx(font, text[..n] + "...", size, 1f).X > width)
-        {
-            n--;
-        }
-
-        return text[..n] + "...";
-    }
-
     /// <summary>Keeps the portrait window inside the monitor's height.</summary>
     private static void FitToMonitor()
     {
@@ -312,7 +277,8 @@ public sealed class DesktopWindow
         }
     }
 
-    /// <summary>B takes the speed boost, 1 to 3 the offers shown from the top, Space or Enter dismisses the banner.</summary>
+    /// <summary>B takes the speed boost, 1 to 3 the offers shown from the top, Space dismisses the banner (Enter too,
+    /// see <see cref="BindPanelKeys"/>).</summary>
     private static void BindBoostKeys(DesktopInput input)
     {
         static MenuGame? Menu() => OMBehaviour.GAME?.menuGame;
@@ -324,10 +290,26 @@ public sealed class DesktopWindow
             input.Bind(offers[i], () => BoostControls.TakeOffer(Menu(), index));
         }
 
-        foreach (var key in new[] { KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.KpEnter })
+        input.Bind(KeyboardKey.Space, () => BoostControls.DismissBanner(Menu()));
+    }
+
+    /// <summary>Enter dismisses the milestone banner when it is up and otherwise presses the open panel's first button;
+    /// Esc closes the reward tree or takes the plain offline amount.</summary>
+    private static void BindPanelKeys(DesktopInput input)
+    {
+        foreach (var key in new[] { KeyboardKey.Enter, KeyboardKey.KpEnter })
         {
-            input.Bind(key, () => BoostControls.DismissBanner(Menu()));
+            input.Bind(key, () =>
+            {
+                if (!Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt)
+                    && !BoostControls.DismissBanner(OMBehaviour.GAME?.menuGame))
+                {
+                    OMBehaviour.GAME?.ConfirmPanel();
+                }
+            });
         }
+
+        input.Bind(KeyboardKey.Escape, () => OMBehaviour.GAME?.CancelPanel());
     }
 
     /// <summary>The camera buttons' actions on the keyboard and the wheel: + and - (or the wheel) step the zoom, R turns

@@ -22,7 +22,31 @@ public static class Program
             return 0;
         }
 
+        // Checked before anything else, so that a run that cannot go on leaves the save as it was.
+        var noDisplay = cl.Headless ? null : DisplayCheck.Problem(Environment.GetEnvironmentVariable);
+        if (noDisplay is not null)
+        {
+            Console.Error.WriteLine($"delvora: {noDisplay}");
+            return 1;
+        }
+
+        if (cl.ScreenshotFile is not null && ScreenshotFile.Prepare(cl.ScreenshotFile, Console.Error) is null)
+        {
+            return 1;
+        }
+
         var resources = Path.Combine(AppContext.BaseDirectory, "resources");
+        if (!cl.Demo && ResourcesCheck.Problem(resources) is { } broken)
+        {
+            Console.Error.WriteLine($"delvora: {broken}");
+            if (!cl.Headless)
+            {
+                FatalScreen.Show(broken, cl.ScreenshotFile, cl.Seconds ?? 1f);
+            }
+
+            return 1;
+        }
+
         return cl.Headless
             ? HeadlessRunner.Run(cl, Console.Out, Console.Error, resources)
             : new DesktopWindow(cl, resources).Run();
