@@ -115,7 +115,7 @@ public sealed class DesktopWindow
         }
 
         var shake = services.Get<Services.CameraShake>();
-        var input = new DesktopInput();
+        using var input = new DesktopInput();
         BindCameraKeys(input);
         BindBoostKeys(input);
         BindPanelKeys(input);
