@@ -125,6 +125,7 @@ public sealed class DesktopWindow
         var shake = services.Get<Services.CameraShake>();
         using var input = new DesktopInput();
         BindCameraKeys(input);
+        BindBoostKeys(input);
         BindPanelKeys(input);
         var paused = false;
         var everFocused = false;
@@ -284,8 +285,25 @@ public sealed class DesktopWindow
         }
     }
 
-    /// <summary>Enter presses the open panel's first button; Esc closes the settings panel, else the reward tree, or
-    /// takes the plain offline amount.</summary>
+    /// <summary>B takes the speed boost, 1 to 3 the offers shown from the top, Space dismisses the banner (Enter too,
+    /// see <see cref="BindPanelKeys"/>).</summary>
+    private static void BindBoostKeys(DesktopInput input)
+    {
+        static MenuGame? Menu() => OMBehaviour.GAME?.menuGame;
+        input.Bind(KeyboardKey.B, () => BoostControls.TakeSpeedBoost(Menu()));
+        KeyboardKey[] offers = [KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three];
+        for (var i = 0; i < offers.Length; i++)
+        {
+            var index = i;
+            input.Bind(offers[i], () => BoostControls.TakeOffer(Menu(), index));
+        }
+
+        input.Bind(KeyboardKey.Space, () => BoostControls.DismissBanner(Menu()));
+    }
+
+    /// <summary>Enter dismisses the milestone banner when it is up and otherwise presses the open panel's first button
+    /// (not while the settings panel is open); Esc closes the settings panel, else the reward tree, or takes the plain
+    /// offline amount.</summary>
     private static void BindPanelKeys(DesktopInput input)
     {
         foreach (var key in new[] { KeyboardKey.Enter, KeyboardKey.KpEnter })
@@ -293,7 +311,8 @@ public sealed class DesktopWindow
             input.Bind(key, () =>
             {
                 if (!Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt)
-                    && Delvora.Services.OMManager.instance?.settingManager?.IsShown != true)
+                    && Delvora.Services.OMManager.instance?.settingManager?.IsShown != true
+                    && !BoostControls.DismissBanner(OMBehaviour.GAME?.menuGame))
                 {
                     OMBehaviour.GAME?.ConfirmPanel();
                 }

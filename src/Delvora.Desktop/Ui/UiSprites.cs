@@ -6,7 +6,7 @@ namespace Delvora.Desktop.Ui;
 /// <summary>The HUD's icons, drawn from shapes into a box given in the current drawing space (y down): coins, the
 /// camera and menu buttons, the video badge and padlock, one picture per upgrade. A PNG named like the sprite under
 /// resources/Ui replaces the drawn one.</summary>
-internal sealed class UiSprites : IDisposable
+internal sealed partial class UiSprites : IDisposable
 {
     /// <summary>Side of one drawn icon in the cache, in texels; the icon's radius is 1 / <see cref="CELL_SPAN"/> of it.</summary>
     private const int CELL = 192;
@@ -154,7 +154,13 @@ internal sealed class UiSprites : IDisposable
             case "witch": Worker(c, r, tint, Hex(0x9C6ADE), 1f, hat: true); break;
             case "wizard": Worker(c, r, tint, Hex(0x3F6FD8), 1f, hat: true); break;
             case "golem": Worker(c, r, tint, Hex(0x9E9E9E), 1.2f); break;
-            default: Raylib.DrawCircleV(c, r * 0.6f, Mul(Color.White, tint)); break;
+            default:
+                if (!DrawBoostIcon(name, c, r, tint))
+                {
+                    Raylib.DrawCircleV(c, r * 0.6f, Mul(Color.White, tint));
+                }
+
+                break;
         }
     }
 

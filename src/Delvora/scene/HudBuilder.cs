@@ -48,6 +48,7 @@ public static class HudBuilder
         BuildTopBar(root.Transform, menu);
         BuildSideButtons(root.Transform, menu);
         BuildUpgradeBar(root.Transform, menu, config, app.Options.Log);
+        BoostsBuilder.Build(root.Transform, menu);
         root.GameObject.AddComponent(menu);
         if (add is null)
         {
