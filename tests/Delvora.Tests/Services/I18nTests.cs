@@ -199,7 +199,11 @@ public sealed class I18nTests
             Rewards.MenuWin.SUBTITLE_FINISH, Rewards.MenuWin.SUBTITLE_NOT_FINISH, Rewards.MenuWin.EARNED,
             Rewards.MenuWin.NEW_WORLD, Rewards.MenuWin.DOUBLE_COINS, Rewards.MenuWin.CONTINUE, Rewards.ButtonReward.CLAIMED,
             Rewards.MenuRewardTree.TITLE, Rewards.MenuRewardTree.SUBTITLE, Rewards.MenuRewardTree.BACK,
-            Rewards.MenuRewardTree.ALL_CLAIMED, Game.COINS_MESSAGE,
+            Rewards.MenuRewardTree.ALL_CLAIMED, Game.COINS_MESSAGE, BoostTexts.SPEED_BOOST, BoostTexts.COIN_BOOST,
+            BoostTexts.OFFERS_WAITING, BoostTexts.OFFERS_READY, BoostTexts.THUNDER, BoostTexts.SKY_BREAKER,
+            BoostTexts.EARTH_BREAKER, BoostTexts.AUTO_COLLECT, BoostTexts.DOUBLE_WORKERS, BoostTexts.BANNER_HEAD,
+            BoostTexts.BANNER_TAIL, BoostTexts.BANNER_TITLE, BoostTexts.BANNER_DISMISS, BoostTexts.DAY_TIMER,
+            ButtonBonus.UNLOCKED_TEXT,
         ];
         Assert.All(panels, text => Assert.Contains(text, keys));
     }
