@@ -91,11 +91,16 @@ public sealed class DesktopWindow
         var platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev);
         var (services, overlays) = _cl.Demo
             ? (new PlatformServices(), new DesktopOverlays())
-            : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot);
+            : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot, _cl.AnalyticsUrl);
         using var audio = services.Get<Services.RaylibAudioBackend>();
         foreach (var adOverlay in overlays.All.OfType<Services.LocalAdOverlay>())
         {
             adOverlay.Font = ui.Fonts.Bold;
+        }
+
+        foreach (var toasts in overlays.All.OfType<Services.NotificationToasts>())
+        {
+            toasts.Font = ui.Fonts.Bold;
         }
 
         if (_cl.Demo)
@@ -120,6 +125,7 @@ public sealed class DesktopWindow
         var shake = services.Get<Services.CameraShake>();
         using var input = new DesktopInput();
         BindCameraKeys(input);
+        BindBoostKeys(input);
         BindPanelKeys(input);
         var paused = false;
         var everFocused = false;
@@ -279,22 +285,48 @@ public sealed class DesktopWindow
         }
     }
 
-    /// <summary>Enter presses the open panel's first button; Esc closes the reward tree or takes the plain offline
-    /// amount.</summary>
+    /// <summary>B takes the speed boost, 1 to 3 the offers shown from the top, Space dismisses the banner (Enter too,
+    /// see <see cref="BindPanelKeys"/>).</summary>
+    private static void BindBoostKeys(DesktopInput input)
+    {
+        static MenuGame? Menu() => OMBehaviour.GAME?.menuGame;
+        input.Bind(KeyboardKey.B, () => BoostControls.TakeSpeedBoost(Menu()));
+        KeyboardKey[] offers = [KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three];
+        for (var i = 0; i < offers.Length; i++)
+        {
+            var index = i;
+            input.Bind(offers[i], () => BoostControls.TakeOffer(Menu(), index));
+        }
+
+        input.Bind(KeyboardKey.Space, () => BoostControls.DismissBanner(Menu()));
+    }
+
+    /// <summary>Enter dismisses the milestone banner when it is up and otherwise presses the open panel's first button
+    /// (not while the settings panel is open); Esc closes the settings panel, else the reward tree, or takes the plain
+    /// offline amount.</summary>
     private static void BindPanelKeys(DesktopInput input)
     {
         foreach (var key in new[] { KeyboardKey.Enter, KeyboardKey.KpEnter })
         {
             input.Bind(key, () =>
             {
-                if (!Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt))
+                if (!Raylib.IsKeyDown(KeyboardKey.LeftAlt) && !Raylib.IsKeyDown(KeyboardKey.RightAlt)
+                    && Delvora.Services.OMManager.instance?.settingManager?.IsShown != true
+                    && !BoostControls.DismissBanner(OMBehaviour.GAME?.menuGame))
                 {
                     OMBehaviour.GAME?.ConfirmPanel();
                 }
             });
         }
 
-        input.Bind(KeyboardKey.Escape, () => OMBehaviour.GAME?.CancelPanel());
+        // The settings panel is drawn over every other panel: Esc closes it first.
+        input.Bind(KeyboardKey.Escape, () =>
+        {
+            if (Delvora.Services.OMManager.instance?.settingManager?.Close() != true)
+            {
+                OMBehaviour.GAME?.CancelPanel();
+            }
+        });
     }
 
     /// <summary>The camera buttons' actions on the keyboard and the wheel: + and - (or the wheel) step the zoom, R turns

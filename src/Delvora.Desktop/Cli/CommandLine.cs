@@ -26,4 +26,7 @@ public sealed record CommandLine
     public bool Demo { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Base address of the analytics endpoint (http or https), in place of the configuration's.</summary>
+    public string? AnalyticsUrl { get; init; }
 }

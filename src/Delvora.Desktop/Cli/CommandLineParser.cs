@@ -17,6 +17,7 @@ public static class CommandLineParser
           --screenshot FILE.png        play in the window, save a picture of it and quit
             [--seconds N]              after N seconds (default 3)
           --seed S                     seed of the game's random source (headless and screenshot: 1)
+          --analytics-url URL          post session reports to this http(s) base address
           --dev                        development install mode
           --demo                       draw a generated test world (renderer check)
           --help                       show this text
@@ -24,7 +25,7 @@ public static class CommandLineParser
 
     private static readonly HashSet<string> Flags = ["--headless", "--autoplay", "--dev", "--demo", "--help", "-h"];
 
-    private static readonly HashSet<string> Valued = ["--data-dir", "--seconds", "--seed", "--report", "--screenshot"];
+    private static readonly HashSet<string> Valued = ["--data-dir", "--seconds", "--seed", "--report", "--screenshot", "--analytics-url"];
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -90,6 +91,14 @@ public static class CommandLineParser
             {
                 case "--data-dir":
                     cl = cl with { DataDir = value };
+                    break;
+                case "--analytics-url":
+                    if (!Delvora.Services.RequestManager.IsWebAddress(value))
+                    {
+                        return Fail($"--analytics-url needs an http or https address, got '{value}'");
+                    }
+
+                    cl = cl with { AnalyticsUrl = value };
                     break;
                 case "--report":
                     cl = cl with { ReportFile = value };

@@ -40,6 +40,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly ILog _log;
     private readonly CubeMesh _cube;
     private readonly FxaaPass _fxaa = new();
+    private readonly BonusEffects _bonusEffects = new();
     private long _frame;
     private Camera? _camera;
     private Renderer? _ground;
@@ -138,6 +139,8 @@ public sealed class WorldRenderer : IDisposable
         {
             _fxaa.End();
         }
+
+        _bonusEffects.DrawFlash(width, height);
     }
 
     /// <summary>The first enabled camera of the active objects.</summary>
@@ -212,6 +215,7 @@ public sealed class WorldRenderer : IDisposable
             _terrain.Rebuild();
         }
 
+        _bonusEffects.Collect(scene, _opaque, dt);
         ForgetVanishedFigures();
     }
 

@@ -6,7 +6,7 @@ namespace Delvora.Desktop.Ui;
 /// <summary>The HUD's icons, drawn from shapes into a box given in the current drawing space (y down): coins, the
 /// camera and menu buttons, the video badge and padlock, one picture per upgrade. A PNG named like the sprite under
 /// resources/Ui replaces the drawn one.</summary>
-internal sealed class UiSprites : IDisposable
+internal sealed partial class UiSprites : IDisposable
 {
     /// <summary>Side of one drawn icon in the cache, in texels; the icon's radius is 1 / <see cref="CELL_SPAN"/> of it.</summary>
     private const int CELL = 192;
@@ -154,7 +154,13 @@ internal sealed class UiSprites : IDisposable
             case "witch": Worker(c, r, tint, Hex(0x9C6ADE), 1f, hat: true); break;
             case "wizard": Worker(c, r, tint, Hex(0x3F6FD8), 1f, hat: true); break;
             case "golem": Worker(c, r, tint, Hex(0x9E9E9E), 1.2f); break;
-            default: Raylib.DrawCircleV(c, r * 0.6f, Mul(Color.White, tint)); break;
+            default:
+                if (!DrawBoostIcon(name, c, r, tint))
+                {
+                    Raylib.DrawCircleV(c, r * 0.6f, Mul(Color.White, tint));
+                }
+
+                break;
         }
     }
 
@@ -166,8 +172,8 @@ internal sealed class UiSprites : IDisposable
         }
 
         Texture2D? texture = null;
-        var file = Path.Combine(_folder, name + ".png");
-        if (name.Length > 0 && name.IndexOfAny(['/', '\\', '.']) < 0 && File.Exists(file))
+        var file = FlagFile(name) ?? Path.Combine(_folder, name + ".png");
+        if (name.Length > 0 && (FlagFile(name) is not null || name.IndexOfAny(['/', '\\', '.']) < 0) && File.Exists(file))
         {
             var image = Raylib.LoadImage(file);
             if (Cached)
@@ -186,6 +192,21 @@ internal sealed class UiSprites : IDisposable
 
         _textures[name] = texture;
         return texture;
+    }
+
+    /// <summary>A language flag ("Sprites/I18n/FR") under the resources, or null for any other name.</summary>
+    private string? FlagFile(string name)
+    {
+        const string prefix = "Sprites/I18n/";
+        if (!name.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var code = name[prefix.Length..];
+        return code.Length is > 0 and <= 8 && code.All(char.IsAsciiLetterOrDigit)
+            ? Path.Combine(Path.GetDirectoryName(_folder)!, "Sprites", "I18n", code + ".png")
+            : null;
     }
 
     /// <summary>A triangle whatever its winding (raylib drops clockwise ones).</summary>

@@ -19,6 +19,12 @@ public class MenuGame : AMenu
     public Text tCoins = null!;
     public Text tCoinsTotal = null!;
 
+    public Sun? sun;
+    public BonusSpeed? bonusSpeed;
+    public BonusSpeed? bonusCoins;
+    public BonusesReward? bonusesReward;
+    public ThanksButton? thanksButton;
+
     public ButtonBonus bbWorkersNb = null!;
     public ButtonBonus bbWorkersRusherNb = null!;
     public ButtonBonus bbWorkersBigNb = null!;
@@ -66,6 +72,7 @@ public class MenuGame : AMenu
 
     protected override void Start()
     {
+        openSettings ??= () => OMMANAGER?.settingManager?.Show();
         bSetting?.OnClick.AddListener(() => openSettings?.Invoke());
         bRewardTree?.OnClick.AddListener(OpenRewardTree);
         bZoomMinus?.OnClick.AddListener(() => zoom += 1);
@@ -77,6 +84,7 @@ public class MenuGame : AMenu
         bbWorkersSpeed?.bt?.OnClick.AddListener(UpgradeWorkers);
         bbWorkersCapacity?.bt?.OnClick.AddListener(UpgradeWorkers);
         UpdateBanner();
+        bonusCoins?.GameObject.SetActive(false);
         if (_rewardCallToAction is null && bRewardTree?.Transform.Parent is { } holder)
         {
             _rewardCallToAction = new RewardCallToAction(holder);
@@ -211,7 +219,11 @@ public class MenuGame : AMenu
         }
     }
 
-    public void Reset() => ResetBts();
+    public void Reset()
+    {
+        ResetBts();
+        sun?.Reset();
+    }
 
     public void UpdateTabs()
     {
