@@ -176,6 +176,20 @@ public sealed class RenderBenchmark : IBenchmark
     {
         var finish = (delegate* unmanaged<void>)System.Runtime.InteropServices.NativeLibrary.GetExport(
             System.Runtime.InteropServices.NativeLibrary.Load("libGL.so.1"), "glFinish");
+        var passes = Enum.GetValues<WorldRenderer.Passes>().Select(_ => new List<double>()).ToArray();
+        var mark = 0L;
+        renderer.PassDone = pass =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            finish();
+            var now = Stopwatch.GetTimestamp();
+            if (pass != WorldRenderer.Passes.Sky)
+            {
+                passes[(int)pass].Add(Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds);
+            }
+
+            mark = now;
+        };
         List<double> step = [], world = [], hud = [], present = [], collect = [], hudCpu = [], hudFlush = [], bytes = [], hudBytes = [];
         for (var f = 0; f < 60; f++)
         {
@@ -212,6 +226,9 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         var (cached, direct, redraws) = ui.LayerStats;
+        renderer.PassDone = null;
+        Console.WriteLine("  world by pass (each finished, medians): " + string.Join(", ",
+            Enum.GetValues<WorldRenderer.Passes>().Skip(1).Select(p => $"{p.ToString().ToLowerInvariant()} {Median(passes[(int)p]):F2} ms")));
         Console.WriteLine($"  drawing: HUD calls on the main thread {Median(hudCpu):F2} ms; bytes allocated per drawn frame: " +
                           $"median {Median(bytes):F0}, max {bytes.Max():F0} (HUD median {Median(hudBytes):F0}, max {hudBytes.Max():F0}); HUD items {cached} cached, {direct} drawn each frame, " +
                           $"cache redrawn {redraws} times in all");
