@@ -1,32 +1,27 @@
-using System.Globalization;
-using System.Numerics;
+using System.Diagnostics;
 using Delvora.Desktop.Cli;
 using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Rendering;
 using Delvora.Desktop.Ui;
+using Delvora.Desktop.Window;
 using Delvora.Engine.Input;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Scene;
 using Delvora.Engine.Time;
 using Delvora.Engine.UI;
-using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.SceneSetup;
 using Raylib_cs;
 
 namespace Delvora.Desktop;
 
-/// <summary>The game in a native window: input, overlays, one game step per frame, then world, HUD, overlays and the
-/// store's notices. Closing the window quits the game; minimising it or taking the focus away pauses it.</summary>
+/// <summary>The game in a native window. Each turn of the loop: window events (minimise is the pause event), keys,
+/// pointer input, overlays, one game step, then, when <see cref="FramePacer"/> says so, the frame: world, HUD,
+/// overlays and the store's notices. An unfocused window keeps playing at a lower rate.</summary>
 public sealed class DesktopWindow
 {
-    public const int DEFAULT_WIDTH = 624;
-    public const int DEFAULT_HEIGHT = 1344;
-
     private readonly CommandLine _cl;
     private readonly string _resourcesRoot;
-    private ulong? _shownCoins;
-    private string _coinsText = string.Empty;
 
     public DesktopWindow(CommandLine cl, string resourcesRoot)
     {
@@ -52,38 +47,29 @@ public sealed class DesktopWindow
         }
 
         using var _ = opened;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, "Delvora");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("cannot open a window (is there a display?)");
-            return 1;
-        }
-
+        using var fileLog = _cl.Demo ? null : new FileLog(dataDir, new ConsoleLog(), RaylibPlatform.SystemUtcNow);
+        ILog log = fileLog is not null ? fileLog : new ConsoleLog();
+        UnhandledExceptionEventHandler? crash = fileLog is null
+            ? null
+            : (_, e) => fileLog.Crash(e.ExceptionObject as Exception ?? new InvalidOperationException("unknown failure"));
+        AppDomain.CurrentDomain.UnhandledException += crash;
         try
         {
-            FitToMonitor();
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
-            Raylib.SetWindowMinSize(240, 400);
-            return Loop(dataDir, opened);
+            using var host = new WindowHost(dataDir, log);
+            return host.Open(_resourcesRoot) ? Play(host, dataDir, opened, log) : 1;
         }
         finally
         {
-            Raylib.CloseWindow();
+            AppDomain.CurrentDomain.UnhandledException -= crash;
         }
     }
 
-    private int Loop(string dataDir, OpenedStore? opened)
+    private int Play(WindowHost host, string dataDir, OpenedStore? opened, ILog log)
     {
         using var renderer = new WorldRenderer();
         using var ui = new UiRenderer(_resourcesRoot);
-        var log = new ConsoleLog();
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);
-        GameApp? app = null;
-        Scene scene;
-        var platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev);
+        var platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev) { DisplaySettings = host };
         var (services, overlays) = _cl.Demo
             ? (new PlatformServices(), new DesktopOverlays())
             : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot);
@@ -93,6 +79,10 @@ public sealed class DesktopWindow
             adOverlay.Font = ui.Fonts.Bold;
         }
 
+        var help = new HelpCard { Font = ui.Fonts.Bold };
+        overlays.Add(help);
+        GameApp? app = null;
+        Scene scene;
         if (_cl.Demo)
         {
             scene = new Scene(new GameClock(), new GameRandom(seed), log);
@@ -112,231 +102,167 @@ public sealed class DesktopWindow
             scene = app.Scene;
         }
 
-        var shake = services.Get<Services.CameraShake>();
-        var input = new DesktopInput();
-        BindCameraKeys(input);
-        var paused = false;
-        var everFocused = false;
-        var played = 0f;
-        var frames = 0;
-        var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
-        IReadOnlyList<string> notices = opened?.Notices ?? [];
-        var noticesAge = 0f;
-        while (!Raylib.WindowShouldClose())
-        {
-            var dt = Raylib.GetFrameTime();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            {
-                Raylib.ToggleFullscreen();
-            }
+        var loop = new Turn(this, host, renderer, ui, overlays, help, scene, app, opened, services.Get<Services.CameraShake>());
+        var code = loop.Run();
+        app?.Quit();
+        return code;
+    }
 
-            // Focus is only lost once it was had: a window that never got it (no window manager) keeps playing.
-            var focused = Raylib.IsWindowFocused();
-            everFocused |= focused;
-            var shouldPause = Raylib.IsWindowMinimized() || (everFocused && !focused);
-            if (shouldPause != paused && _cl.ScreenshotFile is null)
+    /// <summary>The state of the frame loop of one run.</summary>
+    private sealed class Turn(DesktopWindow owner, WindowHost host, WorldRenderer renderer, UiRenderer ui,
+        DesktopOverlays overlays, HelpCard help, Scene scene, GameApp? app, OpenedStore? opened,
+        Services.CameraShake? shake)
+    {
+        private readonly CommandLine _cl = owner._cl;
+        private readonly DesktopInput _input = new();
+        private readonly FramePacer _pacer = new();
+        private readonly NoticeBar _notices = new(opened);
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private readonly PauseControl _pause = new(p => app?.Pause(p), neverPause: owner._cl.ScreenshotFile is not null);
+        private KeyInput _keys = null!;
+        private FrameStats _stats = null!;
+        private float _played;
+        private int _frames;
+
+        public int Run()
+        {
+            var commands = new KeyCommands(help, host.ToggleFullScreen);
+            _keys = new KeyInput(commands);
+            _input.Wheel = wheel => commands.ZoomAt(wheel, Raylib.GetMousePosition());
+            _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
+            var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
+            var last = _clock.Elapsed.TotalSeconds;
+            while (!Raylib.WindowShouldClose())
             {
-                paused = shouldPause;
-                if (app is not null)
+                var now = _clock.Elapsed.TotalSeconds;
+                var dt = (float)(now - last);
+                last = now;
+                var activity = Window(out var changed);
+                changed |= Input(dt);
+                if (!_pause.Paused)
                 {
-                    app.Pause(paused);
+                    if (app is not null)
+                    {
+                        app.Step(dt);
+                    }
+                    else
+                    {
+                        scene.Step(dt);
+                    }
+                }
+
+                ContinueShiftPurchase();
+                changed |= _notices.Update(dt);
+                _played += dt;
+                if (_pacer.ShouldDraw(activity, now, changed))
+                {
+                    var shot = _cl.ScreenshotFile is not null && _played >= shotSeconds && _frames >= 3;
+                    var code = Draw(dt, shot);
+                    _stats.Frame(now);
+                    if (code is not null)
+                    {
+                        return code.Value;
+                    }
+                }
+                else
+                {
+                    Raylib.PollInputEvents();
+                }
+
+                var wait = now + FramePacer.Interval(activity, host.FrameCap, host.MonitorHz()) - _clock.Elapsed.TotalSeconds;
+                if (wait > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
                 }
             }
 
-            input.Poll(scene.GetSystem<PointerRouter>(), overlays.CapturesInput || paused);
+            return 0;
+        }
+
+        /// <summary>Window events: the pause event, the tracked geometry; returns how busy the loop should be.</summary>
+        private FramePacer.Activity Window(out bool changed)
+        {
+            host.Track();
+            var minimized = Raylib.IsWindowMinimized();
+            changed = _pause.Update(minimized) | Raylib.IsWindowResized();
+            if (minimized)
+            {
+                return FramePacer.Activity.Minimized;
+            }
+
+            if (scene.Clock.TimeScale == 0f)
+            {
+                return FramePacer.Activity.Quiet;
+            }
+
+            return Raylib.IsWindowFocused() ? FramePacer.Activity.Focused : FramePacer.Activity.Unfocused;
+        }
+
+        /// <summary>Keys, pointer and overlays; true when the player did anything.</summary>
+        private bool Input(float dt)
+        {
+            var any = _keys.Poll();
+            any |= Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
+                   || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+            _input.Poll(scene.GetSystem<PointerRouter>(), overlays.CapturesInput || _pause.Paused);
             foreach (var overlay in overlays.All)
             {
                 overlay.Update(dt);
             }
 
-            if (!paused)
+            return any;
+        }
+
+        /// <summary>Shift held as a click on an upgrade card lands: after the card's own purchase, more levels one by
+        /// one while the coins allow.</summary>
+        private void ContinueShiftPurchase()
+        {
+            if (!Raylib.IsMouseButtonReleased(MouseButton.Left) || overlays.CapturesInput
+                || !(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)))
             {
-                if (app is not null)
-                {
-                    app.Step(dt);
-                }
-                else
-                {
-                    scene.Step(dt);
-                }
+                return;
             }
 
+            var canvas = scene.FindFirst<UiCanvas>();
+            var card = canvas?.Input.HitTest(Raylib.GetMousePosition())?.GetComponentInParent<ButtonBonus>();
+            if (card is not null)
+            {
+                BulkPurchase.Continue(card);
+            }
+        }
+
+        /// <summary>One frame; returns the exit code once the screenshot is taken.</summary>
+        private int? Draw(float dt, bool shot)
+        {
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(renderer.SkyBottom);
             renderer.ShakePixels = shake?.Offset(dt, h) ?? System.Numerics.Vector2.Zero;
-            renderer.Draw(scene, w, h, paused ? 0f : scene.Clock.DeltaTime);
+            renderer.Draw(scene, w, h, _pause.Paused ? 0f : scene.Clock.DeltaTime);
             ui.Draw(scene, w, h);
-            if (scene.FindFirst<UiCanvas>() is null)
-            {
-                DrawStatusLine(ui.Fonts.Bold, scene, w, h);
-            }
-
             foreach (var overlay in overlays.All)
             {
                 overlay.Draw(w, h);
             }
 
-            noticesAge += dt;
-            if (opened is not null && noticesAge > 0.5f)
+            _notices.Draw(ui.Fonts.Bold, w, h);
+            _frames++;
+            int? code = null;
+            if (shot)
             {
-                notices = opened.Notices;
-                noticesAge = 0f;
-            }
+                var ok = Screenshot.Save(_cl.ScreenshotFile!);
+                if (_cl.ReportFile is not null)
+                {
+                    var summary = _stats.Summarise(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
+                    ok &= Screenshot.WriteReport(_cl.ReportFile, summary);
+                }
 
-            DrawNotices(ui.Fonts.Bold, notices, w, h);
-            frames++;
-            played += dt;
-            if (_cl.ScreenshotFile is not null && played >= shotSeconds && frames >= 3)
-            {
-                var ok = SaveScreenshot(_cl.ScreenshotFile);
-                Raylib.EndDrawing();
-                app?.Quit();
-                return ok ? 0 : 1;
+                code = ok ? 0 : 1;
             }
 
             Raylib.EndDrawing();
+            return code;
         }
-
-        app?.Quit();
-        return 0;
-    }
-
-    private static bool SaveScreenshot(string file)
-    {
-        var full = Path.GetFullPath(file);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-
-        // Draws still waiting in raylib's batch (the HUD, overlays) are not on screen until it is flushed.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (!Raylib.ExportImage(image, full))
-            {
-                Console.Error.WriteLine($"cannot write the screenshot {full}");
-                return false;
-            }
-
-            return true;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    /// <summary>The balance line, until the HUD draws its own.</summary>
-    private void DrawStatusLine(Font font, Scene scene, int w, int h)
-    {
-        var coins = GameSnapshot.Coins(scene);
-        if (coins is null)
-        {
-            return;
-        }
-
-        if (coins != _shownCoins)
-        {
-            _shownCoins = coins;
-            _coinsText = coins.Value.ToString("N0", CultureInfo.CurrentCulture) + " coins";
-        }
-
-        var size = MathF.Max(18f, h * 0.03f);
-        var text = _coinsText;
-        var measure = Raylib.MeasureTextEx(font, text, size, 1f);
-        var pos = new Vector2((w - measure.X) / 2f, h * 0.04f);
-        Raylib.DrawTextEx(font, text, pos + new Vector2(2, 2), size, 1f, new Color(0, 0, 0, 120));
-        Raylib.DrawTextEx(font, text, pos, size, 1f, Color.White);
-    }
-
-    /// <summary>One readable banner line per notice of the store, at the top of the window.</summary>
-    private static void DrawNotices(Font font, IReadOnlyList<string> notices, int w, int h)
-    {
-        if (notices.Count == 0)
-        {
-            return;
-        }
-
-        var size = MathF.Max(14f, h * 0.016f);
-        var y = 0f;
-        foreach (var notice in notices)
-        {
-            var lineH = size * 1.7f;
-            Raylib.DrawRectangle(0, (int)y, w, (int)lineH, new Color(150, 30, 30, 225));
-            var text = Fit(font, notice, size, w - 20);
-            Raylib.DrawTextEx(font, text, new Vector2(10, y + size * 0.35f), size, 1f, Color.White);
-            y += lineH;
-        }
-    }
-
-    private static string Fit(Font font, string text, float size, float width)
-    {
-        if (Raylib.MeasureTextEx(font, text, size, 1f).X <= width)
-        {
-            return text;
-        }
-
-        var n = text.Length;
-        while (n > 1 && Raylib.MeasureTextEx(font, text[..n] + "...", size, 1f).X > width)
-        {
-            n--;
-        }
-
-        return text[..n] + "...";
-    }
-
-    /// <summary>Keeps the portrait window inside the monitor's height.</summary>
-    private static void FitToMonitor()
-    {
-        var monitor = Raylib.GetCurrentMonitor();
-        var mh = Raylib.GetMonitorHeight(monitor);
-        var mw = Raylib.GetMonitorWidth(monitor);
-        if (mh <= 0 || mw <= 0)
-        {
-            return;
-        }
-
-        var scale = MathF.Min(1f, MathF.Min(mh * 0.9f / DEFAULT_HEIGHT, mw * 0.9f / DEFAULT_WIDTH));
-        if (scale < 1f)
-        {
-            var w = (int)(DEFAULT_WIDTH * scale);
-            var h = (int)(DEFAULT_HEIGHT * scale);
-            Raylib.SetWindowSize(w, h);
-            Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
-        }
-    }
-
-    /// <summary>The camera buttons' actions on the keyboard and the wheel: + and - (or the wheel) step the zoom, R turns
-    /// the view.</summary>
-    private static void BindCameraKeys(DesktopInput input)
-    {
-        static MenuGame? Menu() => OMBehaviour.GAME?.menuGame;
-        foreach (var key in new[] { KeyboardKey.Equal, KeyboardKey.KpAdd })
-        {
-            input.Bind(key, () => Menu()?.ZoomIn());
-        }
-
-        foreach (var key in new[] { KeyboardKey.Minus, KeyboardKey.KpSubtract })
-        {
-            input.Bind(key, () => Menu()?.ZoomOut());
-        }
-
-        input.Bind(KeyboardKey.R, () => Menu()?.Rotate());
-        input.Wheel = wheel =>
-        {
-            if (wheel > 0)
-            {
-                Menu()?.ZoomIn();
-            }
-            else
-            {
-                Menu()?.ZoomOut();
-            }
-        };
     }
 }

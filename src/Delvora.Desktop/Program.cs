@@ -23,6 +23,11 @@ public static class Program
         }
 
         var resources = Path.Combine(AppContext.BaseDirectory, "resources");
+        if (cl.IconFile is not null)
+        {
+            return Window.WindowHost.WriteIcon(resources, cl.IconFile) ? 0 : 1;
+        }
+
         return cl.Headless
             ? HeadlessRunner.Run(cl, Console.Out, Console.Error, resources)
             : new DesktopWindow(cl, resources).Run();

@@ -50,7 +50,7 @@ public class CommandLineParserTests
     [InlineData("--headless needs --seconds", "--headless")]
     [InlineData("cannot be combined", "--headless", "--seconds", "1", "--screenshot", "x.png")]
     [InlineData("ending in .png", "--screenshot", "x.jpg")]
-    [InlineData("only works with --headless", "--report", "r.json")]
+    [InlineData("--report needs --headless or --screenshot", "--report", "r.json")]
     [InlineData("only works with --headless", "--autoplay")]
     [InlineData("needs --headless or --screenshot", "--seconds", "4")]
     public void RejectsMalformedArgumentsWithAReason(string reason, params string[] args)
