@@ -79,7 +79,8 @@ public sealed class DesktopWindow
             adOverlay.Font = ui.Fonts.Bold;
         }
 
-        var help = new HelpCard { Font = ui.Fonts.Bold };
+        var help = new HelpCard();
+        help.SetFonts(ui.Fonts.Bold, ui.Fonts.Regular);
         overlays.Add(help);
         GameApp? app = null;
         Scene scene;

@@ -14,20 +14,23 @@ public sealed class HelpCard : IDesktopOverlay
     private static readonly Color Key = new(255, 214, 102, 255);
     private static readonly Color Text = new(240, 240, 240, 255);
 
-    private Font _font;
+    public const string FOOTER = "Esc or a click closes this card";
+
+    private static readonly Color Hint = new(170, 178, 190, 255);
+
+    private Font _bold;
+    private Font _regular;
     private bool _hasFont;
 
     public bool Visible { get; set; }
 
     public bool CapturesInput => Visible;
 
-    public Font Font
+    public void SetFonts(Font bold, Font regular)
     {
-        set
-        {
-            _font = value;
-            _hasFont = true;
-        }
+        _bold = bold;
+        _regular = regular;
+        _hasFont = true;
     }
 
     public void Update(float realDeltaSeconds)
@@ -45,11 +48,12 @@ public sealed class HelpCard : IDesktopOverlay
             return;
         }
 
-        var font = _hasFont ? _font : Raylib.GetFontDefault();
+        var font = _hasFont ? _bold : Raylib.GetFontDefault();
+        var plain = _hasFont ? _regular : font;
         Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, Backdrop);
         var margin = MathF.Max(10f, screenWidth * 0.04f);
         var panelW = screenWidth - 2f * margin;
-        var size = Math.Clamp(screenHeight * 0.018f, 11f, 22f);
+        var size = Math.Clamp(screenHeight * 0.016f, 11f, 20f);
         var line = size * 1.35f;
         var keyW = 0f;
         foreach (var row in KeyTable.Rows)
@@ -57,17 +61,17 @@ public sealed class HelpCard : IDesktopOverlay
             keyW = MathF.Max(keyW, Raylib.MeasureTextEx(font, row.PlainInput, size, 1f).X);
         }
 
-        // A long first column gives way to the second: keys take at most 45% of the card.
+        // A long first column gives way to the second: keys take at most 40% of the card.
         var pad = size;
-        keyW = MathF.Min(keyW, panelW * 0.45f);
+        keyW = MathF.Min(keyW, panelW * 0.4f);
         var doesW = panelW - keyW - 3f * pad;
         var lines = 0;
         foreach (var row in KeyTable.Rows)
         {
-            lines += Math.Max(Wrap(font, row.PlainInput, size, keyW, null, 0), Wrap(font, row.Does, size, doesW, null, 0));
+            lines += Math.Max(Wrap(font, row.PlainInput, size, keyW, null, 0), Wrap(plain, row.Does, size, doesW, null, 0));
         }
 
-        var panelH = pad * 2f + size * 1.8f + lines * line + (KeyTable.Rows.Count - 1) * size * 0.35f;
+        var panelH = pad * 2f + size * 1.8f + lines * line + (KeyTable.Rows.Count - 1) * size * 0.35f + line * 1.5f;
         var top = MathF.Max(margin, (screenHeight - panelH) / 2f);
         Raylib.DrawRectangleRounded(new Rectangle(margin, top, panelW, panelH), 0.04f, 8, Panel);
         Raylib.DrawTextEx(font, TITLE, new Vector2(margin + pad, top + pad), size * 1.3f, 1f, Key);
@@ -75,9 +79,11 @@ public sealed class HelpCard : IDesktopOverlay
         foreach (var row in KeyTable.Rows)
         {
             var a = Wrap(font, row.PlainInput, size, keyW, new Vector2(margin + pad, y), line, Key);
-            var b = Wrap(font, row.Does, size, doesW, new Vector2(margin + 2f * pad + keyW, y), line, Text);
+            var b = Wrap(plain, row.Does, size, doesW, new Vector2(margin + 2f * pad + keyW, y), line, Text);
             y += Math.Max(a, b) * line + size * 0.35f;
         }
+
+        Raylib.DrawTextEx(plain, FOOTER, new Vector2(margin + pad, y + line * 0.4f), size * 0.9f, 1f, Hint);
     }
 
     /// <summary>Word-wraps <paramref name="text"/> into <paramref name="width"/>; draws it when a place is given.

@@ -268,6 +268,7 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
     public static bool WriteIcon(string resourcesRoot, string file)
     {
         var full = Path.GetFullPath(file);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = IconImage(resourcesRoot);
         try
         {
