@@ -45,7 +45,9 @@ public static class HudBuilder
         var root = Rect("MenuGame", canvasGo.Transform).Stretch();
         var menu = new MenuGame();
 
+        menu.coinPopups = BuildCoinPopups(root.Transform);
         BuildTopBar(root.Transform, menu);
+        BuildMinedReadout(root.Transform);
         BuildSideButtons(root.Transform, menu);
         BuildUpgradeBar(root.Transform, menu, config, app.Options.Log);
         root.GameObject.AddComponent(menu);
@@ -78,6 +80,30 @@ public static class HudBuilder
         menu.tCoinsTotal = Label(total, "0", 44f, Gold, TextAlign.Right, outline: 4f);
         var small = Rect("TotalCoinIcon", totalBar.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(52f, 52f));
         small.GameObject.AddComponent(new Image { Sprite = "coin" });
+    }
+
+    /// <summary>The pool of floating "+N" texts, first under the HUD so that every panel draws over them.</summary>
+    private static CoinPopups BuildCoinPopups(Transform parent)
+    {
+        var area = Rect("CoinPopups", parent).Stretch();
+        var texts = new Text[24];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var rect = Rect("Popup", area.Transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(420f, 84f));
+            texts[i] = Label(rect, "", 64f, Gold, TextAlign.Center, outline: 6f);
+        }
+
+        var popups = new CoinPopups { tPopups = texts };
+        area.GameObject.AddComponent(popups);
+        return popups;
+    }
+
+    /// <summary>The "% mined" line under the total.</summary>
+    private static void BuildMinedReadout(Transform parent)
+    {
+        var rect = Rect("Mined", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -316f), new Vector2(360f, 60f));
+        var text = Label(rect, "0" + MinedReadout.SUFFIX, 40f, Cream, TextAlign.Center, outline: 5f);
+        rect.GameObject.AddComponent(new MinedReadout { tMined = text });
     }
 
     private static void BuildSideButtons(Transform parent, MenuGame menu)
