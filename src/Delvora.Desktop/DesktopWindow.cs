@@ -119,7 +119,7 @@ public sealed class DesktopWindow
         private readonly FramePacer _pacer = new();
         private readonly NoticeBar _notices = new(opened);
         private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private readonly PauseControl _pause = new(p => app?.Pause(p), neverPause: owner._cl.ScreenshotFile is not null);
+        private readonly PauseControl _pause = new(p => app?.Pause(p), scene.Log, () => GameSnapshot.CoinsTotal(scene));
         private KeyInput _keys = null!;
         private FrameStats _stats = null!;
         private float _played;
@@ -185,7 +185,8 @@ public sealed class DesktopWindow
         {
             host.Track();
             var minimized = Raylib.IsWindowMinimized();
-            changed = _pause.Update(minimized) | Raylib.IsWindowResized();
+            var focused = Raylib.IsWindowFocused();
+            changed = _pause.Update(minimized, focused) | Raylib.IsWindowResized();
             if (minimized)
             {
                 return FramePacer.Activity.Minimized;
@@ -196,7 +197,7 @@ public sealed class DesktopWindow
                 return FramePacer.Activity.Quiet;
             }
 
-            return Raylib.IsWindowFocused() ? FramePacer.Activity.Focused : FramePacer.Activity.Unfocused;
+            return focused ? FramePacer.Activity.Focused : FramePacer.Activity.Unfocused;
         }
 
         /// <summary>Keys, pointer and overlays; true when the player did anything.</summary>

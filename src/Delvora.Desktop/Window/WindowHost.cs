@@ -78,7 +78,9 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
     public bool Open(string resourcesRoot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        // Always-run: raylib would otherwise block in its event wait while minimised, and the loop (which rests on its
+        // own then) could not see the restore, a quit signal or the store's timers.
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
         if (_state.Quality != "low")
         {
             flags |= ConfigFlags.Msaa4xHint;
