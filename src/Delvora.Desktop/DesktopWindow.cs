@@ -118,6 +118,7 @@ public sealed class DesktopWindow
         private readonly DesktopInput _input = new();
         private readonly FramePacer _pacer = new();
         private readonly NoticeBar _notices = new(opened);
+        private readonly QuietFrame _still = new();
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private readonly PauseControl _pause = new(p => app?.Pause(p), scene.Log, () => GameSnapshot.CoinsTotal(scene));
         private KeyInput _keys = null!;
@@ -155,10 +156,16 @@ public sealed class DesktopWindow
                 ContinueShiftPurchase();
                 changed |= _notices.Update(dt);
                 _played += dt;
-                if (_pacer.ShouldDraw(activity, now, changed))
+                if (activity != FramePacer.Activity.Quiet)
+                {
+                    _still.Invalidate();
+                }
+
+                var frame = _pacer.ShouldDraw(activity, now, changed);
+                if (frame != FramePacer.Frame.None)
                 {
                     var shot = _cl.ScreenshotFile is not null && _played >= shotSeconds && _frames >= 3;
-                    var code = Draw(dt, shot);
+                    var code = Draw(dt, shot, frame, activity == FramePacer.Activity.Quiet);
                     _stats.Frame(now);
                     if (code is not null)
                     {
@@ -177,6 +184,7 @@ public sealed class DesktopWindow
                 }
             }
 
+            _still.Dispose();
             return 0;
         }
 
@@ -192,12 +200,27 @@ public sealed class DesktopWindow
                 return FramePacer.Activity.Minimized;
             }
 
-            if (scene.Clock.TimeScale == 0f)
+            if (scene.Clock.TimeScale == 0f || ModalOverlay())
             {
                 return FramePacer.Activity.Quiet;
             }
 
             return focused ? FramePacer.Activity.Focused : FramePacer.Activity.Unfocused;
+        }
+
+        /// <summary>An overlay over the whole game (an ad card, the consent dialog, the ad debug screen); the help card
+        /// is not one: the game plays on behind it.</summary>
+        private bool ModalOverlay()
+        {
+            foreach (var overlay in overlays.All)
+            {
+                if (overlay != help && overlay.CapturesInput)
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         /// <summary>Keys, pointer and overlays; true when the player did anything.</summary>
@@ -233,16 +256,25 @@ public sealed class DesktopWindow
             }
         }
 
-        /// <summary>One frame; returns the exit code once the screenshot is taken.</summary>
-        private int? Draw(float dt, bool shot)
+        /// <summary>One frame; returns the exit code once the screenshot is taken. While quiet, a full frame keeps its
+        /// picture of the world and HUD and a repeated one shows that picture again.</summary>
+        private int? Draw(float dt, bool shot, FramePacer.Frame frame, bool quiet)
         {
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(renderer.SkyBottom);
-            renderer.ShakePixels = shake?.Offset(dt, h) ?? System.Numerics.Vector2.Zero;
-            renderer.Draw(scene, w, h, _pause.Paused ? 0f : scene.Clock.DeltaTime);
-            ui.Draw(scene, w, h);
+            if (frame != FramePacer.Frame.Repeat || !_still.Draw(w, h))
+            {
+                renderer.ShakePixels = shake?.Offset(dt, h) ?? System.Numerics.Vector2.Zero;
+                renderer.Draw(scene, w, h, _pause.Paused ? 0f : scene.Clock.DeltaTime);
+                ui.Draw(scene, w, h);
+                if (quiet)
+                {
+                    _still.Capture();
+                }
+            }
+
             foreach (var overlay in overlays.All)
             {
                 overlay.Draw(w, h);

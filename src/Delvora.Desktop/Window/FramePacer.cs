@@ -2,10 +2,23 @@ namespace Delvora.Desktop.Window;
 
 /// <summary>How often the window loop runs and draws. Focused: the chosen frame cap. Unfocused: the game plays on at
 /// <see cref="UNFOCUSED_FPS"/>. Quiet (time stands still behind a modal card or an ad): the loop still polls and
-/// steps, but a frame is drawn only after something changed or at <see cref="QUIET_FPS"/>. Minimised: nothing drawn,
-/// input polled a few times a second.</summary>
+/// steps, but the world is drawn again only for a moment after something changed; otherwise the last picture of it is
+/// shown again under the live overlays at <see cref="QUIET_FPS"/>. Minimised: nothing drawn, input polled a few
+/// times a second.</summary>
 public sealed class FramePacer
 {
+    public enum Frame
+    {
+        /// <summary>Nothing drawn this turn.</summary>
+        None,
+
+        /// <summary>World, HUD and overlays drawn anew.</summary>
+        Full,
+
+        /// <summary>The last picture of the world and HUD shown again, overlays drawn anew.</summary>
+        Repeat,
+    }
+
     public enum Activity
     {
         Focused,
@@ -15,8 +28,8 @@ public sealed class FramePacer
     }
 
     public const int UNFOCUSED_FPS = 30;
-    public const int QUIET_FPS = 4;
-    public const int QUIET_POLL_HZ = 30;
+    public const int QUIET_FPS = 1;
+    public const int QUIET_POLL_HZ = 20;
     public const int MINIMIZED_POLL_HZ = 10;
 
     /// <summary>After a change the quiet window draws at its full rate this long, so a click's answer animates.</summary>
@@ -38,26 +51,28 @@ public sealed class FramePacer
         return 1.0 / fps;
     }
 
-    /// <summary>Whether the turn at <paramref name="now"/> (seconds) draws a frame; <paramref name="changed"/> is true
-    /// when input arrived or the window changed since the last turn.</summary>
-    public bool ShouldDraw(Activity activity, double now, bool changed)
+    /// <summary>What the turn at <paramref name="now"/> (seconds) draws; <paramref name="changed"/> is true when input
+    /// arrived or the window changed since the last turn.</summary>
+    public Frame ShouldDraw(Activity activity, double now, bool changed)
     {
         if (changed)
         {
             _livelyUntil = now + LIVELY_SECONDS;
         }
 
-        var draw = activity switch
+        var frame = activity switch
         {
-            Activity.Minimized => false,
-            Activity.Quiet => now < _livelyUntil || now - _lastDraw >= 1.0 / QUIET_FPS,
-            _ => true,
+            Activity.Minimized => Frame.None,
+            Activity.Quiet => now < _livelyUntil ? Frame.Full
+                : now - _lastDraw >= 1.0 / QUIET_FPS ? Frame.Repeat
+                : Frame.None,
+            _ => Frame.Full,
         };
-        if (draw)
+        if (frame != Frame.None)
         {
             _lastDraw = now;
         }
 
-        return draw;
+        return frame;
     }
 }

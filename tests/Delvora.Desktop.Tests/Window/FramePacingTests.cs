@@ -21,25 +21,31 @@ public sealed class FramePacingTests
     }
 
     [Fact]
-    public void A_quiet_window_draws_a_few_frames_a_second_and_every_turn_for_a_moment_after_a_change()
+    public void A_quiet_window_repeats_its_picture_a_few_times_a_second_and_draws_anew_for_a_moment_after_a_change()
     {
         var pacer = new FramePacer();
         var dt = Interval(Activity.Quiet, 60, 60);
-        int Draws(double from, double seconds, double changeAt = -1)
+        (int Full, int Repeat) Draws(double from, double seconds, double changeAt = -1)
         {
-            var n = 0;
+            var (full, repeat) = (0, 0);
             for (var t = from; t < from + seconds - 1e-9; t += dt)
             {
-                n += pacer.ShouldDraw(Activity.Quiet, t, changeAt >= 0 && Math.Abs(t - changeAt) < dt / 2) ? 1 : 0;
+                var frame = pacer.ShouldDraw(Activity.Quiet, t, changeAt >= 0 && Math.Abs(t - changeAt) < dt / 2);
+                full += frame == FramePacer.Frame.Full ? 1 : 0;
+                repeat += frame == FramePacer.Frame.Repeat ? 1 : 0;
             }
 
-            return n;
+            return (full, repeat);
         }
 
-        Assert.InRange(Draws(0, 4), 4 * QUIET_FPS - 1, 4 * QUIET_FPS + 1);
+        var idle = Draws(0, 4);
+        Assert.Equal(0, idle.Full);
+        Assert.InRange(idle.Repeat, 4 * QUIET_FPS - 1, 4 * QUIET_FPS + 1);
         var turns = (int)Math.Round(LIVELY_SECONDS / dt);
-        Assert.InRange(Draws(10, LIVELY_SECONDS, changeAt: 10), turns - 1, turns);
-        Assert.InRange(Draws(20, 2), 2 * QUIET_FPS - 1, 2 * QUIET_FPS + 1);
+        Assert.InRange(Draws(10, LIVELY_SECONDS, changeAt: 10).Full, turns - 1, turns);
+        var after = Draws(20, 2);
+        Assert.Equal(0, after.Full);
+        Assert.InRange(after.Repeat, 2 * QUIET_FPS - 1, 2 * QUIET_FPS + 1);
     }
 
     [Fact]
@@ -47,9 +53,9 @@ public sealed class FramePacingTests
     {
         var pacer = new FramePacer();
 
-        Assert.False(pacer.ShouldDraw(Activity.Minimized, 0, changed: true));
-        Assert.False(pacer.ShouldDraw(Activity.Minimized, 5, changed: false));
-        Assert.True(pacer.ShouldDraw(Activity.Unfocused, 5.1, changed: false));
+        Assert.Equal(FramePacer.Frame.None, pacer.ShouldDraw(Activity.Minimized, 0, changed: true));
+        Assert.Equal(FramePacer.Frame.None, pacer.ShouldDraw(Activity.Minimized, 5, changed: false));
+        Assert.Equal(FramePacer.Frame.Full, pacer.ShouldDraw(Activity.Unfocused, 5.1, changed: false));
     }
 
     [Fact]
