@@ -9,14 +9,10 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
     private static readonly (byte, byte, byte) SkyTop = (92, 170, 235);
     private static readonly (byte, byte, byte) SkyBottom = (206, 233, 250);
 
-    [Fact]
+    [SkippableFact]
     public void GameWindowOpensAndItsScreenshotShowsTheWorld()
     {
         var picture = Shoot("--screenshot", "{png}", "--seconds", "2", "--data-dir", "{dir}");
-        if (picture is null)
-        {
-            return;
-        }
 
         Assert.InRange(picture.Width, 200, 1280);
         Assert.True(picture.Height > picture.Width, "the window is portrait");
@@ -29,14 +25,10 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         Assert.True(world > 0.9, $"only {world:P0} of the middle of the window shows the world");
     }
 
-    [Fact]
+    [SkippableFact]
     public void GeneratedWorldIsDrawnAsLitBlocksOverTheSky()
     {
         var picture = Shoot("--demo", "--screenshot", "{png}", "--seconds", "1");
-        if (picture is null)
-        {
-            return;
-        }
 
         var h = picture.Height;
         var world = picture.ShareNotSky(SkyTop, SkyBottom, h / 4, h);
@@ -46,13 +38,9 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         Assert.True(picture.DistinctColours() > 500, "shading, block lines and palette give many colours");
     }
 
-    private Picture? Shoot(params string[] template)
+    private Picture Shoot(params string[] template)
     {
-        if (display.Display is null)
-        {
-            output.WriteLine($"SKIPPED: {display.SkipReason}");
-            return null;
-        }
+        var x = display.Require();
 
         var dir = Path.Combine(Path.GetTempPath(), $"delvora-shot-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
@@ -60,7 +48,7 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         {
             var png = Path.Combine(dir, "shot.png");
             var args = template.Select(a => a.Replace("{png}", png).Replace("{dir}", Path.Combine(dir, "data"))).ToArray();
-            var r = DesktopProcess.Run(args, new Dictionary<string, string> { ["DISPLAY"] = display.Display });
+            var r = DesktopProcess.Run(args, new Dictionary<string, string> { ["DISPLAY"] = x });
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
             Assert.True(File.Exists(png), "no screenshot written");
             return Picture.Load(png);

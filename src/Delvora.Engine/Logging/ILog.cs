@@ -5,11 +5,3 @@ public interface ILog
 {
     void Write(LogLevel level, string category, string message);
 }
-
-public enum LogLevel
-{
-    Debug,
-    Info,
-    Warning,
-    Error,
-}

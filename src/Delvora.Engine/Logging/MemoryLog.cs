@@ -19,5 +19,3 @@ public sealed class MemoryLog(ILog? next = null) : ILog
 
     public bool Contains(string text) => _lines.Exists(l => l.Message.Contains(text, StringComparison.Ordinal));
 }
-
-public readonly record struct LogLine(LogLevel Level, string Category, string Message);

@@ -5,8 +5,9 @@ namespace Delvora.Engine.Navigation;
 
 /// <summary>An agent that walks its transform over the ground plane in a straight line to its destination, with
 /// acceleration, turning and a light push away from nearby agents. The scene's <see cref="NavigationSystem"/> moves
-/// it in game time. Off the walkable area (<see cref="isOnNavMesh"/> false) it ignores new destinations. While a
-/// dynamic rigidbody on the same object flies it, the agent leaves the body alone.</summary>
+/// it in game time and never moves it off the walkable area; an agent placed off it (<see cref="isOnNavMesh"/> false)
+/// ignores new destinations. A destination at the agent's own position is a stop: the agent stands still at once.
+/// While a dynamic rigidbody on the same object flies it, the agent leaves the body alone.</summary>
 public sealed class NavMeshAgent : Behaviour
 {
     private Vector3 _destination;
@@ -58,7 +59,8 @@ public sealed class NavMeshAgent : Behaviour
 
     internal NavigationSystem? System { get; set; }
 
-    /// <summary>Sets the destination; false (and nothing changes) when the agent is not on the walkable area.</summary>
+    /// <summary>Sets the destination; false (and nothing changes) when the agent is not on the walkable area. A
+    /// destination within the stopping distance of where the agent stands stops it dead.</summary>
     public bool SetDestination(Vector3 target)
     {
         if (!isOnNavMesh)
@@ -67,8 +69,15 @@ public sealed class NavMeshAgent : Behaviour
         }
 
         _destination = target;
-        hasPath = true;
         isStopped = false;
+        if (IsWithinStop(Transform.Position))
+        {
+            hasPath = false;
+            velocity = Vector3.Zero;
+            return true;
+        }
+
+        hasPath = true;
         return true;
     }
 
@@ -103,12 +112,17 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
 
-        var dx = _destination.X - position.X;
-        var dz = _destination.Z - position.Z;
-        var stop = MathF.Max(stoppingDistance, 0.01f);
-        if (dx * dx + dz * dz <= stop * stop)
+        if (IsWithinStop(position))
         {
             hasPath = false;
         }
+    }
+
+    private bool IsWithinStop(Vector3 position)
+    {
+        var dx = _destination.X - position.X;
+        var dz = _destination.Z - position.Z;
+        var stop = MathF.Max(stoppingDistance, 0.01f);
+        return dx * dx + dz * dz <= stop * stop;
     }
 }

@@ -7,7 +7,8 @@ namespace Delvora.Engine.Navigation;
 /// <summary>
 /// Moves every enabled <see cref="NavMeshAgent"/> once per frame in game time (an AfterUpdate system; add it before
 /// the physics world so contacts see the new positions). The walkable area is a rectangle of the ground plane
-/// (<see cref="SetBounds"/>); without one, the whole plane is walkable. Separation uses a hash of the agents'
+/// (<see cref="SetBounds"/>); without one, the whole plane is walkable. An agent on it stays on it whatever its speed,
+/// its push from the others or the length of the frame: a step that would leave it ends at the edge. Separation uses a hash of the agents'
 /// cells, so its cost grows with the agents, not with their pairs.
 /// </summary>
 public sealed class NavigationSystem : ISceneSystem
@@ -135,6 +136,23 @@ public sealed class NavigationSystem : ISceneSystem
                 next = new Vector3(agent.destination.X, y, agent.destination.Z);
                 v = Vector2.Zero;
             }
+        }
+
+        if (Contains(pos) && !Contains(next))
+        {
+            // Slide along the edge: keep the position and the speed along it, drop the part that leaves.
+            var clamped = new Vector3(Math.Clamp(next.X, _min.X, _max.X), next.Y, Math.Clamp(next.Z, _min.Y, _max.Y));
+            if (clamped.X != next.X)
+            {
+                v.X = 0;
+            }
+
+            if (clamped.Z != next.Z)
+            {
+                v.Y = 0;
+            }
+
+            next = clamped;
         }
 
         agent.velocity = new Vector3(v.X, 0, v.Y);

@@ -8,28 +8,3 @@ public interface IOnScreenKeyboard
 
     string Text { get; }
 }
-
-public enum KeyboardStatus
-{
-    Visible,
-    Done,
-    Canceled,
-    LostFocus,
-}
-
-public enum KeyboardType
-{
-    Default,
-    NumberPad,
-    EmailAddress,
-}
-
-public sealed record KeyboardRequest(
-    string Text,
-    KeyboardType Type,
-    bool Autocorrection,
-    bool Multiline,
-    bool Secure,
-    bool Alert,
-    string Placeholder,
-    int CharacterLimit);

@@ -109,6 +109,9 @@ public abstract class Behaviour : Component
     /// <summary>The game clock of the scene this behaviour lives in.</summary>
     protected GameClock Clock => Scene?.Clock ?? throw new InvalidOperationException($"{this} is not in a scene");
 
+    /// <summary>The seeded random source of the scene's game.</summary>
+    protected GameRandom Random => Scene?.Random ?? throw new InvalidOperationException($"{this} is not in a scene");
+
     /// <summary>Runs <paramref name="action"/> once, <paramref name="delay"/> seconds from now (game seconds, or
     /// real seconds when <paramref name="realTime"/> is set). Never runs inside this call; dropped if this
     /// component is destroyed or its object deactivated first.</summary>

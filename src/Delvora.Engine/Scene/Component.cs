@@ -46,11 +46,3 @@ public abstract class Component
 
     public override string ToString() => $"{GameObject?.Name}:{GetType().Name}";
 }
-
-internal enum ComponentState
-{
-    Created,
-    Awoken,
-    Started,
-    Destroyed,
-}

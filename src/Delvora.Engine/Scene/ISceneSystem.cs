@@ -8,15 +8,3 @@ public interface ISceneSystem
 
     void Step(Scene scene);
 }
-
-public enum SystemPhase
-{
-    /// <summary>After Start and the due delayed calls, before every Update: input.</summary>
-    BeforeUpdate,
-
-    /// <summary>After every Update: movement and contacts.</summary>
-    AfterUpdate,
-
-    /// <summary>After every LateUpdate: effects and bookkeeping that read final positions.</summary>
-    AfterLateUpdate,
-}

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using Delvora.Engine.Logging;
@@ -17,22 +18,13 @@ public static class ADataManager
     private static readonly string _prefix = "";
     private static readonly int _version = 1;
 
-    // Mapped keys are cached so that the per-frame reads of the HUD do not build a string each time.
-    private static readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
-
-    // Last unreadable text reported per stored key: a bad value is logged once, not at every read.
-    private static readonly Dictionary<string, string> _reported = new(StringComparer.Ordinal);
-    private static object? _reportedStore;
+    // Mapped keys are cached so that the per-frame reads of the HUD do not build a string each time. The mapping is
+    // the same for every run, so one cache serves them all.
+    private static readonly ConcurrentDictionary<string, string> _keys = new(StringComparer.Ordinal);
 
     public static string StoredKey(string key)
     {
-        if (!_keys.TryGetValue(key, out var stored))
-        {
-            stored = _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
-            _keys[key] = stored;
-        }
-
-        return stored;
+        return _keys.GetOrAdd(key, static k => _prefix + k + _version.ToString(CultureInfo.InvariantCulture));
     }
 
     public static bool HasKey(string key) => GameServices.Store.HasKey(StoredKey(key));
@@ -122,19 +114,13 @@ public static class ADataManager
 
     private static void ReportBad(string key, string text, string used)
     {
-        if (!ReferenceEquals(_reportedStore, GameServices.Store))
-        {
-            _reported.Clear();
-            _reportedStore = GameServices.Store;
-        }
-
+        // A bad value is logged once per run, not at every read.
         var stored = StoredKey(key);
-        if (_reported.TryGetValue(stored, out var last) && last == text)
+        if (!RunContext.Current.FirstReport($"{LOG_CATEGORY}:{stored}={text}"))
         {
             return;
         }
 
-        _reported[stored] = text;
         GameServices.Log.Warning(LOG_CATEGORY, $"{stored} holds \"{text}\", which is not a valid value; read as {used}");
     }
 }

@@ -6,18 +6,19 @@ using Delvora.Engine.Time;
 
 namespace Delvora.Frame;
 
-/// <summary>The run's platform services that class-wide operations reach (the key-value store behind the storage
-/// primitives, resource loading, the platform and the log). Set once by the host that builds the game; one game runs
-/// per process at a time.</summary>
+/// <summary>The current run's platform services, for class-wide operations that have no scene at hand (the storage
+/// primitives, resource loading, helpers). Components reach the clock and the random source through their scene.</summary>
 public static class GameServices
 {
-    public static IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+    public static IKeyValueStore Store => RunContext.Current.Store;
 
-    public static ResourceStore Resources { get; set; } = null!;
+    public static ResourceStore Resources =>
+        RunContext.Current.Resources ?? throw new InvalidOperationException("this run has no resources folder");
 
-    public static IPlatform Platform { get; set; } = null!;
+    public static IPlatform Platform =>
+        RunContext.Current.Platform ?? throw new InvalidOperationException("this run has no platform");
 
-    public static ILog Log { get; set; } = new ConsoleLog();
+    public static ILog Log => RunContext.Current.Log;
 
-    public static GameRandom Random { get; set; } = new(1);
+    public static GameRandom Random => RunContext.Current.Random;
 }

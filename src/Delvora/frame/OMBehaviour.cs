@@ -17,28 +17,31 @@ public abstract class OMBehaviour : Behaviour
     public const float REFERENCE_WIDTH = 1248f;
     public const float REFERENCE_HEIGHT = 2688f;
 
-    public static Game? GAME;
-    public static DataManager? DATAMANAGER;
-    public static ResourcesManager? RESOURCESMANAGER;
-    public static OMManager? OMMANAGER;
-    public static Player? PLAYER;
-    public static Cam? CAM;
+    // The registry slots live in the run's context (see RunContext): one set per run, not per process.
+    public static Game? GAME { get => RunContext.Current.GAME; set => RunContext.Current.GAME = value; }
+
+    public static DataManager? DATAMANAGER
+    {
+        get => RunContext.Current.DATAMANAGER;
+        set => RunContext.Current.DATAMANAGER = value;
+    }
+
+    public static ResourcesManager? RESOURCESMANAGER
+    {
+        get => RunContext.Current.RESOURCESMANAGER;
+        set => RunContext.Current.RESOURCESMANAGER = value;
+    }
+
+    public static OMManager? OMMANAGER { get => RunContext.Current.OMMANAGER; set => RunContext.Current.OMMANAGER = value; }
+
+    public static Player? PLAYER { get => RunContext.Current.PLAYER; set => RunContext.Current.PLAYER = value; }
+
+    public static Cam? CAM { get => RunContext.Current.CAM; set => RunContext.Current.CAM = value; }
 
     public bool isQuitting;
 
     private IOnScreenKeyboard? _keyboard;
     private Action<string>? _keyboardAction;
-
-    /// <summary>Clears the registry; the host calls it before it builds a new game in the same process.</summary>
-    public static void ClearRegistry()
-    {
-        GAME = null;
-        DATAMANAGER = null;
-        RESOURCESMANAGER = null;
-        OMMANAGER = null;
-        PLAYER = null;
-        CAM = null;
-    }
 
     public static bool IsInit() =>
         GAME.IsAlive() && DATAMANAGER.IsAlive() && RESOURCESMANAGER.IsAlive() && PLAYER.IsAlive() && CAM.IsAlive();

@@ -94,7 +94,7 @@ public class ResourcesManager : OMBehaviour
             return null;
         }
 
-        var entry = list[GameServices.Random.Next(list.Length)];
+        var entry = list[Random.Next(list.Length)];
         return new GiftAssets { id = entry.id, gift = WithCharacter(entry.gift) };
     }
 

@@ -72,7 +72,7 @@ public class ButtonBonus : OMBehaviour
             numWorldActive = 0;
         }
         UpdateUI();
-        InvokeRepeating(UpdateUI, GameServices.Random.Range(0.1f, 0.2f), 0.1f);
+        InvokeRepeating(UpdateUI, Random.Range(0.1f, 0.2f), 0.1f);
         // Attached at creation, ahead of the HUD's own listeners on the same tap (those attach when the HUD starts),
         // so that they see the level the tap bought.
         bt?.OnClick.AddListener(OnTap);

@@ -10,17 +10,8 @@ internal static class HudServices
 {
     public const string PURCHASE = "Purchase";
 
-    /// <summary>Stands in for the advertising flow in tests (a scripted answer to each video request).</summary>
-    internal static Action<Action<bool>>? RewardedOverride { get; set; }
-
     public static void ShowRewarded(Action<bool> callback)
     {
-        if (RewardedOverride is { } scripted)
-        {
-            scripted(callback);
-            return;
-        }
-
         var ads = OMBehaviour.OMMANAGER?.adsManager;
         if (ads is null)
         {

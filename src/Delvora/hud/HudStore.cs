@@ -7,9 +7,8 @@ namespace Delvora.Hud;
 /// (the registered one, or a detached reader of the same keys while none is registered).</summary>
 internal static class HudStore
 {
-    private static readonly DataManager Detached = new();
-
-    private static DataManager Data => OMBehaviour.DATAMANAGER.IsAlive() ? OMBehaviour.DATAMANAGER! : Detached;
+    private static DataManager Data =>
+        OMBehaviour.DATAMANAGER.IsAlive() ? OMBehaviour.DATAMANAGER! : RunContext.Current.DetachedData;
 
     public static bool HasKey(string key) => ADataManager.HasKey(key);
 

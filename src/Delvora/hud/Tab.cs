@@ -26,7 +26,7 @@ public class Tab : OMBehaviour
         bt?.OnClick.AddListener(OnHeaderTap);
         separator?.SetActive(GetNbActive() > 0);
         UpdateUI();
-        InvokeRepeating(UpdateUI, GameServices.Random.Range(0.1f, 0.2f), 0.1f);
+        InvokeRepeating(UpdateUI, Random.Range(0.1f, 0.2f), 0.1f);
         InvokeRepeating(UpdateScale, 0.1f, 1f);
     }
 

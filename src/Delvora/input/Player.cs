@@ -76,7 +76,7 @@ public class Player : Movable
         var size = menu.bbFingerSize.GetLevel();
         var coins = cube.MineMerge(power, size);
         map.voxelModel.AddCoins(coins, cube.GetPosHeight());
-        var random = GameServices.Random;
+        var random = Random;
         OMMANAGER?.soundManager?.PlayEffect("Mining", 0.5f, random.Range(0.8f, 1.2f), "", 0.03f);
         OMMANAGER?.soundManager?.PlayEffect("Pop", 0.5f, random.Range(0.8f, 1.2f), "", 0.03f);
     }

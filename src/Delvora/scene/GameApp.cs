@@ -14,20 +14,19 @@ public sealed class GameApp
     public GameApp(GameOptions options)
     {
         Options = options;
-        OMBehaviour.ClearRegistry();
         Clock = new GameClock();
         Random = new GameRandom(options.Seed);
         Resources = new ResourceStore(options.ResourcesRoot, options.Log);
-        GameServices.Store = options.Store;
-        GameServices.Resources = Resources;
-        GameServices.Platform = options.Platform;
-        GameServices.Log = options.Log;
-        GameServices.Random = Random;
+        Context = new RunContext(options.Store, Resources, options.Platform, options.Log, Random);
+        Context.Enter();
         GiftAssets.Register(Resources);
         Scene = new Scene(Clock, Random, options.Log);
         Pointers = Scene.AddSystem(new PointerRouter());
-        Services.OMBootstrapper.ExecuteOMManager(this);
-        MainScene.Build(this);
+        if (options.BuildMainScene)
+        {
+            Services.OMBootstrapper.ExecuteOMManager(this);
+            MainScene.Build(this);
+        }
     }
 
     public GameOptions Options { get; }
@@ -36,6 +35,9 @@ public sealed class GameApp
 
     public GameRandom Random { get; }
 
+    /// <summary>The state this run owns; entered before each frame, so the game's code reads this run's.</summary>
+    public RunContext Context { get; }
+
     public ResourceStore Resources { get; }
 
     public Scene Scene { get; }
@@ -43,17 +45,23 @@ public sealed class GameApp
     /// <summary>Where the host queues pointer events; the UI and the gesture recognizer register with it.</summary>
     public PointerRouter Pointers { get; }
 
-    public void Step(float realDeltaSeconds) => Scene.Step(realDeltaSeconds);
+    public void Step(float realDeltaSeconds)
+    {
+        Context.Enter();
+        Scene.Step(realDeltaSeconds);
+    }
 
     /// <summary>The application goes to the background (true) or comes back (false).</summary>
     public void Pause(bool paused)
     {
+        Context.Enter();
         Scene.Pause(paused);
         Options.Store.Flush();
     }
 
     public void Quit()
     {
+        Context.Enter();
         Scene.Quit();
         Options.Store.Flush();
     }

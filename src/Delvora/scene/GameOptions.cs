@@ -19,4 +19,7 @@ public sealed class GameOptions
     public int Seed { get; init; } = 1;
 
     public PlatformServices Services { get; init; } = new();
+
+    /// <summary>False for a scene without the services root and the main scene, which the host fills itself.</summary>
+    public bool BuildMainScene { get; init; } = true;
 }

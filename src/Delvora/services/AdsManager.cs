@@ -24,10 +24,10 @@ public class AdsManager : BaseManager
 
     public const string BANNER_PLACEMENT = "MY_BANNER_PLACEMENT";
 
-    public static string DATA_PRIVACY_URL = "https://delvora.example/privacy";
+    public const string DATA_PRIVACY_URL = "https://delvora.example/privacy";
 
     /// <summary>The mediation platform's name in "ad_impression".</summary>
-    public static string AD_PLATFORM = "DelvoraMediation";
+    public const string AD_PLATFORM = "DelvoraMediation";
 
     public bool isConsentFlowShown;
     public int consentFlowStatus;

@@ -1,4 +1,5 @@
 using Delvora.Engine.Scene;
+using Delvora.Frame;
 
 namespace Delvora.Services;
 
@@ -6,11 +7,19 @@ namespace Delvora.Services;
 /// destruction = OnDestroy.</summary>
 public abstract class BaseManager : Behaviour
 {
-    /// <summary>The services root; set by the root at its creation and never cleared.</summary>
-    public static OMManager? OMMANAGER;
+    /// <summary>The services root of the run; set by the root at its creation and never cleared.</summary>
+    public static OMManager? OMMANAGER
+    {
+        get => RunContext.Current.ServicesRoot;
+        set => RunContext.Current.ServicesRoot = value;
+    }
 
     /// <summary>The cross-promotion box, when the build has one.</summary>
-    public static Behaviour? CROSSPROMO;
+    public static Behaviour? CROSSPROMO
+    {
+        get => RunContext.Current.CrossPromo;
+        set => RunContext.Current.CrossPromo = value;
+    }
 
     public bool isQuitting;
 

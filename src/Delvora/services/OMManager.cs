@@ -11,7 +11,11 @@ public class OMManager : BaseManager
 {
     public const string VERSION = "0.1.0";
 
-    public static OMManager? instance;
+    public static OMManager? instance
+    {
+        get => RunContext.Current.OMManagerInstance;
+        set => RunContext.Current.OMManagerInstance = value;
+    }
 
     public OMConfig? omConfig;
 

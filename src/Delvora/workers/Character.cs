@@ -28,8 +28,8 @@ public class Character : OMBehaviour, ITriggerReceiver
         FindHome = 3,
     }
 
-    public static string A_WALK = "Walk";
-    public static string A_MINE = "Mine";
+    public const string A_WALK = "Walk";
+    public const string A_MINE = "Mine";
 
     public NavMeshAgent navMeshAgent = null!;
 
@@ -82,7 +82,9 @@ public class Character : OMBehaviour, ITriggerReceiver
         SetAnimatorBool(A_WALK, true);
         if (!IsFull())
         {
-            var c = GetCubeNearest();
+            // The search skips the worker's own claim; when nothing else is free it keeps mining that column
+            // instead of walking home with a part load and leaving the last columns to no one.
+            var c = GetCubeNearest() ?? (_cube.IsAlive() && _cube!.Height >= 1 ? _cube : null);
             if (c is not null)
             {
                 SelectCube(c);
@@ -339,7 +341,7 @@ public class Character : OMBehaviour, ITriggerReceiver
             Scene?.Destroy(GameObject);
         }
 
-        OMMANAGER?.soundManager?.PlayEffect("Pop", 0.4f, GameServices.Random.Range(0.8f, 1.2f), "", 0.03f);
+        OMMANAGER?.soundManager?.PlayEffect("Pop", 0.4f, Random.Range(0.8f, 1.2f), "", 0.03f);
     }
 
     /// <summary>The auto-collect bonus lives with the bonus offers; until they exist it never runs.</summary>

@@ -28,8 +28,11 @@ public class Cube : OMBehaviour
     /// <summary>The world that owns the column (set when the world builds it).</summary>
     public Map? map;
 
-    // Scratch lists of the neighbour walk, reused from hit to hit (the game runs on one thread).
-    private static readonly Stack<List<Cube>> Lists = new();
+    // Scratch lists of the neighbour walk, reused from hit to hit; one pool per thread, as runs may share a process.
+    [ThreadStatic]
+    private static Stack<List<Cube>>? _lists;
+
+    private static Stack<List<Cube>> Lists => _lists ??= new Stack<List<Cube>>();
 
     private int _height;
     private int _spend;

@@ -67,6 +67,13 @@ public sealed class VirtualDisplay : IDisposable
 
     public string? SkipReason { get; }
 
+    /// <summary>The display to use; skips the calling test (a <c>[SkippableFact]</c>) with the reason when there is none.</summary>
+    public string Require()
+    {
+        Skip.If(Display is null, SkipReason);
+        return Display!;
+    }
+
     public void Dispose()
     {
         if (_xvfb is not null && !_xvfb.HasExited)

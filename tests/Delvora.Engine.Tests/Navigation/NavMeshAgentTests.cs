@@ -53,22 +53,60 @@ public sealed class NavMeshAgentTests
         Assert.Equal(0f, agent.velocity.Length(), 3);
     }
 
-    [Fact]
-    public void An_agent_told_to_go_where_it_stands_stops_and_one_off_the_walkable_area_ignores_destinations()
+    [Theory]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 6)]
+    [InlineData(1f / 3)]
+    public void An_agent_told_to_go_where_it_stands_stops_dead_even_at_full_speed(float dt)
     {
         var (scene, _) = NewWorld();
-        var agent = Agent(scene, Vector3.Zero);
-        agent.SetDestination(new Vector3(10, 0, 0));
-        scene.Step(0.5f);
+        var agent = Agent(scene, new Vector3(-15, 0, 0), speed: 15f);
+        agent.SetDestination(new Vector3(15, 0, 0));
+        scene.Step(1f);
+        Assert.True(agent.velocity.Length() > 10f);
+
         agent.destination = agent.Transform.Position;
         var stoppedAt = agent.Transform.Position;
-        for (var i = 0; i < 30; i++)
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        for (var i = 0; i < 10; i++)
         {
-            scene.Step(1f / 60);
+            scene.Step(dt);
         }
 
-        Assert.True(Vector3.Distance(stoppedAt, agent.Transform.Position) < 0.3f);
+        Assert.Equal(stoppedAt, agent.Transform.Position);
+        Assert.False(agent.hasPath);
+    }
 
+    [Theory]
+    [InlineData(1f / 60, 0f)]
+    [InlineData(1f / 3, 0f)]
+    [InlineData(1f / 3, 1f)]
+    public void A_fast_agent_never_leaves_the_walkable_area_and_slides_along_its_edge(float dt, float stoppingDistance)
+    {
+        var (scene, _) = NewWorld();
+        var agent = Agent(scene, new Vector3(18, 0, 0), speed: 30f);
+        agent.acceleration = 200f;
+        agent.stoppingDistance = stoppingDistance;
+        // A destination past the edge, diagonally: the agent ends on the edge, having kept its way along it.
+        agent.SetDestination(new Vector3(40, 0, 10));
+        for (var i = 0; i < 30; i++)
+        {
+            scene.Step(dt);
+            var p = agent.Transform.Position;
+            Assert.InRange(p.X, -20f, 20f);
+            Assert.InRange(p.Z, -20f, 20f);
+            Assert.True(agent.isOnNavMesh);
+        }
+
+        Assert.Equal(20f, agent.Transform.Position.X, 3);
+        Assert.True(agent.Transform.Position.Z > 1f);
+        Assert.True(agent.SetDestination(Vector3.Zero));
+    }
+
+    [Fact]
+    public void An_agent_placed_off_the_walkable_area_ignores_destinations()
+    {
+        var (scene, _) = NewWorld();
         var outside = Agent(scene, new Vector3(30, 0, 0));
         Assert.False(outside.isOnNavMesh);
         Assert.False(outside.SetDestination(Vector3.Zero));

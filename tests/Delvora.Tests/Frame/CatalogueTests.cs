@@ -153,10 +153,7 @@ public sealed class CatalogueTests
     [Fact]
     public void The_packaged_gift_tiers_load_with_ids_matching_their_positions()
     {
-        using var f = new FrameFixture();
-        var packaged = new Engine.Resources.ResourceStore(Support.GameHost.ResourcesRoot, f.Log);
-        GiftAssets.Register(packaged);
-        GameServices.Resources = packaged;
+        using var f = new FrameFixture(packagedResources: true);
         var (_, resources) = Catalogue(f);
 
         foreach (var tier in new[] { 1, 2, 3 })

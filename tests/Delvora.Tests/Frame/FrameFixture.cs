@@ -15,41 +15,31 @@ namespace Delvora.Tests.Frame;
 /// small enough that a test shows only the frame pieces it builds.</summary>
 internal sealed class FrameFixture : IDisposable
 {
-    public FrameFixture()
+    /// <param name="packagedResources">Reads the packaged resources instead of the fixture's own folder.</param>
+    public FrameFixture(bool packagedResources = false)
     {
-        OMBehaviour.ClearRegistry();
-        OMManager.instance = null;
         Root = Directory.CreateTempSubdirectory("delvora-frame-").FullName;
-        Log = new MemoryLog();
-        Store = new MemoryKeyValueStore();
-        Platform = new TestPlatform();
-        Resources = new ResourceStore(Root, Log);
-        GiftAssets.Register(Resources);
-        GameServices.Store = Store;
-        GameServices.Resources = Resources;
-        GameServices.Platform = Platform;
-        GameServices.Log = Log;
-        GameServices.Random = new GameRandom(7);
-        Clock = new GameClock();
-        Scene = new Scene(Clock, GameServices.Random, Log)
+        Host = new GameHost(new GameHostOptions
         {
-            OnException = (e, where) => throw new InvalidOperationException($"{where} threw", e),
-        };
+            Seed = 7, ResourcesRoot = packagedResources ? GameHost.ResourcesRoot : Root, MainScene = false,
+        });
     }
+
+    public GameHost Host { get; }
 
     public string Root { get; }
 
-    public MemoryLog Log { get; }
+    public MemoryLog Log => Host.Log;
 
-    public MemoryKeyValueStore Store { get; }
+    public MemoryKeyValueStore Store => Host.Store;
 
-    public TestPlatform Platform { get; }
+    public TestPlatform Platform => Host.Platform;
 
-    public ResourceStore Resources { get; }
+    public ResourceStore Resources => Host.App.Resources;
 
-    public GameClock Clock { get; }
+    public GameClock Clock => Host.Clock;
 
-    public Scene Scene { get; }
+    public Scene Scene => Host.Scene;
 
     /// <summary>World template paths loaded so far, in order.</summary>
     public List<string> MapLoads { get; } = [];
@@ -98,14 +88,12 @@ internal sealed class FrameFixture : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            Scene.Step(dt);
+            Host.Frame(dt);
         }
     }
 
     public void Dispose()
     {
-        OMBehaviour.ClearRegistry();
-        OMManager.instance = null;
         try
         {
             Directory.Delete(Root, recursive: true);

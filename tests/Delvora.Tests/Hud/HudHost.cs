@@ -5,18 +5,14 @@ using Delvora.Tests.Support;
 
 namespace Delvora.Tests.Hud;
 
-/// <summary>The whole game with its HUD, a scripted answer to rewarded-video requests and helpers for the balance and
-/// the world number.</summary>
+/// <summary>The whole game with its HUD, scripted ads whose rewarded videos end at once, and helpers for the balance
+/// and the world number.</summary>
 internal sealed class HudHost : IDisposable
 {
     public HudHost(MemoryKeyValueStore? store = null, int world = 1)
     {
-        HudServices.RewardedOverride = callback =>
-        {
-            VideoRequests++;
-            callback(VideoSucceeds);
-        };
-        Host = new GameHost(store: store);
+        Host = new GameHost(new GameHostOptions { Store = store, ScriptedServices = true });
+        Host.Ads.AutoClose = false;
         ADataManager.SetInt(DataManager.LEVEL, world);
         Host.Step(0.5f);
         Menu = Host.Scene.FindFirst<MenuGame>(includeInactive: true)!;
@@ -26,9 +22,15 @@ internal sealed class HudHost : IDisposable
 
     public MenuGame Menu { get; }
 
-    public int VideoRequests { get; private set; }
+    /// <summary>Rewarded videos asked for (shown, or refused because none was ready).</summary>
+    public int VideoRequests => Host.Ads.RewardedRequests;
 
-    public bool VideoSucceeds { get; set; }
+    /// <summary>Whether the next rewarded videos are watched to the end.</summary>
+    public bool VideoSucceeds
+    {
+        get => Host.Ads.AutoClose == true;
+        set => Host.Ads.AutoClose = value;
+    }
 
     public ulong Coins
     {
@@ -39,5 +41,7 @@ internal sealed class HudHost : IDisposable
     /// <summary>Lets the polling refreshes catch up (they run every 0.1 s of game time).</summary>
     public void Settle() => Host.Step(0.25f);
 
-    public void Dispose() => HudServices.RewardedOverride = null;
+    public void Dispose()
+    {
+    }
 }

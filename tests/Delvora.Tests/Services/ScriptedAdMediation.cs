@@ -28,6 +28,11 @@ internal sealed class ScriptedAdMediation : IAdMediation
 
     public List<string> Calls { get; } = [];
 
+    /// <summary>When set, a shown ad ends at once, a rewarded video granting its reward when true.</summary>
+    public bool? AutoClose { get; set; }
+
+    public int RewardedRequests { get; private set; }
+
     public string? ShowingUnit { get; private set; }
 
     public int ConsentDialogs { get; private set; }
@@ -58,7 +63,11 @@ internal sealed class ScriptedAdMediation : IAdMediation
 
     public bool IsRewardedReady(string adUnitId) => _loaded.Contains(adUnitId);
 
-    public void ShowRewarded(string adUnitId) => Show(adUnitId, Rewarded, "REWARDED");
+    public void ShowRewarded(string adUnitId)
+    {
+        RewardedRequests++;
+        Show(adUnitId, Rewarded, "REWARDED");
+    }
 
     public void CreateBanner(string adUnitId) => Calls.Add("banner-create:" + adUnitId);
 
@@ -120,5 +129,9 @@ internal sealed class ScriptedAdMediation : IAdMediation
 
         ShowingUnit = adUnitId;
         callbacks.RaiseDisplayed(adUnitId, info);
+        if (AutoClose is { } rewarded)
+        {
+            Close(rewarded);
+        }
     }
 }

@@ -18,52 +18,38 @@ internal sealed class ServicesHost : IDisposable
     public ServicesHost(Dictionary<string, JsonNode?>? config = null, string? rawConfig = null, bool noConfig = false,
         MemoryKeyValueStore? store = null, InstallMode installMode = InstallMode.Development)
     {
-        var resources = GameHost.ResourcesRoot;
         if (config is not null || rawConfig is not null || noConfig)
         {
             _root = MakeResources(config, rawConfig, noConfig);
-            resources = _root;
         }
 
-        Store = store ?? new MemoryKeyValueStore();
-        Platform.InstallMode = installMode;
-        var services = new PlatformServices()
-            .Provide<IAdMediation>(Ads)
-            .Provide<IAnalyticsSdk>(Analytics)
-            .Provide<IAttributionSdk>(Attribution)
-            .Provide<IAudioBackend>(Audio)
-            .Provide<IHaptics>(Haptics);
-        App = new GameApp(new GameOptions
+        Host = new GameHost(new GameHostOptions
         {
-            Platform = Platform,
-            Store = Store,
-            ResourcesRoot = resources,
-            Log = Log,
-            Seed = 1,
-            Services = services,
+            Store = store, ResourcesRoot = _root, ScriptedServices = true, InstallMode = installMode,
         });
-        App.Scene.OnException = (e, where) => throw new InvalidOperationException($"{where} threw", e);
     }
 
-    public GameApp App { get; }
+    public GameHost Host { get; }
 
-    public MemoryKeyValueStore Store { get; }
+    public GameApp App => Host.App;
 
-    public MemoryLog Log { get; } = new();
+    public MemoryKeyValueStore Store => Host.Store;
 
-    public TestPlatform Platform { get; } = new();
+    public MemoryLog Log => Host.Log;
 
-    public ScriptedAdMediation Ads { get; } = new();
+    public TestPlatform Platform => Host.Platform;
 
-    public RecordingAnalytics Analytics { get; } = new();
+    public ScriptedAdMediation Ads => Host.Ads;
 
-    public RecordingAttribution Attribution { get; } = new();
+    public RecordingAnalytics Analytics => Host.Analytics;
 
-    public RecordingAudioBackend Audio { get; } = new();
+    public RecordingAttribution Attribution => Host.Attribution;
 
-    public RecordingHaptics Haptics { get; } = new();
+    public RecordingAudioBackend Audio => Host.Audio;
 
-    public OMManager Root => OMManager.instance!;
+    public RecordingHaptics Haptics => Host.Haptics;
+
+    public OMManager Root => Host.Context.OMManagerInstance!;
 
     public AdsManager AdsManager => Root.adsManager!;
 
@@ -73,15 +59,9 @@ internal sealed class ServicesHost : IDisposable
 
     public Engine.Time.GameClock Clock => App.Clock;
 
-    public void Frame(float dt = 1f / 60f) => App.Step(dt);
+    public void Frame(float dt = 1f / 60f) => Host.Frame(dt);
 
-    public void Step(float seconds, int fps = 60)
-    {
-        for (var i = 0; i < (int)MathF.Round(seconds * fps); i++)
-        {
-            App.Step(1f / fps);
-        }
-    }
+    public void Step(float seconds, int fps = 60) => Host.Step(seconds, fps);
 
     public void Dispose()
     {

@@ -83,6 +83,23 @@ public sealed class CharacterTests
     }
 
     [Fact]
+    public void A_worker_at_the_last_column_keeps_mining_it_rather_than_walking_home_with_a_part_load()
+    {
+        // Hits too weak to take a whole block: after each act the load is still empty, and nothing else is free.
+        var rig = Rig(new WorldRig.Tuning().Set(nameof(MenuGame.bbWorkersPower), 3));
+        var last = rig.Map.GetCell(7, 12)!;
+        foreach (var c in rig.Map.GetCubes().Where(c => c != last))
+        {
+            c.MineDeep(int.MaxValue);
+        }
+
+        var worker = Spawn(rig, rig.ResourcesManager.character!, Beside(rig, 7, 12));
+        Assert.True(rig.StepUntil(() => rig.Game.state == Game.States.Win, 60f),
+            $"state {rig.Game.state}, column height {last.Height}, worker alive {worker.IsAlive()} {worker.state}");
+        Assert.True(rig.Data.Coins > 0);
+    }
+
+    [Fact]
     public void When_the_world_is_winining_every_worker_goes_home_delivers_and_leaves()
     {
         var values = new WorldRig.Tuning().Set(nameof(MenuGame.bbWorkersNb), 6).Set(nameof(MenuGame.bbWorkersSpawn), 0.1f)

@@ -20,22 +20,11 @@ namespace Delvora.Tests.World;
 /// <summary>A scene with just what a world needs: the game root in a chosen state, a HUD whose upgrade buttons
 /// give fixed values, gift levels, a coin counter, the worker templates and the world systems. The world is
 /// instantiated from a template as the game root would.</summary>
-public sealed class WorldRig
+internal sealed class WorldRig
 {
     private WorldRig(Tuning values)
     {
-        OMBehaviour.ClearRegistry();
-        Log = new MemoryLog();
-        Clock = new GameClock();
-        Random = new GameRandom(7);
-        Resources = new ResourceStore(GameHost.ResourcesRoot, Log);
-        GameServices.Store = new MemoryKeyValueStore();
-        GameServices.Resources = Resources;
-        GameServices.Platform = new TestPlatform();
-        GameServices.Log = Log;
-        GameServices.Random = Random;
-        Scene = new Engine.Scene.Scene(Clock, Random, Log);
-        Scene.OnException = (e, where) => throw new InvalidOperationException($"{where} threw", e);
+        Host = new GameHost(new GameHostOptions { Seed = 7, MainScene = false });
         Values = values;
 
         Navigation = Scene.AddSystem(new NavigationSystem());
@@ -87,15 +76,17 @@ public sealed class WorldRig
         Scene.Add(gameGo);
     }
 
-    public MemoryLog Log { get; }
+    public GameHost Host { get; }
 
-    public GameClock Clock { get; }
+    public MemoryLog Log => Host.Log;
 
-    public GameRandom Random { get; }
+    public GameClock Clock => Host.Clock;
 
-    public ResourceStore Resources { get; }
+    public GameRandom Random => Host.App.Random;
 
-    public Engine.Scene.Scene Scene { get; }
+    public ResourceStore Resources => Host.App.Resources;
+
+    public Engine.Scene.Scene Scene => Host.Scene;
 
     public Tuning Values { get; }
 
@@ -142,7 +133,7 @@ public sealed class WorldRig
         // The game root enters play at its first frame, which resets the HUD (the rig's fixed buttons stand in for
         // it) and looks for a world in the catalogue (the rig has none); the rig's world comes in after that.
         rig.Game.menuGame = null;
-        rig.Scene.Step(0);
+        rig.Host.Frame(0);
         rig.Game.menuGame = rig.Menu;
         rig.Game.state = state;
         rig.Map = rig.Scene.Instantiate(template, rig.Game.Transform);
@@ -158,31 +149,10 @@ public sealed class WorldRig
         terrain = new WorldTemplates.TerrainData { size = size, resolution = 1, heights = [height - 0.5f] },
     };
 
-    public void Step(float seconds, int fps = 60)
-    {
-        var frames = Math.Max(1, (int)MathF.Round(seconds * fps));
-        for (var i = 0; i < frames; i++)
-        {
-            Scene.Step(1f / fps);
-        }
-    }
+    public void Step(float seconds, int fps = 60) => Host.Step(seconds, fps);
 
     /// <summary>Steps until <paramref name="until"/> holds or <paramref name="maxSeconds"/> have run; returns whether it held.</summary>
-    public bool StepUntil(Func<bool> until, float maxSeconds, int fps = 60)
-    {
-        var frames = (int)(maxSeconds * fps);
-        for (var i = 0; i < frames; i++)
-        {
-            if (until())
-            {
-                return true;
-            }
-
-            Scene.Step(1f / fps);
-        }
-
-        return until();
-    }
+    public bool StepUntil(Func<bool> until, float maxSeconds, int fps = 60) => Host.StepUntil(until, maxSeconds, fps);
 
     /// <summary>Takes every block of the world at once, paying nothing (as if the world had been mined out).</summary>
     public void EmptyWorld()

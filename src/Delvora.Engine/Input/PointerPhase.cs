@@ -1,0 +1,8 @@
+namespace Delvora.Engine.Input;
+
+public enum PointerPhase
+{
+    Down,
+    Move,
+    Up,
+}

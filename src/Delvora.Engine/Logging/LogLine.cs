@@ -1,0 +1,3 @@
+namespace Delvora.Engine.Logging;
+
+public readonly record struct LogLine(LogLevel Level, string Category, string Message);

@@ -1,0 +1,9 @@
+namespace Delvora.Engine.Platform;
+
+public enum KeyboardStatus
+{
+    Visible,
+    Done,
+    Canceled,
+    LostFocus,
+}

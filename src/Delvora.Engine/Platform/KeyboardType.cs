@@ -1,0 +1,8 @@
+namespace Delvora.Engine.Platform;
+
+public enum KeyboardType
+{
+    Default,
+    NumberPad,
+    EmailAddress,
+}

@@ -1,0 +1,9 @@
+namespace Delvora.Engine.Scene;
+
+internal enum ComponentState
+{
+    Created,
+    Awoken,
+    Started,
+    Destroyed,
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Delvora.Engine.Scene;
+using Delvora.Frame;
+
+namespace Delvora.World;
+
+/// <summary>Map-wide bonuses: each step is spread over a delay in game time and scheduled on the map.</summary>
+public partial class Map
+{
+    /// <summary>Shows the thunder effect on a column for 0.7 s; mines nothing.</summary>
+    public void Thunder(Cube c)
+    {
+        if (!c.IsAlive() || fxThunder is null)
+        {
+            return;
+        }
+
+        var fx = Scene!.Instantiate(fxThunder, Transform, c.Transform.Position, fxThunder.Transform.LocalRotation);
+        InvokeCallback(0.7f, () => Scene?.Destroy(fx), false);
+    }
+
+    /// <summary>Strikes about a third of the columns, each at a random moment within <paramref name="delay"/>,
+    /// emptying them 0.2 s after the strike.</summary>
+    public void BonusThunder(float delay)
+    {
+        var random = Random;
+        foreach (var c in GetCubes())
+        {
+            if (random.Next(3) != 0)
+            {
+                continue;
+            }
+
+            var cube = c;
+            InvokeCallback(random.Range(0f, delay), () =>
+            {
+                if (!cube.IsAlive())
+                {
+                    return;
+                }
+
+                Thunder(cube);
+                InvokeCallback(0.2f, () =>
+                {
+                    if (cube.IsAlive())
+                    {
+                        var coins = cube.MineDeep(cube.GetMaxCoins());
+                        voxelModel?.AddCoins(coins, cube.GetPosHeight());
+                    }
+                }, false);
+            }, false);
+        }
+    }
+
+    /// <summary>Cuts every column above half the tallest height down to that height.</summary>
+    public void BonusSkyBreaker(float delay)
+    {
+        var random = Random;
+        var cubes = GetCubes();
+        var max = 0;
+        foreach (var c in cubes)
+        {
+            max = Math.Max(max, c.Height);
+        }
+
+        var cut = max / 2;
+        var bv = Cube.BlockValue();
+        foreach (var c in cubes)
+        {
+            if (c.Height <= cut)
+            {
+                continue;
+            }
+
+            var cube = c;
+            InvokeCallback(random.Range(0f, delay), () =>
+            {
+                if (!cube.IsAlive())
+                {
+                    return;
+                }
+
+                if (random.Next(4) == 0 && fxCollapse is not null)
+                {
+                    Scene!.Instantiate(fxCollapse, Transform, cube.Transform.Position + new Vector3(0, cube.Height, 0),
+                        fxCollapse.Transform.LocalRotation);
+                }
+
+                if (cube.Height > cut)
+                {
+                    var value = (int)Math.Min((long)bv * (cube.Height - cut), int.MaxValue);
+                    var coins = cube.MineDeep(value);
+                    voxelModel?.AddCoins(coins, cube.GetPosHeight());
+                }
+            }, false);
+        }
+    }
+
+    /// <summary>Takes one block from every column, each at a random moment within <paramref name="delay"/>.</summary>
+    public void BonusEarthBreaker(float delay)
+    {
+        var random = Random;
+        var bv = Cube.BlockValue();
+        foreach (var c in GetCubes())
+        {
+            var cube = c;
+            InvokeCallback(random.Range(0f, delay), () =>
+            {
+                if (!cube.IsAlive())
+                {
+                    return;
+                }
+
+                if (random.Next(30) == 0 && fxSeism is not null)
+                {
+                    Scene!.Instantiate(fxSeism, Transform, cube.Transform.Position, fxSeism.Transform.LocalRotation);
+                }
+
+                var coins = cube.MineDeep(bv);
+                voxelModel?.AddCoins(coins, cube.GetPosHeight());
+            }, false);
+        }
+    }
+
+    /// <summary>Copies every worker (copies included), each within 2 s; the copies start empty and idle.</summary>
+    public void BonusDoubleCharacters()
+    {
+        var random = Random;
+        foreach (var w in GetCharacters())
+        {
+            var worker = w;
+            InvokeCallback(random.Range(0f, 2f), () =>
+            {
+                if (!worker.IsAlive() || _characters is null)
+                {
+                    return;
+                }
+
+                var copy = Scene!.Instantiate(worker, _characters.Transform);
+                if (copy.navMeshAgent is not null)
+                {
+                    copy.navMeshAgent.Transform.LocalPosition = Vector3.Zero;
+                }
+
+                copy.Reset();
+                copy.SetCopy();
+            }, false);
+        }
+    }
+
+    public void BonusDoubleCharactersEnd()
+    {
+        foreach (var w in GetCharacters())
+        {
+            if (w.isCopy)
+            {
+                Scene?.Destroy(w.GameObject);
+            }
+        }
+    }
+}

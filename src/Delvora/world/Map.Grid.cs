@@ -1,0 +1,284 @@
+using System.Numerics;
+using Delvora.Engine.Effects;
+using Delvora.Engine.Scene;
+using Delvora.Engine.Tweens;
+using Delvora.Frame;
+
+namespace Delvora.World;
+
+/// <summary>The columns: building the rings, neighbour links, lookups and the mined-out check.</summary>
+public partial class Map
+{
+    private Cube?[][] _cubesArray = [];
+    private GameObject _cubes = null!;
+    private int _size;
+    private float _halfMap;
+    private int _cubesNbHeight;
+    private int _heightLeft;
+    private GameObject? _burstTemplate;
+    private ParticleBurst? _burst;
+
+    public int CubesNbHeight => _cubesNbHeight;
+
+    /// <summary>The column of a cell, or null (the reference may read as destroyed).</summary>
+    public Cube? GetCell(int x, int z) =>
+        x >= 0 && z >= 0 && x < _cubesArray.Length && z < _cubesArray[x].Length ? _cubesArray[x][z] : null;
+
+    /// <summary>World position of the centre of cell (x, z).</summary>
+    public Vector3 CellPosition(int x, int z) => new(x + 0.5f - _halfMap, 0, z + 0.5f - _halfMap);
+
+    /// <summary>Every live column under the "Cubes" container, in creation order.</summary>
+    public List<Cube> GetCubes()
+    {
+        var result = new List<Cube>();
+        if (_cubes is null)
+        {
+            return result;
+        }
+
+        var t = _cubes.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (LiveCube(t.GetChild(i)) is { } c)
+            {
+                result.Add(c);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The nearest column without a worker. A later column replaces the choice only when it is strictly
+    /// nearer and the current choice still has a block, so equal distances keep the earlier column.</summary>
+    public Cube? GetCubeNearest(Vector3 pos)
+    {
+        if (_cubes is null)
+        {
+            return null;
+        }
+
+        Cube? choice = null;
+        var best = 0f;
+        var t = _cubes.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var c = LiveCube(t.GetChild(i));
+            if (c is null || c.character.IsAlive())
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(c.Transform.Position, pos);
+            if (choice is null)
+            {
+                choice = c;
+                best = d;
+            }
+            else if (d < best && choice.Height >= 1)
+            {
+                choice = c;
+                best = d;
+            }
+        }
+
+        return choice;
+    }
+
+    public bool IsEmpty()
+    {
+        if (_cubes is null)
+        {
+            return true;
+        }
+
+        var t = _cubes.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (LiveCube(t.GetChild(i)) is not null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Share of the starting blocks already mined, 0 to 1. A world built without blocks counts as mined.</summary>
+    public float GetPercentage() =>
+        _cubesNbHeight <= 0 ? 1f : (_cubesNbHeight - _heightLeft) / (float)_cubesNbHeight;
+
+    /// <summary>Raises ring n: the boundary of a square of half-width n around the centre cell.</summary>
+    public void GenerateWall(int n, float wait)
+    {
+        var h = (int)_halfMap;
+        var lo = Math.Max(h - n, 0);
+        var hi = Math.Min(h + n - 1, _size - 1);
+        if (lo < hi)
+        {
+            for (var x = lo; x <= hi - 1; x++)
+            {
+                AddWall(x, hi, wait);
+            }
+
+            for (var z = hi; z >= lo + 1; z--)
+            {
+                AddWall(hi, z, wait);
+            }
+
+            for (var x = hi; x >= lo + 1; x--)
+            {
+                AddWall(x, lo, wait);
+            }
+
+            for (var z = lo; z <= hi - 1; z++)
+            {
+                AddWall(lo, z, wait);
+            }
+        }
+
+        plane?.SetSize(2 * n);
+    }
+
+    internal void OnCubeHeightChanged(int delta) => _heightLeft += delta;
+
+    /// <summary>Shows a burst of <paramref name="template"/> at a point. Columns go many times a second, so one
+    /// emitter per template is kept and fired again from each new point instead of a new object per column.</summary>
+    internal void PlayBurst(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        if (!ReferenceEquals(_burstTemplate, template) || !_burst.IsAlive())
+        {
+            _burstTemplate = template;
+            var go = Scene!.Instantiate(template, Transform, position, rotation);
+            _burst = go.GetComponent<ParticleBurst>();
+            if (_burst is not null)
+            {
+                _burst.DestroyWhenDone = false;
+            }
+
+            return;
+        }
+
+        _burst!.Transform.Position = position;
+        _burst.Transform.Rotation = rotation;
+        _burst.Play();
+    }
+
+    private static Cube? LiveCube(Transform t)
+    {
+        var go = t.GameObject;
+        return go.IsDestroyed || !go.ActiveSelf ? null : go.GetComponent<Cube>();
+    }
+
+    private int GetNbHeight()
+    {
+        var sum = 0;
+        foreach (var c in GetCubes())
+        {
+            sum += c.Height;
+        }
+
+        return sum;
+    }
+
+    private void AddWall(int x, int z, float wait)
+    {
+        var c = Scene!.Instantiate(pfCube, _cubes.Transform);
+        var pos = CellPosition(x, z) + Transform.Position;
+        c.Transform.Position = pos;
+        c.GameObject.Name = "Cube" + x.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-"
+                            + z.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        c.map = this;
+        var sampled = terrain is not null ? terrain.SampleHeight(pos) : 0f;
+        c.Height = (int)(sampled + 1);
+        if (c.rend is not null)
+        {
+            c.rend.Visible = false;
+        }
+
+        c.Transform.LocalScale = new Vector3(1, 0.01f, 1);
+        var rend = c.rend;
+        c.Transform.TweenScaleY(1, 0.2f).SetDelay(wait).SetEase(Ease.OutBounce).OnPlay(() =>
+        {
+            if (rend is not null)
+            {
+                rend.Visible = true;
+            }
+        });
+        _cubesArray[x][z] = c;
+    }
+
+    private void UpdateMap()
+    {
+        SetZoom(8);
+        var wait = 0.5f;
+        var step = 0.03f;
+        var n = 5;
+        while (n < _size / 2)
+        {
+            n++;
+            GenerateWall(n, wait);
+            wait += step;
+            step *= 1.001f;
+        }
+
+        InvokeCallback(wait, () => SetZoom(0), false);
+        terrain?.GameObject.SetActive(false);
+
+        for (var x = 0; x < _size; x++)
+        {
+            for (var z = 0; z < _size; z++)
+            {
+                var c = _cubesArray[x][z];
+                if (c is null)
+                {
+                    continue;
+                }
+
+                for (var nx = x - 1; nx <= x + 1; nx++)
+                {
+                    for (var nz = z - 1; nz <= z + 1; nz++)
+                    {
+                        if ((nx == x && nz == z) || nx < 0 || nz < 0 || nx >= _size || nz >= _size)
+                        {
+                            continue;
+                        }
+
+                        if (_cubesArray[nx][nz] is { } neighbour)
+                        {
+                            c.cubes.Add(neighbour);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private static void SetZoom(int zoom)
+    {
+        if (GAME?.menuGame is { } menu)
+        {
+            menu.zoom = zoom;
+        }
+    }
+
+    private void CheckWin()
+    {
+        var game = GAME;
+        if (game is null)
+        {
+            return;
+        }
+
+        if (game.state == Game.States.Playing)
+        {
+            if (IsEmpty())
+            {
+                game.state = Game.States.Winining;
+            }
+        }
+        else if (CharacterCount() == 0)
+        {
+            game.state = Game.States.Win;
+        }
+    }
+}
