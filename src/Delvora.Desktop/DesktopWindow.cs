@@ -49,19 +49,15 @@ public sealed class DesktopWindow
         using var _ = opened;
         using var fileLog = _cl.Demo ? null : new FileLog(dataDir, new ConsoleLog(), RaylibPlatform.SystemUtcNow);
         ILog log = fileLog is not null ? fileLog : new ConsoleLog();
-        UnhandledExceptionEventHandler? crash = fileLog is null
-            ? null
-            : (_, e) => fileLog.Crash(e.ExceptionObject as Exception ?? new InvalidOperationException("unknown failure"));
-        AppDomain.CurrentDomain.UnhandledException += crash;
-        try
+        // The runtime raises this before the stack unwinds, so the log is still open.
+        if (fileLog is not null)
         {
-            using var host = new WindowHost(dataDir, log);
-            return host.Open(_resourcesRoot) ? Play(host, dataDir, opened, log) : 1;
+            AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+                fileLog.Crash(e.ExceptionObject as Exception ?? new InvalidOperationException("unknown failure"));
         }
-        finally
-        {
-            AppDomain.CurrentDomain.UnhandledException -= crash;
-        }
+
+        using var host = new WindowHost(dataDir, log);
+        return host.Open(_resourcesRoot) ? Play(host, dataDir, opened, log) : 1;
     }
 
     private int Play(WindowHost host, string dataDir, OpenedStore? opened, ILog log)

@@ -25,16 +25,12 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_moved_and_resized_window_reopens_with_the_same_size_and_place(bool withWindowManager)
     {
-        if (Session(withWindowManager) is not { } x)
-        {
-            return;
-        }
-
+        var x = Session(withWindowManager);
         using var wm = WindowManager.Start(x, withWindowManager);
         (int X, int Y, int W, int H) left;
         using (var game = Game(x, "--seconds", "6"))
@@ -58,16 +54,12 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void Full_screen_covers_the_screen_lays_the_hud_out_again_and_gives_back_the_window_it_had(bool withWindowManager)
     {
-        if (Session(withWindowManager) is not { } x)
-        {
-            return;
-        }
-
+        var x = Session(withWindowManager);
         using var wm = WindowManager.Start(x, withWindowManager);
         using var game = Game(x, "--seconds", "9");
         var id = x.WaitForWindow();
@@ -106,14 +98,10 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
         Assert.Contains($"\"Width\": {windowed.W}", state, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_game_plays_on_behind_another_window_and_a_minimised_window_pauses_and_rests()
     {
-        if (Session(withWindowManager: true) is not { } x)
-        {
-            return;
-        }
-
+        var x = Session(withWindowManager: true);
         using var wm = WindowManager.Start(x, wanted: true);
         using var game = Game(x, "--seconds", "18");
         var id = x.WaitForWindow();
@@ -147,19 +135,12 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
         Assert.InRange(cpu, 0, 15);
     }
 
-    private XSession? Session(bool withWindowManager)
+    private XSession Session(bool withWindowManager)
     {
-        var missing = display.Display is null ? display.SkipReason
-            : XSession.Missing is { } tool ? $"{tool} is not installed"
-            : withWindowManager && !WindowManager.Installed ? "openbox is not installed"
-            : null;
-        if (missing is not null)
-        {
-            output.WriteLine($"SKIPPED: {missing}");
-            return null;
-        }
-
-        return new XSession(display.Display!);
+        var screen = display.Require();
+        Skip.If(XSession.Missing is not null, $"{XSession.Missing} is not installed");
+        Skip.If(withWindowManager && !WindowManager.Installed, "openbox is not installed (apt-get install openbox)");
+        return new XSession(screen);
     }
 
     private Process Game(XSession x, params string[] args) =>
