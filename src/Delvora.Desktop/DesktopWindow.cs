@@ -124,7 +124,10 @@ public sealed class DesktopWindow
 
         public int Run()
         {
-            var commands = new KeyCommands(help, host.ToggleFullScreen);
+            var commands = new KeyCommands(help, host.ToggleFullScreen)
+            {
+                EscapeFallback = () => EscapeTarget.Find(scene)?.Click() ?? false,
+            };
             _keys = new KeyInput(commands);
             _input.Wheel = wheel => commands.ZoomAt(wheel, Raylib.GetMousePosition());
             _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
