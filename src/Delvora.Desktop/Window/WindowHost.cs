@@ -21,6 +21,8 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
     private bool _maximizedBeforeFullScreen;
     private bool _fullScreen;
     private bool _open;
+    private int _hzMonitor = -1;
+    private int _hz;
 
     public WindowHost(string dataFolder, ILog log)
     {
@@ -106,8 +108,8 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         Raylib.SetWindowSize(rect.Width, rect.Height);
         Raylib.SetWindowPosition(rect.X, rect.Y);
         _windowed = rect;
-        SetIcon(resourcesRoot);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        SetIcon(resourcesRoot);
         if (_state.Maximized)
         {
             Raylib.MaximizeWindow();
@@ -174,8 +176,24 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         Save();
     }
 
-    /// <summary>The monitor's refresh rate, for the frame cap "monitor"; 0 when unknown.</summary>
-    public int MonitorHz() => _open ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : 0;
+    /// <summary>The monitor's refresh rate, for the frame cap "monitor"; 0 when unknown. Read once per monitor
+    /// change of the window (the query is a round trip to the display server).</summary>
+    public int MonitorHz()
+    {
+        if (!_open || _state.FrameCap != 0)
+        {
+            return 0;
+        }
+
+        var monitor = Raylib.GetCurrentMonitor();
+        if (monitor != _hzMonitor)
+        {
+            _hzMonitor = monitor;
+            _hz = Raylib.GetMonitorRefreshRate(monitor);
+        }
+
+        return _hz;
+    }
 
     public void OpenDataFolder()
     {
