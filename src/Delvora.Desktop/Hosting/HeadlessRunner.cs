@@ -47,7 +47,14 @@ public static class HeadlessRunner
         var frame = 0;
         var start = RaylibPlatform.SystemUtcNow();
         var log = new CountingLog(new ConsoleLog(LogLevel.Warning));
-        var platform = new RaylibPlatform(dataDir, windowed: false, cl.Dev, () => start.AddSeconds(frame * (double)STEP));
+        // On a real save the played time never runs ahead of the wall clock: a visit stored in the future would read
+        // as negative minutes away at the next start.
+        var keepsSave = cl.DataDir is not null;
+        var platform = new RaylibPlatform(dataDir, windowed: false, cl.Dev, () =>
+        {
+            var played = start.AddSeconds(frame * (double)STEP);
+            return keepsSave && played > RaylibPlatform.SystemUtcNow() ? RaylibPlatform.SystemUtcNow() : played;
+        });
         var seed = cl.Seed ?? 1;
         var app = new GameApp(new GameOptions
         {
@@ -82,6 +89,7 @@ public static class HeadlessRunner
             MsPerFrameMedian = Math.Round(Median(times), 4),
             LogErrors = log.Errors,
             AutoPlay = autoPlayer?.Report,
+            Offline = Offline(),
         };
         app.Quit();
 
@@ -104,6 +112,11 @@ public static class HeadlessRunner
 
         return 0;
     }
+
+    private static HeadlessSummary.OfflineOffer? Offline() =>
+        Frame.OMBehaviour.GAME?.menuGift is { consideredMinutes: { } minutes } gift
+            ? new HeadlessSummary.OfflineOffer(minutes, gift.consideredCoins, minutes >= Rewards.MenuGift.MINUTES_MIN)
+            : null;
 
     public static double Median(double[] values)
     {

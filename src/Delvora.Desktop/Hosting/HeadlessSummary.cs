@@ -24,7 +24,13 @@ public sealed record HeadlessSummary
 
     public required int LogErrors { get; init; }
 
+    /// <summary>The offline offer considered at start: minutes away, the plain amount, whether the panel showed.</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public OfflineOffer? Offline { get; init; }
+
     /// <summary>What the built-in player reports (only with --autoplay).</summary>
     [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
     public object? AutoPlay { get; init; }
+
+    public sealed record OfflineOffer(long Minutes, ulong Coins, bool Shown);
 }

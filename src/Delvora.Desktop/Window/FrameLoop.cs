@@ -26,6 +26,7 @@ public sealed class FrameLoop(CommandLine cl, WindowHost host, WorldRenderer ren
     private readonly QuietFrame _still = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly PauseControl _pause = new(p => app?.Pause(p), scene.Log, () => GameSnapshot.CoinsTotal(scene));
+    private KeyCommands _commands = null!;
     private KeyInput _keys = null!;
     private FrameStats _stats = null!;
     private float _played;
@@ -33,12 +34,12 @@ public sealed class FrameLoop(CommandLine cl, WindowHost host, WorldRenderer ren
 
     public int Run()
     {
-        var commands = new KeyCommands(help, host.ToggleFullScreen)
+        _commands = new KeyCommands(help, host.ToggleFullScreen)
         {
             EscapeFallback = () => EscapeTarget.Find(scene)?.Click() ?? false,
         };
-        _keys = new KeyInput(commands);
-        _input.Wheel = wheel => commands.ZoomAt(wheel, Raylib.GetMousePosition());
+        _keys = new KeyInput(_commands);
+        _input.Wheel = wheel => _commands.ZoomAt(wheel, Raylib.GetMousePosition());
         _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
         var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
         var last = _clock.Elapsed.TotalSeconds;
@@ -134,6 +135,7 @@ public sealed class FrameLoop(CommandLine cl, WindowHost host, WorldRenderer ren
     /// <summary>Keys, pointer and overlays; true when the player did anything.</summary>
     private bool Input(float dt)
     {
+        _commands.GameBlocked = ModalOverlay() || _pause.Paused;
         var any = _keys.Poll();
         any |= Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
                || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);

@@ -10,6 +10,12 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
 {
     private static MenuGame? Menu => OMBehaviour.GAME?.menuGame;
 
+    /// <summary>True while a card over the whole game (an ad, the consent dialog) takes the input: the game's keys do
+    /// nothing then, the help card and full screen still answer.</summary>
+    public bool GameBlocked { get; set; }
+
+    private MenuGame? Playable => GameBlocked || help.Visible ? null : Menu;
+
     /// <summary>Runs when Esc is pressed with no help card open (a panel's close or back button).</summary>
     public Func<bool>? EscapeFallback { get; set; }
 
@@ -18,11 +24,11 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
     {
         if (direction < 0)
         {
-            Menu?.ZoomIn();
+            Playable?.ZoomIn();
         }
         else
         {
-            Menu?.ZoomOut();
+            Playable?.ZoomOut();
         }
     }
 
@@ -30,7 +36,7 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
     /// pointer stays put.</summary>
     public void ZoomAt(float wheel, Vector2 pointer)
     {
-        var menu = Menu;
+        var menu = Playable;
         if (menu is null)
         {
             return;
@@ -44,14 +50,20 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
         }
     }
 
-    public void Rotate() => Menu?.Rotate();
+    public void Rotate() => Playable?.Rotate();
 
-    public void Recentre() => OMBehaviour.CAM?.Recentre();
+    public void Recentre()
+    {
+        if (Playable is not null)
+        {
+            OMBehaviour.CAM?.Recentre();
+        }
+    }
 
     /// <summary>Scrolls the upgrade bar to tab number <paramref name="index"/> (from 0), as a tap on its header does.</summary>
     public void SelectTab(int index)
     {
-        var tabs = Menu?.GetTabs();
+        var tabs = Playable?.GetTabs();
         if (tabs is not null && index < tabs.Count)
         {
             tabs[index].bt?.Click();
@@ -60,6 +72,8 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
 
     public void ToggleHelp() => help.Visible = !help.Visible;
 
+    /// <summary>The help card first, then the game's own answer for its panels, then the close or back button of the
+    /// panel on top.</summary>
     public void Escape()
     {
         if (help.Visible)
@@ -68,7 +82,18 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
             return;
         }
 
-        EscapeFallback?.Invoke();
+        if (!GameBlocked && OMBehaviour.GAME?.CancelPanel() != true)
+        {
+            EscapeFallback?.Invoke();
+        }
+    }
+
+    public void ConfirmPanel()
+    {
+        if (!GameBlocked && !help.Visible)
+        {
+            OMBehaviour.GAME?.ConfirmPanel();
+        }
     }
 
     public void ToggleFullScreen() => toggleFullScreen();

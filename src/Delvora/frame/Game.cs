@@ -21,10 +21,12 @@ public class Game : OMBehaviour
     public const int SLEEP_TIMEOUT = 300;
     public const string LOG_CATEGORY = "Game";
 
-    public MenuGame? menuGame;
+    public const string COINS_NOTIFICATION = "coins";
 
-    // The completion menu, the offline-earnings menu, the reward tree and local notifications arrive with later
-    // work; the steps that need them are skipped until they exist.
+    public MenuGame? menuGame;
+    public MenuWin? menuWin;
+    public MenuGift? menuGift;
+    public MenuRewardTree? menuReward;
     public GiftManager? rewardManager;
 
     private States _state = States.None;
@@ -53,7 +55,11 @@ public class Game : OMBehaviour
                         OMMANAGER!.OnGameStarted(DATAMANAGER.IsAlive() ? DATAMANAGER!.GetLevel() : DataManager.DEFAULT_LEVEL);
                     }
 
-                    // Hiding the completion menu waits for that menu.
+                    if (menuWin.IsAlive())
+                    {
+                        menuWin!.Hide();
+                    }
+
                     break;
                 case States.Win:
                     if (OMMANAGER.IsAlive())
@@ -61,7 +67,13 @@ public class Game : OMBehaviour
                         OMMANAGER!.OnGameFinished(true, 0);
                     }
 
-                    // Showing the completion menu waits for that menu.
+                    // A won world starts afresh next time, whichever way the player leads on.
+                    MapSave.Drop();
+                    if (menuWin.IsAlive())
+                    {
+                        menuWin!.Display();
+                    }
+
                     break;
                 case States.None:
                 case States.Winining:
@@ -69,6 +81,68 @@ public class Game : OMBehaviour
                     break;
             }
         }
+    }
+
+    /// <summary>Enter: presses the first usable button of the panel on top (the reward tree, then offline earnings,
+    /// then completion, as they are drawn). False when no panel is up.</summary>
+    public bool ConfirmPanel()
+    {
+        if (Shown(menuReward))
+        {
+            var buttons = new List<Engine.UI.Button?>();
+            foreach (var entry in menuReward!.Entries)
+            {
+                buttons.Add(entry.bPlay);
+            }
+
+            buttons.Add(menuReward.bBack);
+            return PressFirst([.. buttons]);
+        }
+
+        if (Shown(menuGift))
+        {
+            return PressFirst(menuGift!.bReward, menuGift.bCoins);
+        }
+
+        if (Shown(menuWin))
+        {
+            return PressFirst(menuWin!.bRewardNewWorld, menuWin.bRewardCoins, menuWin.bNext);
+        }
+
+        return false;
+    }
+
+    /// <summary>Esc: the reward tree's back button, or the plain offline amount.</summary>
+    public bool CancelPanel()
+    {
+        if (Shown(menuReward))
+        {
+            menuReward!.Back();
+            return true;
+        }
+
+        if (Shown(menuGift))
+        {
+            menuGift!.TakeCoins();
+            return true;
+        }
+
+        return false;
+    }
+
+    private static bool Shown(AMenu? menu) => menu.IsAlive() && menu!.GameObject.ActiveInHierarchy;
+
+    private static bool PressFirst(params Engine.UI.Button?[] buttons)
+    {
+        foreach (var button in buttons)
+        {
+            if (button is { IsUsable: true })
+            {
+                return button.Click();
+            }
+        }
+
+        return false;
     }
 
     public static bool AbSun() => false;
@@ -96,6 +170,7 @@ public class Game : OMBehaviour
         else if (Scene is not null)
         {
             map = Scene.Instantiate(template, Transform);
+            map.GameObject.AddComponent(new MapSave());
         }
 
         if (menuGame.IsAlive())
@@ -112,14 +187,29 @@ public class Game : OMBehaviour
             GAME!.state = States.Playing;
         }
 
-        // The offline-earnings offer and the deletion of the pending "coins" reminder wait for their menu and for
-        // the notification service.
+        if (menuGift.IsAlive())
+        {
+            menuGift!.Display();
+        }
+
+        DeleteCoinsReminder();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        // The "coins are waiting" reminder needs the offline-earnings amount and the notification service; it is
-        // scheduled here once they exist.
+        ScheduleCoinsReminder();
+    }
+
+    /// <summary>The "coins are waiting" reminder, due <see cref="MenuGift.HOURS_MAX"/> hours after leaving, announcing
+    /// what a full absence pays (<see cref="MenuGift.GetCoinsGift"/> of 100000 minutes).</summary>
+    private static void ScheduleCoinsReminder()
+    {
+        // TODO: SendNotification of COINS_NOTIFICATION through the notifications service.
+    }
+
+    private static void DeleteCoinsReminder()
+    {
+        // TODO: DeleteNotification of COINS_NOTIFICATION through the notifications service.
     }
 }

@@ -98,6 +98,9 @@ public class ResourcesManager : OMBehaviour
         return new GiftAssets { id = entry.id, gift = WithCharacter(entry.gift) };
     }
 
+    /// <summary>Number of gifts in a tier (tiers other than 1 and 2 read tier 3).</summary>
+    public int GiftCount(int tier) => Tier(tier).Length;
+
     /// <summary>The worker template of a kind; none for coins.</summary>
     public Character? GetCharacter(GiftManager.Type type) => type switch
     {

@@ -59,6 +59,8 @@ public class ButtonBonus : OMBehaviour
 
     public int maxLevel { get; private set; } = 1;
 
+    private bool _pollingLapsed;
+
     /// <summary>The pending rewarded-video unlock of the first purchase (true at every start of the application).</summary>
     internal bool IsVideoLockPending => _lock;
 
@@ -76,6 +78,21 @@ public class ButtonBonus : OMBehaviour
         // Attached at creation, ahead of the HUD's own listeners on the same tap (those attach when the HUD starts),
         // so that they see the level the tap bought.
         bt?.OnClick.AddListener(OnTap);
+    }
+
+    // Repeating calls lapse while the object is inactive (the HUD hides behind the reward tree); polling resumes on
+    // return.
+    protected override void OnDisable() => _pollingLapsed = true;
+
+    protected override void OnEnable()
+    {
+        if (_pollingLapsed)
+        {
+            _pollingLapsed = false;
+            CancelInvokes();
+            UpdateUI();
+            InvokeRepeating(UpdateUI, 0.1f, 0.1f);
+        }
     }
 
     public int GetLevel()

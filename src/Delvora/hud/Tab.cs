@@ -20,6 +20,7 @@ public class Tab : OMBehaviour
 
     private int _shownBubble = int.MinValue;
     private float _scaleTarget = float.NaN;
+    private bool _pollingLapsed;
 
     protected override void Start()
     {
@@ -28,6 +29,20 @@ public class Tab : OMBehaviour
         UpdateUI();
         InvokeRepeating(UpdateUI, Random.Range(0.1f, 0.2f), 0.1f);
         InvokeRepeating(UpdateScale, 0.1f, 1f);
+    }
+
+    // Repeating calls lapse while the HUD is hidden; they resume when it shows again.
+    protected override void OnDisable() => _pollingLapsed = true;
+
+    protected override void OnEnable()
+    {
+        if (_pollingLapsed)
+        {
+            _pollingLapsed = false;
+            CancelInvokes();
+            InvokeRepeating(UpdateUI, 0.1f, 0.1f);
+            InvokeRepeating(UpdateScale, 0.1f, 1f);
+        }
     }
 
     /// <summary>Grows the tab to full width when it has a shown button, shrinks it to nothing otherwise.</summary>

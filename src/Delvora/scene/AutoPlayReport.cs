@@ -21,9 +21,22 @@ public sealed class AutoPlayReport
 
     public List<Purchase> Purchases { get; } = [];
 
+    /// <summary>One entry per world won, in order.</summary>
+    public List<WorldWon> Worlds { get; } = [];
+
+    /// <summary>Reward-tree gifts claimed, as "tier:type xN".</summary>
+    public List<string> GiftsClaimed { get; } = [];
+
+    /// <summary>How the offline offer was taken: "tripled", "plain", or null when none was offered.</summary>
+    public string? OfflineChoice { get; set; }
+
     public List<Sample> CoinsByMinute { get; } = [];
 
     public sealed record Purchase(double Minute, string Button, int Level, ulong Price);
+
+    /// <summary>A won world: its level, minutes of play from its start to the win, coins delivered in it, and the
+    /// completion panel's choice ("newWorld", "doubleCoins" or "continue").</summary>
+    public sealed record WorldWon(int Level, double Minutes, ulong Coins, string Choice);
 
     public sealed record Sample(double Minute, ulong CoinsTotal, double MinedShare);
 }

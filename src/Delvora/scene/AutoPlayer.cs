@@ -2,6 +2,7 @@ using System.Numerics;
 using Delvora.Engine.Scene;
 using Delvora.Frame;
 using Delvora.Hud;
+using Delvora.Rewards;
 using Delvora.World;
 
 namespace Delvora.SceneSetup;
@@ -11,7 +12,9 @@ namespace Delvora.SceneSetup;
 /// a few times a second (the tap-mining road: <see cref="Cube.MineMerge"/> with the tap upgrades, then
 /// <see cref="VoxelModel.AddCoins"/>), buys the cheapest upgrade it can afford by pressing its button (which also
 /// accepts the rewarded video that unlocks a button's first level, when the ad network fills one), and records
-/// when the world was mined out, the coins along the way and every purchase.
+/// when the world was mined out, the coins along the way and every purchase. It takes the completion panel's new-world
+/// video (continuing when no video comes within <see cref="videoPatience"/>), the tripled offline amount when a video is
+/// ready, and opens the reward tree to claim an unlocked gift every <see cref="giftInterval"/> seconds.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -21,7 +24,23 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Real seconds between two looks at the shop.</summary>
     public float shopInterval = 0.5f;
 
+    /// <summary>Real seconds to wait for a rewarded video before taking the plain choice.</summary>
+    public float videoPatience = 10f;
+
+    /// <summary>Real seconds between two looks at the reward tree.</summary>
+    public float giftInterval = 120f;
+
     private readonly List<ButtonBonus> _buttons = [];
+    private float _worldStart;
+    private float _panelSince = -1f;
+    private float _offerSince = -1f;
+    private float _nextGiftLook = 30f;
+    private int _wonLevel;
+    private ulong _wonCoins;
+    private float _wonMinutes;
+    private MenuWin? _hooked;
+    private ButtonReward? _claiming;
+    private float _claimSince;
     private Cube? _target;
     private float _nextTap;
     private float _nextShop;
@@ -53,8 +72,13 @@ public sealed class AutoPlayer : Behaviour
         {
             _map = map;
             _target = null;
+            _worldStart = now;
             Report.WorldsStarted++;
         }
+
+        HookWin(game);
+        TakeOffline(game, now);
+        LookAtGifts(game, now);
 
         var minutes = now / 60f;
         if (now >= _nextSample)
@@ -88,6 +112,138 @@ public sealed class AutoPlayer : Behaviour
         {
             Report.MinutesToWin = Math.Round((double)minutes, 2);
         }
+
+        ChooseOnWin(game, map, now);
+    }
+
+    private void HookWin(Game game)
+    {
+        if (game.menuWin is not { } win || ReferenceEquals(win, _hooked))
+        {
+            return;
+        }
+
+        _hooked = win;
+        win.Chosen += choice => Report.Worlds.Add(new AutoPlayReport.WorldWon(_wonLevel, Math.Round((double)_wonMinutes, 2),
+            _wonCoins, choice switch
+            {
+                MenuWin.Choice.NewWorld => "newWorld",
+                MenuWin.Choice.DoubleCoins => "doubleCoins",
+                _ => "continue",
+            }));
+    }
+
+    private void ChooseOnWin(Game game, Map map, float now)
+    {
+        if (game.state != Game.States.Win || game.menuWin is not { } win || !win.GameObject.ActiveInHierarchy)
+        {
+            _panelSince = -1f;
+            return;
+        }
+
+        if (_panelSince < 0f)
+        {
+            _panelSince = now;
+            _wonLevel = OMBehaviour.DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
+            _wonCoins = map.voxelModel?.coins ?? 0;
+            _wonMinutes = (now - _worldStart) / 60f;
+        }
+
+        if (OMBehaviour.OMMANAGER?.adsManager?.rewardedVisible == true)
+        {
+            return;
+        }
+
+        if (win.bRewardNewWorld is { IsUsable: true } newWorld)
+        {
+            newWorld.Click();
+        }
+        else if (now - _panelSince >= videoPatience && win.bNext is { IsUsable: true } next)
+        {
+            next.Click();
+        }
+    }
+
+    private void TakeOffline(Game game, float now)
+    {
+        if (game.menuGift is not { IsOpen: true } gift)
+        {
+            _offerSince = -1f;
+            return;
+        }
+
+        if (_offerSince < 0f)
+        {
+            _offerSince = now;
+        }
+
+        if (OMBehaviour.OMMANAGER?.adsManager?.rewardedVisible == true)
+        {
+            return;
+        }
+
+        if (gift.bReward is { IsUsable: true } tripled)
+        {
+            Report.OfflineChoice = "tripled";
+            tripled.Click();
+        }
+        else if (now - _offerSince >= videoPatience && gift.bCoins is { IsUsable: true } plain)
+        {
+            Report.OfflineChoice = "plain";
+            plain.Click();
+        }
+    }
+
+    /// <summary>Opens the reward tree, claims the unlocked gift when a video is ready, and goes back to the HUD.</summary>
+    private void LookAtGifts(Game game, float now)
+    {
+        if (game.menuReward is not { } tree || game.menuGame is not { } menu || game.state != Game.States.Playing
+            || OMBehaviour.OMMANAGER?.adsManager?.rewardedVisible == true)
+        {
+            return;
+        }
+
+        if (tree.GameObject.ActiveInHierarchy)
+        {
+            if (_claiming is { } claimed)
+            {
+                if (claimed.status == ButtonReward.Status.Watched)
+                {
+                    var gift = claimed.CurrentGift;
+                    Report.GiftsClaimed.Add(claimed.tier + ":" + gift.type + " x" + gift.nbr);
+                }
+                else if (now - _claimSince < videoPatience)
+                {
+                    return;
+                }
+
+                _claiming = null;
+                tree.bBack?.Click();
+                return;
+            }
+
+            foreach (var entry in tree.Entries)
+            {
+                if (entry.status == ButtonReward.Status.Unlocked && entry.bPlay is { IsUsable: true } play)
+                {
+                    _claiming = entry;
+                    _claimSince = now;
+                    play.Click();
+                    return;
+                }
+            }
+
+            tree.bBack?.Click();
+            return;
+        }
+
+        if (now < _nextGiftLook || !tree.rewardsOn || OMBehaviour.OMMANAGER?.adsManager?.IsRewardBasedVideo() != true)
+        {
+            return;
+        }
+
+        _nextGiftLook = now + giftInterval;
+        menu.bRewardTree?.Click();
     }
 
     private static ulong Balance() => OMBehaviour.DATAMANAGER?.GetCoinsTotal() ?? 0;

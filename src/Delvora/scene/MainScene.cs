@@ -39,7 +39,8 @@ public static class MainScene
         WorldTemplates.Register(app);
         WorldTemplates.InstallFallback(scene.FindFirst<ResourcesManager>(includeInactive: true), app.Resources);
         WorkerTemplates.Install(scene.FindFirst<ResourcesManager>(includeInactive: true));
-        HudBuilder.Build(app, layout.Add);
+        var hud = HudBuilder.Build(app, layout.Add);
+        RewardPanelsBuilder.Build(game, hud);
 
         // The menus are found wherever their builders put them.
         game.menuGame = scene.FindFirst<MenuGame>(includeInactive: true);

@@ -42,6 +42,13 @@ public class Cube : OMBehaviour
 
     public Character? character { get; set; }
 
+    /// <summary>Coins already taken from the top block.</summary>
+    public int Spend
+    {
+        get => _spend;
+        internal set => _spend = Math.Max(0, value);
+    }
+
     public int Height
     {
         get => _height;

@@ -20,9 +20,10 @@ public class VoxelModel : Movable
     private int _indexCubes;
     private bool _canFx;
     private Map? _map;
+    private bool _started;
 
     /// <summary>Coins paid in during this world, after the coin-boost doubling.</summary>
-    public ulong coins { get; private set; }
+    public ulong coins { get; internal set; }
 
     /// <summary>Pieces already sent to their place.</summary>
     public int PiecesShown => _indexCubes;
@@ -54,6 +55,26 @@ public class VoxelModel : Movable
 
         // Pieces less than 0.01 apart compare equal; their order is whatever the sort leaves.
         Array.Sort(_cubes, static (a, b) => (int)((a.Position.Y - b.Position.Y) * 100));
+        _started = true;
+        ShowMinedShare();
+    }
+
+    /// <summary>Puts in place, without flying, the pieces that the world's mined share has earned (a world brought back
+    /// as the player left it).</summary>
+    public void ShowMinedShare()
+    {
+        var map = _map.IsAlive() ? _map : GAME?.map;
+        if (!_started || map is null || map.CubesNbHeight <= 0)
+        {
+            return;
+        }
+
+        var target = (int)(map.GetPercentage() * _cubes.Length);
+        while (_indexCubes < target && _indexCubes < _cubes.Length)
+        {
+            _cubes[_indexCubes].GameObject.SetActive(true);
+            _indexCubes++;
+        }
     }
 
     protected override void Update() => _canFx = true;

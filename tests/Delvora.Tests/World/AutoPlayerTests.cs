@@ -1,4 +1,5 @@
 using Delvora.Frame;
+using Delvora.Rewards;
 using Delvora.SceneSetup;
 using Delvora.Tests.Support;
 using Delvora.World;
@@ -30,5 +31,39 @@ public sealed class AutoPlayerTests
         var map = host.Scene.FindFirst<Map>()!;
         Assert.True(map.GetPercentage() > 0);
         Assert.Equal(report.Purchases.Count + 1, map.GetCharacters().Count);
+    }
+
+    [Fact]
+    public void The_headless_player_claims_an_unlocked_gift_and_takes_the_new_world_video()
+    {
+        var host = new Services.ServicesHost();
+        var player = AutoPlayer.Attach(host.App);
+        // Every video the player asks for (upgrade unlocks, then the gift) is watched to the end.
+        for (var t = 0f; t < 35f; t += 0.25f)
+        {
+            if (host.Ads.ShowingUnit is not null)
+            {
+                host.Ads.Close(rewarded: true);
+            }
+
+            host.Step(0.25f);
+        }
+
+        Assert.Single(player.Report.GiftsClaimed);
+        Assert.Equal(ButtonReward.Status.Watched, OMBehaviour.GAME!.menuReward!.Entries[0].status);
+        Assert.True(OMBehaviour.GAME!.menuGame!.GameObject.ActiveSelf);
+
+        var game = OMBehaviour.GAME!;
+        game.state = Game.States.Winining;
+        game.state = Game.States.Win;
+        host.Frame();
+        Assert.True(host.AdsManager.rewardedVisible);
+        host.Ads.Close(rewarded: true);
+        host.Frame();
+
+        var world = Assert.Single(player.Report.Worlds);
+        Assert.Equal((1, "newWorld"), (world.Level, world.Choice));
+        Assert.InRange(world.Minutes, 0.55, 0.65);
+        Assert.Equal(2, OMBehaviour.DATAMANAGER!.GetLevel());
     }
 }

@@ -1,0 +1,173 @@
+using System.Globalization;
+using Delvora.Engine.UI;
+using Delvora.Frame;
+
+namespace Delvora.Rewards;
+
+/// <summary>The offline earnings: after five minutes away or more, coins for the time away (linear up to six hours,
+/// a quarter of the coins earned in the level at the cap, never under 100), or three times that after a rewarded
+/// video.</summary>
+public class MenuGift : AMenu
+{
+    public static readonly float COEF = 0.25f;
+    public static readonly int HOURS_MAX = 6;
+    public const int MINUTES_MIN = 5;
+    public const ulong COINS_MIN = 100;
+
+    public const string TITLE = "Welcome back!";
+    public const string AWAY = "You were away {0}";
+    public const string AWAY_CAPPED = "You were away {0} (earnings stop at {1} h)";
+    public const string EARNED = "Your miners kept digging";
+    public const string TAKE = "Collect";
+    public const string TRIPLE = "Collect x3";
+    public const string MINUTES = "{0} min";
+    public const string HOURS = "{0} h {1:00} min";
+    public const string DAYS = "{0} d {1} h";
+
+    public Button bCoins = null!;
+    public Button bReward = null!;
+    public Text tCoins = null!;
+    public Text tReward = null!;
+
+    /// <summary>Optional: the line that says how long the player was away.</summary>
+    public Text? tAway;
+
+    public ulong coins;
+    public ulong coinsX3;
+
+    private bool _open;
+
+    /// <summary>Minutes away when the panel was last considered, and the plain amount they are worth; null before.</summary>
+    public long? consideredMinutes { get; private set; }
+
+    public ulong consideredCoins { get; private set; }
+
+    public bool IsOpen => _open;
+
+    /// <summary>The amount for <paramref name="minutes"/> away, in single precision as the offer has always been
+    /// computed: linear up to the cap, truncated, at least 100.</summary>
+    public static ulong GetCoinsGift(long minutes)
+    {
+        var f = minutes / (HOURS_MAX * 60.0f);
+        if (f > 1.0f)
+        {
+            f = 1.0f;
+        }
+
+        var earned = DATAMANAGER?.GetCoinsShape() ?? 0;
+        var amount = f * (COEF * (float)earned);
+        // Conversion of a negative or out-of-range float is undefined; both ends are clamped first.
+        var result = amount <= 0f ? 0UL : amount >= 1.8446744e19f ? ulong.MaxValue : (ulong)amount;
+        return result <= COINS_MIN ? COINS_MIN : result;
+    }
+
+    /// <summary>Reads the time away (which restarts the offline clock) and shows the offer when it is worth one. While
+    /// the offer is up, a second call leaves it as it is.</summary>
+    public override void Display()
+    {
+        if (_open)
+        {
+            return;
+        }
+
+        var minutes = DATAMANAGER?.TimeMinutes() ?? 0;
+        consideredMinutes = minutes;
+        consideredCoins = GetCoinsGift(Math.Max(0, minutes));
+        if (minutes < MINUTES_MIN)
+        {
+            Hide();
+            return;
+        }
+
+        coins = GetCoinsGift(minutes);
+        coinsX3 = coins > ulong.MaxValue / 3 ? ulong.MaxValue : coins * 3;
+        if (tCoins is not null)
+        {
+            tCoins.Value = Utils.DisplayNumber(coins, "N");
+        }
+
+        if (tReward is not null)
+        {
+            tReward.Value = Utils.DisplayNumber(coinsX3, "N");
+        }
+
+        if (tAway is not null)
+        {
+            var capped = minutes > HOURS_MAX * 60;
+            tAway.Value = capped
+                ? string.Format(CultureInfo.InvariantCulture, AWAY_CAPPED, FormatAway(minutes), HOURS_MAX)
+                : string.Format(CultureInfo.InvariantCulture, AWAY, FormatAway(minutes));
+        }
+
+        _open = true;
+        base.Display();
+    }
+
+    public override void Hide()
+    {
+        _open = false;
+        base.Hide();
+    }
+
+    /// <summary>"42 min", "2 h 05 min", "3 d 4 h".</summary>
+    public static string FormatAway(long minutes)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (minutes < 60)
+        {
+            return string.Format(inv, MINUTES, minutes);
+        }
+
+        return minutes < 24 * 60
+            ? string.Format(inv, HOURS, minutes / 60, minutes % 60)
+            : string.Format(inv, DAYS, minutes / (24 * 60), minutes / 60 % 24);
+    }
+
+    /// <summary>The plain choice (Esc on the desktop).</summary>
+    public void TakeCoins()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        DATAMANAGER?.AddCoins(coins);
+        Hide();
+    }
+
+    protected override void Start()
+    {
+        bCoins?.OnClick.AddListener(TakeCoins);
+        bReward?.OnClick.AddListener(TakeTripled);
+        UpdateButton();
+    }
+
+    protected override void Update() => UpdateButton();
+
+    private void TakeTripled()
+    {
+        var ads = OMMANAGER?.adsManager;
+        if (!_open || ads is null)
+        {
+            return;
+        }
+
+        ads.ShowRewarded(success =>
+        {
+            // The offer may have been taken plainly meanwhile; it pays once.
+            if (success && _open)
+            {
+                DATAMANAGER?.AddCoins(coinsX3);
+                Hide();
+            }
+        });
+    }
+
+    private void UpdateButton()
+    {
+        if (bReward is not null)
+        {
+            bReward.Interactable = OMMANAGER?.adsManager?.IsRewardBasedVideo() ?? false;
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
+using Delvora.Frame;
+
+namespace Delvora.Rewards;
+
+/// <summary>The end of a world: a rewarded video for the next world, a rewarded video for double this world's coins,
+/// or continue (after an interstitial when one is due). Every way leads back to Playing, which loads the world of the
+/// stored level; only the new-world button advances it.</summary>
+public class MenuWin : AMenu
+{
+    public const string TITLE_FINISH = "World {0} mined out!";
+    public const string TITLE_NOT_FINISH = "Time is up in world {0}";
+    public const string SUBTITLE_FINISH = "Every block has reached the house.";
+    public const string SUBTITLE_NOT_FINISH = "Some columns are still standing.";
+    public const string EARNED = "Coins from this world";
+    public const string NEW_WORLD = "Go to world {0}";
+    public const string DOUBLE_COINS = "Double coins  +{0}";
+    public const string CONTINUE = "Play world {0} again";
+
+    /// <summary>What the player chose, for the headless report.</summary>
+    public enum Choice
+    {
+        None = 0,
+        NewWorld = 1,
+        DoubleCoins = 2,
+        Continue = 3,
+    }
+
+    public GameObject gFinish = null!;
+    public GameObject gNotFinish = null!;
+    public Button bRewardNewWorld = null!;
+    public Button bRewardCoins = null!;
+    public Button bNext = null!;
+
+    // Texts filled at display; optional so that a bare panel still works.
+    public Text? tTitle;
+    public Text? tCoins;
+    public Text? tNewWorld;
+    public Text? tDoubleCoins;
+    public Text? tNext;
+
+    /// <summary>Raised when a choice has led back to Playing.</summary>
+    public event Action<Choice>? Chosen;
+
+    protected override void Start()
+    {
+        bRewardNewWorld?.OnClick.AddListener(RewardNewWorld);
+        bRewardCoins?.OnClick.AddListener(RewardCoins);
+        bNext?.OnClick.AddListener(Next);
+        UpdateButtons();
+    }
+
+    protected override void Update() => UpdateButtons();
+
+    public override void Display()
+    {
+        base.Display();
+        var finished = GAME?.map is { } map && map.IsAlive() && map.IsEmpty();
+        gFinish?.SetActive(finished);
+        gNotFinish?.SetActive(!finished);
+
+        var level = DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
+        var coins = DeliveredCoins();
+        SetText(tTitle, Format(finished ? TITLE_FINISH : TITLE_NOT_FINISH, level));
+        SetText(tCoins, Utils.DisplayNumber(coins, "N"));
+        SetText(tNewWorld, Format(NEW_WORLD, level + 1));
+        SetText(tDoubleCoins, string.Format(CultureInfo.InvariantCulture, DOUBLE_COINS, Utils.DisplayNumber(coins, "N")));
+        SetText(tNext, Format(CONTINUE, level));
+        UpdateButtons();
+    }
+
+    /// <summary>Twice <paramref name="coins"/>, staying at the 64-bit limit instead of wrapping.</summary>
+    public static ulong Doubled(ulong coins) => coins > ulong.MaxValue / 2 ? ulong.MaxValue : coins * 2;
+
+    private void RewardNewWorld() => ShowRewarded(() =>
+    {
+        var data = DATAMANAGER;
+        data?.NextLevel();
+        GAME?.menuGame?.ResetBtsData();
+        data?.ResetCoins();
+        data?.ResetCoinsShape();
+        Play(Choice.NewWorld);
+    });
+
+    private void RewardCoins()
+    {
+        var coins = DeliveredCoins();
+        ShowRewarded(() =>
+        {
+            DATAMANAGER?.AddCoins(Doubled(coins));
+            Play(Choice.DoubleCoins);
+        });
+    }
+
+    private void Next()
+    {
+        var ads = OMMANAGER?.adsManager;
+        if (ads is null)
+        {
+            Play(Choice.Continue);
+            return;
+        }
+
+        ads.ShowInterstitial(() => Play(Choice.Continue), -1f, false);
+    }
+
+    /// <summary>A reward granted only while the world is still won: an answer arriving after the panel has led on
+    /// (or for a second press) changes nothing.</summary>
+    private void ShowRewarded(Action onSuccess)
+    {
+        var ads = OMMANAGER?.adsManager;
+        if (ads is null || GAME?.state != Game.States.Win)
+        {
+            return;
+        }
+
+        ads.ShowRewarded(success =>
+        {
+            if (success && GAME?.state == Game.States.Win)
+            {
+                onSuccess();
+            }
+        });
+    }
+
+    private void Play(Choice choice)
+    {
+        if (GAME is not { } game || game.state != Game.States.Win)
+        {
+            return;
+        }
+
+        game.state = Game.States.Playing;
+        Chosen?.Invoke(choice);
+    }
+
+    private void UpdateButtons()
+    {
+        var ready = OMMANAGER?.adsManager?.IsRewardBasedVideo() ?? false;
+        if (bRewardNewWorld is not null)
+        {
+            bRewardNewWorld.Interactable = ready;
+        }
+
+        if (bRewardCoins is not null)
+        {
+            bRewardCoins.Interactable = ready;
+        }
+    }
+
+    private static ulong DeliveredCoins() => GAME?.map is { } map && map.IsAlive() && map.voxelModel is { } house ? house.coins : 0;
+
+    private static string Format(string text, int level) =>
+        string.Format(CultureInfo.InvariantCulture, text, level.ToString(CultureInfo.InvariantCulture));
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Value = value;
+        }
+    }
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using Delvora.Engine.Rendering;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
+using Delvora.Frame;
+using Delvora.Hud;
+using Delvora.Rewards;
+
+namespace Delvora.SceneSetup;
+
+/// <summary>Builds the modal cards over the HUD canvas: world completion, offline earnings and the reward tree, each a
+/// rounded card on a dim backdrop in the HUD's look, hidden until shown. Sizes are reference pixels of the
+/// 1248 x 2688 canvas; the cards fit the portrait window's width with a margin.</summary>
+public static class RewardPanelsBuilder
+{
+    public const string REWARD_FIELD = "BUTTONREWARD";
+
+    private const float CARD_WIDTH = 1120f;
+    private const float BUTTON_WIDTH = 980f;
+    private const float BUTTON_HEIGHT = 190f;
+
+    private static readonly Color Ink = Color.FromHex("#1E1A2B");
+    private static readonly Color Cream = Color.FromHex("#FFF6DC");
+    private static readonly Color Gold = Color.FromHex("#FFD54A");
+    private static readonly Color Green = Color.FromHex("#3FB449");
+    private static readonly Color Orange = Color.FromHex("#F08A24");
+    private static readonly Color Slate = Color.FromHex("#5B6478");
+    private static readonly Color Red = Color.FromHex("#E0533D");
+    private static readonly Color Blue = Color.FromHex("#3B7DD8");
+    private static readonly Color Backdrop = new(0.05f, 0.04f, 0.1f, 0.62f);
+
+    /// <summary>Adds the three panels to the HUD's canvas and hands them to the game root and the HUD.</summary>
+    public static void Build(Game game, MenuGame menu)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(menu);
+        var canvas = menu.Transform.Parent ?? menu.Transform;
+
+        game.menuWin = BuildWin(canvas);
+        game.menuGift = BuildGift(canvas);
+        var tree = BuildTree(canvas);
+        game.menuReward = tree;
+        menu.menuReward = tree;
+        menu.rewardsOn = () => tree.rewardsOn;
+        if (game.rewardManager is { } gifts)
+        {
+            foreach (var entry in tree.GetComponentsInChildren<ButtonReward>(includeInactive: true))
+            {
+                entry.onPermanentGift.AddListener(gifts.OnGift);
+            }
+        }
+    }
+
+    private static MenuWin BuildWin(Transform canvas)
+    {
+        var (root, card) = Modal("MenuWin", canvas, 1560f, Green);
+        var win = new MenuWin();
+        win.tTitle = Title(card, "");
+
+        win.gFinish = Message(card, "Finish", "pickaxe", MenuWin.SUBTITLE_FINISH, Green);
+        win.gNotFinish = Message(card, "NotFinish", "lock", MenuWin.SUBTITLE_NOT_FINISH, Slate);
+
+        Caption(card, MenuWin.EARNED, -560f);
+        win.tCoins = CoinPill(card, -680f, 620f);
+
+        var top = -880f;
+        (win.bRewardNewWorld, win.tNewWorld) = WideButton(card, "BtNewWorld", top, Green, video: true);
+        (win.bRewardCoins, win.tDoubleCoins) = WideButton(card, "BtDoubleCoins", top - 220f, Orange, video: true, coin: true);
+        (win.bNext, win.tNext) = WideButton(card, "BtNext", top - 440f, Slate, video: false);
+
+        root.GameObject.AddComponent(win);
+        root.GameObject.SetActive(false);
+        return win;
+    }
+
+    private static MenuGift BuildGift(Transform canvas)
+    {
+        var (root, card) = Modal("MenuGift", canvas, 1180f, Blue);
+        var gift = new MenuGift();
+        Title(card, MenuGift.TITLE);
+        gift.tAway = Label(Rect("Away", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(1000f, 80f)),
+            "", 54f, Ink, TextAlign.Center, 0f);
+        Caption(card, MenuGift.EARNED, -380f);
+        gift.tCoins = CoinPill(card, -500f, 680f);
+
+        Text label;
+        (gift.bReward, label) = WideButton(card, "BtTriple", -720f, Green, video: true);
+        label.Value = MenuGift.TRIPLE;
+        label.GetComponent<RectTransform>()!.Stretch(left: 190f, right: 440f);
+        Icon(gift.bReward.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(560f, 0f), 100f);
+        gift.tReward = Label(Rect("Amount", gift.bReward.Transform).Stretch(left: 680f, right: 40f), "", 64f, Gold,
+            TextAlign.Left, 6f);
+
+        (gift.bCoins, label) = WideButton(card, "BtCollect", -940f, Slate, video: false);
+        label.Value = MenuGift.TAKE;
+
+        root.GameObject.AddComponent(gift);
+        root.GameObject.SetActive(false);
+        return gift;
+    }
+
+    private static MenuRewardTree BuildTree(Transform canvas)
+    {
+        var (root, card) = Modal("MenuRewardTree", canvas, 2240f, Red);
+        var tree = new MenuRewardTree();
+        Title(card, MenuRewardTree.TITLE);
+        tree.tSubtitle = Label(Rect("Subtitle", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(1000f, 70f)),
+            MenuRewardTree.SUBTITLE, 46f, Ink.WithAlpha(0.8f), TextAlign.Center, 0f);
+
+        // Entry 0 comes last in the hierarchy: the tree reads its entries in reverse order.
+        var entries = new ButtonReward[MenuRewardTree.CHAIN_LENGTH];
+        for (var i = MenuRewardTree.CHAIN_LENGTH - 1; i >= 0; i--)
+        {
+            entries[i] = Entry(card, i);
+        }
+
+        for (var i = 0; i < entries.Length - 1; i++)
+        {
+            entries[i].next = entries[i + 1];
+        }
+
+        var back = Rect("BtBack", card.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 160f));
+        back.GameObject.AddComponent(new Image
+        {
+            Color = Slate, CornerRadius = 80f, Shadow = true, Bevel = true, RaycastTarget = true, OutlineWidth = 6f, OutlineColor = Color.White,
+        });
+        tree.bBack = new Button();
+        back.GameObject.AddComponent(tree.bBack);
+        Label(Rect("Label", back.Transform).Stretch(), MenuRewardTree.BACK, 64f, Color.White, TextAlign.Center, 6f);
+
+        root.GameObject.AddComponent(tree);
+        root.GameObject.SetActive(false);
+        return tree;
+    }
+
+    private static ButtonReward Entry(RectTransform card, int index)
+    {
+        const float height = 300f;
+        var y = -330f - index * (height + 40f);
+        var rect = Rect("Reward" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), card.Transform)
+            .Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1000f, height));
+        var bg = new Image { CornerRadius = 50f, Shadow = true, Bevel = true, OutlineWidth = 6f, OutlineColor = Red };
+        rect.GameObject.AddComponent(bg);
+
+        if (index < MenuRewardTree.CHAIN_LENGTH - 1)
+        {
+            // The link down to the next gift.
+            var link = Rect("Link", rect.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, -44f), new Vector2(24f, 48f));
+            link.GameObject.AddComponent(new Image { Color = Red.WithAlpha(0.8f), CornerRadius = 12f });
+        }
+
+        var iconBack = Rect("IconBack", rect.Transform).Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(240f, 240f));
+        iconBack.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.12f), CornerRadius = 120f });
+        var icon = Rect("Gift", iconBack.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
+        var iGift = new Image { Sprite = "coin" };
+        icon.GameObject.AddComponent(iGift);
+
+        var amount = Label(Rect("Amount", rect.Transform).Place(new Vector2(0f, 1f), new Vector2(300f, -50f), new Vector2(360f, 110f)),
+            "", 84f, Ink, TextAlign.Left, 0f);
+        var name = Label(Rect("Name", rect.Transform).Place(new Vector2(0f, 0f), new Vector2(300f, 50f), new Vector2(360f, 80f)),
+            "", 48f, Ink.WithAlpha(0.75f), TextAlign.Left, 0f);
+
+        var play = Rect("BtPlay", rect.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(300f, 170f));
+        play.GameObject.AddComponent(new Image
+        {
+            Color = Green, CornerRadius = 85f, Shadow = true, Bevel = true, RaycastTarget = true, OutlineWidth = 5f, OutlineColor = Color.White,
+        });
+        var bPlay = new Button();
+        play.GameObject.AddComponent(bPlay);
+        var playIcon = Rect("Play", play.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
+        var iPlay = new Image { Sprite = "video" };
+        playIcon.GameObject.AddComponent(iPlay);
+
+        // Claimed: a stamp over the card.
+        var overlay = Rect("Overlay", rect.Transform).Stretch();
+        var iOverlay = new Image { Color = Green.WithAlpha(0.22f), CornerRadius = 50f };
+        overlay.GameObject.AddComponent(iOverlay);
+        var stamp = Rect("Stamp", overlay.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(300f, 120f));
+        stamp.GameObject.AddComponent(new Image { Color = Green, CornerRadius = 60f, OutlineWidth = 5f, OutlineColor = Color.White });
+        Label(Rect("Text", stamp.Transform).Stretch(), ButtonReward.CLAIMED, 54f, Color.White, TextAlign.Center, 5f);
+        overlay.GameObject.SetActive(false);
+
+        var entry = new ButtonReward
+        {
+            bPlay = bPlay, iBG = bg, iGift = iGift, tGift = amount, tName = name, iOverlay = iOverlay, iPlay = iPlay,
+            cUnlocked = Cream, cLocked = Color.FromHex("#B9B4C4"),
+            field = REWARD_FIELD + index.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        rect.GameObject.AddComponent(entry);
+        return entry;
+    }
+
+    private static (RectTransform Root, RectTransform Card) Modal(string name, Transform canvas, float height, Color accent)
+    {
+        var root = Rect(name, canvas).Stretch();
+        var backdrop = Rect("Backdrop", root.Transform).Stretch();
+        backdrop.GameObject.AddComponent(new Image { Color = Backdrop, RaycastTarget = true });
+        var card = Rect("Card", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(CARD_WIDTH, height));
+        card.GameObject.AddComponent(new Image
+        {
+            Color = Cream, CornerRadius = 64f, Shadow = true, Bevel = true, RaycastTarget = true, OutlineWidth = 10f, OutlineColor = accent,
+        });
+        var header = Rect("Header", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(CARD_WIDTH - 48f, 170f));
+        header.GameObject.AddComponent(new Image { Color = accent, CornerRadius = 50f, Bevel = true });
+        return (root, card);
+    }
+
+    private static Text Title(RectTransform card, string value) =>
+        Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CARD_WIDTH - 120f, 140f)),
+            value, 76f, Color.White, TextAlign.Center, 7f);
+
+    private static GameObject Message(RectTransform card, string name, string sprite, string value, Color colour)
+    {
+        var group = Rect(name, card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(1000f, 300f));
+        var badge = Rect("Badge", group.Transform).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(180f, 180f));
+        badge.GameObject.AddComponent(new Image { Color = colour, CornerRadius = 90f, Shadow = true, OutlineWidth = 6f, OutlineColor = Color.White });
+        Icon(badge.Transform, sprite, new Vector2(0.5f, 0.5f), Vector2.Zero, 110f);
+        Label(Rect("Text", group.Transform).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1000f, 90f)), value, 52f, Ink,
+            TextAlign.Center, 0f);
+        return group.GameObject;
+    }
+
+    private static void Caption(RectTransform card, string value, float y) =>
+        Label(Rect("Caption", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1000f, 70f)), value, 48f,
+            Ink.WithAlpha(0.7f), TextAlign.Center, 0f);
+
+    /// <summary>The price-pill look: a green rounded pill with a coin and the amount.</summary>
+    private static Text CoinPill(RectTransform card, float y, float width)
+    {
+        var pill = Rect("CoinPill", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(width, 140f));
+        pill.GameObject.AddComponent(new Image { Color = Green, CornerRadius = 70f, Bevel = true, Shadow = true });
+        Icon(pill.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(20f, 0f), 104f);
+        return Label(Rect("Amount", pill.Transform).Stretch(left: 140f, right: 30f), "", 80f, Color.White, TextAlign.Center, 6f);
+    }
+
+    private static (Button Button, Text Label) WideButton(RectTransform card, string name, float y, Color colour, bool video,
+        bool coin = false)
+    {
+        var rect = Rect(name, card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(BUTTON_WIDTH, BUTTON_HEIGHT));
+        rect.GameObject.AddComponent(new Image
+        {
+            Color = colour, CornerRadius = BUTTON_HEIGHT / 2f, Shadow = true, Bevel = true, RaycastTarget = true, OutlineWidth = 6f,
+            OutlineColor = Color.White,
+        });
+        var button = new Button();
+        rect.GameObject.AddComponent(button);
+        var left = 50f;
+        if (video)
+        {
+            // The play badge of a rewarded choice.
+            var badge = Rect("Play", rect.Transform).Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(140f, 140f));
+            badge.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.35f), CornerRadius = 70f });
+            Icon(badge.Transform, "video", new Vector2(0.5f, 0.5f), Vector2.Zero, 96f);
+            left = 190f;
+        }
+
+        if (coin)
+        {
+            Icon(rect.Transform, "coin", new Vector2(1f, 0.5f), new Vector2(-30f, 0f), 100f);
+        }
+
+        var label = Label(Rect("Label", rect.Transform).Stretch(left: left, right: coin ? 150f : 50f), "", 62f, Color.White,
+            TextAlign.Center, 6f);
+        return (button, label);
+    }
+
+    private static void Icon(Transform parent, string sprite, Vector2 anchor, Vector2 position, float size)
+    {
+        var rect = Rect("Icon", parent).Place(anchor, position, new Vector2(size > 0 ? size : 100f, size > 0 ? size : 100f));
+        rect.GameObject.AddComponent(new Image { Sprite = sprite, Shadow = true });
+    }
+
+    private static Text Label(RectTransform rect, string value, float size, Color colour, TextAlign align, float outline)
+    {
+        var text = new Text
+        {
+            Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
+        };
+        rect.GameObject.AddComponent(text);
+        return text;
+    }
+
+    private static RectTransform Rect(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var rect = new RectTransform();
+        go.AddComponent(rect);
+        return rect;
+    }
+}
