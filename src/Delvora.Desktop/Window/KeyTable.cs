@@ -24,8 +24,7 @@ public static class KeyTable
         new("`Enter`", "press the open panel's first button (world completion, offline earnings, gift chain)",
             [new(KeyboardKey.Enter), new(KeyboardKey.KpEnter)], (c, _) => c.ConfirmPanel()),
         new("`F1` or `?`", "show or hide this list", [new(KeyboardKey.F1), KeyChord.Typed('?')], (c, _) => c.ToggleHelp()),
-        new("`Esc`", "close this list; else close the gift chain (as its back button), take the plain amount on the "
-                     + "offline-earnings panel, or press the close or back button of the panel on top",
+        new("`Esc`", "close this list, or the panel on top (the offline-earnings panel takes the plain amount)",
             [new(KeyboardKey.Escape)], (c, _) => c.Escape()),
         new("`F9`", "the ad network's debug screen", []),
         new("`F11` or `Alt` + `Enter`", "full screen on and off",
