@@ -21,6 +21,7 @@ public sealed class DesktopWindow
 {
     private readonly CommandLine _cl;
     private readonly string _resourcesRoot;
+    private readonly QuitSignal _quit = new();
 
     public DesktopWindow(CommandLine cl, string resourcesRoot)
     {
@@ -39,6 +40,7 @@ public sealed class DesktopWindow
             if (store is null)
             {
                 Console.Error.WriteLine(refusal);
+                FatalScreen.Show(refusal!, _cl.ScreenshotFile, _cl.Seconds ?? 1f);
                 return 3;
             }
 
@@ -98,7 +100,7 @@ public sealed class DesktopWindow
             scene = app.Scene;
         }
 
-        var loop = new FrameLoop(_cl, host, renderer, ui, overlays, help, scene, app, opened, services.Get<Services.CameraShake>());
+        var loop = new FrameLoop(_cl, () => _quit.Requested, host, renderer, ui, overlays, help, scene, app, opened, services.Get<Services.CameraShake>());
         var code = loop.Run();
         app?.Quit();
         return code;

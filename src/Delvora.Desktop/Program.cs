@@ -22,10 +22,34 @@ public static class Program
             return 0;
         }
 
+        // Checked before anything else, so that a run that cannot go on leaves the save as it was.
+        var noDisplay = cl.Headless ? null : DisplayCheck.Problem(Environment.GetEnvironmentVariable);
+        if (noDisplay is not null)
+        {
+            Console.Error.WriteLine($"delvora: {noDisplay}");
+            return 1;
+        }
+
+        if (cl.ScreenshotFile is not null && ScreenshotFile.Prepare(cl.ScreenshotFile, Console.Error) is null)
+        {
+            return 1;
+        }
+
         var resources = Path.Combine(AppContext.BaseDirectory, "resources");
         if (cl.IconFile is not null)
         {
             return Window.WindowHost.WriteIcon(resources, cl.IconFile) ? 0 : 1;
+        }
+
+        if (!cl.Demo && ResourcesCheck.Problem(resources) is { } broken)
+        {
+            Console.Error.WriteLine($"delvora: {broken}");
+            if (!cl.Headless)
+            {
+                FatalScreen.Show(broken, cl.ScreenshotFile, cl.Seconds ?? 1f);
+            }
+
+            return 1;
         }
 
         return cl.Headless

@@ -21,32 +21,58 @@ public static class HeadlessRunner
     /// <summary>Returns the process exit code.</summary>
     public static int Run(CommandLine cl, TextWriter output, TextWriter error, string resourcesRoot)
     {
-        // Without --data-dir a headless run plays a fresh game in memory and never touches the player's save.
-        OpenedStore? opened = null;
-        IKeyValueStore store;
-        var dataDir = cl.DataDir is null ? Path.Combine(Path.GetTempPath(), "delvora-headless") : DataFolder.Resolve(cl.DataDir);
-        if (cl.DataDir is not null)
+        // Without --data-dir a headless run plays a fresh game in memory and never touches the player's save; what
+        // the services write goes to a private folder of this run, removed at the end.
+        var log = new CountingLog(new ConsoleLog(LogLevel.Warning));
+        var scratch = cl.DataDir is null ? Directory.CreateTempSubdirectory("delvora-headless-") : null;
+        try
         {
-            var (s, refusal) = StoreOpener.Open(dataDir);
-            if (s is null)
+            OpenedStore? opened = null;
+            IKeyValueStore store;
+            var dataDir = scratch?.FullName ?? DataFolder.Resolve(cl.DataDir);
+            if (scratch is null)
             {
-                error.WriteLine(refusal);
-                return 3;
+                var (s, refusal) = StoreOpener.Open(dataDir, log);
+                if (s is null)
+                {
+                    error.WriteLine(refusal);
+                    return 3;
+                }
+
+                opened = s;
+                store = s.Store;
+            }
+            else
+            {
+                store = new MemoryKeyValueStore();
             }
 
-            opened = s;
-            store = s.Store;
+            using var _ = opened;
+            return Play(cl, output, error, resourcesRoot, log, dataDir, store, opened);
         }
-        else
+        finally
         {
-            store = new MemoryKeyValueStore();
+            if (scratch is not null)
+            {
+                try
+                {
+                    scratch.Delete(recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine($"cannot remove the run's folder {scratch.FullName}: {e.Message}");
+                }
+            }
         }
+    }
 
-        using var _ = opened;
+    private static int Play(CommandLine cl, TextWriter output, TextWriter error, string resourcesRoot, CountingLog log,
+        string dataDir, IKeyValueStore store, OpenedStore? opened)
+    {
+        using var quit = new QuitSignal();
         var frames = Math.Max(1, (int)MathF.Round(cl.Seconds!.Value / STEP));
         var frame = 0;
         var start = RaylibPlatform.SystemUtcNow();
-        var log = new CountingLog(new ConsoleLog(LogLevel.Warning));
         // On a real save the played time never runs ahead of the wall clock: a visit stored in the future would read
         // as negative minutes away at the next start.
         var keepsSave = cl.DataDir is not null;
@@ -69,11 +95,20 @@ public static class HeadlessRunner
         var autoPlayer = cl.AutoPlay ? AutoPlayer.Attach(app) : null;
         var times = new double[frames];
         var sw = new Stopwatch();
-        for (frame = 0; frame < frames; frame++)
+        for (frame = 0; frame < frames && !quit.Requested; frame++)
         {
             sw.Restart();
             app.Step(STEP);
             times[frame] = sw.Elapsed.TotalMilliseconds;
+        }
+
+        // Stopped early by a signal: the summary covers the frames that ran.
+        frames = frame;
+        Array.Resize(ref times, frames);
+        var notices = opened?.Notices ?? [];
+        foreach (var notice in notices)
+        {
+            error.WriteLine(notice);
         }
 
         var summary = new HeadlessSummary
@@ -85,9 +120,10 @@ public static class HeadlessRunner
             Level = GameSnapshot.Level(app.Scene),
             ColumnsLeft = GameSnapshot.ColumnsLeft(app.Scene),
             Workers = GameSnapshot.WorkersByKind(app.Scene),
-            MsPerFrameMean = Math.Round(times.Average(), 4),
+            MsPerFrameMean = Math.Round(frames == 0 ? 0 : times.Average(), 4),
             MsPerFrameMedian = Math.Round(Median(times), 4),
             LogErrors = log.Errors,
+            Notices = [.. notices],
             AutoPlay = autoPlayer?.Report,
             Offline = Offline(),
         };

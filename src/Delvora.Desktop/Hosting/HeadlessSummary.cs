@@ -24,6 +24,9 @@ public sealed record HeadlessSummary
 
     public required int LogErrors { get; init; }
 
+    /// <summary>What the save store told the player: a lasting problem and what happened at start.</summary>
+    public required IReadOnlyList<string> Notices { get; init; }
+
     /// <summary>The offline offer considered at start: minutes away, the plain amount, whether the panel showed.</summary>
     [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
     public OfflineOffer? Offline { get; init; }

@@ -6,7 +6,8 @@ namespace Delvora.Desktop.Hosting;
 /// <summary>Opens the save of a data folder, held by this process alone.</summary>
 public static class StoreOpener
 {
-    /// <summary>The store, or the one-line reason it cannot be used (another instance holds the folder).</summary>
+    /// <summary>The store, or the one-line reason it cannot be used (another instance holds the folder, or a newer
+    /// version of the game wrote the save).</summary>
     public static (OpenedStore? Store, string? Refusal) Open(string dataDir, ILog? log = null)
     {
         try
@@ -17,6 +18,10 @@ public static class StoreOpener
         catch (StoreLockedException e)
         {
             return (null, e.Message + ".");
+        }
+        catch (SaveFromNewerVersionException e)
+        {
+            return (null, e.Message);
         }
     }
 

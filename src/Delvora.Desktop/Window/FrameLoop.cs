@@ -15,7 +15,7 @@ namespace Delvora.Desktop.Window;
 /// <summary>The frame loop of one windowed run. Each turn: window events (minimising is the pause event), keys,
 /// pointer input, overlays, one game step, then, when <see cref="FramePacer"/> says so, the frame: world, HUD, overlays
 /// and the store's notices. An unfocused window keeps playing at a lower rate.</summary>
-public sealed class FrameLoop(CommandLine cl, WindowHost host, WorldRenderer renderer, UiRenderer ui,
+public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHost host, WorldRenderer renderer, UiRenderer ui,
     DesktopOverlays overlays, HelpCard help, Scene scene, GameApp? app, OpenedStore? opened,
     Delvora.Desktop.Services.CameraShake? shake)
 {
@@ -43,7 +43,7 @@ public sealed class FrameLoop(CommandLine cl, WindowHost host, WorldRenderer ren
         _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
         var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
         var last = _clock.Elapsed.TotalSeconds;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !quitRequested())
         {
             var now = _clock.Elapsed.TotalSeconds;
             var dt = (float)(now - last);

@@ -1,3 +1,4 @@
+using Delvora.Desktop.Hosting;
 using Raylib_cs;
 
 namespace Delvora.Desktop.Window;
@@ -7,18 +8,8 @@ public static class Screenshot
 {
     public static bool Save(string file)
     {
-        var full = Path.GetFullPath(file);
-        try
+        if (ScreenshotFile.Prepare(file, Console.Error) is not { } full)
         {
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"cannot write the screenshot {full}: {e.Message}");
             return false;
         }
 

@@ -22,15 +22,23 @@ public sealed class WavLoader : IAssetLoader<AudioClip>
         }
 
         int channels = 0, rate = 0, bits = 0;
-        var offset = 12;
+
+        // Offsets are 64-bit: a chunk size near 2^31 must not wrap the walk around.
+        long offset = 12;
         while (offset + 8 <= data.Length)
         {
-            var id = data.Slice(offset, 4);
-            var size = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(offset + 4, 4));
-            var body = offset + 8;
-            if (size < 0 || body + size > data.Length)
+            var at = (int)offset;
+            var id = data.Slice(at, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(at + 4, 4));
+            var body = at + 8;
+            if (body + size > data.Length)
             {
-                // Some writers leave a wrong size on the last chunk; read what is there.
+                if (!id.SequenceEqual("data"u8))
+                {
+                    throw new InvalidDataException($"{name}: a chunk of {size} bytes runs past the end of the file");
+                }
+
+                // Some writers leave a wrong size on the sample data; read what is there.
                 size = data.Length - body;
             }
 
@@ -58,7 +66,7 @@ public sealed class WavLoader : IAssetLoader<AudioClip>
                     throw new InvalidDataException($"{name}: data before format");
                 }
 
-                return new AudioClip(name, ReadSamples(data.Slice(body, size), bits, channels), rate, channels);
+                return new AudioClip(name, ReadSamples(data.Slice(body, (int)size), bits, channels), rate, channels);
             }
 
             offset = body + size + (size & 1);

@@ -13,6 +13,9 @@ public sealed class ResourceStore
 {
     private readonly Dictionary<Type, IAssetLoader> _loaders = [];
     private readonly Dictionary<(Type, string), object?> _cache = [];
+
+    // Files a loader rejected: asked for again, they answer null without another log line.
+    private readonly HashSet<(Type, string)> _rejected = [];
     private readonly string _root;
 
     public ResourceStore(string root, ILog log)
@@ -55,6 +58,11 @@ public sealed class ResourceStore
             return (T?)cached;
         }
 
+        if (_rejected.Contains(key))
+        {
+            return null;
+        }
+
         T? asset = null;
         var file = FindFile(path, loader.Extensions);
         if (file is not null)
@@ -64,8 +72,11 @@ public sealed class ResourceStore
                 asset = (T?)loader.Load(file, this);
             }
             catch (Exception e) when (e is IOException or JsonException or InvalidDataException or FormatException
-                                          or UnauthorizedAccessException)
+                                          or UnauthorizedAccessException or ArgumentException or OverflowException
+                                          or IndexOutOfRangeException)
             {
+                // A broken file is one bad asset, never the loss of its folder.
+                _rejected.Add(key);
                 Log.Warning("Resources", $"{path}: {e.Message}");
             }
         }
@@ -145,7 +156,11 @@ public sealed class ResourceStore
     }
 
     /// <summary>Drops every cached asset.</summary>
-    public void ClearCache() => _cache.Clear();
+    public void ClearCache()
+    {
+        _cache.Clear();
+        _rejected.Clear();
+    }
 
     /// <summary>Full path of a resource-relative path, or null if it leaves the root.</summary>
     public string? Resolve(string relative)

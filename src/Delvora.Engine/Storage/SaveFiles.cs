@@ -37,31 +37,59 @@ internal sealed class SaveFiles
 
     public bool MainExists => File.Exists(MainPath);
 
+    public bool MainIsFolder => Directory.Exists(MainPath);
+
     /// <summary>A write-ahead log left without its database means the database itself went missing.</summary>
     public bool HasOrphanLog => !MainExists && new FileInfo(MainPath + "-wal") is { Exists: true, Length: > 0 };
 
-    /// <summary>Opens the save, checks it and loads every value into <paramref name="into"/>. Throws
-    /// <see cref="SaveFileDamage"/> when the file cannot be trusted, and I/O or SQLite errors when it cannot be read.</summary>
-    public static SqliteConnection OpenChecked(string path, Dictionary<string, StoredValue> into, Action<string>? warn)
+    /// <summary>Checks the save and loads every value into <paramref name="into"/> through a read-only connection that
+    /// needs neither write access nor room on the disk. Returns the number of stored rows that could not be read and
+    /// were skipped. Throws <see cref="SaveFileDamage"/> when the file cannot be trusted,
+    /// <see cref="SaveFromNewerVersionException"/> when a newer game wrote it, and I/O or SQLite errors when it cannot
+    /// be read.</summary>
+    public static int Read(string path, Dictionary<string, StoredValue> into, Action<string>? warn)
     {
         CheckHeader(path);
+
+        // Without a log the file alone is the whole save: it is read as a file that nothing changes, which needs no
+        // shared-memory file, so nothing is created beside it and a read-only or full disk does not stand in the way.
+        var source = HasLog(path)
+            ? path
+            : new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
+        return ReadThrough(Connect(source, SqliteOpenMode.ReadOnly), path, into, warn);
+    }
+
+    private static int ReadThrough(SqliteConnection connection, string path, Dictionary<string, StoredValue> into,
+        Action<string>? warn)
+    {
+        using (connection)
+        {
+            try
+            {
+                connection.Open();
+                CheckIntegrity(connection);
+                CheckFormat(connection, path);
+                return Load(connection, into, warn);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB)
+            {
+                throw new SaveFileDamage("it is corrupt", e);
+            }
+        }
+    }
+
+    private static bool HasLog(string path) => new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
+
+    /// <summary>Opens a save that <see cref="Read"/> accepted for writing.</summary>
+    public static SqliteConnection OpenForWriting(string path)
+    {
         var connection = Connect(path, SqliteOpenMode.ReadWrite);
         try
         {
             connection.Open();
-
-            // Checked before anything is set, so that a file that is not ours is left exactly as it was.
-            CheckIntegrity(connection);
-            CheckFormat(connection);
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=FULL");
-            Load(connection, into, warn);
             return connection;
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB)
-        {
-            connection.Dispose();
-            throw new SaveFileDamage("it is corrupt", e);
         }
         catch
         {
@@ -127,10 +155,10 @@ internal sealed class SaveFiles
         File.Move(temp, MainPath);
     }
 
-    /// <summary>Moves the main file and its log files aside under a name with <paramref name="label"/> and stamped
-    /// with <paramref name="now"/>; returns the new name of the main file (or of its log when the main file was
-    /// missing).</summary>
-    public string MoveAside(string label, DateTimeOffset now)
+    /// <summary>Moves the main file (or a folder in its place) and its log files aside under a name with
+    /// <paramref name="label"/> and stamped with <paramref name="now"/>; returns the new path of the main file (or of
+    /// its log when the main file was missing), or null when there was nothing to move.</summary>
+    public string? MoveAside(string label, DateTimeOffset now)
     {
         var stamp = now.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var name = $"{Stem}.{label}-{stamp}{Extension}";
@@ -140,9 +168,16 @@ internal sealed class SaveFiles
         }
 
         var target = Path.Combine(Folder, name);
+        var moved = false;
         if (File.Exists(MainPath))
         {
             File.Move(MainPath, target);
+            moved = true;
+        }
+        else if (Directory.Exists(MainPath))
+        {
+            Directory.Move(MainPath, target);
+            moved = true;
         }
 
         foreach (var suffix in Companions)
@@ -150,10 +185,11 @@ internal sealed class SaveFiles
             if (File.Exists(MainPath + suffix))
             {
                 File.Move(MainPath + suffix, target + suffix);
+                moved = true;
             }
         }
 
-        return name;
+        return moved ? target : null;
     }
 
     /// <summary>Removes a main file that was only a copy (a backup that failed its check) with its log files.</summary>
@@ -161,10 +197,18 @@ internal sealed class SaveFiles
 
     public void DeleteStrayLogs() => DeleteWithCompanions(MainPath, keepMain: true);
 
-    public static SqliteConnection Connect(string path, SqliteOpenMode mode) =>
-        new(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
+    /// <summary>Another process holding the database is waited for this long before a statement gives up, so that no
+    /// commit (and no quit) hangs on it; a write that gives up is retried later.</summary>
+    public const int BUSY_TIMEOUT_SECONDS = 1;
 
-    private static bool Exists(string path) => File.Exists(path) || Companions.Any(s => File.Exists(path + s));
+    public static SqliteConnection Connect(string path, SqliteOpenMode mode) =>
+        new(new SqliteConnectionStringBuilder
+        {
+            DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = BUSY_TIMEOUT_SECONDS,
+        }.ToString());
+
+    private static bool Exists(string path) =>
+        File.Exists(path) || Directory.Exists(path) || Companions.Any(s => File.Exists(path + s));
 
     private static void DeleteWithCompanions(string path, bool keepMain = false)
     {
@@ -212,53 +256,116 @@ internal sealed class SaveFiles
         }
     }
 
-    private static void CheckFormat(SqliteConnection connection)
+    private static void CheckFormat(SqliteConnection connection, string path)
     {
-        using var tables = connection.CreateCommand();
-        tables.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('meta', 'kv')";
-        if (Convert.ToInt64(tables.ExecuteScalar(), CultureInfo.InvariantCulture) != 2)
+        if (!HasColumns(connection, "meta", "name", "value"))
         {
             throw new SaveFileDamage("it has no format record");
         }
 
         using var format = connection.CreateCommand();
         format.CommandText = "SELECT value FROM meta WHERE name = 'format'";
-        var version = format.ExecuteScalar() as string;
-        if (version is null)
+        if (format.ExecuteScalar() is not string version)
         {
             throw new SaveFileDamage("it has no format record");
         }
 
         if (version != FORMAT)
         {
+            if (int.TryParse(version, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+                && number > int.Parse(FORMAT, CultureInfo.InvariantCulture))
+            {
+                throw new SaveFromNewerVersionException(path, version);
+            }
+
             throw new SaveFileDamage($"it has the unknown format {version}");
+        }
+
+        if (!HasColumns(connection, "kv", "key", "kind", "i", "r", "t"))
+        {
+            throw new SaveFileDamage("its table of values has an unknown shape");
         }
     }
 
-    private static void Load(SqliteConnection connection, Dictionary<string, StoredValue> into, Action<string>? warn)
+    private static bool HasColumns(SqliteConnection connection, string table, params string[] columns)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM pragma_table_info($t)";
+        command.Parameters.AddWithValue("$t", table);
+        using var reader = command.ExecuteReader();
+        var found = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        while (reader.Read())
+        {
+            found.Add(reader.GetString(0));
+        }
+
+        return columns.All(found.Contains);
+    }
+
+    private static int Load(SqliteConnection connection, Dictionary<string, StoredValue> into, Action<string>? warn)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, i, r, t FROM kv";
         using var reader = command.ExecuteReader();
+        var skipped = new List<string>();
         while (reader.Read())
         {
-            var key = reader.GetString(0);
-            switch ((StoredKind)reader.GetInt32(1))
+            var key = reader.GetValue(0) as string;
+            var (value, fault) = key is null ? (default, "its key is not text") : ReadRow(reader);
+            if (fault is null)
             {
-                case StoredKind.Int:
-                    into[key] = StoredValue.From(reader.IsDBNull(2) ? 0 : unchecked((int)reader.GetInt64(2)));
-                    break;
-                case StoredKind.Float:
-                    // SQLite keeps a NaN as NULL.
-                    into[key] = StoredValue.From(reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3));
-                    break;
-                case StoredKind.String:
-                    into[key] = StoredValue.From(reader.IsDBNull(4) ? string.Empty : reader.GetString(4));
-                    break;
-                default:
-                    warn?.Invoke($"skipped the stored key {key} of unknown kind {reader.GetInt32(1)}");
-                    break;
+                into[key!] = value;
             }
+            else
+            {
+                skipped.Add($"{key ?? "?"} ({fault})");
+            }
+        }
+
+        if (skipped.Count > 0)
+        {
+            const int SHOWN = 5;
+            var more = skipped.Count > SHOWN ? $" and {skipped.Count - SHOWN} more" : string.Empty;
+            warn?.Invoke($"skipped {skipped.Count} stored value(s) that cannot be read, which read as their defaults: " +
+                string.Join(", ", skipped.Take(SHOWN)) + more);
+        }
+
+        return skipped.Count;
+    }
+
+    /// <summary>One row as a value, or why it cannot be one. Nothing here throws, whatever the file holds.</summary>
+    private static (StoredValue Value, string? Fault) ReadRow(SqliteDataReader reader)
+    {
+        var kind = reader.GetValue(1);
+        switch (kind)
+        {
+            case (long)StoredKind.Int:
+                return reader.GetValue(2) switch
+                {
+                    DBNull => (StoredValue.From(0), null),
+                    long i when i is >= int.MinValue and <= int.MaxValue => (StoredValue.From((int)i), null),
+                    long i => (default, $"the number {i.ToString(CultureInfo.InvariantCulture)} does not fit"),
+                    _ => (default, "its number is not a whole number"),
+                };
+            case (long)StoredKind.Float:
+                return reader.GetValue(3) switch
+                {
+                    // SQLite keeps a NaN as NULL.
+                    DBNull => (StoredValue.From(float.NaN), null),
+                    double r when double.IsInfinity(r) || Math.Abs(r) <= float.MaxValue => (StoredValue.From((float)r), null),
+                    long r => (StoredValue.From((float)r), null),
+                    double r => (default, $"the number {r.ToString("R", CultureInfo.InvariantCulture)} does not fit"),
+                    _ => (default, "its number is not a number"),
+                };
+            case (long)StoredKind.String:
+                return reader.GetValue(4) switch
+                {
+                    DBNull => (StoredValue.From(string.Empty), null),
+                    string t => (StoredValue.From(t), null),
+                    _ => (default, "its text is not text"),
+                };
+            default:
+                return (default, $"unknown kind {Convert.ToString(kind, CultureInfo.InvariantCulture)}");
         }
     }
 

@@ -11,11 +11,16 @@ namespace Delvora.Engine.Storage;
 /// shortly after they change, and at once on <see cref="Flush"/> and <see cref="Dispose"/>.
 /// The public API belongs to the game's main thread; only the writer thread runs beside it.
 /// When the disk cannot be written the game keeps playing from memory, <see cref="Problem"/> says so, and the writer
-/// retries until everything in memory is on disk again.
+/// retries until everything in memory is on disk again. A save that cannot be opened for writing at start is still
+/// read, and play goes on from it; a save that cannot be read at all, or that changes behind the game's back, is
+/// never written over in that run.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposable
 {
     public const string LOG_CATEGORY = "Storage";
+
+    private const int SQLITE_BUSY = 5;
+    private const int SQLITE_FULL = 13;
 
     private readonly SqliteStoreOptions _options;
     private readonly SaveFiles _files;
@@ -38,8 +43,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
     private bool _replaceAll;
     private bool _backedUp;
 
-    // Why the save could not be opened at start, until it is opened; the game meanwhile began from nothing.
-    private string? _startFailure;
+    // Why nothing of this run may be written: the save could not be read, or changed behind the game's back. The
+    // file is then left exactly as it is, and the session lives in memory only.
+    private string? _frozen;
 
     private readonly Lock _noticeGate = new();
     private volatile string[] _noticeList = [];
@@ -55,22 +61,33 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
         _files = new SaveFiles(options.DataFolder, options.FileName);
         try
         {
-            _db = OpenDatabase(_values);
-            foreach (var (key, value) in _values)
-            {
-                _committed[key] = value;
-            }
+            _db = OpenDatabase(_values, startOfRun: true);
         }
-        catch (StoreLockedException)
+        catch (Exception e) when (e is StoreLockedException or SaveFromNewerVersionException)
         {
+            _folderLock?.Dispose();
             throw;
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
+            // The save cannot be opened for writing; play goes on from what can be read without writing.
             _values.Clear();
             _replaceAll = true;
-            _startFailure = Describe(e);
             ReportFailure(e);
+            try
+            {
+                ReadWithoutWriting();
+            }
+            catch (SaveFromNewerVersionException)
+            {
+                _folderLock?.Dispose();
+                throw;
+            }
+        }
+
+        foreach (var (key, value) in _values)
+        {
+            _committed[key] = value;
         }
 
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Delvora store writer" };
@@ -78,7 +95,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
     }
 
     /// <summary>Opens (or creates) the store in its data folder. Throws <see cref="StoreLockedException"/> when another
-    /// running game holds the folder; any other failure leaves a working in-memory store with <see cref="Problem"/> set.</summary>
+    /// running game holds the folder and <see cref="SaveFromNewerVersionException"/> when a newer game wrote the save;
+    /// any other failure leaves a working store in memory, loaded with what could be read, and <see cref="Problem"/> set.</summary>
     public static SqliteKeyValueStore Open(SqliteStoreOptions options) => new(options);
 
     public static SqliteKeyValueStore Open(string dataFolder, Func<DateTimeOffset> utcNow, ILog? log = null) =>
@@ -143,6 +161,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
         _stop.Set();
         _writer.Join();
         Commit();
+        LogUnsaved();
         lock (_dbLock)
         {
             _db?.Dispose();
@@ -152,6 +171,24 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
         }
 
         _stop.Dispose();
+    }
+
+    /// <summary>Names in the log what the last commit at quit could not write; what was committed before stays.</summary>
+    private void LogUnsaved()
+    {
+        string[] keys;
+        lock (_pendingLock)
+        {
+            keys = [.. _pending.Keys.Order(StringComparer.Ordinal)];
+        }
+
+        if (keys.Length > 0 && _frozen is null)
+        {
+            const int SHOWN = 20;
+            var more = keys.Length > SHOWN ? $" and {keys.Length - SHOWN} more" : string.Empty;
+            Log(LogLevel.Error, $"not saved at quit ({_problem ?? "unknown reason"}): {keys.Length} change(s) to " +
+                string.Join(", ", keys.Take(SHOWN)) + more);
+        }
     }
 
     /// <summary>Runs a statement on the open database between commits (tests use it to cap the file's size).</summary>
@@ -218,8 +255,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
             Dictionary<string, StoredValue?> batch;
             lock (_pendingLock)
             {
-                if (_pending.Count == 0 && _db is not null && !_replaceAll)
+                if (_frozen is not null || (_pending.Count == 0 && _db is not null && !_replaceAll))
                 {
+                    _pending.Clear();
                     return;
                 }
 
@@ -229,14 +267,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
 
             try
             {
-                if (_db is null)
+                if (_db is null && !Reopen())
                 {
-                    // Memory is what the player has been playing since; the file is made equal to it.
-                    _db = _startFailure is null ? OpenDatabase([]) : OpenUnreadSave();
-                    _replaceAll = true;
+                    return;
                 }
 
-                Write(_db, batch);
+                Write(_db!, batch);
                 foreach (var (key, value) in batch)
                 {
                     if (value is { } v)
@@ -273,9 +309,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
                     Monitor.Pulse(_pendingLock);
                 }
 
-                if (e is not SqliteException { SqliteErrorCode: 13 })
+                if (e is not SqliteException { SqliteErrorCode: SQLITE_FULL or SQLITE_BUSY })
                 {
-                    // Anything but a full disk may have left the connection unusable: open afresh next time.
+                    // Anything but a full disk or a database held by another process may have left the connection
+                    // unusable: open afresh next time.
                     _db?.Dispose();
                     _db = null;
                     _replaceAll = true;
@@ -344,33 +381,45 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
         tx.Commit();
     }
 
-    /// <summary>Takes the folder lock and opens the save, recovering a damaged one; loads its values.</summary>
-    private SqliteConnection OpenDatabase(Dictionary<string, StoredValue> into)
+    /// <summary>Takes the folder lock and opens the save, recovering a damaged or missing one from its backup; loads
+    /// its values. At the start of a run a save read without fault is copied to the backup.</summary>
+    private SqliteConnection OpenDatabase(Dictionary<string, StoredValue> into, bool startOfRun)
     {
         Directory.CreateDirectory(_options.DataFolder);
         _folderLock ??= DataFolderLock.Acquire(_options.DataFolder);
 
-        if (!_files.MainExists && !_files.HasOrphanLog)
-        {
-            _files.DeleteStrayLogs();
-            _files.CreateNew();
-            return SaveFiles.OpenChecked(_files.MainPath, into, Warn);
-        }
-
         string reason;
         try
         {
-            if (_files.HasOrphanLog)
+            if (_files.MainIsFolder)
             {
-                throw new SaveFileDamage("the save file is missing");
+                throw new SaveFileDamage("the save is a folder, not a file");
             }
 
-            var db = SaveFiles.OpenChecked(_files.MainPath, into, Warn);
-            if (!_backedUp)
+            if (!_files.MainExists)
             {
-                // Once per run, at the first clean open; reopening after a failure copies nothing.
+                if (_files.HasOrphanLog || _files.BackupExists)
+                {
+                    throw new SaveFileDamage("the save file is missing");
+                }
+
+                _files.DeleteStrayLogs();
+                _files.CreateNew();
+                SaveFiles.Read(_files.MainPath, into, Warn);
+                return SaveFiles.OpenForWriting(_files.MainPath);
+            }
+
+            var skipped = SaveFiles.Read(_files.MainPath, into, Warn);
+            var db = SaveFiles.OpenForWriting(_files.MainPath);
+            if (startOfRun && !_backedUp)
+            {
+                // Once per run, and only from a save read whole: a save that lost rows, or an empty game beside a
+                // backup, never replaces the backup.
                 _backedUp = true;
-                TryBackup(db);
+                if (skipped == 0 && (into.Count > 0 || !_files.BackupExists))
+                {
+                    TryBackup(db);
+                }
             }
 
             return db;
@@ -382,17 +431,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
         }
 
         var aside = _files.MoveAside("damaged", _options.UtcNow());
-        Log(LogLevel.Error, $"the save was damaged ({reason}); set aside as {aside}");
+        var kept = aside is null ? string.Empty : $" The damaged file was kept as {aside}.";
+        Log(LogLevel.Error, $"the save was damaged ({reason}); " + (aside is null ? "nothing to set aside" : $"set aside as {aside}"));
         if (_files.BackupExists)
         {
             var backupTime = _files.BackupTimeUtc;
             _files.RestoreBackup();
             try
             {
-                var db = SaveFiles.OpenChecked(_files.MainPath, into, Warn);
-                var when = backupTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
-                AddNotice($"Your saved progress was damaged ({reason}); the backup from {when} UTC was restored " +
-                    $"and the damaged file kept as {aside}.");
+                SaveFiles.Read(_files.MainPath, into, Warn);
+                var db = SaveFiles.OpenForWriting(_files.MainPath);
+                AddNotice($"Your saved progress was damaged ({reason}). The backup {_files.BackupPath} from " +
+                    $"{Stamp(backupTime)} UTC was restored.{kept}");
                 return db;
             }
             catch (SaveFileDamage backupDamage)
@@ -404,31 +454,108 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
         }
 
         _files.CreateNew();
-        var fresh = SaveFiles.OpenChecked(_files.MainPath, into, Warn);
-        AddNotice($"Your saved progress was damaged ({reason}) and no usable backup was found; a new game begins " +
-            $"and the damaged file was kept as {aside}.");
+        SaveFiles.Read(_files.MainPath, into, Warn);
+        var fresh = SaveFiles.OpenForWriting(_files.MainPath);
+        AddNotice($"Your saved progress was damaged ({reason}) and no usable backup was found; a new game begins.{kept}");
         return fresh;
     }
 
-    /// <summary>Opens the save that could not be read at start. The player never saw what it holds, and this session
-    /// must not be mixed into it, so a save with values is kept aside whole and a new file takes this session.</summary>
-    private SqliteConnection OpenUnreadSave()
+    /// <summary>After the save could not be opened at start: loads the save (or, when it is damaged or missing, its
+    /// backup) without writing anything, so play goes on from it until saving works. A save that cannot be read at
+    /// all freezes the run, so that it is never replaced by a game that did not start from it.</summary>
+    private void ReadWithoutWriting()
     {
-        var earlier = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        var db = OpenDatabase(earlier);
-        if (earlier.Count > 0)
+        string? damage = null;
+        if (_files.MainIsFolder)
         {
-            db.Dispose();
-            var aside = _files.MoveAside("unread", _options.UtcNow());
-            _files.CreateNew();
-            db = SaveFiles.OpenChecked(_files.MainPath, [], Warn);
-            AddNotice($"The save could not be read when the game started ({_startFailure}); it was kept as {aside} " +
-                "and this session's progress is saved from now on.");
+            damage = "the save is a folder, not a file";
+        }
+        else if (_files.MainExists)
+        {
+            try
+            {
+                SaveFiles.Read(_files.MainPath, _values, Warn);
+                return;
+            }
+            catch (SaveFileDamage d)
+            {
+                damage = d.Message;
+            }
+            catch (Exception e) when (IsStorageFailure(e))
+            {
+                _values.Clear();
+                Freeze($"Your save could not be read ({Describe(e)}). This session will not be saved and the save " +
+                    $"{_files.MainPath} is left as it is; start the game again once the disk works.");
+                return;
+            }
+        }
+        else if (_files.HasOrphanLog || _files.BackupExists)
+        {
+            damage = "the save file is missing";
         }
 
-        _startFailure = null;
-        return db;
+        if (damage is null)
+        {
+            return;
+        }
+
+        _values.Clear();
+        if (_files.BackupExists)
+        {
+            try
+            {
+                SaveFiles.Read(_files.BackupPath, _values, Warn);
+                AddNotice($"Your saved progress was damaged ({damage}). Play goes on from the backup " +
+                    $"{_files.BackupPath} of {Stamp(_files.BackupTimeUtc)} UTC; it is restored once saving works.");
+                return;
+            }
+            catch (Exception e) when (e is not SaveFromNewerVersionException)
+            {
+                _values.Clear();
+                Log(LogLevel.Error, $"the backup cannot be read either ({Describe(e)})");
+            }
+        }
+
+        AddNotice($"Your saved progress was damaged ({damage}) and no usable backup was found; a new game begins " +
+            "and the damaged file is set aside once saving works.");
     }
+
+    /// <summary>Opens the database again once writing may work. Returns false when the run must not write (then the
+    /// pending changes stay in memory only).</summary>
+    private bool Reopen()
+    {
+        var onDisk = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        var db = OpenDatabase(onDisk, startOfRun: false);
+        if (!SameValues(onDisk, _committed))
+        {
+            db.Dispose();
+            Freeze($"The save {_files.MainPath} was changed by something else while the game ran. It is left as it " +
+                "is and this session will not be saved.");
+            return false;
+        }
+
+        // Memory is what the player has been playing since; the file is made equal to it.
+        _db = db;
+        _replaceAll = true;
+        return true;
+    }
+
+    private static bool SameValues(Dictionary<string, StoredValue> a, Dictionary<string, StoredValue> b) =>
+        a.Count == b.Count && a.All(p => b.TryGetValue(p.Key, out var v) && v.Equals(p.Value));
+
+    private void Freeze(string notice)
+    {
+        _frozen = notice;
+        lock (_pendingLock)
+        {
+            _pending.Clear();
+        }
+
+        _problem = "progress cannot be saved: the save could not be used safely";
+        AddNotice(notice);
+    }
+
+    private static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 
     private void TryBackup(SqliteConnection db)
     {
@@ -470,8 +597,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
         _ => e.Message,
     };
 
-    private static bool IsStorageFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or SqliteException or StoreLockedException or SaveFileDamage;
+    private static bool IsStorageFailure(Exception e) => e is not SaveFromNewerVersionException && (
+        e is IOException or UnauthorizedAccessException or SqliteException or StoreLockedException or SaveFileDamage);
 
     private void Warn(string message) => Log(LogLevel.Warning, message);
 

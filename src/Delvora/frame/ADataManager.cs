@@ -35,6 +35,15 @@ public static class ADataManager
 
     public static void SetInt(string key, int value) => GameServices.Store.SetInt(StoredKey(key), value);
 
+    /// <summary>Adds 1 to a stored count and returns it; a count at the largest int stays there rather than wrap.</summary>
+    public static int IncrementInt(string key, int defaultValue)
+    {
+        var n = GetInt(key, defaultValue);
+        var next = n == int.MaxValue ? n : n + 1;
+        SetInt(key, next);
+        return next;
+    }
+
     public static bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) == 1;
 
     public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
@@ -112,7 +121,8 @@ public static class ADataManager
         }
     }
 
-    private static void ReportBad(string key, string text, string used)
+    /// <summary>Logs once per run that <paramref name="key"/> holds <paramref name="text"/>, read as <paramref name="used"/>.</summary>
+    internal static void ReportBad(string key, string text, string used)
     {
         // A bad value is logged once per run, not at every read.
         var stored = StoredKey(key);

@@ -50,16 +50,19 @@ public class DataManager : OMBehaviour
 
     public int GetLevel() => ADataManager.GetInt(LEVEL, DEFAULT_LEVEL);
 
+    /// <summary>Stores and returns the next level; the last representable level is the last one.</summary>
     public int NextLevel()
     {
-        var level = GetLevel() + 1;
+        var level = GetLevel();
+        level = level == int.MaxValue ? level : level + 1;
         ADataManager.SetInt(LEVEL, level);
         return level;
     }
 
     public int PrevLevel()
     {
-        var level = Math.Max(GetLevel() - 1, DEFAULT_LEVEL);
+        var current = GetLevel();
+        var level = current <= DEFAULT_LEVEL ? DEFAULT_LEVEL : current - 1;
         ADataManager.SetInt(LEVEL, level);
         return level;
     }
@@ -69,6 +72,14 @@ public class DataManager : OMBehaviour
     {
         var now = GetTimeMinutes();
         var last = ADataManager.GetLong(TIMEMINUTES, now);
+        if (last < 0)
+        {
+            // Before 1970 no visit was ever recorded: the value is damage, and must not pay years of absence.
+            ADataManager.ReportBad(TIMEMINUTES, last.ToString(CultureInfo.InvariantCulture),
+                now.ToString(CultureInfo.InvariantCulture));
+            last = now;
+        }
+
         ADataManager.SetLong(TIMEMINUTES, now);
         return now - last;
     }

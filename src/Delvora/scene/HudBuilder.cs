@@ -31,7 +31,7 @@ public static class HudBuilder
     /// none is given).</summary>
     public static MenuGame Build(GameApp app, Func<GameObject, GameObject>? add = null)
     {
-        var config = app.Resources.LoadJson<HudConfig>(CONFIG_PATH);
+        var config = HudConfigReader.Load(app.Resources, CONFIG_PATH, app.Options.Log);
         if (config is null || config.tabs.Count == 0)
         {
             app.Options.Log.Warning("HUD", $"{CONFIG_PATH}.json missing or empty: the upgrade bar has no buttons");

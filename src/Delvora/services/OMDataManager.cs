@@ -47,20 +47,23 @@ public class OMDataManager : BaseManager
         }
     }
 
-    /// <summary>Seconds since 1970-01-01 UTC.</summary>
-    public int GetTimestamp() => (int)(GameServices.Platform.UtcNow.ToUnixTimeMilliseconds() / 1000);
+    /// <summary>Seconds since 1970-01-01 UTC, kept within the stored 32 bits: past 2038-01-19 it stays at the
+    /// last second they can hold rather than wrap to a date before 1970.</summary>
+    public int GetTimestamp() =>
+        (int)Math.Clamp(GameServices.Platform.UtcNow.ToUnixTimeMilliseconds() / 1000, 0, int.MaxValue);
 
-    public int GetDiffTimestamp() => GetTimestamp() - ADataManager.GetInt(TIMESTAMP, 0);
+    public int GetDiffTimestamp() =>
+        (int)Math.Clamp((long)GetTimestamp() - ADataManager.GetInt(TIMESTAMP, 0), int.MinValue, int.MaxValue);
 
     public void SetPlayerLaunchCount(int amount) => ADataManager.SetInt(PLAYER_LAUNCH_COUNT, amount);
 
-    public void IncrementPlayerLaunchCount() => SetPlayerLaunchCount(GetPlayerLaunchCount() + 1);
+    public void IncrementPlayerLaunchCount() => ADataManager.IncrementInt(PLAYER_LAUNCH_COUNT, 0);
 
     public int GetPlayerLaunchCount() => ADataManager.GetInt(PLAYER_LAUNCH_COUNT, 0);
 
     public void SetPlayerGameCount(int amount) => ADataManager.SetInt(PLAYER_GAME_COUNT, amount);
 
-    public void IncrementPlayerGameCount() => SetPlayerGameCount(GetPlayerGameCount() + 1);
+    public void IncrementPlayerGameCount() => ADataManager.IncrementInt(PLAYER_GAME_COUNT, 0);
 
     public int GetPlayerGameCount() => ADataManager.GetInt(PLAYER_GAME_COUNT, 0);
 
@@ -98,23 +101,43 @@ public class OMDataManager : BaseManager
 
     public void DeletePlayerSample() => ADataManager.DeleteKey(AB_PLAYER_SAMPLE);
 
-    /// <summary>The small-revenue accumulator; empty when absent or when the stored text is not a valid map.</summary>
+    /// <summary>The small-revenue accumulator; empty when absent or when the stored text is not a valid map. An
+    /// entry that is not a finite amount (text such as 1e400 reads as infinity) is dropped and logged once.</summary>
     public Dictionary<string, double> GetKestrelRevenue()
     {
         var text = ADataManager.GetString(KESTREL_REVENUE, "{}");
+        Dictionary<string, double> map;
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, double>>(text) ?? [];
+            map = JsonSerializer.Deserialize<Dictionary<string, double>>(text) ?? [];
         }
         catch (JsonException)
         {
             GameServices.Log.Warning("Services", "[Tessera] stored revenue map is not valid JSON: starting empty");
             return [];
         }
+
+        var bad = map.Where(p => !double.IsFinite(p.Value)).Select(p => p.Key).ToArray();
+        foreach (var key in bad)
+        {
+            map.Remove(key);
+        }
+
+        if (bad.Length > 0 && RunContext.Current.FirstReport("Services:" + KESTREL_REVENUE))
+        {
+            GameServices.Log.Warning("Services", "[Tessera] stored revenue map holds amounts that are not finite, " +
+                $"dropped: {string.Join(", ", bad)}");
+        }
+
+        return map;
     }
 
+    /// <summary>Stores the whole map. Amounts are kept finite: a sum past the largest double stays at it, and a
+    /// value that is not a number is left out.</summary>
     public void SetKestrelRevenue(Dictionary<string, double> dict) =>
-        ADataManager.SetString(KESTREL_REVENUE, JsonSerializer.Serialize(dict));
+        ADataManager.SetString(KESTREL_REVENUE, JsonSerializer.Serialize(dict
+            .Where(p => !double.IsNaN(p.Value))
+            .ToDictionary(p => p.Key, p => Math.Clamp(p.Value, -double.MaxValue, double.MaxValue))));
 
     public void SetLanguage(string lang) => ADataManager.SetString(LANGUAGE, lang);
 
@@ -134,8 +157,7 @@ public class OMDataManager : BaseManager
 
     public void IncrementInterstitialsNb()
     {
-        var n = GetInterstitialsNb() + 1;
-        ADataManager.SetInt(INTERSTITIALS_NB, n);
+        var n = ADataManager.IncrementInt(INTERSTITIALS_NB, 0);
         CheckMmpEvent(n, _interstitialsWatchedMilestones, "_interstitials_watched");
     }
 
@@ -143,8 +165,7 @@ public class OMDataManager : BaseManager
 
     public void IncrementRewardedsNb()
     {
-        var n = GetRewardedsNb() + 1;
-        ADataManager.SetInt(REWARDEDS_NB, n);
+        var n = ADataManager.IncrementInt(REWARDEDS_NB, 0);
         CheckMmpEvent(n, _rewardedsWatchedMilestones, "_rewardeds_watched");
     }
 

@@ -93,7 +93,12 @@ public class SoundManager : BaseManager
         var clip = GetEffectAudioClip(soundName);
         if (clip is null)
         {
-            GameServices.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND " + soundName);
+            // Asked for many times a second: said once per clip and run.
+            if (RunContext.Current.FirstReport("Sound:effect:" + soundName))
+            {
+                GameServices.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND " + soundName);
+            }
+
             return null;
         }
 
@@ -255,7 +260,11 @@ public class SoundManager : BaseManager
         var clip = GetMusicAudioClip(musicName);
         if (clip is null)
         {
-            GameServices.Log.Error("Sound", "[SOUNDMANAGER] MUSIC NOT FOUND " + musicName);
+            if (RunContext.Current.FirstReport("Sound:music:" + musicName))
+            {
+                GameServices.Log.Error("Sound", "[SOUNDMANAGER] MUSIC NOT FOUND " + musicName);
+            }
+
             return;
         }
 

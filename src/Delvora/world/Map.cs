@@ -34,8 +34,8 @@ public partial class Map : OMBehaviour
     {
         base.Awake();
         _workers = new int[Enum.GetValues<GiftManager.Type>().Length];
-        _halfMap = (terrain is not null ? terrain.size.X : SIZE) * 0.5f;
-        _size = SIZE;
+        _size = BoundedSize();
+        _halfMap = (terrain is not null ? terrain.size.X : _size) * 0.5f;
         _cubesArray = new Cube?[Math.Max(_size, 0)][];
         for (var x = 0; x < _cubesArray.Length; x++)
         {

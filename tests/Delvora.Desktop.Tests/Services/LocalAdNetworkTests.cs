@@ -139,6 +139,33 @@ public sealed class LocalAdNetworkTests
     }
 
     [Fact]
+    public void Impossible_settings_are_clamped_with_one_warning_and_sensible_ones_kept()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, """
+                { "fillRate": 7, "rewardedSeconds": -3, "interstitialSeconds": 4, "interstitialCloseAfterSeconds": 9,
+                  "bannerRefreshSeconds": 0, "loadLatencySeconds": 1e30, "minRevenue": -1, "maxRevenue": -2,
+                  "initDelaySeconds": 0.5 }
+                """);
+            var warnings = new List<string>();
+            var s = LocalAdNetworkSettings.Load(file, warnings.Add);
+
+            Assert.Equal((1f, 0f, 4f, 4f), (s.fillRate, s.rewardedSeconds, s.interstitialSeconds, s.interstitialCloseAfterSeconds));
+            Assert.Equal((1f, LocalAdNetworkSettings.MAX_SECONDS), (s.bannerRefreshSeconds, s.loadLatencySeconds));
+            Assert.Equal((0d, 0d, 0.5f), (s.minRevenue, s.maxRevenue, s.initDelaySeconds));
+            var warning = Assert.Single(warnings);
+            Assert.Contains("fillRate 7 -> 1", warning);
+            Assert.DoesNotContain("initDelaySeconds", warning);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void Analytics_events_are_appended_as_json_lines_in_the_data_folder()
     {
         var folder = Path.Combine(Path.GetTempPath(), "delvora-jsonl-" + Guid.NewGuid().ToString("N"));

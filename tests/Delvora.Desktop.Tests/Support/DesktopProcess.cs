@@ -9,7 +9,24 @@ public static class DesktopProcess
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "Delvora.Desktop.dll");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 120_000)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 120_000,
+        string? executable = null, IEnumerable<string>? unset = null)
+    {
+        using var p = Start(args, env, executable, unset);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Delvora.Desktop {string.Join(' ', args)} did not finish in {timeoutMs} ms");
+        }
+
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the executable (or another copy of it) with its output redirected; the caller reads and waits.</summary>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string>? env = null, string? executable = null,
+        IEnumerable<string>? unset = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -18,7 +35,7 @@ public static class DesktopProcess
             UseShellExecute = false,
         };
         psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(Executable);
+        psi.ArgumentList.Add(executable ?? Executable);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
@@ -29,15 +46,11 @@ public static class DesktopProcess
             psi.Environment[k] = v;
         }
 
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
+        foreach (var k in unset ?? [])
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Delvora.Desktop {string.Join(' ', args)} did not finish in {timeoutMs} ms");
+            psi.Environment.Remove(k);
         }
 
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(psi)!;
     }
 }

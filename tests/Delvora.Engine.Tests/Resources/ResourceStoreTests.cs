@@ -93,4 +93,38 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal("x"u8.ToArray(), store.Load<byte[]>("Folder/ignored"));
         Assert.Null(store.Load<Version>("Folder/a"));
     }
+
+    /// <summary>A good clip with a chunk of <paramref name="chunkSize"/> bytes claimed (and 4 there) before its format.</summary>
+    private static byte[] WavWithChunk(string id, uint chunkSize)
+    {
+        var good = Audio.WavLoader.Encode([1, 2, 3, 4], 22050, 1);
+        var chunk = new byte[12];
+        System.Text.Encoding.ASCII.GetBytes(id).CopyTo(chunk, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(chunk.AsSpan(4), chunkSize);
+        return [.. good[..12], .. chunk, .. good[12..]];
+    }
+
+    [Theory]
+    [InlineData("LIST", 0x7FFFFFF8u)]
+    [InlineData("LIST", 0xFFFFFFF0u)]
+    [InlineData("fmt ", 0x7FFFFFFFu)]
+    public void A_clip_with_a_chunk_size_past_its_end_is_rejected_once_and_the_others_load(string id, uint size)
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Sounds"));
+        File.WriteAllBytes(Path.Combine(_root, "Sounds", "Good.wav"), WavWithChunk("LIST", 4));
+        File.WriteAllBytes(Path.Combine(_root, "Sounds", "Huge.wav"), WavWithChunk(id, size));
+        var store = Store();
+        store.Register(new Audio.WavLoader());
+
+        for (var i = 0; i < 3; i++)
+        {
+            var clips = store.LoadFolder<Audio.AudioClip>("Sounds");
+            Assert.Equal(["Good"], clips.Keys);
+            Assert.Equal([1, 2, 3, 4], clips["Good"].Samples);
+            Assert.Null(store.Load<Audio.AudioClip>("Sounds/Huge"));
+        }
+
+        var line = Assert.Single(_log.Lines);
+        Assert.StartsWith("Sounds/Huge: ", line.Message, StringComparison.Ordinal);
+    }
 }

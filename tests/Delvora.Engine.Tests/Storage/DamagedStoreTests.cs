@@ -14,7 +14,7 @@ public sealed class DamagedStoreTests : IDisposable
     public static TheoryData<string> Damages => new()
     {
         "empty", "not a database", "cut inside the header", "truncated", "no meta row", "foreign database",
-        "unknown format", "missing with its log left",
+        "unknown format", "missing with its log left", "values table of another shape", "a folder in its place",
     };
 
     private static void Damage(string kind, string db)
@@ -51,7 +51,17 @@ public sealed class DamagedStoreTests : IDisposable
                 Sql("CREATE TABLE scores(name TEXT, points INTEGER); INSERT INTO scores VALUES('x', 1)");
                 break;
             case "unknown format":
-                Sql("UPDATE meta SET value = '9' WHERE name = 'format'");
+                Sql("UPDATE meta SET value = 'beta' WHERE name = 'format'");
+                break;
+            case "values table of another shape":
+                Sql("DROP TABLE kv; CREATE TABLE kv(key TEXT PRIMARY KEY, value TEXT); INSERT INTO kv VALUES('COINS1', '9')");
+                break;
+            case "a folder in its place":
+                // As a start that died between building a new save and renaming it into place leaves it.
+                File.Delete(db);
+                Directory.CreateDirectory(db);
+                File.WriteAllText(Path.Combine(db, "inside"), "x");
+                File.WriteAllBytes(db + ".new", bytes);
                 break;
             case "missing with its log left":
                 File.Delete(db);
@@ -59,6 +69,11 @@ public sealed class DamagedStoreTests : IDisposable
                 break;
         }
     }
+
+    private static byte[] Contents(string db) =>
+        File.Exists(db) ? File.ReadAllBytes(db)
+        : Directory.Exists(db) ? File.ReadAllBytes(Path.Combine(db, "inside"))
+        : File.ReadAllBytes(db + "-wal");
 
     /// <summary>A save whose backup holds COINS1 = 100 (with enough rows to span pages) and whose main file holds 200.</summary>
     private void SaveWithBackup()
@@ -84,7 +99,7 @@ public sealed class DamagedStoreTests : IDisposable
     {
         SaveWithBackup();
         Damage(damage, _folder.Db);
-        var damagedBytes = File.Exists(_folder.Db) ? File.ReadAllBytes(_folder.Db) : File.ReadAllBytes(_folder.Db + "-wal");
+        var damagedBytes = Contents(_folder.Db);
 
         using (var store = _folder.Open())
         {
@@ -98,7 +113,7 @@ public sealed class DamagedStoreTests : IDisposable
         }
 
         var kept = Path.Combine(_folder.DataFolder, ASIDE);
-        Assert.Equal(damagedBytes, File.Exists(kept) ? File.ReadAllBytes(kept) : File.ReadAllBytes(kept + "-wal"));
+        Assert.Equal(damagedBytes, Contents(kept));
 
         using var reopened = _folder.Open();
         Assert.Equal(101, reopened.GetInt("COINS1"));

@@ -144,42 +144,6 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_save_unreadable_at_start_is_kept_whole_when_saving_resumes_and_this_session_is_saved()
-    {
-        using (var earlier = _folder.Open())
-        {
-            earlier.SetInt("COINS1", 50);
-            earlier.SetInt("LEVEL1", 9);
-        }
-
-        // A folder where the lock file belongs makes the start fail without the save itself being at fault.
-        var lockPath = Path.Combine(_folder.DataFolder, DataFolderLock.FILE_NAME);
-        File.Delete(lockPath);
-        Directory.CreateDirectory(lockPath);
-        using (var store = _folder.Open())
-        {
-            Assert.NotNull(store.Problem);
-            Assert.False(store.HasKey("LEVEL1"));
-            store.SetInt("COINS1", 7);
-
-            Directory.Delete(lockPath);
-            Assert.NotNull(StoreFolder.WaitFor(() => store.Problem is null, TimeSpan.FromSeconds(3)));
-            Assert.Contains("save.unread-20260314-150926.db", Assert.Single(store.Notices), StringComparison.Ordinal);
-        }
-
-        using (var reopened = _folder.Open())
-        {
-            Assert.Equal(7, reopened.GetInt("COINS1"));
-            Assert.False(reopened.HasKey("LEVEL1"));
-        }
-
-        File.Move(Path.Combine(_folder.DataFolder, "save.unread-20260314-150926.db"), _folder.Db, overwrite: true);
-        using var kept = _folder.Open();
-        Assert.Equal(50, kept.GetInt("COINS1"));
-        Assert.Equal(9, kept.GetInt("LEVEL1"));
-    }
-
-    [Fact]
     public void A_full_disk_reports_the_problem_keeps_every_change_and_writes_them_when_space_returns()
     {
         using (var store = _folder.Open())

@@ -225,4 +225,51 @@ public sealed class DataManagerTests
         ADataManager.DeleteKey("COUNTERS");
         Assert.False(ADataManager.HasKey("COUNTERS"));
     }
+
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue - 1)]
+    [InlineData(int.MinValue, int.MinValue + 1, 1)]
+    [InlineData(1, 2, 1)]
+    public void Levels_at_the_ends_of_the_int_range_step_without_wrapping(int stored, int next, int prev)
+    {
+        using var f = new FrameFixture();
+        var data = new DataManager();
+
+        f.Store.SetInt("LEVEL1", stored);
+        Assert.Equal(next, data.NextLevel());
+        f.Store.SetInt("LEVEL1", stored);
+        Assert.Equal(prev, data.PrevLevel());
+    }
+
+    [Fact]
+    public void Coin_text_too_large_for_64_bits_reads_as_the_default_logged_once_and_sums_saturate()
+    {
+        using var f = new FrameFixture();
+        f.Store.SetString("COINS1", "18446744073709551616");
+        f.Store.SetString("COINSTOTAL1", (ulong.MaxValue - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var data = new DataManager();
+
+        Assert.Equal(0UL, data.GetCoins());
+        Assert.Equal(0UL, data.GetCoins());
+        Assert.Single(f.Log.Lines, l => l.Message.Contains("COINS1 holds", StringComparison.Ordinal));
+
+        data.AddCoins(10);
+        Assert.Equal(ulong.MaxValue, data.GetCoinsTotal());
+    }
+
+    [Theory]
+    [InlineData("-9223372036854775808")]
+    [InlineData("-1")]
+    public void A_last_visit_before_1970_counts_as_no_time_away_and_is_logged(string stored)
+    {
+        using var f = new FrameFixture();
+        f.Platform.UtcNow = Noon;
+        f.Store.SetString("TIMEMINUTES1", stored);
+        var data = new DataManager();
+
+        Assert.Equal(0, data.TimeMinutes());
+        Assert.Equal(StoredValue.From(Minute(Noon).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            f.Store.Values["TIMEMINUTES1"]);
+        Assert.Single(f.Log.Lines, l => l.Message.Contains("TIMEMINUTES1 holds", StringComparison.Ordinal));
+    }
 }

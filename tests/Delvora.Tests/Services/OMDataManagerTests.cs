@@ -151,4 +151,52 @@ public sealed class OMDataManagerTests
 
         Assert.Empty(host.Data.GetKestrelRevenue());
     }
+
+    [Fact]
+    public void Counters_at_the_largest_int_stay_there_instead_of_wrapping()
+    {
+        var store = new MemoryKeyValueStore();
+        foreach (var key in new[] { "OM_PLAYER_LAUNCH_COUNT1", "OM_PLAYER_GAME_COUNT1", "INTERSTITIALS_NB1", "REWARDEDS_NB1" })
+        {
+            store.SetInt(key, int.MaxValue);
+        }
+
+        using var host = new ServicesHost(store: store);
+        host.Data.IncrementPlayerLaunchCount();
+        host.Data.IncrementPlayerGameCount();
+        host.Data.IncrementInterstitialsNb();
+        host.Data.IncrementRewardedsNb();
+
+        Assert.Equal(int.MaxValue, host.Data.GetPlayerLaunchCount());
+        Assert.Equal(int.MaxValue, host.Data.GetPlayerGameCount());
+        Assert.Equal(int.MaxValue, host.Data.GetInterstitialsNb());
+        Assert.Equal(int.MaxValue, host.Data.GetRewardedsNb());
+    }
+
+    [Fact]
+    public void The_install_time_under_a_clock_past_2038_is_the_last_second_32_bits_hold()
+    {
+        using var host = new ServicesHost();
+        host.Platform.UtcNow = new DateTimeOffset(2040, 6, 1, 0, 0, 0, TimeSpan.Zero);
+
+        Assert.Equal(int.MaxValue, host.Data.GetTimestamp());
+        host.Store.SetInt("TIMESTAMP1", -2072845696);
+        Assert.Equal(int.MaxValue, host.Data.GetDiffTimestamp());
+    }
+
+    [Fact]
+    public void A_revenue_map_with_amounts_that_are_not_finite_loads_and_stores_only_finite_ones()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("KESTREL_REVENUE1", """{"BANNERa":1e400,"BANNERb":0.002,"BANNERc":-1e999}""");
+        using var host = new ServicesHost(store: store);
+
+        var map = host.Data.GetKestrelRevenue();
+        Assert.Equal(new Dictionary<string, double> { ["BANNERb"] = 0.002 }, map);
+        host.Data.GetKestrelRevenue();
+        Assert.Single(host.Log.Lines, l => l.Message.Contains("not finite", StringComparison.Ordinal));
+
+        host.Data.SetKestrelRevenue(new() { ["a"] = double.MaxValue * 2, ["b"] = double.NaN, ["c"] = 0.5 });
+        Assert.Equal(new Dictionary<string, double> { ["a"] = double.MaxValue, ["c"] = 0.5 }, host.Data.GetKestrelRevenue());
+    }
 }

@@ -63,12 +63,17 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
-    public void An_unknown_effect_logs_and_plays_nothing()
+    public void An_unknown_effect_logs_once_and_plays_nothing()
     {
         using var host = Started();
 
-        Assert.Null(host.Sound.PlayEffect("Nope"));
-        Assert.True(host.Log.Contains("[SOUNDMANAGER] EFFECT NOT FOUND Nope"));
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Null(host.Sound.PlayEffect("Nope"));
+            host.Host.Step(0.1f);
+        }
+
+        Assert.Single(host.Log.Lines, l => l.Message.Contains("EFFECT NOT FOUND Nope", StringComparison.Ordinal));
         Assert.Empty(host.Audio.Voices);
     }
 

@@ -200,4 +200,17 @@ public sealed class MapConstructionTests
         Assert.True(map.GameObject.IsAlive());
         Assert.NotEmpty(map.colors);
     }
+
+    [Theory]
+    [InlineData(3000)]
+    [InlineData(2_000_000_000)]
+    public void A_world_size_out_of_bounds_plays_the_flat_default_world_with_a_log_line(int size)
+    {
+        var rig = WorldRig.Create(WorldRig.Flat(size, 3));
+        rig.Step(2f);
+
+        Assert.Equal(4800, rig.Map.GetCubes().Count);
+        Assert.All(rig.Map.GetCubes(), c => Assert.Equal(1, c.Height));
+        Assert.Single(rig.Log.Lines, l => l.Message.Contains($"size of {size}", StringComparison.Ordinal));
+    }
 }
