@@ -14,6 +14,14 @@ public sealed class PauseControl(Action<bool> pauseEvent, ILog log, Func<ulong?>
     /// <summary>True when the pause state changed this frame.</summary>
     public bool Update(bool minimized, bool focused)
     {
+        var changed = minimized != Paused;
+        if (changed)
+        {
+            Paused = minimized;
+            log.Info("Window", Paused ? "minimised: the game pauses" : "restored: the game resumes");
+            pauseEvent(Paused);
+        }
+
         if (!minimized && focused != _focused)
         {
             if (_focused is not null)
@@ -26,14 +34,6 @@ public sealed class PauseControl(Action<bool> pauseEvent, ILog log, Func<ulong?>
             _focused = focused;
         }
 
-        if (minimized == Paused)
-        {
-            return false;
-        }
-
-        Paused = minimized;
-        log.Info("Window", Paused ? "minimised: the game pauses" : "restored: the game resumes");
-        pauseEvent(Paused);
-        return true;
+        return changed;
     }
 }
