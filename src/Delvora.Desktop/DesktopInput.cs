@@ -5,8 +5,11 @@ using Raylib_cs;
 namespace Delvora.Desktop;
 
 /// <summary>Turns the window's mouse, touch, wheel and keys into game input: pointer events queued into the scene's
-/// router, and key and wheel bindings that call the game's public operations.</summary>
-public sealed class DesktopInput
+/// router, and key and wheel bindings that call the game's public operations. The left button's presses and releases
+/// are taken from the X server's events where it gives them (<see cref="XButtonEvents"/>), so that a click that
+/// begins and ends between two frames still arrives as a press and a release, in order: a tap for the gestures, a
+/// click for the UI. Elsewhere the button is sampled once per frame.</summary>
+public sealed class DesktopInput : IDisposable
 {
     private const int MOUSE = 0;
     private const int TOUCH_BASE = 100;
@@ -14,8 +17,13 @@ public sealed class DesktopInput
     private readonly Dictionary<KeyboardKey, Action> _keys = [];
     private readonly Dictionary<int, Vector2> _touches = [];
     private readonly List<int> _gone = [];
+    private readonly List<bool> _changes = [];
+    private XButtonEvents? _events;
     private Vector2 _mouse;
     private bool _mouseDown;
+
+    // The button as the X server last reported it (only with its events).
+    private bool _buttonDown;
 
     // A press that began while input was blocked (on an ad card's close button, say) is not the game's, even once
     // the block lifts: it is ignored until released.
@@ -33,10 +41,19 @@ public sealed class DesktopInput
     /// new reaches the game.</summary>
     public void Poll(PointerRouter? router, bool blocked)
     {
+        _events ??= XButtonEvents.Open();
+        _changes.Clear();
+        _events.Drain(_changes);
+
         if (blocked)
         {
             ReleaseAll(router);
-            _ignoreUntilReleased = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (_changes.Count > 0)
+            {
+                _buttonDown = _changes[^1];
+            }
+
+            _ignoreUntilReleased = _events.Available ? _buttonDown : Raylib.IsMouseButtonDown(MouseButton.Left);
             return;
         }
 
@@ -57,8 +74,20 @@ public sealed class DesktopInput
         }
     }
 
+    public void Dispose()
+    {
+        _events?.Dispose();
+        _events = null;
+    }
+
     private void PollMouse(PointerRouter? router)
     {
+        if (_events is { Available: true })
+        {
+            PollButtonEvents(router);
+            return;
+        }
+
         var pos = Raylib.GetMousePosition();
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (_ignoreUntilReleased)
@@ -81,6 +110,53 @@ public sealed class DesktopInput
         }
 
         _mouseDown = down;
+        _mouse = pos;
+    }
+
+    /// <summary>Every press and release of the frame, in order, at the pointer's position; a press that starts away
+    /// from the window is not the game's.</summary>
+    private void PollButtonEvents(PointerRouter? router)
+    {
+        var pos = Raylib.GetMousePosition();
+        if (_mouseDown && pos != _mouse)
+        {
+            router?.Enqueue(new PointerEvent(MOUSE, PointerPhase.Move, pos));
+        }
+
+        // The window's pointer position is from its last look at its events, which may predate a move made just
+        // before these presses; the server's is current.
+        var onWindow = Raylib.IsCursorOnScreen();
+        if (_changes.Count > 0 && _events!.TryPointer(out var screen))
+        {
+            var at = screen - Raylib.GetWindowPosition();
+            onWindow = at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+            if (onWindow)
+            {
+                pos = at;
+            }
+        }
+
+        foreach (var pressed in _changes)
+        {
+            _buttonDown = pressed;
+            if (_ignoreUntilReleased)
+            {
+                _ignoreUntilReleased = pressed;
+                continue;
+            }
+
+            if (pressed && !_mouseDown && onWindow)
+            {
+                router?.Enqueue(new PointerEvent(MOUSE, PointerPhase.Down, pos));
+                _mouseDown = true;
+            }
+            else if (!pressed && _mouseDown)
+            {
+                router?.Enqueue(new PointerEvent(MOUSE, PointerPhase.Up, pos));
+                _mouseDown = false;
+            }
+        }
+
         _mouse = pos;
     }
 

@@ -16,6 +16,8 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
     private int _width = 720;
     private int _height = 1280;
     private bool _debug;
+    private readonly List<bool> _changes = [];
+    private XButtonEvents? _buttons;
     private float _time;
 
     public bool CapturesInput => network.Showing is not null || network.ConsentDialogOpen || _debug;
@@ -28,7 +30,7 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
             _debug = !_debug;
         }
 
-        if (!Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (!Pressed())
         {
             return;
         }
@@ -110,6 +112,21 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
         {
             DrawDebug(ads);
         }
+    }
+
+    /// <summary>A left-button press this frame: from the X server's events where it gives them, so that an instant
+    /// click on the close button is not lost between two frames; else raylib's own flag.</summary>
+    private bool Pressed()
+    {
+        _buttons ??= XButtonEvents.Open();
+        if (!_buttons.Available)
+        {
+            return Raylib.IsMouseButtonPressed(MouseButton.Left);
+        }
+
+        _changes.Clear();
+        _buttons.Drain(_changes);
+        return _changes.Contains(true);
     }
 
     private float Unit => _height / 100f;
@@ -222,12 +239,20 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
     private void DrawDebug(AdsManager? ads)
     {
         Raylib.DrawRectangle(0, 0, _width, _height, new Color(0, 0, 0, 200));
-        var size = MathF.Max(14f, 2f * Unit);
+        var size = MathF.Max(12f, MathF.Min(2f * Unit, _width / 34f));
         var y = 3 * Unit;
+        var left = 3 * Unit;
+        var width = _width - (2 * left);
         void Line(string text)
         {
-            Text(text, 3 * Unit, y, size, new Color(180, 255, 180, 255));
-            y += size * 1.4f;
+            // Wrapped to the window, continuation lines indented, as the ad cards keep to it.
+            var first = true;
+            foreach (var part in Ui.TextWrap.Lines(text, width - size, t => Measure(t, size)))
+            {
+                Text(part, first ? left : left + size, y, size, new Color(180, 255, 180, 255));
+                y += size * 1.4f;
+                first = false;
+            }
         }
 
         Line("Local ad network - debug (F9 or click to close)");

@@ -78,6 +78,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
                 _stats.Frame(now);
                 if (code is not null)
                 {
+                    Close();
                     return code.Value;
                 }
             }
@@ -93,8 +94,14 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             }
         }
 
-        _still.Dispose();
+        Close();
         return 0;
+    }
+
+    private void Close()
+    {
+        _still.Dispose();
+        _input.Dispose();
     }
 
     /// <summary>Window events: the pause event, the tracked geometry; returns how busy the loop should be.</summary>

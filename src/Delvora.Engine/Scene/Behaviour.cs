@@ -123,6 +123,9 @@ public abstract class Behaviour : Component
     public void InvokeRepeating(Action action, float delay, float interval) =>
         Scene?.Scheduler.ScheduleRepeating(this, action, delay, interval);
 
+    /// <summary>Cancels the pending delayed and repeating calls of this component that run <paramref name="action"/>.</summary>
+    public void CancelInvoke(Action action) => Scene?.Scheduler.Cancel(this, action);
+
     /// <summary>Cancels every pending delayed and repeating call of this component.</summary>
     public void CancelInvokes() => Scene?.Scheduler.CancelAll(this);
 

@@ -44,6 +44,33 @@ public sealed class Scheduler(GameClock clock)
         owner.PendingCalls = 0;
     }
 
+    /// <summary>Cancels the pending calls of <paramref name="owner"/> that run <paramref name="action"/> (the same
+    /// delegate instance, or one of the same method on the same target).</summary>
+    public void Cancel(Behaviour owner, Action action)
+    {
+        if (owner.PendingCalls == 0)
+        {
+            return;
+        }
+
+        foreach (var e in _entries)
+        {
+            if (ReferenceEquals(e.Owner, owner) && e.Action.Equals(action))
+            {
+                Cancel(e);
+            }
+        }
+
+        for (var i = _added.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_added[i].Owner, owner) && _added[i].Action.Equals(action))
+            {
+                _added.RemoveAt(i);
+                owner.PendingCalls--;
+            }
+        }
+    }
+
     public bool HasPending(Behaviour owner) => owner.PendingCalls > 0;
 
     /// <summary>Runs every due call. Calls scheduled while this runs wait for a later frame.</summary>

@@ -22,7 +22,6 @@ public class ButtonBonus : OMBehaviour
     }
 
     public const string WORKERS_NB = "workers-nb";
-    private const int LEVEL_CAP = 1000;
 
     public Mode mode = Mode.Default;
     public string field = "";
@@ -49,6 +48,15 @@ public class ButtonBonus : OMBehaviour
     /// <summary>White overlay that flashes on a purchase; optional.</summary>
     public Image? iFlash;
 
+    /// <summary>The pill behind the price, brightened while an unlocked first level waits to be bought; optional.</summary>
+    public Image? iPricePill;
+
+    /// <summary>The short note over the card after its unlock video; optional.</summary>
+    public GameObject? gUnlocked;
+
+    public const string UNLOCKED_TEXT = "Unlocked: tap to buy";
+    private const float UNLOCKED_SECONDS = 1.8f;
+
     private bool _lock = true;
     private bool _reportedBadLevel;
     private bool _reportedRefreshFault;
@@ -56,10 +64,15 @@ public class ButtonBonus : OMBehaviour
     private float _shownValue;
     private string _shownTitle = "";
     private bool _shownOnce;
+    private bool _armedOnce;
+    private Color _pillColour;
+    private bool? _pillBright;
+    private Action? _hideUnlocked;
 
     public int maxLevel { get; private set; } = 1;
 
-    private bool _pollingLapsed;
+    /// <summary>The button's price and value curve, read from its configuration at each use.</summary>
+    public BonusCurve Curve => new(mode, start, step, max, coins, multiply);
 
     /// <summary>The pending rewarded-video unlock of the first purchase (true at every start of the application).</summary>
     internal bool IsVideoLockPending => _lock;
@@ -74,25 +87,27 @@ public class ButtonBonus : OMBehaviour
             numWorldActive = 0;
         }
         UpdateUI();
-        InvokeRepeating(UpdateUI, Random.Range(0.1f, 0.2f), 0.1f);
         // Attached at creation, ahead of the HUD's own listeners on the same tap (those attach when the HUD starts),
         // so that they see the level the tap bought.
         bt?.OnClick.AddListener(OnTap);
     }
 
-    // Repeating calls lapse while the object is inactive (the HUD hides behind the reward tree); polling resumes on
-    // return.
-    protected override void OnDisable() => _pollingLapsed = true;
-
+    /// <summary>The refresh polls while the button is shown. The scheduler drops it while the button is hidden (with
+    /// its whole HUD, or alone), so each showing arms it again; a button shown again is refreshed at once.</summary>
     protected override void OnEnable()
     {
-        if (_pollingLapsed)
+        base.OnEnable();
+        var refresh = (Action)UpdateUI;
+        CancelInvoke(refresh);
+        if (_armedOnce)
         {
-            _pollingLapsed = false;
-            CancelInvokes();
             UpdateUI();
-            InvokeRepeating(UpdateUI, 0.1f, 0.1f);
         }
+
+        _armedOnce = true;
+        InvokeRepeating(refresh, Random.Range(0.1f, 0.2f), 0.1f);
+        // Its timed hide went with the hiding.
+        gUnlocked?.SetActive(false);
     }
 
     public int GetLevel()
@@ -124,18 +139,9 @@ public class ButtonBonus : OMBehaviour
 
     public float GetValue() => GetValueByLevel(GetLevel(), true);
 
-    public float GetValueByLevel(int level, bool canMultiply)
-    {
-        var value = mode == Mode.Exp
-            ? start * MathF.Pow(step, level - 1)
-            : start + step * (level - 1);
-        if (canMultiply && multiply)
-        {
-            value *= (float)(double)GetBlocksShapeMultiply();
-        }
-
-        return value;
-    }
+    // The world is read only for values that follow it.
+    public float GetValueByLevel(int level, bool canMultiply) =>
+        Curve.Value(level, canMultiply && multiply ? HudStore.GetWorld() : 1, canMultiply);
 
     public float GetValueMin() => GetValueByLevel(1, true);
 
@@ -148,25 +154,12 @@ public class ButtonBonus : OMBehaviour
     public string GetValueMaxDisplay() => Display(GetValueMax());
 
     /// <summary>10 to the power (world − 1), computed in single precision and saturated to the unsigned range.</summary>
-    public ulong GetBlocksShapeMultiply() => WorldMultiplier(HudStore.GetWorld());
+    public ulong GetBlocksShapeMultiply() => BonusCurve.WorldMultiplier(HudStore.GetWorld());
 
-    internal static ulong WorldMultiplier(int world)
-    {
-        var power = MathF.Pow(DataManager.MULTIPLY_COINS, world - 1);
-        if (float.IsNaN(power) || power <= 0f)
-        {
-            return 0UL;
-        }
-
-        return power >= 18446744073709551615f ? ulong.MaxValue : (ulong)power;
-    }
+    internal static ulong WorldMultiplier(int world) => BonusCurve.WorldMultiplier(world);
 
     /// <summary>Price of going from the current level to the next: coins × L × L × M, wrapping modulo 2^64.</summary>
-    public ulong GetCoins()
-    {
-        var level = (ulong)(long)GetLevel();
-        return unchecked(coins * level * level * GetBlocksShapeMultiply());
-    }
+    public ulong GetCoins() => Curve.Price(GetLevel(), HudStore.GetWorld());
 
     public bool HaveEnoughMoney() => HudStore.GetCoins() >= GetCoins();
 
@@ -287,8 +280,11 @@ public class ButtonBonus : OMBehaviour
 
             if (bt is not null)
             {
-                bt.Interactable = CanIncrease();
+                // A first level that needs its video looks disabled while no video is ready (just after another one).
+                bt.Interactable = CanIncrease() && (!ShowBtRewarded() || HudServices.IsRewardedReady());
             }
+
+            ShowPillBright(!_lock && !IsWorldLocked() && field != WORKERS_NB && GetLevel() == 1);
 
             if (tName is not null && !ReferenceEquals(_shownTitle, title))
             {
@@ -309,8 +305,9 @@ public class ButtonBonus : OMBehaviour
         }
     }
 
-    /// <summary>The purchase step: pays the price if the balance holds it now, then grants the level.</summary>
-    internal void Increase()
+    /// <summary>The purchase step: pays the price if the balance holds it now, then grants the level. A level that a
+    /// video grants had its sound at the request; it gets only the flash.</summary>
+    internal void Increase(bool sound = true)
     {
         if (HaveEnoughMoney())
         {
@@ -322,7 +319,7 @@ public class ButtonBonus : OMBehaviour
         UpdateUI();
         if (raised)
         {
-            PlayPurchaseFeedback();
+            PlayPurchaseFeedback(sound);
         }
     }
 
@@ -336,6 +333,7 @@ public class ButtonBonus : OMBehaviour
                 {
                     _lock = false;
                     UpdateUI();
+                    ShowUnlocked();
                 }
             });
             return;
@@ -351,15 +349,19 @@ public class ButtonBonus : OMBehaviour
         {
             if (success)
             {
-                Increase();
+                Increase(sound: false);
             }
         });
         HudServices.PlayPurchase();
     }
 
-    private void PlayPurchaseFeedback()
+    private void PlayPurchaseFeedback(bool sound)
     {
-        HudServices.PlayPurchase();
+        if (sound)
+        {
+            HudServices.PlayPurchase();
+        }
+
         if (Scene is null)
         {
             return;
@@ -384,26 +386,46 @@ public class ButtonBonus : OMBehaviour
         }
     }
 
-    private bool IsWorldLocked() => iLockWorkd is not null && iLockWorkd.GameObject.ActiveSelf;
-
-    private int ComputeMaxLevel()
+    /// <summary>Says what the unlock video paid for: a note over the card for a moment, in real time.</summary>
+    private void ShowUnlocked()
     {
-        var level = 1;
-        var falling = GetValueByLevel(1, false) > GetValueByLevel(2, false);
-        while (level < LEVEL_CAP)
+        if (gUnlocked is null || Scene is null)
         {
-            // Written as the condition to go on, so that a value that is not a number stops the climb.
-            var next = GetValueByLevel(level + 1, false);
-            if (!(falling ? next >= max : next <= max))
-            {
-                break;
-            }
-
-            level++;
+            return;
         }
 
-        return level;
+        var note = gUnlocked.Transform;
+        gUnlocked.SetActive(true);
+        Scene.Tweens.Kill(gUnlocked);
+        note.LocalScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
+        Scene.Tweens.To(() => note.LocalScale.X, v => note.LocalScale = new(v, v, 1f), 1f, 0.25f)
+            .SetEase(Ease.OutBack).SetRealTime().SetTarget(gUnlocked);
+        CancelInvoke(_hideUnlocked ??= () => gUnlocked?.SetActive(false));
+        Invoke(UNLOCKED_SECONDS, _hideUnlocked, realTime: true);
     }
+
+    private void ShowPillBright(bool bright)
+    {
+        if (iPricePill is null || _pillBright == bright)
+        {
+            return;
+        }
+
+        if (_pillBright is null)
+        {
+            _pillColour = iPricePill.Color;
+        }
+
+        _pillBright = bright;
+        var c = _pillColour;
+        iPricePill.Color = bright ? new Color(c.R + (1f - c.R) * 0.45f, c.G + (1f - c.G) * 0.45f, c.B + (1f - c.B) * 0.45f, c.A) : c;
+        iPricePill.OutlineWidth = bright ? 5f : 0f;
+        iPricePill.OutlineColor = Color.White;
+    }
+
+    private bool IsWorldLocked() => iLockWorkd is not null && iLockWorkd.GameObject.ActiveSelf;
+
+    private int ComputeMaxLevel() => Curve.MaxLevel();
 
     private void ReportBadLevel(string key, string what)
     {

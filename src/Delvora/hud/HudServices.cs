@@ -22,6 +22,9 @@ internal static class HudServices
         ads.ShowRewarded(callback);
     }
 
+    /// <summary>A rewarded video can be shown right now.</summary>
+    public static bool IsRewardedReady() => OMBehaviour.OMMANAGER?.adsManager?.IsRewardBasedVideo() == true;
+
     public static void PlayPurchase()
     {
         try

@@ -1,3 +1,4 @@
+using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
 using Delvora.Frame;
@@ -20,29 +21,37 @@ public class Tab : OMBehaviour
 
     private int _shownBubble = int.MinValue;
     private float _scaleTarget = float.NaN;
-    private bool _pollingLapsed;
+    private bool _started;
+    private float _claimedOffset;
+    private double _claimedAt = -1;
+    private Image? _header;
+    private Color _headerColour;
+    private bool? _shownCurrent;
 
     protected override void Start()
     {
         bt?.OnClick.AddListener(OnHeaderTap);
         separator?.SetActive(GetNbActive() > 0);
         UpdateUI();
-        InvokeRepeating(UpdateUI, Random.Range(0.1f, 0.2f), 0.1f);
-        InvokeRepeating(UpdateScale, 0.1f, 1f);
     }
 
-    // Repeating calls lapse while the HUD is hidden; they resume when it shows again.
-    protected override void OnDisable() => _pollingLapsed = true;
-
+    /// <summary>The bubble and collapse checks poll while the tab is shown. The scheduler drops them while it is
+    /// hidden, so each showing arms them again.</summary>
     protected override void OnEnable()
     {
-        if (_pollingLapsed)
+        base.OnEnable();
+        var refresh = (Action)UpdateUI;
+        var scale = (Action)UpdateScale;
+        CancelInvoke(refresh);
+        CancelInvoke(scale);
+        if (_started)
         {
-            _pollingLapsed = false;
-            CancelInvokes();
-            InvokeRepeating(UpdateUI, 0.1f, 0.1f);
-            InvokeRepeating(UpdateScale, 0.1f, 1f);
+            UpdateUI();
         }
+
+        _started = true;
+        InvokeRepeating(refresh, Random.Range(0.1f, 0.2f), 0.1f);
+        InvokeRepeating(scale, 0.1f, 1f);
     }
 
     /// <summary>Grows the tab to full width when it has a shown button, shrinks it to nothing otherwise.</summary>
@@ -92,9 +101,19 @@ public class Tab : OMBehaviour
 
     internal void UpdateUI()
     {
+        if (_claimedAt >= 0 && scrollRectTransform is not null
+            && MathF.Abs(scrollRectTransform.AnchoredPosition.X - _claimedOffset) >= 1f
+            && Scene?.Tweens.IsTweening(scrollRectTransform.GameObject) != true)
+        {
+            // The bar was moved away from where the tap took it: the position decides again.
+            _claimedAt = -1;
+        }
+
         if (bt is not null)
         {
-            bt.Interactable = IsInteractable();
+            var current = IsCurrent();
+            bt.Interactable = !current;
+            ShowCurrent(current);
         }
 
         var count = 0;
@@ -108,6 +127,31 @@ public class Tab : OMBehaviour
         }
 
         SetBubble(count);
+    }
+
+    /// <summary>The current tab's header in full colour with a white rim; the others dimmed.</summary>
+    private void ShowCurrent(bool current)
+    {
+        if (_shownCurrent == current)
+        {
+            return;
+        }
+
+        if (_header is null)
+        {
+            _header = bt.GetComponent<Image>();
+            if (_header is null)
+            {
+                return;
+            }
+
+            _headerColour = _header.Color;
+        }
+
+        _shownCurrent = current;
+        _header.Color = current ? _headerColour : _headerColour.Scale(0.62f);
+        _header.OutlineWidth = current ? 7f : 0f;
+        _header.OutlineColor = Color.White;
     }
 
     internal int GetNbActive()
@@ -154,11 +198,55 @@ public class Tab : OMBehaviour
 
     internal int GetXMax() => GetLast() is { } b ? (int)Math.Round(ContentX(b) + 0.5f * b.Size.X) : 0;
 
-    /// <summary>False for the tab whose span holds the current scroll offset: its header marks the current tab.</summary>
-    internal bool IsInteractable()
+    /// <summary>False for the current tab: its header marks where the bar is.</summary>
+    internal bool IsInteractable() => !IsCurrent();
+
+    /// <summary>The tab whose header was tapped last, while the bar rests where that tap took it; otherwise, at the end
+    /// of the bar (which the last tabs cannot scroll past), the last tab with a shown button; otherwise the tab whose
+    /// span holds the scroll offset.</summary>
+    internal bool IsCurrent()
     {
-        var p = -(int)Math.Round(scrollRectTransform.AnchoredPosition.X);
-        return GetXMin() > p || GetXMax() <= p;
+        if (scrollRectTransform is null)
+        {
+            return false;
+        }
+
+        var offset = scrollRectTransform.AnchoredPosition.X;
+        Tab? claimed = null;
+        Tab? last = null;
+        var content = scrollRectTransform.Transform;
+        for (var i = 0; i < content.ChildCount; i++)
+        {
+            if (content.GetChild(i).GameObject is not { ActiveSelf: true } go || go.GetComponent<Tab>() is not { } tab)
+            {
+                continue;
+            }
+
+            if (tab._claimedAt >= 0 && MathF.Abs(offset - tab._claimedOffset) < 1f
+                && (claimed is null || tab._claimedAt > claimed._claimedAt))
+            {
+                claimed = tab;
+            }
+
+            if (tab.GetNbActive() > 0)
+            {
+                last = tab;
+            }
+        }
+
+        if (claimed is not null)
+        {
+            return ReferenceEquals(claimed, this);
+        }
+
+        var scroll = scrollRectTransform.GetComponentInParent<ScrollRect>();
+        if (scroll is not null && scroll.MinOffset < 0f && offset <= scroll.MinOffset + 1f)
+        {
+            return ReferenceEquals(last, this);
+        }
+
+        var p = -(int)Math.Round(offset);
+        return GetXMin() <= p && p < GetXMax();
     }
 
     private void OnHeaderTap()
@@ -183,6 +271,10 @@ public class Tab : OMBehaviour
         Scene?.Tweens.To(() => content.AnchoredPosition.X,
             x => content.AnchoredPosition = content.AnchoredPosition with { X = x }, target, 0.3f)
             .SetTarget(content.GameObject);
+        // Near the end several tabs glide to the same place; the one tapped is the current one there.
+        _claimedOffset = target;
+        _claimedAt = Clock.UnscaledTimeAsDouble;
+        UpdateUI();
     }
 
     /// <summary>Horizontal position of a button's centre in the content, from the content's left edge.</summary>

@@ -14,6 +14,9 @@ public sealed class AutoPlayReport
 
     public int Taps { get; set; }
 
+    /// <summary>The most workers seen outside the world's square in one frame.</summary>
+    public int WorkersOffMap { get; set; }
+
     public ulong CoinsFromTaps { get; set; }
 
     /// <summary>Button presses that watched the video unlocking a button's first level instead of buying.</summary>

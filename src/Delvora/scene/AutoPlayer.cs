@@ -76,6 +76,7 @@ public sealed class AutoPlayer : Behaviour
             Report.WorldsStarted++;
         }
 
+        Report.WorkersOffMap = Math.Max(Report.WorkersOffMap, CountOffMap(map));
         HookWin(game);
         TakeOffline(game, now);
         LookAtGifts(game, now);
@@ -244,6 +245,23 @@ public sealed class AutoPlayer : Behaviour
 
         _nextGiftLook = now + giftInterval;
         menu.bRewardTree?.Click();
+    }
+
+    private static int CountOffMap(Map map)
+    {
+        var low = map.CellPosition(0, 0) + map.Transform.Position - new Vector3(0.5f);
+        var high = map.CellPosition(map.SIZE - 1, map.SIZE - 1) + map.Transform.Position + new Vector3(0.5f);
+        var count = 0;
+        foreach (var worker in map.GetCharacters())
+        {
+            var p = worker.navMeshAgent is { } agent ? agent.Transform.Position : worker.Transform.Position;
+            if (p.X < low.X || p.X > high.X || p.Z < low.Z || p.Z > high.Z)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     private static ulong Balance() => OMBehaviour.DATAMANAGER?.GetCoinsTotal() ?? 0;

@@ -274,6 +274,12 @@ public static class HudBuilder
         flash.GameObject.AddComponent(flashImage);
         flash.GameObject.SetActive(false);
 
+        var unlocked = Rect("Unlocked", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(300f, 96f));
+        unlocked.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.88f), CornerRadius = 30f, Shadow = true });
+        Label(Rect("Text", unlocked.Transform).Stretch(10f, 0f, 10f, 0f), ButtonBonus.UNLOCKED_TEXT, 36f, Color.White,
+            TextAlign.Center, outline: 0f);
+        unlocked.GameObject.SetActive(false);
+
         var bonus = new ButtonBonus
         {
             mode = string.Equals(c.mode, "Exp", StringComparison.OrdinalIgnoreCase) ? ButtonBonus.Mode.Exp : ButtonBonus.Mode.Default,
@@ -297,6 +303,8 @@ public static class HudBuilder
             tLockWorkd = worldText,
             iReward = rewardImage,
             iFlash = flashImage,
+            iPricePill = pill.GameObject.GetComponent<Image>(),
+            gUnlocked = unlocked.GameObject,
         };
         rect.GameObject.AddComponent(bonus);
         return bonus;

@@ -132,6 +132,25 @@ public sealed class SchedulerTests
     }
 
     [Fact]
+    public void Cancelling_one_action_leaves_the_owners_other_calls_running()
+    {
+        Action refresh = () => _ran.Add("refresh");
+        _owner.InvokeRepeating(refresh, 0.1f, 0.1f);
+        _owner.InvokeRepeating(() => _ran.Add("other"), 0.1f, 0.1f);
+        _owner.CancelInvoke(refresh);
+        _scene.Step(0.05f);
+        _owner.InvokeRepeating(refresh, 0.1f, 0.1f);
+        _scene.Step(0.05f);
+        _owner.CancelInvoke(refresh);
+        Sweep(0.5f);
+        Assert.DoesNotContain("refresh", _ran);
+        Assert.Contains("other", _ran);
+        Assert.True(_scene.Scheduler.HasPending(_owner));
+        _owner.CancelInvokes();
+        Assert.False(_scene.Scheduler.HasPending(_owner));
+    }
+
+    [Fact]
     public void Call_scheduled_on_an_inactive_owner_is_ignored()
     {
         _owner.GameObject.SetActive(false);

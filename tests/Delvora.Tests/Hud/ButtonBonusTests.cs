@@ -161,6 +161,61 @@ public sealed class ButtonBonusTests
     }
 
     [Fact]
+    public void The_unlock_video_shows_a_note_over_the_card_and_brightens_its_price_until_the_tap_that_buys()
+    {
+        using var host = new HudHost();
+        var speed = host.Menu.bbWorkersSpeed;
+        host.Coins = speed.GetCoins() * 10;
+        host.Settle();
+        var plain = speed.iPricePill!.Color;
+        Assert.False(speed.gUnlocked!.ActiveSelf);
+
+        host.VideoSucceeds = true;
+        speed.bt.Click();
+        host.VideoSucceeds = false;
+        host.Host.Frame();
+        Assert.Equal(1, speed.GetLevel());
+        Assert.True(speed.gUnlocked.ActiveSelf);
+        Assert.Equal(ButtonBonus.UNLOCKED_TEXT, speed.gUnlocked.GetComponentInChildren<Engine.UI.Text>()!.Value);
+        var bright = speed.iPricePill.Color;
+        Assert.True(bright.R + bright.G + bright.B > plain.R + plain.G + plain.B + 0.3f);
+
+        host.Host.Step(2f);
+        Assert.False(speed.gUnlocked.ActiveSelf);
+        Assert.Equal(bright, speed.iPricePill.Color);
+
+        speed.bt.Click();
+        host.Settle();
+        Assert.Equal(2, speed.GetLevel());
+        Assert.Equal(plain, speed.iPricePill.Color);
+    }
+
+    [Fact]
+    public void A_card_waiting_for_its_unlock_video_looks_disabled_while_no_video_is_ready()
+    {
+        using var host = new HudHost();
+        var speed = host.Menu.bbWorkersSpeed;
+        var miners = host.Menu.bbWorkersNb;
+        host.Coins = speed.GetCoins() * 10;
+        host.Settle();
+        Assert.True(speed.bt.Interactable);
+
+        // A video closed early; the next one is still loading.
+        host.Host.Ads.Fill = false;
+        speed.bt.Click();
+        Assert.Equal(1, host.VideoRequests);
+        host.Settle();
+        Assert.False(speed.bt.Interactable);
+        Assert.False(speed.iLock.GameObject.ActiveSelf);
+        Assert.True(miners.bt.Interactable);
+
+        host.Host.Ads.Fill = true;
+        host.Host.Step(2.5f);
+        Assert.True(speed.bt.Interactable);
+        Assert.True(speed.iLock.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_miner_count_buys_its_first_level_with_coins_and_never_shows_the_video_badge()
     {
         using var host = new HudHost();
@@ -219,6 +274,40 @@ public sealed class ButtonBonusTests
         host.Settle();
         Assert.Equal(power.GetValueDisplay(), power.tLevel!.Value);
         Assert.Equal(Utils.DisplayNumber(power.GetCoins(), "N"), power.tPrice.Value);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Cards_and_tab_bubbles_keep_refreshing_after_the_hud_or_a_single_card_was_hidden_and_shown(bool wholeHud)
+    {
+        using var host = new HudHost();
+        var card = host.Menu.bbWorkersSpeed;
+        var tab = host.Menu.GetTabs().Single(t => t.buttons.Any(b => ReferenceEquals(b.GameObject, card.GameObject)));
+        host.Settle();
+        Assert.False(card.bt.Interactable);
+
+        // Hidden for long enough that every refresh falls due while hidden, as while the reward tree is open.
+        Action hide = wholeHud ? host.Menu.Hide : () => card.GameObject.SetActive(false);
+        Action show = wholeHud ? host.Menu.Display : () => card.GameObject.SetActive(true);
+        hide();
+        host.Host.Step(1.5f);
+        show();
+        host.Settle();
+
+        host.Coins = 1_000_000;
+        host.Settle();
+        Assert.True(card.bt.Interactable);
+        Assert.True(tab.iBubble.GameObject.ActiveSelf);
+
+        ADataManager.SetInt(card.field, 5);
+        host.Settle();
+        Assert.Equal(Utils.DisplayNumber(card.GetCoins(), "N"), card.tPrice.Value);
+        Assert.Equal(card.GetValueDisplay(), card.tLevel!.Value);
+        host.Coins = 0;
+        host.Settle();
+        Assert.False(card.bt.Interactable);
+        Assert.False(tab.iBubble.GameObject.ActiveSelf);
     }
 
     [Theory]

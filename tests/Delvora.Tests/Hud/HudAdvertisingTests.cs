@@ -60,8 +60,17 @@ public sealed class HudAdvertisingTests
         Assert.InRange(sound.StartVolume, 0.89f, 0.91f);
         Assert.Equal(1, miners.GetLevel());
 
+        // The reward arrives once the game clock has moved on (the desktop network pays a frame or more after the
+        // card closes), past the sound's minimum interval.
+        host.App.Scene.Clock.TimeScale = 1f;
+        host.Step(0.5f);
         host.Ads.Close(rewarded: true);
         Assert.Equal(2, miners.GetLevel());
         Assert.Equal(0UL, ADataManager.GetULong(DataManager.COINS, 0));
+
+        // One purchase, one sound: the grant flashes the card but does not play it again.
+        host.Step(0.1f);
+        Assert.Single(host.Audio.PlaysOf(HudServices.PURCHASE));
+        Assert.True(miners.iFlash!.GameObject.ActiveSelf);
     }
 }

@@ -100,4 +100,60 @@ public sealed class TabTests
         Assert.Equal(end, lowest, 1);
         Assert.Equal(end, content.AnchoredPosition.X, 1);
     }
+
+    [Fact]
+    public void The_end_of_the_bar_makes_the_last_tab_current_and_a_tapped_tab_stays_current_where_it_took_the_bar()
+    {
+        using var host = new HudHost();
+        var tabs = host.Menu.GetTabs();
+        var last = tabs[^1];
+        var before = tabs[^2];
+        var content = last.scrollRectTransform;
+        var end = content.GameObject.GetComponentInParent<ScrollRect>()!.MinOffset;
+        host.Settle();
+        Tab Current() => Assert.Single(tabs, t => !t.bt.Interactable);
+        Assert.Same(tabs[0], Current());
+
+        last.bt.Click();
+        host.Host.Step(0.4f);
+        host.Settle();
+        Assert.Equal(end, content.AnchoredPosition.X, 1);
+        Assert.Same(last, Current());
+
+        // The tab before it also ends at the end of the bar when tapped; it is the current one there.
+        before.bt.Click();
+        host.Host.Step(0.4f);
+        host.Settle();
+        Assert.Same(before, Current());
+
+        // A drag back to the start and out to the end again: the position decides.
+        content.AnchoredPosition = content.AnchoredPosition with { X = 0f };
+        host.Settle();
+        Assert.Same(tabs[0], Current());
+        content.AnchoredPosition = content.AnchoredPosition with { X = end };
+        host.Settle();
+        Assert.Same(last, Current());
+    }
+
+    [Fact]
+    public void The_current_tabs_header_looks_different_from_the_others()
+    {
+        using var host = new HudHost();
+        var tabs = host.Menu.GetTabs();
+        host.Settle();
+        var current = tabs[0].bt.GetComponent<Engine.UI.Image>()!;
+        var other = tabs[1].bt.GetComponent<Engine.UI.Image>()!;
+        Assert.True(current.OutlineWidth > 0f);
+        Assert.Equal(0f, other.OutlineWidth);
+        var dimmed = Brightness(other.Color);
+
+        tabs[1].bt.Click();
+        host.Host.Step(0.4f);
+        host.Settle();
+        Assert.True(other.OutlineWidth > 0f);
+        Assert.Equal(0f, current.OutlineWidth);
+        Assert.True(Brightness(other.Color) > dimmed * 1.3f);
+    }
+
+    private static float Brightness(Engine.Rendering.Color c) => c.R + c.G + c.B;
 }

@@ -27,9 +27,18 @@ internal sealed class InputTestRig
 
     private PointerRouter Router => Host.Scene.GetSystem<PointerRouter>()!;
 
+    /// <summary>A press held for <paramref name="holdSeconds"/>; 0 releases it within the frame of the press, as an
+    /// instant click between two frames reaches the game.</summary>
     public void Press(Vector2 screen, float holdSeconds, Vector2? moveBy = null)
     {
         Router.Enqueue(new PointerEvent(0, PointerPhase.Down, screen));
+        if (holdSeconds <= 0f && moveBy is null)
+        {
+            Router.Enqueue(new PointerEvent(0, PointerPhase.Up, screen));
+            Host.Frame();
+            return;
+        }
+
         Host.Frame();
         var frames = Math.Max(1, (int)MathF.Round(holdSeconds * 60f));
         for (var i = 1; i <= frames; i++)

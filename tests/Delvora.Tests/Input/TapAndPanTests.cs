@@ -7,15 +7,17 @@ namespace Delvora.Tests.Input;
 
 public sealed class TapAndPanTests
 {
-    [Fact]
-    public void A_short_press_mines_the_column_under_it_and_pays_the_coins_in()
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0f)]
+    public void A_short_press_mines_the_column_under_it_and_pays_the_coins_in(float holdSeconds)
     {
         var rig = new InputTestRig();
         var (screen, cube) = rig.VisibleColumn();
         var before = cube.GetMaxCoins();
         var coins = OMBehaviour.DATAMANAGER!.GetCoins();
 
-        rig.Press(screen, holdSeconds: 0.05f);
+        rig.Press(screen, holdSeconds);
 
         var power = (int)rig.Game.menuGame!.bbFingerPower.GetValue();
         Assert.Equal(coins + (ulong)power, OMBehaviour.DATAMANAGER.GetCoins());

@@ -34,6 +34,23 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
+    public void The_headless_player_reports_the_most_workers_seen_outside_the_square_at_once()
+    {
+        var host = new GameHost();
+        var player = AutoPlayer.Attach(host.App);
+        host.Step(30f);
+        var map = host.Scene.FindFirst<Map>()!;
+        var worker = map.GetCharacters()[0];
+        Assert.Equal(0, player.Report.WorkersOffMap);
+
+        worker.navMeshAgent.Warp(new System.Numerics.Vector3(map.SIZE, 0, 0));
+        host.Frame();
+        worker.navMeshAgent.Warp(System.Numerics.Vector3.Zero);
+        host.Frame();
+        Assert.Equal(1, player.Report.WorkersOffMap);
+    }
+
+    [Fact]
     public void The_headless_player_claims_an_unlocked_gift_and_takes_the_new_world_video()
     {
         var host = new Services.ServicesHost();

@@ -47,8 +47,8 @@ public sealed class WorkforceFinishTests
         var nav = host.Scene.GetSystem<NavigationSystem>()!;
         host.Frame();
         var map = host.Scene.FindFirst<Map>()!;
-        var low = map.CellPosition(0, 0) - new Vector3(0.5f);
-        var high = map.CellPosition(map.SIZE - 1, map.SIZE - 1) + new Vector3(0.5f);
+        var low = map.CellPosition(0, 0) + map.Transform.Position - new Vector3(0.5f);
+        var high = map.CellPosition(map.SIZE - 1, map.SIZE - 1) + map.Transform.Position + new Vector3(0.5f);
         // Long frames, as under load: at 6 frames a second, doubled by the finishing time scale of 2.
         const float DT = 1f / 6;
         var offMap = 0;
