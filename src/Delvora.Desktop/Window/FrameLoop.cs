@@ -29,6 +29,8 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private KeyCommands _commands = null!;
     private KeyInput _keys = null!;
     private FrameStats _stats = null!;
+    private ButtonBonus? _shiftClicked;
+    private bool _buyingOn;
     private float _played;
     private int _frames;
 
@@ -41,6 +43,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         _keys = new KeyInput(_commands);
         _input.Wheel = wheel => _commands.ZoomAt(wheel, Raylib.GetMousePosition());
         _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
+        WatchShiftClicks();
         var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
         var last = _clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !quitRequested())
@@ -155,22 +158,34 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         return any;
     }
 
-    /// <summary>Shift held as a click on an upgrade card lands: after the card's own purchase, more levels one by
-    /// one while the coins allow.</summary>
+    /// <summary>Every upgrade card tells the loop when it is clicked with Shift held; the further purchases are made
+    /// after the game step, outside the click. Listening on the cards' buttons catches clicks however they arrive.</summary>
+    private void WatchShiftClicks()
+    {
+        foreach (var card in scene.FindAll<ButtonBonus>(includeInactive: true))
+        {
+            card.bt?.OnClick.AddListener(() =>
+            {
+                if (!_buyingOn && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)))
+                {
+                    _shiftClicked = card;
+                }
+            });
+        }
+    }
+
+    /// <summary>After a Shift+click's own purchase: more levels one by one while the coins allow.</summary>
     private void ContinueShiftPurchase()
     {
-        if (!Raylib.IsMouseButtonReleased(MouseButton.Left) || overlays.CapturesInput
-            || !(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)))
+        if (_shiftClicked is not { } card)
         {
             return;
         }
 
-        var canvas = scene.FindFirst<UiCanvas>();
-        var card = canvas?.Input.HitTest(Raylib.GetMousePosition())?.GetComponentInParent<ButtonBonus>();
-        if (card is not null)
-        {
-            BulkPurchase.Continue(card);
-        }
+        _buyingOn = true;
+        BulkPurchase.Continue(card);
+        _buyingOn = false;
+        _shiftClicked = null;
     }
 
     /// <summary>One frame; returns the exit code once the screenshot is taken. While quiet, a full frame keeps its
