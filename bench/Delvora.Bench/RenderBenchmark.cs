@@ -1,40 +1,55 @@
 using System.Diagnostics;
 using System.Numerics;
+using Delvora.Desktop;
 using Delvora.Desktop.Rendering;
-using Delvora.Engine.Logging;
+using Delvora.Desktop.Ui;
 using Delvora.Engine.Rendering;
-using Delvora.Engine.Scene;
-using Delvora.Engine.Time;
+using Delvora.Hud;
+using Delvora.SceneSetup;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Delvora.Bench;
 
-/// <summary>The full 70 x 70 world seen whole, drawn three ways side by side in one run: instanced (the game's
-/// renderer, reading the scene each frame), one prebuilt static mesh, and one DrawCube call per column (with the same
-/// lit shader for the budget, and with raylib's unlit one for reference); the empty frame is the floor under all.
+/// <summary>The game as it plays against its floor, interleaved round by round in one run, in the game's window size
+/// and anti-aliasing:
+/// <list type="bullet">
+/// <item>game: the desktop's own frame (game step, sky, world, house, 200 workers, shadows, effects, HUD) on the
+/// 70 x 70 world at the farthest zoom;</item>
+/// <item>floor: the same view's visible surface (no face a neighbour hides, no bottoms, coplanar runs merged) baked
+/// once into one mesh with the same shader, plus the ground and the sky;</item>
+/// <item>sky: the sky alone.</item>
+/// </list>
+/// Then the main-thread cost of the terrain update for single mined columns. Ends with the line
+/// "render: game X ms, floor Y ms, sky Z ms, ratio R, fps F" (medians; R = X / Y; F = 1000 / X).
 /// Run under a display with vsync off: `xvfb-run -a -s "-screen 0 1280x1440x24" dotnet run -c Release
 /// --project bench/Delvora.Bench -- render [rounds]`.</summary>
 public sealed class RenderBenchmark : IBenchmark
 {
     private const int WARMUP = 5;
     private const int FRAMES = 30;
+    private const float STEP = 1f / 60f;
 
     public string Name => "render";
 
-    public string Description => "frame time of the whole world: instanced vs one static mesh vs a call per column";
+    public string Description => "[rounds] [--quality auto|low|high] [--shots DIR] [--zoom N] [--fxaa]: the game's frame (200 workers, farthest zoom, HUD) against its terrain floor and the sky";
 
     public void Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? Math.Max(1, r) : 6;
+        var q = Array.IndexOf(args, "--quality");
+        var quality = RenderSettings.Parse(q >= 0 && q + 1 < args.Length ? args[q + 1] : null);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The game window's settings, without vsync.
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(600, 1296, "Delvora render benchmark");
+        var msaa = RenderSettings.OpenWindow(quality, 0, DesktopWindow.DEFAULT_WIDTH, DesktopWindow.DEFAULT_HEIGHT,
+            "Delvora render benchmark");
         Raylib.SetTargetFPS(0);
         try
         {
-            Measure(rounds);
+            var d = Array.IndexOf(args, "--shots");
+            var z = Array.IndexOf(args, "--zoom");
+            var zoom = z >= 0 && z + 1 < args.Length && int.TryParse(args[z + 1], out var n) ? n : MenuGame.MAX_ZOOM;
+            var fxaa = args.Contains("--fxaa");
+            Measure(rounds, RenderSettings.Describe(msaa) + (fxaa ? ", FXAA" : ""), d >= 0 && d + 1 < args.Length ? args[d + 1] : null,
+                zoom, fxaa);
         }
         finally
         {
@@ -42,72 +57,65 @@ public sealed class RenderBenchmark : IBenchmark
         }
     }
 
-    private static void Measure(int rounds)
+    /// <param name="shots">A folder to save one picture of each mode in, from the first round.</param>
+    /// <param name="zoom">Zoom steps out from the nearest (the farthest by default).</param>
+    private static void Measure(int rounds, string setup, string? shots, int zoom, bool fxaa)
     {
-        var scene = new Scene(new GameClock(), new GameRandom(3), new MemoryLog());
-        var camera = DemoWorld.Build(scene, 3);
-        // Far enough back that the whole grid fits the portrait width (the farthest zoom).
-        var pitch = MathF.Atan2(66f, 56f);
-        camera.Transform.LocalPosition = new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * 215f;
-        scene.Step(1f / 60f);
+        var (app, spawned, _) = SimulationBenchmark.Start(200);
+        var menu = app.Scene.FindFirst<MenuGame>();
+        for (var i = 0; i < zoom; i++)
+        {
+            menu?.ZoomOut();
+        }
+
+        for (var i = 0; i < 120; i++)
+        {
+            app.Step(STEP);
+        }
 
         using var renderer = new WorldRenderer();
-        using var staticShader = new WorldShader(instanced: false);
+        renderer.Fxaa.Enabled = fxaa;
+        using var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "resources"));
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        renderer.Collect(scene, 0f);
-        var view = ViewSetup.From(camera, w, h, Vector3.Zero);
-        using var baked = CaptureStatic(scene);
-        var columns = new List<(Vector3 Center, Vector3 Size, RlColor Color)>();
-        foreach (var rd in scene.FindAll<Renderer>())
+        renderer.Collect(app.Scene, 0f);
+        var view = ViewSetup.From(WorldRenderer.FindCamera(app.Scene), w, h, Vector3.Zero);
+        var (grid, columns) = CaptureGrid(app.Scene);
+        var quads = new List<SurfaceQuad>();
+        new TerrainMesher().Build(grid, -64, -64, 128, 128, quads);
+        using var floor = new SurfaceMesh(quads);
+        using var terrainShader = WorldShader.ForTerrain();
+        using var groundShader = new WorldShader(SurfaceKind.Ground);
+        using var cube = new CubeMesh();
+        var ground = new InstanceBatch();
+        foreach (var rd in app.Scene.FindAll<Renderer>())
         {
-            if (rd.Mesh == "column")
+            if (rd.Mesh == MeshNames.PLANE && rd.Materials.Length > 0)
             {
-                var s = rd.Transform.LossyScale;
-                var c = rd.Materials[0].Color;
-                columns.Add((rd.Transform.Position + new Vector3(0, s.Y / 2, 0), s,
-                    new RlColor((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255)));
+                ground.Add(Matrix4x4.CreateScale(1f, 0.04f, 1f) * Matrix4x4.CreateTranslation(0f, -0.02f, 0f) * rd.Transform.LocalToWorld,
+                    rd.Materials[0].Color, SurfaceKind.Ground, rd.Materials[0].Tiling.X);
             }
         }
 
         var modes = new (string Name, Action Draw, List<double> Times)[]
         {
-            ("instanced (scene read each frame)", () =>
+            ("game", () =>
             {
-                renderer.Collect(scene, 1f / 60f);
-                renderer.DrawBatches(view);
+                app.Step(STEP);
+                renderer.Draw(app.Scene, w, h, app.Scene.Clock.DeltaTime);
+                ui.Draw(app.Scene, w, h);
             }, []),
-            ("one prebuilt static mesh", () =>
+            ("floor", () =>
             {
+                Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom);
                 Begin3D(view);
-                staticShader.Apply(renderer.Light, view.Position);
-                baked.Draw(staticShader.Material);
+                groundShader.Apply(renderer.Light, view.Position);
+                ground.Draw(cube.Mesh, groundShader.Material);
+                terrainShader.Apply(renderer.Light, view.Position);
+                floor.Draw(terrainShader.Material);
                 End3D();
             }, []),
-            ("one DrawCube per column, same shader", () =>
-            {
-                Begin3D(view);
-                staticShader.Apply(renderer.Light, view.Position);
-                Raylib.BeginShaderMode(staticShader.Shader);
-                foreach (var (center, size, color) in columns)
-                {
-                    Raylib.DrawCube(center, size.X, size.Y, size.Z, color);
-                }
-
-                Raylib.EndShaderMode();
-                End3D();
-            }, []),
-            ("one DrawCube per column, unlit", () =>
-            {
-                Begin3D(view);
-                foreach (var (center, size, color) in columns)
-                {
-                    Raylib.DrawCube(center, size.X, size.Y, size.Z, color);
-                }
-
-                End3D();
-            }, []),
-            ("sky only (the frame without world)", () => { }, []),
+            ("sky", () => Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom), []),
         };
 
         var sw = new Stopwatch();
@@ -120,8 +128,16 @@ public sealed class RenderBenchmark : IBenchmark
                     sw.Restart();
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(renderer.SkyBottom);
-                    Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom);
                     mode.Draw();
+                    if (shots is not null && round == 0 && f == WARMUP + FRAMES - 1)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Directory.CreateDirectory(shots);
+                        var image = Raylib.LoadImageFromScreen();
+                        Raylib.ExportImage(image, Path.Combine(shots, $"render-{mode.Name}.png"));
+                        Raylib.UnloadImage(image);
+                    }
+
                     Raylib.EndDrawing();
                     if (f >= WARMUP)
                     {
@@ -131,42 +147,129 @@ public sealed class RenderBenchmark : IBenchmark
             }
         }
 
-        Console.WriteLine($"render: {columns.Count} columns, {renderer.InstanceCount} boxes, {baked.VertexCount} static vertices, {w}x{h}, {rounds} x {FRAMES} frames each, interleaved");
-        var medians = modes.Select(m => Median(m.Times)).ToArray();
-        for (var i = 0; i < modes.Length; i++)
+        var parts = Breakdown(app, renderer, ui, w, h);
+        var update = MeasureTerrainUpdates(grid, columns);
+        var game = Median(modes[0].Times);
+        var floorMs = Median(modes[1].Times);
+        var sky = Median(modes[2].Times);
+        Console.WriteLine($"render: {spawned} workers, {columns.Count} columns, floor {floor.QuadCount} quads, {w}x{h}, " +
+                          $"{setup}, {rounds} x {FRAMES} frames each, interleaved");
+        foreach (var (name, _, times) in modes)
         {
-            Console.WriteLine($"  {modes[i].Name,-36} median {medians[i],7:F2} ms   ({medians[i] / medians[1]:F2} x static)");
+            Console.WriteLine($"  {name,-6} median {Median(times),7:F2} ms   p95 {Percentile(times, 0.95),7:F2} ms");
         }
 
-        var okStatic = medians[0] <= medians[1] * 1.25;
-        var okCubes = medians[0] < medians[2];
-        Console.WriteLine($"  budget: instanced within 1.25 x static: {(okStatic ? "yes" : "NO")}; faster than a call per column: {(okCubes ? "yes" : "NO")}");
+        Console.WriteLine($"  game frame by part (GL finished after each, medians): step {parts.Step:F2} ms, " +
+                          $"world {parts.World:F2} ms, HUD {parts.Hud:F2} ms, present {parts.Present:F2} ms; " +
+                          $"collect {parts.Collect:F3} ms; {renderer.InstanceCount} boxes, {renderer.ShadowCount} shadows, " +
+                          $"{renderer.Terrain?.QuadCount ?? 0} terrain quads in {renderer.Terrain?.ChunkCount ?? 0} chunks");
+        Console.WriteLine($"  terrain update per mined column (main thread, with upload): median {update.Median:F3} ms, " +
+                          $"p95 {update.P95:F3} ms, max {update.Max:F3} ms over {update.Count} columns");
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"render: game {game:F2} ms, floor {floorMs:F2} ms, sky {sky:F2} ms, ratio {game / floorMs:F2}, fps {1000.0 / game:F1}"));
+        app.Quit();
     }
 
-    private static StaticWorldMesh CaptureStatic(Scene scene)
+    /// <summary>Where the game's frame goes: each part timed up to the end of its GL work.</summary>
+    private static unsafe (double Step, double World, double Hud, double Present, double Collect) Breakdown(GameApp app,
+        WorldRenderer renderer, UiRenderer ui, int w, int h)
     {
-        // The same boxes the instanced path draws, baked once.
-        var batch = new InstanceBatch();
-        foreach (var rd in scene.FindAll<Renderer>())
+        var finish = (delegate* unmanaged<void>)System.Runtime.InteropServices.NativeLibrary.GetExport(
+            System.Runtime.InteropServices.NativeLibrary.Load("libGL.so.1"), "glFinish");
+        List<double> step = [], world = [], hud = [], present = [], collect = [], hudCpu = [], hudFlush = [], bytes = [];
+        for (var f = 0; f < 60; f++)
         {
-            if (rd.Mesh == "column")
-            {
-                var height = rd.Transform.LossyScale.Y;
-                batch.Add(Matrix4x4.CreateTranslation(0f, 0.5f, 0f) * rd.Transform.LocalToWorld, rd.Materials[0].Color,
-                    SurfaceKind.Column, rd.Materials.Length > 1 ? rd.Materials[1].Tiling.Y : height);
-            }
-            else if (rd.Mesh == "voxel")
-            {
-                batch.Add(rd.Transform.LocalToWorld, rd.Materials[0].Color, SurfaceKind.Voxel);
-            }
-            else if (rd.Mesh == "plane")
-            {
-                batch.Add(Matrix4x4.CreateScale(1f, 0.04f, 1f) * Matrix4x4.CreateTranslation(0f, -0.02f, 0f) * rd.Transform.LocalToWorld,
-                    rd.Materials[0].Color, SurfaceKind.Ground, rd.Materials[0].Tiling.X);
-            }
+            var t0 = Stopwatch.GetTimestamp();
+            app.Step(STEP);
+            var t1 = Stopwatch.GetTimestamp();
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(renderer.SkyBottom);
+            renderer.Draw(app.Scene, w, h, app.Scene.Clock.DeltaTime);
+            Rlgl.DrawRenderBatchActive();
+            finish();
+            var t2 = Stopwatch.GetTimestamp();
+            ui.Draw(app.Scene, w, h);
+            var t2b = Stopwatch.GetTimestamp();
+            Rlgl.DrawRenderBatchActive();
+            var t2c = Stopwatch.GetTimestamp();
+            finish();
+            var t3 = Stopwatch.GetTimestamp();
+            hudCpu.Add(Stopwatch.GetElapsedTime(t2, t2b).TotalMilliseconds);
+            hudFlush.Add(Stopwatch.GetElapsedTime(t2b, t2c).TotalMilliseconds);
+            Raylib.EndDrawing();
+            var t4 = Stopwatch.GetTimestamp();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+            renderer.Collect(app.Scene, 0f, renderer.LastView, h);
+            var t5 = Stopwatch.GetTimestamp();
+            step.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+            world.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+            hud.Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+            present.Add(Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds);
+            collect.Add(Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds);
         }
 
-        return new StaticWorldMesh(batch.Items);
+        Console.WriteLine($"  drawing: HUD calls on the main thread {Median(hudCpu):F2} ms; bytes allocated per drawn frame: " +
+                          $"median {Median(bytes):F0}, max {bytes.Max():F0}");
+        return (Median(step), Median(world), Median(hud), Median(present), Median(collect));
+    }
+
+    /// <summary>The settled columns of the scene as a grid, and the cells they stand on.</summary>
+    private static (TerrainGrid Grid, List<(int X, int Z)> Cells) CaptureGrid(Delvora.Engine.Scene.Scene scene)
+    {
+        var grid = new TerrainGrid();
+        var cells = new List<(int X, int Z)>();
+        foreach (var rd in scene.FindAll<Renderer>())
+        {
+            if (rd.Mesh != MeshNames.COLUMN || !rd.Visible || rd.Materials.Length == 0)
+            {
+                continue;
+            }
+
+            var m = rd.Transform.LocalToWorld;
+            if (m.M22 <= 0.001f)
+            {
+                continue;
+            }
+
+            var tiling = rd.Materials.Length > 1 && rd.Materials[1].Tiling.Y > 0f ? rd.Materials[1].Tiling.Y : m.M22;
+            var cell = ((int)MathF.Floor(m.M41), (int)MathF.Floor(m.M43));
+            grid.Set(cell.Item1, cell.Item2, new TerrainColumn(m.M42, m.M22, rd.Materials[0].Color, tiling));
+            cells.Add(cell);
+        }
+
+        return (grid, cells);
+    }
+
+    /// <summary>Mines random columns one at a time (a block off, or the last one away) and times the remeshing and
+    /// upload of the chunks each one touches.</summary>
+    private static (double Median, double P95, double Max, int Count) MeasureTerrainUpdates(TerrainGrid source, List<(int X, int Z)> cells)
+    {
+        using var layer = new TerrainLayer();
+        var grid = layer.Tracker.Grid;
+        foreach (var (x, z) in cells)
+        {
+            grid.Set(x, z, source.Get(x, z));
+        }
+
+        layer.Rebuild();
+        var random = new Random(5);
+        var times = new List<double>();
+        for (var i = 0; i < Math.Min(300, cells.Count); i++)
+        {
+            var (x, z) = cells[random.Next(cells.Count)];
+            if (grid.Get(x, z) is not { } c)
+            {
+                continue;
+            }
+
+            var start = Stopwatch.GetTimestamp();
+            grid.Set(x, z, c.Height > 1f ? c with { Height = c.Height - 1f, Tiling = c.Tiling - 1f } : null);
+            layer.Rebuild();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        return (Median(times), Percentile(times, 0.95), times.Count == 0 ? 0 : times.Max(), times.Count);
     }
 
     private static void Begin3D(in ViewSetup view)
@@ -185,9 +288,16 @@ public sealed class RenderBenchmark : IBenchmark
         Raylib.EndMode3D();
     }
 
-    private static double Median(List<double> values)
+    private static double Median(List<double> values) => Percentile(values, 0.5);
+
+    private static double Percentile(List<double> values, double q)
     {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
         var s = values.OrderBy(v => v).ToArray();
-        return s.Length == 0 ? 0 : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+        return s[Math.Min(s.Length - 1, (int)(q * (s.Length - 1) + 0.5))];
     }
 }

@@ -15,7 +15,9 @@ namespace Delvora.Bench;
 /// comes as permanent gifts so that it spawns without buying, the run warms up until every worker is out, then a
 /// minute of game time is measured frame by frame (median and spread of the time, bytes allocated per frame,
 /// collections). Options: SECONDS (default 60); --no-feedback leaves out the sound and haptic services to show
-/// the world's own share; --no-hud switches the HUD canvas off.</summary>
+/// the world's own share; --no-hud switches the HUD canvas off; --double-workers measures 200 workers and their 200
+/// copies of the double-workers bonus; --thunder times a thunder bonus scheduled on the full world and the frames
+/// that carry out its strikes. The milestone banner, which would freeze the game after a minute, is switched off.</summary>
 public sealed class SimulationBenchmark : IBenchmark
 {
     private const float STEP = 1f / 60f;
@@ -28,6 +30,23 @@ public sealed class SimulationBenchmark : IBenchmark
     {
         var seconds = args.Length > 0 && float.TryParse(args[0], CultureInfo.InvariantCulture, out var s) ? s : 60f;
         var (app, spawned, warmFrames) = Start(200);
+        if (args.Contains("--thunder"))
+        {
+            Thunder(app);
+            app.Quit();
+            return;
+        }
+
+        if (args.Contains("--double-workers") && app.Scene.FindFirst<Map>() is { } doubled)
+        {
+            doubled.BonusDoubleCharacters();
+            for (var i = 0; i < 240; i++)
+            {
+                app.Step(STEP);
+            }
+
+            spawned = app.Scene.FindAll<Character>().Count;
+        }
         if (args.Contains("--no-hud"))
         {
             foreach (var root in app.Scene.RootObjects)
@@ -98,6 +117,11 @@ public sealed class SimulationBenchmark : IBenchmark
             gifts.Increase(type, share * workers / total);
         }
 
+        if (app.Scene.FindFirst<Delvora.Hud.ThanksButton>() is { } banner)
+        {
+            banner.GameObject.SetActive(false);
+        }
+
         // Hiring at its fastest (0.3 s) so the workforce is out within a minute of game time.
         ADataManager.SetInt("workers-spawn", 23);
         var target = mix.Sum(m => m.Share * workers / total);
@@ -124,6 +148,32 @@ public sealed class SimulationBenchmark : IBenchmark
         }
 
         return (app, app.Scene.FindAll<Character>().Count, frames + 300);
+    }
+
+    /// <summary>A thunder bonus spread over 20 s on the full world: the frame that schedules it and those that follow.</summary>
+    private static void Thunder(GameApp app)
+    {
+        var map = app.Scene.FindFirst<Map>()!;
+        var columns = map.GetCubes().Count;
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = Stopwatch.GetTimestamp();
+        map.BonusThunder(20f);
+        app.Step(STEP);
+        var t1 = Stopwatch.GetTimestamp();
+        var scheduleBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        var frames = (int)(21f / STEP);
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var f0 = Stopwatch.GetTimestamp();
+            app.Step(STEP);
+            times[i] = (Stopwatch.GetTimestamp() - f0) * 1000.0 / Stopwatch.Frequency;
+        }
+
+        Console.WriteLine($"simulation --thunder: {columns} columns, {columns - map.GetCubes().Count(c => c.Height > 0)} struck");
+        Console.WriteLine($"  scheduling frame: {(t1 - t0) * 1000.0 / Stopwatch.Frequency:0.000} ms, {scheduleBytes / 1024.0:0.0} KB");
+        Console.WriteLine($"  strike frames: median {Percentile(times, 0.5):0.000}, p99 {Percentile(times, 0.99):0.000}, " +
+                          $"max {times.Max():0.000} ms");
     }
 
     private static double Percentile(double[] values, double p)

@@ -19,6 +19,10 @@ namespace Delvora.Desktop;
 /// game, its services and overlays, then the <see cref="FrameLoop"/> until the window closes.</summary>
 public sealed class DesktopWindow
 {
+    /// <summary>The portrait default window (see <see cref="WindowPlacement"/>).</summary>
+    public const int DEFAULT_WIDTH = WindowPlacement.DEFAULT_WIDTH;
+    public const int DEFAULT_HEIGHT = WindowPlacement.DEFAULT_HEIGHT;
+
     private readonly CommandLine _cl;
     private readonly string _resourcesRoot;
     private readonly QuitSignal _quit = new();
@@ -63,7 +67,8 @@ public sealed class DesktopWindow
 
     private int Play(WindowHost host, string dataDir, OpenedStore? opened, ILog log)
     {
-        using var renderer = new WorldRenderer();
+        using var renderer = new WorldRenderer(log);
+        renderer.Fxaa.Automatic = host.WantsFxaa;
         using var ui = new UiRenderer(_resourcesRoot);
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);
         var platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev) { DisplaySettings = host };

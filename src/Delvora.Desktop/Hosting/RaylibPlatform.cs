@@ -33,9 +33,9 @@ public sealed class RaylibPlatform : IPlatform
 
     public DateTimeOffset UtcNow => _utcNow();
 
-    public int ScreenWidth => _windowed && Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : 1248;
+    public int ScreenWidth => _windowed && Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : (int)Engine.UI.UiCanvas.ReferenceWidth;
 
-    public int ScreenHeight => _windowed && Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : 2688;
+    public int ScreenHeight => _windowed && Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : (int)Engine.UI.UiCanvas.ReferenceHeight;
 
     /// <summary>Stored only: a desktop screen's sleep is the desktop's business.</summary>
     public int SleepTimeout { get; set; } = -1;

@@ -25,7 +25,7 @@ public static class DemoWorld
         ground.Transform.LocalScale = new Vector3(SIZE + 30, 1, SIZE + 30);
         ground.AddComponent(new Renderer
         {
-            Mesh = "plane",
+            Mesh = MeshNames.PLANE,
             Materials = [new Material("ground", Color.FromHex("#7a5a3c")) { Tiling = new Vector2(SIZE + 30, SIZE + 30) }],
         });
 
@@ -58,7 +58,7 @@ public static class DemoWorld
                 col.Transform.LocalScale = new Vector3(1f, h, 1f);
                 var tiling = blocks.Copy();
                 tiling.Tiling = new Vector2(1, h);
-                col.AddComponent(new Renderer { Mesh = "column", Materials = [materials[h - 1], tiling] });
+                col.AddComponent(new Renderer { Mesh = MeshNames.COLUMN, Materials = [materials[h - 1], tiling] });
             }
         }
 
@@ -67,11 +67,11 @@ public static class DemoWorld
         for (var i = 0; i < kinds.Length; i++)
         {
             var w = scene.CreateObject("Worker", world.Transform);
-            w.AddComponent(new Renderer { Mesh = "worker:" + kinds[i] });
+            w.AddComponent(new Renderer { Mesh = MeshNames.WORKER_PREFIX + kinds[i] });
             w.AddComponent(new DemoWalker { Radius = 5f, Phase = i * MathF.Tau / kinds.Length });
             var load = scene.CreateObject("fakeResource", w.Transform);
             load.Transform.LocalPosition = new Vector3(0f, 0.5f, -0.17f);
-            load.AddComponent(new Renderer { Mesh = "load" });
+            load.AddComponent(new Renderer { Mesh = MeshNames.LOAD });
         }
 
         var rig = scene.CreateObject("Camera");
@@ -142,6 +142,6 @@ public static class DemoWorld
         var v = scene.CreateObject("Piece", parent);
         v.Transform.LocalPosition = position;
         v.Transform.LocalScale = new Vector3(size * 0.98f);
-        v.AddComponent(new Renderer { Mesh = "voxel", Materials = [material] });
+        v.AddComponent(new Renderer { Mesh = MeshNames.VOXEL, Materials = [material] });
     }
 }

@@ -2,7 +2,8 @@ namespace Delvora.Desktop.Rendering;
 
 /// <summary>GLSL 330 core sources of the world shader. Each instance matrix carries, besides its transform, the
 /// instance's colour in its last row (x = red + 2 * surface kind, y = green, z = blue) and a tiling in w: the number
-/// of blocks a column shows, or the ground's cell count. Surface kinds: 0 plain voxel, 1 column, 2 ground, 3 shadow.</summary>
+/// of blocks a column shows, or the ground's cell count. Surface kinds: 0 plain voxel, 1 column, 2 ground, 3 shadow,
+/// 4 terrain surface (merged column faces, see <see cref="TERRAIN_VERTEX"/>).</summary>
 public static class ShaderSources
 {
     public const string INSTANCED_VERTEX = """
@@ -37,16 +38,15 @@ public static class ShaderSources
         }
         """;
 
-    /// <summary>The same surface for a prebuilt mesh whose vertices are already in the world: colour and kind in the
-    /// vertex colour, local position and tiling in the tangent, size in the two texture coordinates.</summary>
-    public const string STATIC_VERTEX = """
+    /// <summary>The terrain's merged faces, already in the world: colour and kind in the vertex colour; the bottom,
+    /// height and block tiling of the columns the face belongs to in the tangent. Cell edges lie on whole world
+    /// coordinates, which stand in for each box's own faces.</summary>
+    public const string TERRAIN_VERTEX = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec4 vertexTangent;
-        in vec2 vertexTexCoord;
-        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         out vec3 fragNormal;
         out vec3 fragColor;
@@ -59,15 +59,17 @@ public static class ShaderSources
         {
             fragKind = floor(vertexColor.a * 255.0 + 0.5);
             fragColor = vertexColor.rgb;
-            fragLocal = vertexTangent.xyz;
-            fragTiling = vertexTangent.w;
-            fragSize = vec3(vertexTexCoord, vertexTexCoord2.x);
+            fragLocal = vec3(0.0);
+            fragSize = vertexTangent.xyz;
+            fragTiling = vertexTangent.z;
             fragWorld = vertexPosition;
             fragNormal = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    /// <summary>The fragment shader for one group of surfaces (see <see cref="Fragment"/>): a software GL runs every
+    /// branch of a shader on every pixel, so each draw gets a shader with only its own.</summary>
     public const string FRAGMENT = """
         #version 330
         in vec3 fragNormal;
@@ -97,48 +99,70 @@ public static class ShaderSources
         void main()
         {
             vec3 n = normalize(fragNormal);
-            if (fragKind > 2.5)
-            {
-                vec2 p = (fragLocal.xz - 0.5) * 2.0;
-                float a = (1.0 - smoothstep(0.35, 1.0, length(p))) * 0.33;
-                finalColor = vec4(0.05, 0.06, 0.1, a);
-                return;
-            }
-
+        #if defined(SHADOW)
+            vec2 p = (fragLocal.xz - 0.5) * 2.0;
+            float a = (1.0 - smoothstep(0.35, 1.0, length(p))) * 0.33;
+            finalColor = vec4(0.05, 0.06, 0.1, a);
+        #else
             vec3 base = fragColor;
             vec3 an = abs(n);
+        #if defined(TERRAIN)
+            float bottom = fragSize.x;
+            float height = fragSize.y;
+            float ly = fragWorld.y - bottom;
+            float edgeDist;
+            if (an.y > 0.5)
+            {
+                vec2 f = fract(fragWorld.xz);
+                vec2 e = min(f, 1.0 - f);
+                edgeDist = min(e.x, e.y);
+            }
+            else
+            {
+                float f = fract(an.x > 0.5 ? fragWorld.z : fragWorld.x);
+                edgeDist = min(min(f, 1.0 - f), min(ly, height - ly));
+            }
+
+            base *= mix(0.72, 1.0, smoothstep(0.0, 0.06, edgeDist));
+            if (an.y < 0.5)
+            {
+                float v = ly / height * fragTiling;
+                base *= mix(0.7, 1.0, lineMask(v, 0.09));
+                vec2 cell = floor(fragWorld.xz - n.xz * 0.5);
+                base *= 0.96 + 0.04 * fract((floor(v) + cell.x * 0.37 + cell.y * 0.61) * 0.618);
+            }
+            else
+            {
+                base *= 1.05;
+            }
+        #elif defined(GROUND)
+            vec2 cell = floor(fragLocal.xz * fragTiling);
+            float checker = mod(cell.x + cell.y, 2.0);
+            base *= mix(0.94, 1.04, checker);
+            vec2 g = fragLocal.xz * fragTiling;
+            float grid = min(lineMask(g.x, 0.05), lineMask(g.y, 0.05));
+            base *= mix(0.86, 1.0, grid);
+        #else
             // The two local axes along the face and the sizes of the object on them.
             vec2 uv = an.y > 0.5 ? fragLocal.xz : (an.x > 0.5 ? fragLocal.zy : fragLocal.xy);
             vec2 size = an.y > 0.5 ? fragSize.xz : (an.x > 0.5 ? fragSize.zy : fragSize.xy);
             vec2 edge = min(uv, 1.0 - uv) * size;
             float edgeDist = min(edge.x, edge.y);
-
-            if (fragKind > 1.5)
+            float bevel = smoothstep(0.0, 0.06, edgeDist);
+            base *= mix(0.72, 1.0, bevel);
+            if (fragKind > 0.5 && an.y < 0.5)
             {
-                vec2 cell = floor(fragLocal.xz * fragTiling);
-                float checker = mod(cell.x + cell.y, 2.0);
-                base *= mix(0.94, 1.04, checker);
-                vec2 g = fragLocal.xz * fragTiling;
-                float grid = min(lineMask(g.x, 0.05), lineMask(g.y, 0.05));
-                base *= mix(0.86, 1.0, grid);
+                float blocks = lineMask(fragLocal.y * fragTiling, 0.09);
+                base *= mix(0.7, 1.0, blocks);
+                // a little variation from block to block
+                float row = floor(fragLocal.y * fragTiling);
+                base *= 0.96 + 0.04 * fract((row + floor(fragWorld.x) * 0.37 + floor(fragWorld.z) * 0.61) * 0.618);
             }
-            else
+            else if (an.y > 0.5)
             {
-                float bevel = smoothstep(0.0, 0.06, edgeDist);
-                base *= mix(0.72, 1.0, bevel);
-                if (fragKind > 0.5 && an.y < 0.5)
-                {
-                    float blocks = lineMask(fragLocal.y * fragTiling, 0.09);
-                    base *= mix(0.7, 1.0, blocks);
-                    // a little variation from block to block
-                    float row = floor(fragLocal.y * fragTiling);
-                    base *= 0.96 + 0.04 * fract((row + floor(fragWorld.x) * 0.37 + floor(fragWorld.z) * 0.61) * 0.618);
-                }
-                else if (an.y > 0.5)
-                {
-                    base *= 1.05;
-                }
+                base *= 1.05;
             }
+        #endif
 
             float diffuse = max(dot(n, -sunDirection), 0.0);
             float hemi = n.y * 0.5 + 0.5;
@@ -148,6 +172,16 @@ public static class ShaderSources
             float fog = smoothstep(fogRange.x, fogRange.y, dist);
             lit = mix(lit, fogColor, fog * 0.85);
             finalColor = vec4(lit, 1.0);
+        #endif
         }
         """;
+
+    /// <summary><see cref="FRAGMENT"/> for the surfaces of one kind; voxels and columns share one.</summary>
+    public static string Fragment(SurfaceKind kind) => FRAGMENT.Replace("#version 330", "#version 330\n#define " + kind switch
+    {
+        SurfaceKind.Shadow => "SHADOW",
+        SurfaceKind.Terrain => "TERRAIN",
+        SurfaceKind.Ground => "GROUND",
+        _ => "BOXES",
+    }, StringComparison.Ordinal);
 }

@@ -7,4 +7,5 @@ public enum SurfaceKind
     Column = 1,
     Ground = 2,
     Shadow = 3,
+    Terrain = 4,
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Delvora.Engine.Animation;
 using Delvora.Engine.Effects;
+using Delvora.Engine.Logging;
 using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 using Raylib_cs;
@@ -9,31 +10,62 @@ using RlColor = Raylib_cs.Color;
 
 namespace Delvora.Desktop.Rendering;
 
-/// <summary>Draws the scene as it stands each frame: sky, ground, columns, house pieces, workers and effects, all as
-/// lit boxes in one instanced call (plus one for the soft shadows). Reads only the scene: renderers, transforms and the
+/// <summary>Draws the scene as it stands each frame: sky, then the world in passes: the settled terrain as its
+/// visible surface in chunk meshes, the ground, every other box (moving columns, house pieces, workers, effects) lit
+/// in one instanced call, then the soft shadows; each pass with a shader of its own. Reads only the scene: its registered renderers, transforms and the
 /// camera, whose screen size it keeps up to date.</summary>
 public sealed class WorldRenderer : IDisposable
 {
+    /// <summary>Screen height in pixels under which a figure is drawn as its coarse three boxes.</summary>
+    public const float COARSE_FIGURE_PIXELS = 22f;
+
+    private const string LOG_CATEGORY = "Render";
+
     private static readonly EngineColor DefaultColor = new(0.8f, 0.8f, 0.8f);
     private static readonly Matrix4x4 ColumnPivot = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
     private static readonly Matrix4x4 GroundSlab = Matrix4x4.CreateScale(1f, 0.04f, 1f) * Matrix4x4.CreateTranslation(0f, -0.02f, 0f);
 
     private readonly WorldShader _shader;
+    private readonly WorldShader _groundShader;
+    private readonly WorldShader _shadowShader;
+    private readonly WorldShader _terrainShader;
+    private readonly TerrainLayer? _terrain;
     private readonly InstanceBatch _opaque = new();
+    private readonly InstanceBatch _grounds = new();
     private readonly InstanceBatch _shadows = new();
-    private readonly List<Renderer> _renderers = new(8192);
     private readonly Dictionary<Renderer, FigureMotion> _motions = [];
+    private readonly Dictionary<FigureModel, FigurePiece[]> _coarse = [];
+    private readonly HashSet<string> _unknownMeshes = [];
     private readonly List<Renderer> _forget = [];
-    private Mesh _cube;
+    private readonly ILog _log;
+    private readonly CubeMesh _cube;
+    private readonly FxaaPass _fxaa = new();
+    private readonly BonusEffects _bonusEffects = new();
     private long _frame;
     private Camera? _camera;
+    private Renderer? _ground;
     private float _groundY;
+    private ViewSetup _collectView;
+    private float _pixelsPerUnit;
     private bool _disposed;
 
-    public WorldRenderer()
+    /// <param name="log">Receives the one line each for a missing fast path and an unknown mesh name.</param>
+    public WorldRenderer(ILog? log = null)
     {
-        _shader = new WorldShader(instanced: true);
-        _cube = Raylib.GenMeshCube(1f, 1f, 1f);
+        _log = log ?? new ConsoleLog();
+        _shader = new WorldShader();
+        _groundShader = new WorldShader(SurfaceKind.Ground);
+        _shadowShader = new WorldShader(SurfaceKind.Shadow);
+        _terrainShader = WorldShader.ForTerrain();
+        _cube = new CubeMesh();
+        if (_terrainShader.IsValid)
+        {
+            _terrain = new TerrainLayer();
+        }
+        else
+        {
+            _log.Warning(LOG_CATEGORY, "terrain surface shader unavailable; drawing every column as a box");
+        }
     }
 
     public Lighting Light { get; set; } = Lighting.Day;
@@ -58,6 +90,12 @@ public sealed class WorldRenderer : IDisposable
 
     public int InstanceCount => _opaque.Count;
 
+    /// <summary>The edge smoothing drawn after the world where the window has no MSAA.</summary>
+    public FxaaPass Fxaa => _fxaa;
+
+    /// <summary>The settled terrain's meshes, or null where the GL lacks what they need.</summary>
+    public TerrainLayer? Terrain => _terrain;
+
     public int ShadowCount => _shadows.Count;
 
     public ViewSetup LastView { get; private set; }
@@ -65,6 +103,13 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Sky, then the world through the scene's camera.</summary>
     public void Draw(Scene scene, int width, int height, float realDt)
     {
+        var smoothed = _fxaa.ThisFrame() && width > 0 && height > 0;
+        if (smoothed)
+        {
+            _fxaa.Begin(width, height);
+            Raylib.ClearBackground(SkyBottom);
+        }
+
         Raylib.DrawRectangleGradientV(0, 0, width, height, SkyTop, SkyBottom);
         if (!_camera.IsAlive() || !_camera!.Enabled || _frame % 30 == 0)
         {
@@ -88,8 +133,14 @@ public sealed class WorldRenderer : IDisposable
         }
 
         LastView = view;
-        Collect(scene, realDt);
+        Collect(scene, realDt, view, height);
         DrawBatches(view);
+        if (smoothed)
+        {
+            _fxaa.End();
+        }
+
+        _bonusEffects.DrawFlash(width, height);
     }
 
     /// <summary>The first enabled camera of the active objects.</summary>
@@ -99,30 +150,48 @@ public sealed class WorldRenderer : IDisposable
         return found is not null && found.Enabled ? found : null;
     }
 
-    /// <summary>Fills the instance batches from the scene.</summary>
-    public void Collect(Scene scene, float dt)
+    /// <summary>Fills the instance batches from the scene, with every figure drawn in full.</summary>
+    public void Collect(Scene scene, float dt) => Collect(scene, dt, LastView, 0);
+
+    /// <summary>Fills the instance batches from the scene's renderers and brings the terrain meshes up to date;
+    /// figures fewer than <see cref="COARSE_FIGURE_PIXELS"/> tall in the view are coarse.</summary>
+    public void Collect(Scene scene, float dt, in ViewSetup view, int screenHeight)
     {
         _frame++;
         _opaque.Clear();
+        _grounds.Clear();
         _shadows.Clear();
-        _renderers.Clear();
-        foreach (var root in scene.RootObjects)
+        _collectView = view;
+        _pixelsPerUnit = screenHeight * 0.5f * view.Projection.M22;
+        var renderers = scene.Renderers.Items;
+        if (_ground is null || !_ground.IsActiveAndEnabled || _ground.Scene != scene || !_ground.Visible)
         {
-            root.CollectComponentsInChildren(_renderers, includeInactive: false);
-        }
-
-        foreach (var r in _renderers)
-        {
-            if (r.Mesh == "plane" && r.Enabled && r.Visible)
+            _ground = null;
+            foreach (var r in renderers)
             {
-                _groundY = r.Transform.Position.Y;
-                break;
+                if (r.Mesh == MeshNames.PLANE && r.Visible)
+                {
+                    _ground = r;
+                    break;
+                }
             }
         }
 
-        foreach (var r in _renderers)
+        if (_ground is not null)
         {
-            if (!r.Enabled || !r.Visible || r.IsDestroyed)
+            _groundY = _ground.Transform.Position.Y;
+        }
+
+        var tracker = _terrain?.Tracker;
+        tracker?.BeginFrame();
+        foreach (var r in renderers)
+        {
+            if (!r.Visible || r.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (tracker is not null && ReferenceEquals(r.Mesh, MeshNames.COLUMN) && tracker.StillSettled(r))
             {
                 continue;
             }
@@ -139,6 +208,13 @@ public sealed class WorldRenderer : IDisposable
             }
         }
 
+        if (_terrain is not null)
+        {
+            _terrain.Tracker.EndFrame();
+            _terrain.Rebuild();
+        }
+
+        _bonusEffects.Collect(scene, _opaque, dt);
         ForgetVanishedFigures();
     }
 
@@ -152,12 +228,24 @@ public sealed class WorldRenderer : IDisposable
         // The left-handed view mirrors X, which turns the winding of every face around.
         Rlgl.SetCullFace(0);
         _shader.Apply(Light, view.Position);
-        _opaque.Draw(_cube, _shader.Material);
+        _opaque.Draw(_cube.Mesh, _shader.Material);
+        _groundShader.Apply(Light, view.Position);
+        _grounds.Draw(_cube.Mesh, _groundShader.Material);
+        if (_terrain is not null)
+        {
+            _terrainShader.Apply(Light, view.Position);
+            _terrain.Draw(_terrainShader);
+        }
+
+        // Extra opaque passes go here, before the shadows, which write no depth.
         Rlgl.DisableDepthMask();
-        _shadows.Draw(_cube, _shader.Material);
+        _shadows.Draw(_cube.Mesh, _shadowShader.Material);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        // Hands the world to the GL now: a software one rasterises it on its threads while the HUD is prepared.
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Call();
     }
 
     private void Add(Renderer r, float dt)
@@ -167,26 +255,39 @@ public sealed class WorldRenderer : IDisposable
         var world = r.Transform.LocalToWorld;
         switch (r.Mesh)
         {
-            case "column":
+            case MeshNames.COLUMN:
             {
-                var height = r.Transform.LossyScale.Y;
+                // The length of the world Y axis: the scale up the hierarchy without walking it.
+                var height = new Vector3(world.M21, world.M22, world.M23).Length();
                 if (height <= 0.001f)
                 {
                     return;
                 }
 
                 var tiling = mats.Length > 1 && mats[1].Tiling.Y > 0f ? mats[1].Tiling.Y : height;
-                _opaque.Add(ColumnPivot * world, color, SurfaceKind.Column, tiling);
+                if (_terrain is null || !_terrain.Tracker.Observe(r, world, color, tiling))
+                {
+                    _opaque.Add(ColumnPivot * world, color, SurfaceKind.Column, tiling);
+                }
+
                 return;
             }
 
-            case "plane":
-                _opaque.Add(GroundSlab * world, color, SurfaceKind.Ground, mats.Length > 0 ? mats[0].Tiling.X : 1f);
+            case MeshNames.PLANE:
+                _grounds.Add(GroundSlab * world, color, SurfaceKind.Ground, mats.Length > 0 ? mats[0].Tiling.X : 1f);
+                return;
+            case MeshNames.CUBE or MeshNames.VOXEL:
+                _opaque.Add(world, color, SurfaceKind.Voxel);
                 return;
             default:
                 var model = FigureLibrary.Find(r.Mesh);
                 if (model is null)
                 {
+                    if (_unknownMeshes.Add(r.Mesh))
+                    {
+                        _log.Error(LOG_CATEGORY, $"unknown mesh '{r.Mesh}' on {r.GameObject.Name}; drawn as a cube");
+                    }
+
                     _opaque.Add(world, color, SurfaceKind.Voxel);
                     return;
                 }
@@ -205,12 +306,12 @@ public sealed class WorldRenderer : IDisposable
         }
 
         motion.SeenFrame = _frame;
-        var isWorker = model.Name.StartsWith("worker:", StringComparison.Ordinal);
+        var isWorker = model.Name.StartsWith(MeshNames.WORKER_PREFIX, StringComparison.Ordinal);
         var root = Matrix4x4.CreateScale(model.Scale) * world;
         if (isWorker)
         {
             var (walk, mine, speed) = ReadAnimation(r.GameObject);
-            var scale = r.Transform.LossyScale.X * model.Scale;
+            var scale = new Vector3(world.M11, world.M12, world.M13).Length() * model.Scale;
             motion.Advance(world.Translation, dt * Math.Clamp(speed, 0f, 4f), model.Stride * MathF.Max(0.05f, scale), walk, mine);
             var p = world.Translation;
             var s = 0.62f * scale;
@@ -219,6 +320,23 @@ public sealed class WorldRenderer : IDisposable
         }
 
         var tinted = tint != EngineColor.White;
+        if (IsSmallOnScreen(world.Translation, 0.8f * model.Scale * new Vector3(world.M21, world.M22, world.M23).Length()))
+        {
+            if (!_coarse.TryGetValue(model, out var coarse))
+            {
+                coarse = CoarseFigure.From(model);
+                _coarse[model] = coarse;
+            }
+
+            foreach (var part in coarse)
+            {
+                var local = Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateTranslation(part.Center);
+                _opaque.Add(local * root, tinted ? Tint(part.Color, tint) : part.Color, SurfaceKind.Voxel);
+            }
+
+            return;
+        }
+
         var body = isWorker
             ? Matrix4x4.CreateRotationX(-motion.Lean) * Matrix4x4.CreateTranslation(0f, motion.Bob, 0f)
             : Matrix4x4.Identity;
@@ -246,10 +364,23 @@ public sealed class WorldRenderer : IDisposable
                 local *= body;
             }
 
-            var c = tinted ? EngineColor.Lerp(part.Color, new EngineColor(part.Color.R * tint.R, part.Color.G * tint.G,
-                part.Color.B * tint.B), 0.6f) : part.Color;
-            _opaque.Add(local * root, c, SurfaceKind.Voxel);
+            _opaque.Add(local * root, tinted ? Tint(part.Color, tint) : part.Color, SurfaceKind.Voxel);
         }
+    }
+
+    private static EngineColor Tint(EngineColor c, EngineColor tint) =>
+        EngineColor.Lerp(c, new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B), 0.6f);
+
+    /// <summary>Whether something this tall at this point covers fewer than <see cref="COARSE_FIGURE_PIXELS"/> rows.</summary>
+    private bool IsSmallOnScreen(Vector3 position, float height)
+    {
+        if (_pixelsPerUnit <= 0f)
+        {
+            return false;
+        }
+
+        var depth = Vector3.Transform(position, _collectView.View).Z;
+        return MathF.Abs(depth) > 0.01f && height * _pixelsPerUnit / MathF.Abs(depth) < COARSE_FIGURE_PIXELS;
     }
 
     private void AddParticle(Vector3 position, float size, EngineColor color)
@@ -290,7 +421,12 @@ public sealed class WorldRenderer : IDisposable
         }
 
         _disposed = true;
-        Raylib.UnloadMesh(_cube);
+        _fxaa.Dispose();
+        _cube.Dispose();
+        _terrain?.Dispose();
+        _terrainShader.Dispose();
+        _shadowShader.Dispose();
+        _groundShader.Dispose();
         _shader.Dispose();
     }
 }

@@ -16,10 +16,15 @@ public sealed class WorldShader : IDisposable
     private Material _material;
     private bool _disposed;
 
-    public WorldShader(bool instanced)
+    /// <summary>The shader of instanced boxes of one kind (voxels and columns share one).</summary>
+    public WorldShader(SurfaceKind kind = SurfaceKind.Voxel)
+        : this(ShaderSources.INSTANCED_VERTEX, ShaderSources.Fragment(kind), instanced: true)
     {
-        Shader = Raylib.LoadShaderFromMemory(
-            instanced ? ShaderSources.INSTANCED_VERTEX : ShaderSources.STATIC_VERTEX, ShaderSources.FRAGMENT);
+    }
+
+    private WorldShader(string vertex, string fragment, bool instanced)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (instanced)
         {
             unsafe
@@ -39,11 +44,15 @@ public sealed class WorldShader : IDisposable
         _material.Shader = Shader;
     }
 
+    /// <summary>The shader of the terrain's merged surface meshes.</summary>
+    public static WorldShader ForTerrain() =>
+        new(ShaderSources.TERRAIN_VERTEX, ShaderSources.Fragment(SurfaceKind.Terrain), instanced: false);
+
     public Shader Shader { get; }
 
     public Material Material => _material;
 
-    public bool IsValid => Raylib.IsShaderValid(Shader);
+    public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
 
     public void Apply(in Lighting light, Vector3 cameraPosition)
     {

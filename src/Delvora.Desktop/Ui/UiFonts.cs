@@ -3,11 +3,21 @@ using Raylib_cs;
 namespace Delvora.Desktop.Ui;
 
 /// <summary>The window's fonts: a TrueType sans (DejaVu on Debian, else another common one) in bold and regular, loaded
-/// large with a bilinear filter so they stay crisp when scaled; raylib's own font when none is found. Needs an open
-/// window.</summary>
+/// large with a bilinear filter so they stay crisp when scaled, and with wide empty margins around each glyph for the
+/// one-pass outline to grow into; raylib's own font when none is found. Needs an open window.</summary>
 public sealed class UiFonts : IDisposable
 {
     public const int LOAD_SIZE = 64;
+
+    /// <summary>Empty texels around each glyph of the atlas: the widest outline and drop the text shader can draw.</summary>
+    public const int GLYPH_PADDING = 16;
+
+    /// <summary>The characters loaded, as inclusive ranges of code points. Latin-1 covers the digits, grouping marks
+    /// and accented titles the HUD shows; add a language's range here.</summary>
+    public static readonly (int First, int Last)[] CodepointRanges =
+    [
+        (0x20, 0xFF),
+    ];
 
     private static readonly string[] BoldCandidates =
     [
@@ -32,14 +42,34 @@ public sealed class UiFonts : IDisposable
     {
         (Bold, _ownsBold) = Load(BoldCandidates);
         (Regular, _ownsRegular) = Load(RegularCandidates);
+        BoldFace = new FontFace(Bold);
+        RegularFace = new FontFace(Regular);
     }
 
     public Font Bold { get; }
 
     public Font Regular { get; }
 
+    public FontFace BoldFace { get; }
+
+    public FontFace RegularFace { get; }
+
     /// <summary>Pixel height the glyphs were rasterised at.</summary>
     public int BaseSize => Bold.BaseSize;
+
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        foreach (var (first, last) in CodepointRanges)
+        {
+            for (var c = first; c <= last; c++)
+            {
+                list.Add(c);
+            }
+        }
+
+        return [.. list.Distinct()];
+    }
 
     public void Dispose()
     {
@@ -56,8 +86,7 @@ public sealed class UiFonts : IDisposable
 
     private static (Font Font, bool Owned) Load(string[] candidates)
     {
-        // Latin-1 covers the digits, grouping marks and accented titles the HUD shows.
-        var codepoints = Enumerable.Range(32, 224).ToArray();
+        var codepoints = Codepoints();
         foreach (var file in candidates)
         {
             if (!File.Exists(file))
@@ -65,14 +94,42 @@ public sealed class UiFonts : IDisposable
                 continue;
             }
 
-            var font = Raylib.LoadFontEx(file, LOAD_SIZE, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            var font = LoadPadded(File.ReadAllBytes(file), codepoints);
+            if (font is { } f && Raylib.IsFontValid(f))
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return (font, true);
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                return (f, true);
             }
         }
 
         return (Raylib.GetFontDefault(), false);
+    }
+
+    /// <summary>As LoadFontEx, with <see cref="GLYPH_PADDING"/> instead of its 4 texels.</summary>
+    private static unsafe Font? LoadPadded(byte[] data, int[] codepoints)
+    {
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, LOAD_SIZE, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return null;
+            }
+
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LOAD_SIZE, GLYPH_PADDING, 0);
+            var font = new Font
+            {
+                BaseSize = LOAD_SIZE,
+                GlyphCount = codepoints.Length,
+                GlyphPadding = GLYPH_PADDING,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+            };
+            Raylib.UnloadImage(atlas);
+            return font;
+        }
     }
 }

@@ -17,25 +17,40 @@ namespace Delvora.Desktop.Ui;
 public sealed class UiRenderer : IDisposable
 {
     private readonly UiSprites _sprites;
+    private readonly UiShapes _shapes = new();
     private UiFonts? _fonts;
+    private TextDrawer? _text;
     private readonly List<(int X, int Y, int W, int H)> _scissors = [];
+    private readonly List<UiCanvas> _canvases = [];
+    private Scene? _canvasScene;
+    private long _canvasFrame;
+    private bool _premultiplied;
 
     public UiRenderer(string resourcesRoot) => _sprites = new UiSprites(resourcesRoot);
 
     /// <summary>The loaded fonts (loaded on first use; needs an open window).</summary>
     public UiFonts Fonts => _fonts ??= new UiFonts();
 
+    /// <summary>Draws text with one-pass outlines (made on first use; needs an open window).</summary>
+    public TextDrawer Text => _text ??= new TextDrawer();
+
     public void Dispose()
     {
+        _text?.Dispose();
+        _shapes.Dispose();
         _fonts?.Dispose();
         _sprites.Dispose();
     }
 
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
-        var canvases = scene.FindAll<UiCanvas>();
-        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (var canvas in canvases)
+        var text = Text;
+        _premultiplied = text.Premultiplied;
+        _sprites.Cached = _premultiplied;
+        _sprites.Prepare();
+        FindCanvases(scene);
+        text.Begin();
+        foreach (var canvas in _canvases)
         {
             if (!canvas.IsActiveAndEnabled)
             {
@@ -50,7 +65,29 @@ public sealed class UiRenderer : IDisposable
                 DrawNode(canvas, t.GetChild(i), new Vector4(1f));
             }
         }
+
+        text.End();
     }
+
+    /// <summary>The scene's canvases in drawing order, active or not: looked for again when one is destroyed and twice a
+    /// second (a canvas made since then shows within half a second).</summary>
+    private void FindCanvases(Scene scene)
+    {
+        _canvasFrame++;
+        if (ReferenceEquals(scene, _canvasScene) && _canvasFrame % 30 != 0 && _canvases.TrueForAll(static c => !c.IsDestroyed))
+        {
+            return;
+        }
+
+        _canvasScene = scene;
+        _canvases.Clear();
+        _canvases.AddRange(scene.FindAll<UiCanvas>(includeInactive: true));
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+    }
+
+    /// <summary>A colour as the HUD's blending wants it: premultiplied while the HUD shader is in use.</summary>
+    private Color Out(Color c) => !_premultiplied || c.A == 255 ? c
+        : new Color((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
 
     private void DrawNode(UiCanvas canvas, Transform t, Vector4 tint)
     {
@@ -92,13 +129,15 @@ public sealed class UiRenderer : IDisposable
         Rlgl.Rotatef(-rect.CanvasAngle, 0f, 0f, 1f);
         Rlgl.Scalef(scale.X, scale.Y, 1f);
         var box = new Rectangle(-rect.Pivot.X * size.X, -(1f - rect.Pivot.Y) * size.Y, size.X, size.Y);
-        var image = go.GetComponent<Image>();
+        var visible = !OutsideScissor(pivot, scale, box);
+        var image = visible ? go.GetComponent<Image>() : null;
         if (image is not null)
         {
+            _text!.Plain();
             DrawImage(image, box, tint);
         }
 
-        var text = go.GetComponent<Text>();
+        var text = visible ? go.GetComponent<Text>() : null;
         if (text is not null)
         {
             DrawText(text, box, tint, scale.Y);
@@ -125,7 +164,8 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawImage(Image image, Rectangle box, Vector4 tint)
     {
-        var colour = Tinted(image.Color, tint);
+        var straight = Tinted(image.Color, tint);
+        var colour = Out(straight);
         if (box.Width <= 0 || box.Height <= 0)
         {
             return;
@@ -137,19 +177,38 @@ public sealed class UiRenderer : IDisposable
         const int segments = 12;
         if (colour.A > 0 && image.Sprite.Length == 0)
         {
+            // Under an opaque face only the part below its last straight row can show: the rest is not drawn.
+            var opaque = colour.A == 255;
+            var radius = roundness * MathF.Min(shape.Width, shape.Height) / 2f;
+            var shadowAlpha = (byte)(colour.A * 0.32f);
+            var shadow = new Color((byte)0, (byte)0, (byte)0, shadowAlpha);
+            var dropped = shape with { Y = shape.Y + 14f };
+            // A see-through face over its shadow is drawn once with the two alphas combined where the shadow lies
+            // wholly under it: [shadowFrom, shadowTo) holds no shadow of its own.
+            var merged = image.Shadow && !opaque && !image.Bevel && _premultiplied && shape.Height > 4f * radius + 14f;
+            var shadowFrom = dropped.Y + radius;
+            var shadowTo = shape.Y + shape.Height - radius;
             if (image.Shadow)
             {
-                var shadowAlpha = (byte)(colour.A * 0.32f);
-                Raylib.DrawRectangleRounded(shape with { Y = shape.Y + 14f }, roundness, segments, new Color((byte)0, (byte)0, (byte)0, shadowAlpha));
+                if (merged)
+                {
+                    Rounded(dropped, roundness, segments, shadow, float.MinValue, shadowFrom);
+                    Rounded(dropped, roundness, segments, shadow, shadowTo);
+                }
+                else
+                {
+                    Rounded(dropped, roundness, segments, shadow, opaque ? shape.Y + shape.Height - radius : float.MinValue);
+                }
             }
 
             if (image.Bevel)
             {
                 var bevel = MathF.Min(14f, shape.Height * 0.12f);
                 var dark = new Color((byte)(colour.R * 0.7f), (byte)(colour.G * 0.7f), (byte)(colour.B * 0.7f), colour.A);
-                Raylib.DrawRectangleRounded(shape, roundness, segments, dark);
                 var top = shape with { Height = shape.Height - bevel };
-                Raylib.DrawRectangleRounded(top, Roundness(image.CornerRadius, top), segments, colour);
+                var topRadius = Roundness(image.CornerRadius, top) * MathF.Min(top.Width, top.Height) / 2f;
+                Rounded(shape, roundness, segments, dark, opaque ? top.Y + top.Height - topRadius : float.MinValue);
+                Rounded(top, Roundness(image.CornerRadius, top), segments, colour);
                 // A soft highlight along the top edge.
                 var inset = MathF.Min(image.CornerRadius * 0.6f, top.Width * 0.2f) + 6f;
                 var gloss = top with { X = top.X + inset, Y = top.Y + 6f, Width = top.Width - 2f * inset, Height = MathF.Min(top.Height * 0.3f, 36f) };
@@ -157,12 +216,22 @@ public sealed class UiRenderer : IDisposable
                 var light = image.Color.R * 0.3f + image.Color.G * 0.59f + image.Color.B * 0.11f > 0.8f;
                 if (!light && gloss.Width > 0 && gloss.Height > 0)
                 {
-                    Raylib.DrawRectangleRounded(gloss, 1f, segments, new Color((byte)255, (byte)255, (byte)255, (byte)(colour.A * 0.14f)));
+                    Rounded(gloss, 1f, segments, Out(new Color((byte)255, (byte)255, (byte)255, (byte)(colour.A * 0.14f))));
                 }
+            }
+            else if (merged)
+            {
+                // Face over shadow in one layer: alpha 1 - (1 - a)(1 - s), colour the face's (premultiplied).
+                var a = colour.A / 255f;
+                var both = 1f - (1f - a) * (1f - shadowAlpha / 255f);
+                var combined = colour with { A = (byte)MathF.Round(both * 255f) };
+                Rounded(shape, roundness, segments, colour, float.MinValue, shadowFrom);
+                Rounded(shape, roundness, segments, combined, shadowFrom, shadowTo);
+                Rounded(shape, roundness, segments, colour, shadowTo);
             }
             else
             {
-                Raylib.DrawRectangleRounded(shape, roundness, segments, colour);
+                Rounded(shape, roundness, segments, colour);
             }
         }
 
@@ -178,7 +247,7 @@ public sealed class UiRenderer : IDisposable
 
         if (image.OutlineWidth > 0 && image.Sprite.Length == 0)
         {
-            Raylib.DrawRectangleRoundedLinesEx(shape, roundness, segments, image.OutlineWidth, Tinted(image.OutlineColor, tint));
+            Raylib.DrawRectangleRoundedLinesEx(shape, roundness, segments, image.OutlineWidth, Out(Tinted(image.OutlineColor, tint)));
         }
     }
 
@@ -189,10 +258,10 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
-        var font = text.Bold ? Fonts.Bold : Fonts.Regular;
+        var face = text.Bold ? Fonts.BoldFace : Fonts.RegularFace;
         var size = text.FontSize;
         var spacing = size * 0.02f;
-        var measured = Raylib.MeasureTextEx(font, text.Value, size, spacing);
+        var measured = face.Measure(text.Value, size, spacing);
         var room = box.Width - 2f * text.OutlineWidth - 4f;
         if (text.ShrinkToFit && measured.X > room && room > 0)
         {
@@ -209,24 +278,28 @@ public sealed class UiRenderer : IDisposable
             _ => box.X + (box.Width - measured.X) / 2f,
         };
         var y = box.Y + (box.Height - measured.Y) / 2f;
-        var origin = Vector2.Zero;
-        var colour = Tinted(text.Color, tint);
-        if (text.OutlineWidth > 0)
+        var colour = Out(Tinted(text.Color, tint));
+        _ = screenScale;
+        Text.Draw(face, text.Value, new Vector2(x, y), size, spacing, colour, text.OutlineWidth,
+            text.OutlineWidth > 0 ? Tinted(text.OutlineColor, tint) : default);
+    }
+
+    /// <summary>Whether a box (with room for its drop shadow) lies wholly outside the clip of a scroll view, so that
+    /// drawing it would only cost fill the clip throws away. Measured on a circle around it, which rotation cannot
+    /// move.</summary>
+    private bool OutsideScissor(Vector2 pivot, Vector2 scale, Rectangle box)
+    {
+        if (_scissors.Count == 0)
         {
-            var outline = Tinted(text.OutlineColor, tint);
-            var w = text.OutlineWidth;
-            // A drop under the outline gives the text some depth.
-            Raylib.DrawTextPro(font, text.Value, new Vector2(x, y + w * 1.2f), origin, 0f, size, spacing, outline);
-            for (var i = 0; i < 8; i++)
-            {
-                var a = i * MathF.PI / 4f;
-                Raylib.DrawTextPro(font, text.Value, new Vector2(x + w * MathF.Cos(a), y + w * MathF.Sin(a)), origin, 0f,
-                    size, spacing, outline);
-            }
+            return false;
         }
 
-        _ = screenScale;
-        Raylib.DrawTextPro(font, text.Value, new Vector2(x, y), origin, 0f, size, spacing, colour);
+        var s = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var far = MathF.Max(new Vector2(box.X, box.Y).Length(), new Vector2(box.X + box.Width, box.Y + box.Height).Length());
+        far = MathF.Max(far, MathF.Max(new Vector2(box.X + box.Width, box.Y).Length(), new Vector2(box.X, box.Y + box.Height).Length()));
+        var reach = (far + 24f) * MathF.Max(s.X, s.Y);
+        var (x, y, w, h) = _scissors[^1];
+        return pivot.X + reach < x || pivot.X - reach > x + w || pivot.Y + reach < y || pivot.Y - reach > y + h;
     }
 
     private void PushScissor(UiCanvas canvas, RectTransform rect)
@@ -259,6 +332,21 @@ public sealed class UiRenderer : IDisposable
         {
             var (x, y, w, h) = _scissors[^1];
             Raylib.BeginScissorMode(x, y, w, h);
+        }
+    }
+
+    /// <summary>As raylib's DrawRectangleRounded: the corner radius is roundness times half the shorter side. Only the
+    /// rows from <paramref name="from"/> to <paramref name="to"/> are drawn.</summary>
+    private void Rounded(Rectangle rec, float roundness, int segments, Color colour, float from = float.MinValue,
+        float to = float.MaxValue)
+    {
+        if (_premultiplied)
+        {
+            _shapes.RoundedRect(rec, roundness * MathF.Min(rec.Width, rec.Height) / 2f, colour, from, to);
+        }
+        else
+        {
+            Raylib.DrawRectangleRounded(rec, roundness, segments, colour);
         }
     }
 

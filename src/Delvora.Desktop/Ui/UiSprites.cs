@@ -6,15 +6,86 @@ namespace Delvora.Desktop.Ui;
 /// <summary>The HUD's icons, drawn from shapes into a box given in the current drawing space (y down): coins, the
 /// camera and menu buttons, the video badge and padlock, one picture per upgrade. A PNG named like the sprite under
 /// resources/Ui replaces the drawn one.</summary>
-internal sealed class UiSprites : IDisposable
+internal sealed partial class UiSprites : IDisposable
 {
+    /// <summary>Side of one drawn icon in the cache, in texels; the icon's radius is 1 / <see cref="CELL_SPAN"/> of it.</summary>
+    private const int CELL = 192;
+
+    /// <summary>Icons reach a little past their radius (drop shadows, handles): each cell spans 2.5 radii.</summary>
+    private const float CELL_SPAN = 2.5f;
+
+    private const int CELLS_PER_ROW = 8;
+
     private readonly string _folder;
     private readonly Dictionary<string, Texture2D?> _textures = [];
+    private readonly Dictionary<string, int> _cells = [];
+    private readonly HashSet<string> _pending = [];
+    private RenderTexture2D _atlas;
+    private bool _atlasLoaded;
 
     public UiSprites(string resourcesRoot) => _folder = Path.Combine(resourcesRoot, "Ui");
 
+    /// <summary>Drawn icons are cached once each in a texture (premultiplied) and drawn from it as one quad.</summary>
+    public bool Cached { get; set; }
+
+    /// <summary>Draws the icons first asked for in the last frame into the cache. Call outside any other texture mode
+    /// and matrix changes (at the start of the HUD).</summary>
+    public void Prepare()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        if (!_atlasLoaded)
+        {
+            _atlas = Raylib.LoadRenderTexture(CELL * CELLS_PER_ROW, CELL * CELLS_PER_ROW);
+            _atlasLoaded = _atlas.Id != 0;
+            if (!_atlasLoaded)
+            {
+                _pending.Clear();
+                Cached = false;
+                return;
+            }
+
+            Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
+            Raylib.BeginTextureMode(_atlas);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.BeginTextureMode(_atlas);
+        // Straight colours in, premultiplied texels out.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var name in _pending)
+        {
+            var slot = _cells.Count;
+            if (slot >= CELLS_PER_ROW * CELLS_PER_ROW)
+            {
+                break;
+            }
+
+            var x = slot % CELLS_PER_ROW * CELL;
+            var y = slot / CELLS_PER_ROW * CELL;
+            var r = CELL / CELL_SPAN;
+            Shapes(name, new Vector2(x + CELL / 2f, y + CELL / 2f), r, Color.White);
+            _cells[name] = slot;
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _pending.Clear();
+    }
+
     public void Dispose()
     {
+        if (_atlasLoaded)
+        {
+            Raylib.UnloadRenderTexture(_atlas);
+            _atlasLoaded = false;
+        }
+
         foreach (var t in _textures.Values)
         {
             if (t is { } texture)
@@ -36,6 +107,31 @@ internal sealed class UiSprites : IDisposable
 
         var c = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);
         var r = MathF.Min(box.Width, box.Height) / 2f;
+        if (Cached)
+        {
+            if (_cells.TryGetValue(name, out var slot))
+            {
+                var src = new Rectangle(slot % CELLS_PER_ROW * CELL, slot / CELLS_PER_ROW * CELL, CELL, CELL);
+                // Render textures are stored upside down.
+                src.Y = _atlas.Texture.Height - src.Y - CELL;
+                src.Height = -CELL;
+                var side = r * CELL_SPAN;
+                Raylib.DrawTexturePro(_atlas.Texture, src, new Rectangle(c.X - side / 2f, c.Y - side / 2f, side, side),
+                    Vector2.Zero, 0f, tint);
+                return;
+            }
+
+            if (_cells.Count + _pending.Count < CELLS_PER_ROW * CELLS_PER_ROW)
+            {
+                _pending.Add(name);
+            }
+        }
+
+        Shapes(name, c, r, tint);
+    }
+
+    private static void Shapes(string name, Vector2 c, float r, Color tint)
+    {
         switch (name)
         {
             case "coin": Coin(c, r, tint); break;
@@ -58,7 +154,13 @@ internal sealed class UiSprites : IDisposable
             case "witch": Worker(c, r, tint, Hex(0x9C6ADE), 1f, hat: true); break;
             case "wizard": Worker(c, r, tint, Hex(0x3F6FD8), 1f, hat: true); break;
             case "golem": Worker(c, r, tint, Hex(0x9E9E9E), 1.2f); break;
-            default: Raylib.DrawCircleV(c, r * 0.6f, Mul(Color.White, tint)); break;
+            default:
+                if (!DrawBoostIcon(name, c, r, tint))
+                {
+                    Raylib.DrawCircleV(c, r * 0.6f, Mul(Color.White, tint));
+                }
+
+                break;
         }
     }
 
@@ -73,7 +175,14 @@ internal sealed class UiSprites : IDisposable
         var file = Path.Combine(_folder, name + ".png");
         if (name.Length > 0 && name.IndexOfAny(['/', '\\', '.']) < 0 && File.Exists(file))
         {
-            var t = Raylib.LoadTexture(file);
+            var image = Raylib.LoadImage(file);
+            if (Cached)
+            {
+                Raylib.ImageAlphaPremultiply(ref image);
+            }
+
+            var t = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
             if (t.Id != 0)
             {
                 Raylib.SetTextureFilter(t, TextureFilter.Bilinear);

@@ -88,11 +88,37 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
         }
     }
 
+    /// <summary>The milestone banner first, then the open panel's first button.</summary>
     public void ConfirmPanel()
     {
-        if (!GameBlocked && !help.Visible)
+        if (!GameBlocked && !help.Visible && !BoostControls.DismissBanner(Menu))
         {
             OMBehaviour.GAME?.ConfirmPanel();
+        }
+    }
+
+    public void DismissBanner()
+    {
+        if (Playable is { } menu)
+        {
+            BoostControls.DismissBanner(menu);
+        }
+    }
+
+    public void SpeedBoost()
+    {
+        if (Playable is { } menu)
+        {
+            BoostControls.TakeSpeedBoost(menu);
+        }
+    }
+
+    /// <summary>The offer shown at <paramref name="index"/> (0 the top one) when there is one, else the tab.</summary>
+    public void OfferOrTab(int index)
+    {
+        if (Playable is { } menu && !BoostControls.TakeOffer(menu, index))
+        {
+            SelectTab(index);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Delvora.Desktop.Rendering;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Platform;
 using Raylib_cs;
@@ -34,8 +35,11 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
 
     public string DataFolder { get; }
 
-    /// <summary>The stored state as loaded (before the window opened), for the renderer's quality.</summary>
-    public WindowState Stored => _state;
+    /// <summary>Whether the window was opened with MSAA (decided from the stored quality and the GL).</summary>
+    public bool Msaa { get; private set; }
+
+    /// <summary>The edge smoothing pass may run: no MSAA, and a quality other than "low".</summary>
+    public bool WantsFxaa => !Msaa && RenderSettings.Parse(_state.Quality) != RenderQuality.Low;
 
     public bool FullScreen
     {
@@ -83,13 +87,9 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         // Always-run: raylib would otherwise block in its event wait while minimised, and the loop (which rests on its
         // own then) could not see the restore, a quit signal or the store's timers.
         var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
-        if (_state.Quality != "low")
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(WindowPlacement.DEFAULT_WIDTH, WindowPlacement.DEFAULT_HEIGHT, TITLE);
+        // Anti-aliasing is decided with the window: MSAA where the quality and the GL call for it.
+        Msaa = RenderSettings.OpenWindow(RenderSettings.Parse(_state.Quality), flags, WindowPlacement.DEFAULT_WIDTH,
+            WindowPlacement.DEFAULT_HEIGHT, TITLE);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("cannot open a window (is there a display?)");

@@ -17,7 +17,7 @@ public sealed class Camera : Behaviour
     public float FarPlane { get; set; } = 500f;
 
     /// <summary>Size of the screen the camera draws to, in pixels; set by the host every frame.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1248, 2688);
+    public Vector2 ScreenSize { get; set; } = new(UI.UiCanvas.ReferenceWidth, UI.UiCanvas.ReferenceHeight);
 
     public Matrix4x4 ViewMatrix =>
         Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up)

@@ -55,6 +55,9 @@ public sealed class Scene
 
     public TweenRunner Tweens { get; }
 
+    /// <summary>The active and enabled renderers, for drawing without a walk of the tree.</summary>
+    public Rendering.RendererSet Renderers { get; } = new();
+
     /// <summary>Root objects in scene order.</summary>
     public IReadOnlyList<GameObject> RootObjects => _roots;
 

@@ -14,8 +14,8 @@ namespace Delvora.Frame;
 public abstract class OMBehaviour : Behaviour
 {
     /// <summary>Reference screen of the layout, in pixels.</summary>
-    public const float REFERENCE_WIDTH = 1248f;
-    public const float REFERENCE_HEIGHT = 2688f;
+    public const float REFERENCE_WIDTH = Engine.UI.UiCanvas.ReferenceWidth;
+    public const float REFERENCE_HEIGHT = Engine.UI.UiCanvas.ReferenceHeight;
 
     // The registry slots live in the run's context (see RunContext): one set per run, not per process.
     public static Game? GAME { get => RunContext.Current.GAME; set => RunContext.Current.GAME = value; }

@@ -19,6 +19,12 @@ public class MenuGame : AMenu
     public Text tCoins = null!;
     public Text tCoinsTotal = null!;
 
+    public Sun? sun;
+    public BonusSpeed? bonusSpeed;
+    public BonusSpeed? bonusCoins;
+    public BonusesReward? bonusesReward;
+    public ThanksButton? thanksButton;
+
     public ButtonBonus bbWorkersNb = null!;
     public ButtonBonus bbWorkersRusherNb = null!;
     public ButtonBonus bbWorkersBigNb = null!;
@@ -80,6 +86,7 @@ public class MenuGame : AMenu
         bbWorkersSpeed?.bt?.OnClick.AddListener(UpgradeWorkers);
         bbWorkersCapacity?.bt?.OnClick.AddListener(UpgradeWorkers);
         UpdateBanner();
+        bonusCoins?.GameObject.SetActive(false);
         if (_rewardCallToAction is null && bRewardTree?.Transform.Parent is { } holder)
         {
             _rewardCallToAction = new RewardCallToAction(holder);
@@ -214,7 +221,11 @@ public class MenuGame : AMenu
         }
     }
 
-    public void Reset() => ResetBts();
+    public void Reset()
+    {
+        ResetBts();
+        sun?.Reset();
+    }
 
     public void UpdateTabs()
     {

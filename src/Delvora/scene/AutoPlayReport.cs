@@ -1,7 +1,7 @@
 namespace Delvora.SceneSetup;
 
 /// <summary>What the headless player saw: real minutes until the world was mined out and until it was won, the
-/// lifetime coins sampled every minute, and every purchase.</summary>
+/// lifetime coins sampled every minute, every purchase, and the boosts, offers and banners it took.</summary>
 public sealed class AutoPlayReport
 {
     public double? MinutesToMinedOut { get; set; }
@@ -21,6 +21,15 @@ public sealed class AutoPlayReport
 
     /// <summary>Button presses that watched the video unlocking a button's first level instead of buying.</summary>
     public int VideoUnlocks { get; set; }
+
+    /// <summary>Speed boosts started.</summary>
+    public int Boosts { get; set; }
+
+    /// <summary>Bonus offers taken, by kind (thunder, skyBreaker, earthBreaker, autoCollect, doubleWorkers).</summary>
+    public SortedDictionary<string, int> Offers { get; } = [];
+
+    /// <summary>Milestone banners that came up.</summary>
+    public int Banners { get; set; }
 
     public List<Purchase> Purchases { get; } = [];
 

@@ -14,7 +14,9 @@ namespace Delvora.SceneSetup;
 /// accepts the rewarded video that unlocks a button's first level, when the ad network fills one), and records
 /// when the world was mined out, the coins along the way and every purchase. It takes the completion panel's new-world
 /// video (continuing when no video comes within <see cref="videoPatience"/>), the tripled offline amount when a video is
-/// ready, and opens the reward tree to claim an unlocked gift every <see cref="giftInterval"/> seconds.
+/// ready, and opens the reward tree to claim an unlocked gift every <see cref="giftInterval"/> seconds. It takes the
+/// speed boost and a bonus offer whenever they are offered and a video is ready, and dismisses the milestone banner a
+/// moment after it comes up.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -46,6 +48,10 @@ public sealed class AutoPlayer : Behaviour
     private float _nextShop;
     private float _nextSample;
     private Map? _map;
+    private readonly Dictionary<BonusesRewardButton, bool> _offersRunning = [];
+    private bool _boostRunning;
+    private bool _bannerUp;
+    private float _bannerSince;
 
     public AutoPlayReport Report { get; } = new();
 
@@ -89,6 +95,7 @@ public sealed class AutoPlayer : Behaviour
                 Math.Round((double)map.GetPercentage(), 4)));
         }
 
+        Boosts(game.menuGame, now);
         if (game.state == Game.States.Playing)
         {
             if (now >= _nextTap)
@@ -245,6 +252,92 @@ public sealed class AutoPlayer : Behaviour
 
         _nextGiftLook = now + giftInterval;
         menu.bRewardTree?.Click();
+    }
+
+    /// <summary>Real seconds the player reads the banner before dismissing it.</summary>
+    public float bannerReadSeconds = 1.5f;
+
+    private void Boosts(MenuGame? menu, float now)
+    {
+        if (menu is null)
+        {
+            return;
+        }
+
+        if (menu.thanksButton is { } banner)
+        {
+            if (banner.doneWithTimer && !_bannerUp)
+            {
+                Report.Banners++;
+                _bannerSince = now;
+            }
+
+            _bannerUp = banner.doneWithTimer;
+            if (_bannerUp && now - _bannerSince >= bannerReadSeconds)
+            {
+                BoostControls.DismissBanner(menu);
+            }
+        }
+
+        var ads = OMBehaviour.OMMANAGER?.adsManager;
+        var ready = ads is not null && ads.IsRewardBasedVideo() && !ads.IsInterstitialOrRewardedVisible();
+        if (menu.bonusSpeed is { } boost)
+        {
+            if (!boost.IsActive() && ready && boost.bt is { IsUsable: true })
+            {
+                BoostControls.TakeSpeedBoost(menu);
+            }
+
+            if (boost.IsActive() && !_boostRunning)
+            {
+                Report.Boosts++;
+            }
+
+            _boostRunning = boost.IsActive();
+        }
+
+        if (menu.bonusesReward is not { } offers)
+        {
+            return;
+        }
+
+        if (ready && !offers.IsActive())
+        {
+            // Of the offers shown, the kind taken least often so far: the player tries them all.
+            var shown = offers.GetShown();
+            var pick = -1;
+            for (var i = 0; i < shown.Count; i++)
+            {
+                if (pick < 0 || Report.Offers.GetValueOrDefault(offers.KindOf(shown[i]))
+                    < Report.Offers.GetValueOrDefault(offers.KindOf(shown[pick])))
+                {
+                    pick = i;
+                }
+            }
+
+            if (pick >= 0)
+            {
+                BoostControls.TakeOffer(menu, pick);
+            }
+        }
+
+        foreach (var offer in (BonusesRewardButton?[])[offers.bbThunder, offers.bbSkyBreaker, offers.bbEarthBreaker,
+                     offers.bbAutoRecolt, offers.bbDoubleCharacters])
+        {
+            if (offer is null)
+            {
+                continue;
+            }
+
+            var running = offer.IsActive();
+            if (running && !_offersRunning.GetValueOrDefault(offer))
+            {
+                var kind = offers.KindOf(offer);
+                Report.Offers[kind] = Report.Offers.GetValueOrDefault(kind) + 1;
+            }
+
+            _offersRunning[offer] = running;
+        }
     }
 
     private static int CountOffMap(Map map)

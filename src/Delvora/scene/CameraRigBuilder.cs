@@ -35,7 +35,7 @@ public static class CameraRigBuilder
         hint.AddComponent(new Animator());
         var finger = new GameObject("Finger");
         finger.Transform.SetParent(hint.Transform, worldPositionStays: false);
-        finger.AddComponent(new Renderer { Mesh = "finger", Materials = [new Material("finger", Color.White)], Visible = false });
+        finger.AddComponent(new Renderer { Mesh = MeshNames.FINGER, Materials = [new Material("finger", Color.White)], Visible = false });
         return hint;
     }
 

@@ -50,6 +50,7 @@ public static class HudBuilder
         BuildMinedReadout(root.Transform);
         BuildSideButtons(root.Transform, menu);
         BuildUpgradeBar(root.Transform, menu, config, app.Options.Log);
+        BoostsBuilder.Build(root.Transform, menu);
         root.GameObject.AddComponent(menu);
         if (add is null)
         {

@@ -49,7 +49,7 @@ public static class WorkerTemplates
         body.AddComponent(new SphereCollider { Radius = radius, Center = new Vector3(0, radius, 0) });
         body.AddComponent(new Renderer
         {
-            Mesh = "worker:" + kind,
+            Mesh = MeshNames.WORKER_PREFIX + kind,
             // The figure has its own colours: white leaves them as they are, a bonus copy tints it.
             Materials = [new Material("worker:" + kind, Color.White)],
         });
@@ -58,7 +58,7 @@ public static class WorkerTemplates
         var load = new GameObject("Load");
         load.Transform.SetParent(body.Transform, false);
         load.Transform.LocalPosition = new Vector3(0, 0.45f + radius * 0.5f, -radius * 0.9f);
-        load.AddComponent(new Renderer { Mesh = "load", Materials = [new Material("load", Color.FromHex("#B08D57"))] });
+        load.AddComponent(new Renderer { Mesh = MeshNames.LOAD, Materials = [new Material("load", Color.FromHex("#B08D57"))] });
 
         worker.navMeshAgent = agent;
         worker.fakeResource = load;

@@ -117,7 +117,7 @@ public static class WorldTemplates
         var ground = Color.FromHex(data.ground?.color, Color.FromHex("#4E8B3A"));
         var planeRenderer = (Renderer)planeGo.AddComponent(new Renderer
         {
-            Mesh = "plane",
+            Mesh = MeshNames.PLANE,
             Materials = [new Material("ground", ground) { Texture = data.ground?.texture }],
         });
         var plane = (Plane)planeGo.AddComponent(new Plane { rend = planeRenderer });
@@ -150,7 +150,7 @@ public static class WorldTemplates
         var body = new GameObject("Body") { Tag = "Cube", Layer = LAYER_CUBES };
         body.Transform.SetParent(root.Transform, false);
         var blocks = new Material("blocks", Color.White) { Texture = "blocks" };
-        var rend = (Renderer)body.AddComponent(new Renderer { Mesh = "column", Materials = [blocks, blocks] });
+        var rend = (Renderer)body.AddComponent(new Renderer { Mesh = MeshNames.COLUMN, Materials = [blocks, blocks] });
         body.AddComponent(new BoxCollider { Center = new Vector3(0, 0.5f, 0), Size = Vector3.One });
         var burst = Effect("FxBurst", 10, 0.7f, 3f, 0.16f, 70f, Vector3.UnitY, 12f);
         burst.GetComponent<ParticleBurst>()!.Colors = burstColors is { Length: > 0 } ? burstColors : [Color.FromHex("#A08C70")];
@@ -260,7 +260,7 @@ public static class WorldTemplates
             piece.Transform.LocalPosition = new Vector3(p[0] + 0.5f, p[1] + 0.5f, p[2] + 0.5f) * voxel;
             piece.Transform.LocalScale = new Vector3(voxel * 0.98f);
             var colour = p.Length > 3 ? Math.Clamp(p[3], 0, materials.Length - 1) : 0;
-            piece.AddComponent(new Renderer { Mesh = "voxel", Materials = [materials[colour]] });
+            piece.AddComponent(new Renderer { Mesh = MeshNames.VOXEL, Materials = [materials[colour]] });
         }
 
         // The spawn point sits 2.5 in front of the house, just outside this volume.

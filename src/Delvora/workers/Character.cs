@@ -344,8 +344,7 @@ public class Character : OMBehaviour, ITriggerReceiver
         OMMANAGER?.soundManager?.PlayEffect("Pop", 0.4f, Random.Range(0.8f, 1.2f), "", 0.03f);
     }
 
-    /// <summary>The auto-collect bonus lives with the bonus offers; until they exist it never runs.</summary>
-    private static bool AutoRecoltActive() => false;
+    private static bool AutoRecoltActive() => Menu?.bonusesReward?.bbAutoRecolt is { } offer && offer.IsActive();
 
     private void SetAnimatorBool(string name, bool value) => _animator?.SetBool(name, value);
 

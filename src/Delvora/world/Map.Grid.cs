@@ -18,6 +18,13 @@ public partial class Map
     private GameObject? _burstTemplate;
     private ParticleBurst? _burst;
 
+    // The columns in creation order, kept beside the container so that the nearest-column search, which every worker
+    // runs after each mining act, reads them without a component lookup per child. Gone columns are skipped and
+    // dropped from time to time.
+    private readonly List<Cube> _columns = [];
+    private int _goneColumns;
+    private static readonly Predicate<Cube> IsGone = c => c.IsDestroyed;
+
     public int CubesNbHeight => _cubesNbHeight;
 
     /// <summary>The column of a cell, or null (the reference may read as destroyed).</summary>
@@ -57,13 +64,25 @@ public partial class Map
             return null;
         }
 
+        if (_goneColumns > 512)
+        {
+            _columns.RemoveAll(IsGone);
+        }
+
         Cube? choice = null;
         var best = 0f;
-        var t = _cubes.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
+        var gone = 0;
+        var columns = _columns;
+        for (var i = 0; i < columns.Count; i++)
         {
-            var c = LiveCube(t.GetChild(i));
-            if (c is null || c.character.IsAlive())
+            var c = columns[i];
+            if (c.IsDestroyed)
+            {
+                gone++;
+                continue;
+            }
+
+            if (!c.GameObject.ActiveSelf || c.character.IsAlive())
             {
                 continue;
             }
@@ -81,6 +100,7 @@ public partial class Map
             }
         }
 
+        _goneColumns = gone;
         return choice;
     }
 
@@ -205,6 +225,7 @@ public partial class Map
             }
         });
         _cubesArray[x][z] = c;
+        _columns.Add(c);
     }
 
     private void UpdateMap()

@@ -136,6 +136,5 @@ public class VoxelModel : Movable
         fx.Transform.Position = p;
     }
 
-    /// <summary>The coin boost's timer lives with the timed boosts; until they exist it never runs.</summary>
-    private static bool CoinBoostRunning() => false;
+    private static bool CoinBoostRunning() => GAME?.menuGame?.bonusCoins is { } boost && boost.IsActive();
 }

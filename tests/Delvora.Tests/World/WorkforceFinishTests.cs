@@ -56,6 +56,8 @@ public sealed class WorkforceFinishTests
         while (host.Scene.Clock.Time < 40 * 60 && game.state != Game.States.Win)
         {
             host.Frame(DT);
+            // The milestone banner holds the game still until a player dismisses it.
+            Delvora.Hud.BoostControls.DismissBanner(game.menuGame);
             foreach (var agent in nav.Agents)
             {
                 var p = agent.Transform.Position;

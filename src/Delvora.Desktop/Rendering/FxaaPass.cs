@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Delvora.Desktop.Rendering;
+
+/// <summary>Smooths the world's edges after the fact where MSAA is too dear (a software GL): the sky and world are
+/// drawn into a texture, which a fast approximate anti-aliasing shader copies to the screen. With
+/// <see cref="Automatic"/> the pass runs only while the game keeps its pace: on while the median of the last 30
+/// frame intervals stays under 18 ms (60 a second, with the window's cap), off above 22 ms, and then not tried again
+/// for ten seconds.</summary>
+public sealed class FxaaPass : IDisposable
+{
+    private const double ON_BELOW_MS = 18.0;
+    private const double OFF_ABOVE_MS = 22.0;
+    private const int WINDOW = 30;
+    private const int LOCKOUT_FRAMES = 600;
+
+    private const string VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FRAGMENT = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            vec3 m = texture(texture0, uv).rgb;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly int _texel;
+    private readonly double[] _frames = new double[WINDOW];
+    private readonly double[] _sorted = new double[WINDOW];
+    private RenderTexture2D _target;
+    private long _last;
+    private int _count;
+    private int _lockedUntil;
+    private bool _disposed;
+
+    public FxaaPass()
+    {
+        _shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
+        IsAvailable = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        _texel = IsAvailable ? Raylib.GetShaderLocation(_shader, "texel") : -1;
+    }
+
+    public bool IsAvailable { get; }
+
+    /// <summary>On and off by the frame budget; otherwise <see cref="Enabled"/> decides alone.</summary>
+    public bool Automatic { get; set; }
+
+    public bool Enabled { get; set; }
+
+    /// <summary>Whether this frame's world goes through the pass; call once a frame, before <see cref="Begin"/>.</summary>
+    public bool ThisFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_last != 0)
+        {
+            _frames[_count++ % WINDOW] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+        }
+
+        _last = now;
+        if (Automatic && _count >= WINDOW && _count % WINDOW == 0)
+        {
+            Array.Copy(_frames, _sorted, WINDOW);
+            Array.Sort(_sorted);
+            var median = _sorted[WINDOW / 2];
+            if (Enabled && median > OFF_ABOVE_MS)
+            {
+                Enabled = false;
+                _lockedUntil = _count + LOCKOUT_FRAMES;
+            }
+            else if (!Enabled && median < ON_BELOW_MS && _count >= _lockedUntil)
+            {
+                Enabled = true;
+            }
+        }
+
+        return IsAvailable && Enabled;
+    }
+
+    public void Begin(int width, int height)
+    {
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+
+            _target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+
+        Raylib.BeginTextureMode(_target);
+    }
+
+    /// <summary>Back to the screen, with the world copied through the shader.</summary>
+    public void End()
+    {
+        Raylib.EndTextureMode();
+        var w = _target.Texture.Width;
+        var h = _target.Texture.Height;
+        Raylib.SetShaderValue(_shader, _texel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(_shader);
+        // Render textures are stored upside down.
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
+        if (IsAvailable)
+        {
+            Raylib.UnloadShader(_shader);
+        }
+    }
+}

@@ -1,0 +1,182 @@
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
+using Delvora.Frame;
+
+namespace Delvora.Hud;
+
+/// <summary>
+/// The bonus offers: a bar fills over <see cref="DELAY_SECONDS"/> of real play time; when full, three of the five
+/// offers, drawn at random, come up. The player may take one (after a rewarded video); the others go, and when it
+/// ends the bar starts again from empty. Untaken offers stay up. Hidden, and paused, whenever the game is not playing.
+/// </summary>
+public class BonusesReward : OMBehaviour
+{
+    public static readonly float DELAY_SECONDS = 30f;
+
+    public GameObject contenair = null!;
+    public GameObject bonuses = null!;
+    public GameObject bottom = null!;
+    public Image iFillBar = null!;
+    public Image iPlay = null!;
+
+    public BonusesRewardButton bbThunder = null!;
+    public BonusesRewardButton bbSkyBreaker = null!;
+    public BonusesRewardButton bbEarthBreaker = null!;
+    public BonusesRewardButton bbAutoRecolt = null!;
+    public BonusesRewardButton bbDoubleCharacters = null!;
+
+    private Action? _relayout;
+
+    public float Fill => iFillBar?.FillAmount ?? 0f;
+
+    /// <summary>Whether some offer is running.</summary>
+    public bool IsActive()
+    {
+        foreach (var b in Buttons())
+        {
+            if (b.IsActive())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The offers on screen that can be taken now, in their column's order.</summary>
+    public List<BonusesRewardButton> GetShown()
+    {
+        var shown = new List<BonusesRewardButton>();
+        if (bonuses is null || !bonuses.ActiveInHierarchy)
+        {
+            return shown;
+        }
+
+        foreach (var b in Buttons())
+        {
+            if (b.GameObject.ActiveSelf)
+            {
+                shown.Add(b);
+            }
+        }
+
+        return shown;
+    }
+
+    /// <summary>The offer's name in reports: thunder, skyBreaker, earthBreaker, autoCollect or doubleWorkers.</summary>
+    public string KindOf(BonusesRewardButton button) =>
+        button == bbThunder ? "thunder"
+        : button == bbSkyBreaker ? "skyBreaker"
+        : button == bbEarthBreaker ? "earthBreaker"
+        : button == bbAutoRecolt ? "autoCollect"
+        : button == bbDoubleCharacters ? "doubleWorkers"
+        : button.GameObject.Name;
+
+    public void HideUnactive()
+    {
+        foreach (var b in Buttons())
+        {
+            if (!b.IsActive())
+            {
+                b.GameObject.SetActive(false);
+            }
+        }
+
+        Relayout();
+    }
+
+    public void Reset()
+    {
+        if (iFillBar is not null)
+        {
+            iFillBar.FillAmount = 0;
+        }
+
+        SetActive(false);
+    }
+
+    public void SetActive(bool active)
+    {
+        bonuses?.SetActive(active);
+        iPlay?.GameObject.SetActive(active);
+        bottom?.SetActive(!active);
+        Relayout();
+    }
+
+    /// <summary>Shows <paramref name="nb"/> of the offers drawn at random and hides the rest.</summary>
+    public void ActivateRandom(int nb)
+    {
+        var all = Buttons().RandomSelf();
+        for (var i = 0; i < all.Length; i++)
+        {
+            all[i].GameObject.SetActive(i < nb);
+        }
+
+        Relayout();
+    }
+
+    protected override void Start()
+    {
+        if (iFillBar is not null)
+        {
+            iFillBar.FillAmount = 0;
+        }
+
+        SetActive(false);
+        bbThunder?.onClick.AddListener(() => GAME?.map?.BonusThunder(bbThunder.timeLife));
+        bbSkyBreaker?.onClick.AddListener(() => GAME?.map?.BonusSkyBreaker(bbSkyBreaker.timeLife));
+        bbEarthBreaker?.onClick.AddListener(() => GAME?.map?.BonusEarthBreaker(bbEarthBreaker.timeLife));
+        bbDoubleCharacters?.onClick.AddListener(() => GAME?.map?.BonusDoubleCharacters());
+        bbDoubleCharacters?.onEnd.AddListener(() => GAME?.map?.BonusDoubleCharactersEnd());
+    }
+
+    protected override void Update()
+    {
+        if (GAME?.state != Game.States.Playing)
+        {
+            SetShown(contenair, false);
+            return;
+        }
+
+        SetShown(contenair, true);
+        if (iFillBar is null)
+        {
+            return;
+        }
+
+        var f0 = iFillBar.FillAmount;
+        var fill = MathF.Min(1f, f0 + Clock.UnscaledDeltaTime / DELAY_SECONDS);
+        iFillBar.FillAmount = fill;
+        if (f0 >= 1 != fill >= 1)
+        {
+            SetActive(fill >= 1);
+            if (fill >= 1)
+            {
+                ActivateRandom(3);
+            }
+        }
+    }
+
+    private static void SetShown(GameObject? go, bool shown)
+    {
+        if (go is not null && go.ActiveSelf != shown)
+        {
+            go.SetActive(shown);
+        }
+    }
+
+    private BonusesRewardButton[] Buttons() =>
+        bonuses is null ? [] : [.. bonuses.GetComponentsInChildren<BonusesRewardButton>(includeInactive: true)];
+
+    /// <summary>On the next frame the column closes the gaps of hidden offers.</summary>
+    private void Relayout() => InvokeCallback(0f, _relayout ??= RelayoutNow, false);
+
+    private void RelayoutNow()
+    {
+        foreach (var group in GetComponentsInChildren<VerticalLayoutGroup>(includeInactive: true))
+        {
+            group.Enabled = false;
+            group.Enabled = true;
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using Delvora.Engine.Logging;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
+using Delvora.Frame;
+
+namespace Delvora.Hud;
+
+/// <summary>
+/// One bonus offer. A tap asks for a rewarded video; once it is watched the offer runs for <see cref="timeLife"/>
+/// seconds of real time, the other offers go, <see cref="onClick"/> starts its effect and the camera moves out to
+/// <see cref="zoom"/> (−1 leaves it alone). When the time is up the offers bar starts again, <see cref="onEnd"/> is
+/// raised and the zoom returns to what it was 0.5 s of game time later. It counts down only while it is shown.
+/// </summary>
+public class BonusesRewardButton : OMBehaviour
+{
+    public float timeLife = 60f;
+    public int zoom = -1;
+    public Button bt = null!;
+
+    /// <summary>Shows the duration while the offer waits and the time left while it runs.</summary>
+    public Text? tTime;
+
+    public ClickEvent onClick = new();
+    public ClickEvent onEnd = new();
+
+    private float _time;
+    private BonusesReward? _bonusesReward;
+    private int _zoom = -1;
+    private int _shownSeconds = -1;
+
+    /// <summary>Remaining real seconds of the running offer.</summary>
+    public float TimeLeft => _time;
+
+    public bool IsActive() => _time > 0;
+
+    /// <summary>The offer's tap: a rewarded video, then the offer runs.</summary>
+    public void OnTap() => HudServices.ShowRewarded(success =>
+    {
+        if (success)
+        {
+            Begin();
+        }
+    });
+
+    protected override void Start()
+    {
+        _bonusesReward = GetComponentInParent<BonusesReward>();
+        bt?.OnClick.AddListener(OnTap);
+        ShowTime();
+    }
+
+    protected override void Update()
+    {
+        if (bt is not null)
+        {
+            bt.Interactable = _time <= 0;
+        }
+
+        if (_time > 0)
+        {
+            _time = MathF.Max(0, _time - Clock.UnscaledDeltaTime);
+            if (_time == 0)
+            {
+                End();
+            }
+        }
+
+        ShowTime();
+    }
+
+    private void Begin()
+    {
+        _time = timeLife;
+        _bonusesReward ??= GetComponentInParent<BonusesReward>();
+        _bonusesReward?.HideUnactive();
+        onClick.Invoke(e => GameServices.Log.Error("HUD", $"{GameObject.Name} start: {e}"));
+        var menu = GAME?.menuGame;
+        if (zoom >= 0 && menu is not null)
+        {
+            _zoom = menu.zoom;
+            menu.zoom = Math.Min(zoom, MenuGame.MAX_ZOOM);
+        }
+
+        OMMANAGER?.soundManager?.PlayEffect("Bonus", 1f, 1f, "", 0.03f);
+    }
+
+    private void End()
+    {
+        _bonusesReward ??= GetComponentInParent<BonusesReward>();
+        _bonusesReward?.Reset();
+        onEnd.Invoke(e => GameServices.Log.Error("HUD", $"{GameObject.Name} end: {e}"));
+        if (_zoom == -1 || GAME?.menuGame is not { } menu)
+        {
+            return;
+        }
+
+        var saved = _zoom;
+        if (GAME.map is { } map && map.IsAlive())
+        {
+            map.InvokeCallback(0.5f, () => menu.zoom = saved, false);
+        }
+        else
+        {
+            menu.zoom = saved;
+        }
+    }
+
+    private void ShowTime()
+    {
+        var seconds = (int)MathF.Ceiling(_time > 0 ? _time : timeLife);
+        if (tTime is null || seconds == _shownSeconds)
+        {
+            return;
+        }
+
+        _shownSeconds = seconds;
+        tTime.Value = BoostTexts.Duration(seconds);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Numerics;
+using Delvora.Engine.Logging;
+using Delvora.Engine.Rendering;
+using Delvora.Engine.Scene;
+using Delvora.Engine.Tweens;
+using Delvora.Engine.UI;
+using Delvora.Frame;
+
+namespace Delvora.Hud;
+
+/// <summary>
+/// The milestone banner. After every <see cref="timeBetweenTwoAds"/> seconds of game time it comes up with the
+/// rounded total of coins gathered so far, and 0.7 s of game time later it freezes the game. Its dismiss button offers
+/// an interstitial; after it (or at once when none is due) the banner goes and the game runs again at speed 1.
+/// Layout: the first child carries the shade that fades in, the second child's third child the dismiss button.
+/// </summary>
+public class ThanksButton : OMBehaviour
+{
+    public const float FREEZE_DELAY = 0.7f;
+
+    public List<Confetti> fxs = [];
+    public Text text = null!;
+    public readonly float timeBetweenTwoAds = 60.0f;
+    public float timeCounter;
+    public bool doneWithTimer;
+    public int numberOfZeros;
+    public ulong lastRoundedCount;
+
+    /// <summary>The shade's colour once the banner is up.</summary>
+    public Color shade = new(1f, 1f, 1f, 0.3f);
+
+    private Image? _shade;
+    private Button? _dismiss;
+    private bool _frozen;
+    private bool _dismissing;
+    private Action? _freeze;
+
+    /// <summary>The banner has stopped the game and holds it until dismissed.</summary>
+    public bool IsFreezing => _frozen;
+
+    public Button? DismissButton => _dismiss;
+
+    /// <summary>The dismiss button's tap.</summary>
+    public void Dismiss()
+    {
+        if (!doneWithTimer || _dismissing)
+        {
+            return;
+        }
+
+        _dismissing = true;
+        var ads = OMMANAGER?.adsManager;
+        if (ads is null)
+        {
+            Resume();
+        }
+        else
+        {
+            ads.ShowInterstitial(Resume, -1f, false);
+        }
+    }
+
+    /// <summary>The rounded total (step by step coarser than the exact one, see <see cref="RoundTotal"/>) as text.</summary>
+    public string GetMessage(ulong total)
+    {
+        var rounded = RoundTotal(total, ref numberOfZeros, ref lastRoundedCount);
+        return BoostTexts.BANNER_HEAD + FormatRounded(rounded, numberOfZeros) + BoostTexts.BANNER_TAIL;
+    }
+
+    /// <summary>Rounds <paramref name="total"/> down at the coarsest power of ten at which it differs from the total
+    /// shown last time, starting from the exponent left by the previous banner; an unchanged total is shown exactly.</summary>
+    public static ulong RoundTotal(ulong total, ref int n, ref ulong last)
+    {
+        while (total / Pow10(n) > 10)
+        {
+            n++;
+        }
+
+        while (true)
+        {
+            var p = Pow10(n);
+            var rounded = total - total % p;
+            var roundedLast = last - last % p;
+            if (rounded != roundedLast || n <= 0)
+            {
+                last = rounded;
+                return rounded;
+            }
+
+            n--;
+        }
+    }
+
+    /// <summary>A rounded total with the suffix its exponent calls for (K, M, B) and commas between digit groups.</summary>
+    public static string FormatRounded(ulong value, int n)
+    {
+        var (suffix, divisor) = n >= 9 ? ("B", 1_000_000_000UL) : n >= 6 ? ("M", 1_000_000UL) : n >= 3 ? ("K", 1_000UL) : ("", 1UL);
+        var digits = (value / divisor).ToString(CultureInfo.InvariantCulture);
+        if (digits.Length >= 7)
+        {
+            digits = digits[..^6] + "," + digits[^6..^3] + "," + digits[^3..];
+        }
+        else if (digits.Length >= 4)
+        {
+            digits = digits[..^3] + "," + digits[^3..];
+        }
+
+        return digits + suffix;
+    }
+
+    /// <summary>10^n formed in single precision and truncated, as the banner has always counted.</summary>
+    private static ulong Pow10(int n) => (ulong)MathF.Pow(10f, n);
+
+    protected override void Start()
+    {
+        if (Transform.ChildCount > 0)
+        {
+            _shade = Transform.GetChild(0).GameObject.GetComponent<Image>();
+        }
+
+        if (Transform.ChildCount > 1 && Transform.GetChild(1).ChildCount > 2)
+        {
+            _dismiss = Transform.GetChild(1).GetChild(2).GameObject.GetComponent<Button>();
+        }
+
+        foreach (var fx in fxs)
+        {
+            fx?.Stop();
+        }
+
+        _dismiss?.OnClick.AddListener(Dismiss);
+    }
+
+    protected override void Update()
+    {
+        timeCounter += Clock.DeltaTime;
+        if (timeCounter < timeBetweenTwoAds || doneWithTimer)
+        {
+            return;
+        }
+
+        if (text is not null)
+        {
+            text.Value = GetMessage(DATAMANAGER?.GetCoinsTotal() ?? 0);
+        }
+
+        Transform.KillTweens(complete: false);
+        var seq = Scene!.Tweens.Sequence(GameObject);
+        seq.SetEase(Ease.Linear);
+        seq.Append(ScaleTween(Vector3.One, 0.5f));
+        if (_shade is not null)
+        {
+            seq.Append(ColorTween(_shade, shade, 0.2f));
+        }
+
+        foreach (var fx in fxs)
+        {
+            fx?.Play();
+        }
+
+        doneWithTimer = true;
+        GameServices.Log.Info("HUD", "Stopping time in .7s");
+        InvokeCallback(FREEZE_DELAY, _freeze ??= Freeze, false);
+    }
+
+    private void Freeze()
+    {
+        // A banner dismissed before its freeze came leaves the game running.
+        if (!doneWithTimer || _dismissing)
+        {
+            return;
+        }
+
+        _frozen = true;
+        Clock.TimeScale = 0;
+    }
+
+    private void Resume()
+    {
+        Transform.KillTweens(complete: false);
+        var seq = Scene!.Tweens.Sequence(GameObject);
+        seq.SetEase(Ease.Linear);
+        if (_shade is not null)
+        {
+            seq.Append(ColorTween(_shade, shade with { A = 0 }, 0.2f));
+        }
+
+        seq.Append(ScaleTween(Vector3.Zero, 0.5f));
+        timeCounter = 0;
+        foreach (var fx in fxs)
+        {
+            fx?.Stop();
+        }
+
+        doneWithTimer = false;
+        _dismissing = false;
+        _frozen = false;
+        Clock.TimeScale = 1;
+    }
+
+    private Tweener<Vector3> ScaleTween(Vector3 to, float duration) =>
+        new(() => Transform.LocalScale, v => Transform.LocalScale = v, to, duration, Lerp.Vector3);
+
+    private static Tweener<Color> ColorTween(Image image, Color to, float duration) =>
+        new(() => image.Color, c => image.Color = c, to, duration, Color.Lerp);
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Delvora.Engine.Rendering;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
+using Delvora.Hud;
+
+namespace Delvora.SceneSetup;
+
+/// <summary>Builds the HUD's timed boosts (right, under the camera buttons), the bonus offers column (left, under the
+/// reward tree button), the day timer (under the coin totals) and the milestone banner over everything. Sizes are
+/// reference pixels of the 1248 x 2688 canvas.</summary>
+public static class BoostsBuilder
+{
+    /// <summary>Each offer's duration once taken (real seconds) and the zoom step it moves the camera to.</summary>
+    public static readonly (string Name, string Title, string Icon, string Colour, float TimeLife, int Zoom)[] OFFERS =
+    [
+        ("bbThunder", BoostTexts.THUNDER, "thunder", "#E9B72A", 45f, 6),
+        ("bbSkyBreaker", BoostTexts.SKY_BREAKER, "sky-breaker", "#3F8FD8", 60f, 6),
+        ("bbEarthBreaker", BoostTexts.EARTH_BREAKER, "earth-breaker", "#A0743C", 45f, 5),
+        ("bbAutoRecolt", BoostTexts.AUTO_COLLECT, "auto-collect", "#3FB449", 90f, -1),
+        ("bbDoubleCharacters", BoostTexts.DOUBLE_WORKERS, "double-workers", "#9C6ADE", 60f, -1),
+    ];
+
+    private const float COLUMN_WIDTH = 330f;
+    private const float OFFER_HEIGHT = 190f;
+
+    private static readonly Color Ink = Color.FromHex("#1E1A2B");
+    private static readonly Color PanelDark = new(0.09f, 0.08f, 0.15f, 0.82f);
+    private static readonly Color Cream = Color.FromHex("#FFF6DC");
+    private static readonly Color Gold = Color.FromHex("#FFD54A");
+
+    public static void Build(Transform root, MenuGame menu)
+    {
+        menu.bonusSpeed = BuildBoost(root, "BonusSpeed", new Vector2(-30f, -590f), "boost", BoostTexts.SPEED_BOOST,
+            Color.FromHex("#F08A24"));
+        menu.bonusCoins = BuildBoost(root, "BonusCoins", new Vector2(-30f, -790f), "coins-x2", BoostTexts.COIN_BOOST,
+            Color.FromHex("#E0A21B"));
+        menu.bonusesReward = BuildOffers(root);
+        menu.sun = BuildSun(root);
+        menu.thanksButton = BuildBanner(root);
+    }
+
+    private static BonusSpeed BuildBoost(Transform parent, string name, Vector2 position, string icon, string title, Color colour)
+    {
+        var holder = Rect(name, parent).Place(new Vector2(1f, 1f), position, new Vector2(COLUMN_WIDTH, 170f));
+
+        var btRect = Rect("Bt", holder.Transform).Stretch();
+        btRect.GameObject.AddComponent(new Image
+        {
+            Color = colour, CornerRadius = 48f, Shadow = true, Bevel = true, RaycastTarget = true, OutlineWidth = 6f,
+            OutlineColor = Color.White,
+        });
+        var bt = new Button();
+        btRect.GameObject.AddComponent(bt);
+        Icon(btRect.Transform, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(16f, 4f), 118f);
+        Label(Rect("Title", btRect.Transform).Stretch(140f, 20f, 16f, 20f), title, 56f, Color.White, TextAlign.Center, 5f);
+        Icon(btRect.Transform, "Play", "video", new Vector2(1f, 1f), new Vector2(22f, 26f), 84f);
+
+        var timerRect = Rect("Timer", holder.Transform).Stretch();
+        var timer = new Image { Color = Color.FromHex("#2E9E4F"), CornerRadius = 48f, Shadow = true, OutlineWidth = 6f, OutlineColor = Gold };
+        timerRect.GameObject.AddComponent(timer);
+        Icon(timerRect.Transform, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(16f, 4f), 118f);
+        Label(Rect("Title", timerRect.Transform).Stretch(140f, 88f, 16f, 14f), title, 40f, Cream, TextAlign.Center, 4f);
+        var tTimer = Label(Rect("Time", timerRect.Transform).Stretch(140f, 14f, 16f, 70f), "05:00", 66f, Color.White,
+            TextAlign.Center, 5f);
+        timerRect.GameObject.SetActive(false);
+
+        var boost = new BonusSpeed { bt = bt, iTimer = timer, tTimer = tTimer };
+        holder.GameObject.AddComponent(boost);
+        return boost;
+    }
+
+    private static BonusesReward BuildOffers(Transform parent)
+    {
+        var root = Rect("BonusesReward", parent).Place(new Vector2(0f, 1f), new Vector2(30f, -420f),
+            new Vector2(COLUMN_WIDTH, 140f + 3 * (OFFER_HEIGHT + 16f)));
+        var contenair = Rect("Contenair", root.Transform).Stretch();
+
+        // The waiting bar.
+        var bottom = Rect("Bottom", contenair.Transform).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(COLUMN_WIDTH, 120f));
+        bottom.GameObject.AddComponent(new Image { Color = PanelDark, CornerRadius = 40f, Shadow = true });
+        Icon(bottom.Transform, "Icon", "gift-bolt", new Vector2(0f, 0.5f), new Vector2(10f, 0f), 96f);
+        Label(Rect("Title", bottom.Transform).Stretch(112f, 52f, 18f, 8f), BoostTexts.OFFERS_WAITING, 44f, Cream,
+            TextAlign.Left, 3f);
+        var track = Rect("Track", bottom.Transform).Stretch(112f, 18f, 22f, 72f);
+        track.GameObject.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.18f), CornerRadius = 15f });
+        var fillRect = Rect("Fill", track.Transform).Stretch();
+        var fill = new Image { Color = Gold, CornerRadius = 15f, FillAmount = 0f };
+        fillRect.GameObject.AddComponent(fill);
+
+        // The play badge that comes with the offers.
+        var play = Rect("Play", contenair.Transform).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(COLUMN_WIDTH, 110f));
+        var playImage = new Image { Color = Color.FromHex("#E8413C"), CornerRadius = 40f, Shadow = true, Bevel = true };
+        play.GameObject.AddComponent(playImage);
+        Icon(play.Transform, "Video", "video", new Vector2(0f, 0.5f), new Vector2(14f, 0f), 82f);
+        Label(Rect("Title", play.Transform).Stretch(104f, 10f, 14f, 10f), BoostTexts.OFFERS_READY, 44f, Color.White,
+            TextAlign.Center, 4f);
+
+        var column = Rect("Bonuses", contenair.Transform).Stretch(0f, 0f, 0f, 126f);
+        column.GameObject.AddComponent(new VerticalLayoutGroup { Spacing = 16f });
+        var offers = new Dictionary<string, BonusesRewardButton>();
+        foreach (var o in OFFERS)
+        {
+            offers[o.Name] = BuildOffer(column.Transform, o.Name, o.Title, o.Icon, Color.FromHex(o.Colour), o.TimeLife, o.Zoom);
+        }
+
+        var reward = new BonusesReward
+        {
+            contenair = contenair.GameObject,
+            bonuses = column.GameObject,
+            bottom = bottom.GameObject,
+            iFillBar = fill,
+            iPlay = playImage,
+            bbThunder = offers["bbThunder"],
+            bbSkyBreaker = offers["bbSkyBreaker"],
+            bbEarthBreaker = offers["bbEarthBreaker"],
+            bbAutoRecolt = offers["bbAutoRecolt"],
+            bbDoubleCharacters = offers["bbDoubleCharacters"],
+        };
+        root.GameObject.AddComponent(reward);
+        return reward;
+    }
+
+    private static BonusesRewardButton BuildOffer(Transform column, string name, string title, string icon, Color colour,
+        float timeLife, int zoom)
+    {
+        var rect = Rect(name, column);
+        rect.SizeDelta = new Vector2(COLUMN_WIDTH, OFFER_HEIGHT);
+        rect.GameObject.AddComponent(new Image
+        {
+            Color = Cream, CornerRadius = 40f, Shadow = true, Bevel = true, RaycastTarget = true, OutlineWidth = 7f,
+            OutlineColor = colour,
+        });
+        var bt = new Button();
+        rect.GameObject.AddComponent(bt);
+        var back = Rect("IconBack", rect.Transform).Place(new Vector2(0f, 0.5f), new Vector2(14f, 6f), new Vector2(136f, 136f));
+        back.GameObject.AddComponent(new Image { Color = colour, CornerRadius = 68f });
+        Icon(back.Transform, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 104f);
+        Label(Rect("Title", rect.Transform).Stretch(160f, 92f, 14f, 22f), title, 44f, Ink, TextAlign.Center, 0f);
+        var pill = Rect("Duration", rect.Transform).Stretch(172f, 28f, 26f, 104f);
+        pill.GameObject.AddComponent(new Image { Color = colour, CornerRadius = 29f });
+        Icon(pill.Transform, "Clock", "clock", new Vector2(0f, 0.5f), new Vector2(6f, 0f), 46f);
+        var time = Label(Rect("Time", pill.Transform).Stretch(52f, 0f, 8f, 0f), BoostTexts.Duration(timeLife), 40f,
+            Color.White, TextAlign.Center, 3f);
+        Icon(rect.Transform, "Play", "video", new Vector2(1f, 1f), new Vector2(20f, 22f), 70f);
+
+        var offer = new BonusesRewardButton { timeLife = timeLife, zoom = zoom, bt = bt, tTime = time };
+        rect.GameObject.AddComponent(offer);
+        return offer;
+    }
+
+    private static Sun BuildSun(Transform parent)
+    {
+        var holder = Rect("Sun", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(360f, 120f));
+        var content = Rect("Content", holder.Transform).Stretch();
+        content.GameObject.AddComponent(new Image { Color = PanelDark, CornerRadius = 60f });
+        var dial = Rect("Dial", content.Transform).Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(100f, 100f));
+        dial.Pivot = new Vector2(0.5f, 0.5f);
+        dial.AnchoredPosition = new Vector2(60f, 0f);
+        var iSun = new Image { Sprite = "sun" };
+        dial.GameObject.AddComponent(iSun);
+        var timer = Label(Rect("Time", content.Transform).Stretch(120f, 0f, 20f, 0f), "01:30", 60f, Color.White,
+            TextAlign.Center, 4f);
+        var sun = new Sun { content = content.GameObject, iSun = iSun, tTimer = timer };
+        holder.GameObject.AddComponent(sun);
+        return sun;
+    }
+
+    private static ThanksButton BuildBanner(Transform parent)
+    {
+        var root = Rect("ThanksButton", parent).Stretch();
+        root.Transform.LocalScale = Vector3.Zero;
+
+        var shade = Rect("Shade", root.Transform).Stretch();
+        shade.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0f), RaycastTarget = true });
+
+        var card = Rect("Card", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(1000f, 900f));
+        card.GameObject.AddComponent(new Image
+        {
+            Color = Cream, CornerRadius = 80f, Shadow = true, Bevel = true, OutlineWidth = 12f, OutlineColor = Gold,
+            RaycastTarget = true,
+        });
+        Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(880f, 130f)),
+            BoostTexts.BANNER_TITLE, 110f, Color.FromHex("#E0533D"), TextAlign.Center, 7f).OutlineColor = Color.White;
+        var message = Label(Rect("Message", card.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f),
+            new Vector2(880f, 320f)), "", 70f, Ink, TextAlign.Center, 0f);
+        var dismissRect = Rect("Dismiss", card.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(560f, 150f));
+        dismissRect.GameObject.AddComponent(new Image
+        {
+            Color = Color.FromHex("#3FB449"), CornerRadius = 75f, Shadow = true, Bevel = true, RaycastTarget = true,
+            OutlineWidth = 6f, OutlineColor = Color.White,
+        });
+        dismissRect.GameObject.AddComponent(new Button());
+        Label(Rect("Label", dismissRect.Transform).Stretch(20f, 10f, 20f, 10f), BoostTexts.BANNER_DISMISS, 72f, Color.White,
+            TextAlign.Center, 6f);
+        Icon(card.Transform, "Coin", "coin", new Vector2(0.5f, 1f), new Vector2(0f, 100f), 190f);
+
+        var confettiRect = Rect("Confetti", root.Transform).Stretch();
+        for (var i = 0; i < 48; i++)
+        {
+            var piece = Rect("Piece", confettiRect.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero,
+                i % 3 == 0 ? new Vector2(34f, 34f) : new Vector2(22f, 46f));
+            piece.GameObject.AddComponent(new Image
+            {
+                Color = Confetti.COLORS[i % Confetti.COLORS.Length], CornerRadius = i % 3 == 0 ? 17f : 4f,
+            });
+            piece.GameObject.SetActive(false);
+        }
+
+        var confetti = new Confetti();
+        confettiRect.GameObject.AddComponent(confetti);
+
+        var banner = new ThanksButton { text = message, fxs = [confetti], shade = Ink.WithAlpha(0.55f) };
+        root.GameObject.AddComponent(banner);
+        return banner;
+    }
+
+    private static void Icon(Transform parent, string name, string sprite, Vector2 anchor, Vector2 position, float size)
+    {
+        var rect = Rect(name, parent).Place(anchor, position, new Vector2(size, size));
+        rect.GameObject.AddComponent(new Image { Sprite = sprite, Shadow = true });
+    }
+
+    private static Text Label(RectTransform rect, string value, float size, Color colour, TextAlign align, float outline)
+    {
+        var text = new Text
+        {
+            Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
+        };
+        rect.GameObject.AddComponent(text);
+        return text;
+    }
+
+    private static RectTransform Rect(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var rect = new RectTransform();
+        go.AddComponent(rect);
+        return rect;
+    }
+}

@@ -1,0 +1,144 @@
+using Delvora.Frame;
+using Delvora.Hud;
+using Delvora.Tests.Services;
+
+namespace Delvora.Tests.Hud;
+
+/// <summary>The milestone banner and the day timer.</summary>
+public sealed class BannerTests
+{
+    [Fact]
+    public void Banners_show_an_unchanged_total_coarse_first_then_finer_down_to_the_exact_figure()
+    {
+        var banner = new ThanksButton();
+        var shown = Enumerable.Range(0, 7).Select(_ => banner.GetMessage(123456)).ToList();
+        Assert.Equal(
+            ["100K", "120K", "123K", "123,400", "123,450", "123,456", "123,456"],
+            shown.Select(m => m[BoostTexts.BANNER_HEAD.Length..^BoostTexts.BANNER_TAIL.Length]));
+        Assert.Equal("\nYou have gathered\n123,456 coins in total !", shown[^1]);
+        Assert.Equal(0, banner.numberOfZeros);
+
+        Assert.Equal("\nYou have gathered\n5 coins in total !", new ThanksButton().GetMessage(5));
+    }
+
+    [Theory]
+    [InlineData(1234500UL, 2, "1,234,500")]
+    [InlineData(2500000UL, 6, "2M")]
+    [InlineData(123456UL, 0, "123,456")]
+    [InlineData(7_000_000_000UL, 9, "7B")]
+    [InlineData(999UL, 1, "999")]
+    public void A_rounded_total_is_written_with_the_suffix_of_its_exponent_and_grouped_digits(ulong value, int n, string text) =>
+        Assert.Equal(text, ThanksButton.FormatRounded(value, n));
+
+    private static (ServicesHost Host, MenuGame Menu, ThanksButton Banner) Start()
+    {
+        var host = new ServicesHost();
+        host.Step(0.5f);
+        var menu = host.App.Scene.FindFirst<MenuGame>()!;
+        host.AdsManager.delayInterstitialOverride = 0;
+        return (host, menu, menu.thanksButton!);
+    }
+
+    [Fact]
+    public void After_a_minute_of_play_the_banner_comes_up_and_freezes_the_game_0_7_s_later_even_while_boosted()
+    {
+        var (host, menu, banner) = Start();
+        using var _ = host;
+        var boost = menu.bonusSpeed!;
+        Assert.True(boost.bt.Click());
+        host.Ads.Close(rewarded: true);
+
+        // At double speed a minute of game time is 30 real seconds.
+        host.Step(29.4f);
+        Assert.False(banner.doneWithTimer);
+        host.Step(0.7f);
+        Assert.True(banner.doneWithTimer);
+        Assert.Equal(BoostTexts.BANNER_HEAD + ThanksButton.FormatRounded(banner.lastRoundedCount, banner.numberOfZeros)
+            + BoostTexts.BANNER_TAIL, banner.text.Value);
+        Assert.True(banner.lastRoundedCount <= ADataManager.GetULong(DataManager.COINSTOTAL, 0));
+        Assert.True(host.Log.Contains("Stopping time in .7s"));
+        Assert.NotEqual(0f, host.Clock.TimeScale);
+
+        host.Step(0.4f);
+        Assert.True(banner.IsFreezing);
+        host.Step(2f);
+        Assert.Equal(0f, host.Clock.TimeScale);
+        Assert.True(boost.IsActive());
+        Assert.False(BoostControls.TakeOffer(menu, 0));
+
+        // The first interstitial request only arms the ad flow, so play resumes at once.
+        Assert.True(BoostControls.DismissBanner(menu));
+        Assert.False(banner.doneWithTimer);
+        host.Frame();
+        Assert.Equal(2f, host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void A_dismissal_offers_an_interstitial_and_play_resumes_at_speed_1_when_it_closes()
+    {
+        var (host, _, banner) = Start();
+        using var __ = host;
+        host.AdsManager.ShowInterstitial(null, -1, true); // arms the flow
+        host.Step(61f, 20); // the interstitial cooldown is over by the time the banner comes
+        Assert.True(banner.IsFreezing);
+        Assert.Equal(0f, host.Clock.TimeScale);
+
+        banner.DismissButton!.Click();
+        Assert.True(host.AdsManager.interstitialVisible);
+        Assert.True(banner.doneWithTimer);
+        host.Step(1f);
+        Assert.Equal(0f, host.Clock.TimeScale);
+
+        host.Ads.Close();
+        Assert.False(banner.doneWithTimer);
+        Assert.Equal(1f, host.Clock.TimeScale);
+        host.Step(1f);
+        Assert.Equal(0f, banner.Transform.LocalScale.X, 3);
+        Assert.InRange(banner.timeCounter, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void A_banner_dismissed_before_its_freeze_leaves_the_game_running()
+    {
+        var (host, menu, banner) = Start();
+        using var _ = host;
+        banner.timeCounter = banner.timeBetweenTwoAds;
+        host.Step(0.3f);
+        Assert.True(BoostControls.DismissBanner(menu));
+        host.Step(1f);
+        Assert.False(banner.IsFreezing);
+        Assert.NotEqual(0f, host.Clock.TimeScale);
+        Assert.False(BoostControls.DismissBanner(menu));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_day_timer_counts_90_s_down_and_ends_the_world_only_while_switched_on(bool on)
+    {
+        var (host, menu, banner) = Start();
+        using var _ = host;
+        banner.GameObject.SetActive(false);
+        var sun = menu.sun!;
+        sun.abSun = () => on;
+        sun.GameObject.SetActive(true);
+        sun.tTimer.Value = "";
+        sun.Reset();
+        Assert.Equal(on ? "01:30" : "", sun.tTimer.Value);
+
+        host.Step(44.5f, 20);
+        Assert.Equal(on ? "00:45" : "", sun.tTimer.Value);
+        Assert.Equal(on ? 89f : 0f, sun.Angle, 0);
+        host.Step(45.6f, 20);
+        Assert.Equal(on ? Game.States.Winining : Game.States.Playing, OMBehaviour.GAME!.state);
+    }
+
+    [Fact]
+    public void The_day_timer_is_hidden_as_shipped()
+    {
+        var (host, menu, _) = Start();
+        using var __ = host;
+        host.Frame();
+        Assert.False(menu.sun!.GameObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,221 @@
+using Delvora.Frame;
+using Delvora.Hud;
+using Delvora.Tests.Services;
+
+namespace Delvora.Tests.Hud;
+
+/// <summary>The speed boost, the bonus offers and the world's speed rule in the whole game, with rewarded videos and
+/// interstitials played by a scripted ad network.</summary>
+public sealed class BoostsTests
+{
+    /// <summary>A started game whose milestone banner is out of the way unless a test wants it.</summary>
+    private static (ServicesHost Host, MenuGame Menu) Start(bool banner = false)
+    {
+        var host = new ServicesHost();
+        host.Step(0.5f);
+        var menu = host.App.Scene.FindFirst<MenuGame>()!;
+        menu.thanksButton!.GameObject.SetActive(banner);
+        host.Step(1.5f);
+        return (host, menu);
+    }
+
+    /// <summary>Taps a button that asks for a rewarded video and watches it to the end.</summary>
+    private static void TapAndWatch(ServicesHost host, Engine.UI.Button bt)
+    {
+        Assert.True(bt.Click());
+        Assert.True(host.AdsManager.rewardedVisible);
+        host.Ads.Close(rewarded: true);
+    }
+
+    private static BonusesRewardButton ShowOffer(ServicesHost host, MenuGame menu, Func<BonusesReward, BonusesRewardButton> pick)
+    {
+        var offers = menu.bonusesReward!;
+        host.Step(BonusesReward.DELAY_SECONDS + 0.1f, 20);
+        var offer = pick(offers);
+        Assert.Equal(3, offers.GetShown().Count);
+        if (!offer.GameObject.ActiveSelf)
+        {
+            // Stands in for the draw: the wanted offer takes the place of the first one shown.
+            offers.GetShown()[0].GameObject.SetActive(false);
+            offer.GameObject.SetActive(true);
+            host.Frame();
+        }
+
+        return offer;
+    }
+
+    [Fact]
+    public void The_speed_boost_shows_04_59_on_its_first_frame_doubles_the_speed_and_gives_its_button_back_at_00_00()
+    {
+        var (host, menu) = Start();
+        using var _ = host;
+        var boost = menu.bonusSpeed!;
+        Assert.True(boost.bt.GameObject.ActiveSelf);
+        Assert.False(boost.iTimer.GameObject.ActiveSelf);
+
+        TapAndWatch(host, boost.bt);
+        host.Frame();
+        Assert.Equal("04:59", boost.tTimer.Value);
+        Assert.False(boost.bt.GameObject.ActiveSelf);
+        Assert.True(boost.iTimer.GameObject.ActiveSelf);
+        Assert.Equal(2f, host.Clock.TimeScale);
+
+        host.Step(BonusSpeed.DURATION - 1f, 10);
+        Assert.Equal("00:00", boost.tTimer.Value);
+        Assert.True(boost.IsActive());
+        host.Step(1.2f, 10);
+        Assert.False(boost.IsActive());
+        Assert.True(boost.bt.GameObject.ActiveSelf);
+        Assert.Equal(1f, host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_boost_hides_and_keeps_its_time_while_the_game_is_not_playing()
+    {
+        var (host, menu) = Start();
+        using var _ = host;
+        var boost = menu.bonusSpeed!;
+        TapAndWatch(host, boost.bt);
+        host.Step(10f);
+        var left = boost.Timer;
+
+        OMBehaviour.GAME!.state = Game.States.Winining;
+        host.Step(5f);
+        Assert.False(boost.bt.GameObject.ActiveSelf);
+        Assert.False(boost.iTimer.GameObject.ActiveSelf);
+        Assert.Equal(left, boost.Timer);
+    }
+
+    [Fact]
+    public void Thirty_seconds_bring_three_distinct_offers_one_taken_hides_the_others_and_its_end_restarts_the_bar()
+    {
+        var (host, menu) = Start();
+        using var _ = host;
+        var offers = menu.bonusesReward!;
+        host.Step(BonusesReward.DELAY_SECONDS - 3f, 20);
+        Assert.Empty(offers.GetShown());
+        Assert.True(offers.bottom.ActiveSelf);
+
+        host.Step(1.2f, 20);
+        var shown = offers.GetShown();
+        Assert.Equal(3, shown.Distinct().Count());
+        Assert.False(offers.bottom.ActiveSelf);
+        Assert.True(offers.iPlay.GameObject.ActiveSelf);
+
+        var taken = shown[1];
+        TapAndWatch(host, taken.bt);
+        Assert.Equal([taken], offers.GetShown());
+        host.Frame();
+        Assert.True(taken.IsActive());
+        Assert.False(taken.bt.Interactable);
+
+        host.Step(taken.timeLife - 0.5f, 20);
+        Assert.True(taken.IsActive());
+        host.Step(0.6f, 20);
+        Assert.False(offers.IsActive());
+        Assert.Empty(offers.GetShown());
+        Assert.True(offers.bottom.ActiveSelf);
+        Assert.InRange(offers.Fill, 0f, 0.01f);
+
+        host.Step(BonusesReward.DELAY_SECONDS + 0.1f, 20);
+        Assert.Equal(3, offers.GetShown().Count);
+    }
+
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(20, 10)]
+    public void A_taken_offer_sets_its_zoom_and_the_zoom_comes_back_half_a_second_after_it_ends(int offerZoom, int expected)
+    {
+        var (host, menu) = Start();
+        using var _ = host;
+        var offer = ShowOffer(host, menu, o => o.bbAutoRecolt);
+        offer.zoom = offerZoom;
+        Assert.Equal(0, menu.zoom);
+
+        TapAndWatch(host, offer.bt);
+        Assert.Equal(expected, menu.zoom);
+        host.Step(offer.timeLife + 0.1f, 20);
+        Assert.False(offer.IsActive());
+        Assert.Equal(expected, menu.zoom);
+        host.Step(0.6f);
+        Assert.Equal(0, menu.zoom);
+    }
+
+    [Fact]
+    public void The_thunder_offer_strikes_the_map_over_its_lifetime()
+    {
+        var (host, menu) = Start();
+        using var _ = host;
+        var offer = ShowOffer(host, menu, o => o.bbThunder);
+        var map = OMBehaviour.GAME!.map!;
+        var before = map.GetCubes().Count(c => c.Height > 0);
+
+        TapAndWatch(host, offer.bt);
+        host.Step(offer.timeLife / 2, 20);
+        var half = map.GetCubes().Count(c => c.Height > 0);
+        host.Step(offer.timeLife / 2 + 1f, 20);
+        var after = map.GetCubes().Count(c => c.Height > 0);
+
+        // About a third of the columns, struck at moments spread over the whole lifetime.
+        Assert.InRange(before - after, before / 4, before / 2);
+        Assert.InRange(before - half, (before - after) / 4, (before - after) * 3 / 4);
+    }
+
+    [Fact]
+    public void The_double_workers_offer_copies_the_workers_when_it_starts_and_removes_the_copies_when_it_ends()
+    {
+        var (host, menu) = Start();
+        using var _ = host;
+        var offer = ShowOffer(host, menu, o => o.bbDoubleCharacters);
+        var map = OMBehaviour.GAME!.map!;
+        var workers = map.GetCharacters().Count;
+        Assert.True(workers > 0);
+
+        TapAndWatch(host, offer.bt);
+        host.Step(2.5f);
+        Assert.Equal(workers, map.GetCharacters().Count(c => c.isCopy));
+        host.Step(offer.timeLife, 20);
+        Assert.DoesNotContain(map.GetCharacters(), c => c.isCopy);
+    }
+
+    [Fact]
+    public void Under_auto_collect_full_workers_pay_in_where_they_stand_without_walking_home()
+    {
+        var (host, menu) = Start();
+        using var _ = host;
+        var offer = ShowOffer(host, menu, o => o.bbAutoRecolt);
+        TapAndWatch(host, offer.bt);
+        host.Step(10f); // workers already on their way home arrive
+        var pops = host.Audio.PlaysOf("Pop").Count();
+        var coins = ADataManager.GetULong(DataManager.COINSTOTAL, 0);
+        host.Step(30f, 20);
+
+        Assert.True(offer.IsActive());
+        Assert.True(ADataManager.GetULong(DataManager.COINSTOTAL, 0) > coins);
+        Assert.Equal(pops, host.Audio.PlaysOf("Pop").Count());
+    }
+
+    [Fact]
+    public void An_interstitial_holds_the_game_still_even_while_the_boost_runs()
+    {
+        var (host, menu) = Start();
+        using var _ = host;
+        TapAndWatch(host, menu.bonusSpeed!.bt);
+        host.Frame();
+        Assert.Equal(2f, host.Clock.TimeScale);
+
+        var ads = host.AdsManager;
+        ads.delayInterstitialOverride = 0;
+        Assert.False(ads.ShowInterstitial(null, -1, true)); // the first request only arms the flow
+        Assert.True(ads.ShowInterstitial(null, -1, true));
+        Assert.True(ads.interstitialVisible);
+        var gameTime = host.Clock.Time;
+        host.Step(1f);
+        Assert.Equal(0f, host.Clock.TimeScale);
+        Assert.Equal(gameTime, host.Clock.Time);
+
+        host.Ads.Close();
+        host.Frame();
+        Assert.Equal(2f, host.Clock.TimeScale);
+    }
+}
