@@ -54,6 +54,33 @@ public sealed class HelpCard : IDesktopOverlay
         var margin = MathF.Max(10f, screenWidth * 0.04f);
         var panelW = screenWidth - 2f * margin;
         var size = Math.Clamp(screenHeight * 0.016f, 11f, 20f);
+        var (keyW, doesW, panelH) = Layout(font, plain, size, panelW);
+        // A window too short for the card shrinks its text until it fits (twice is enough: wrapping only loosens).
+        for (var i = 0; i < 2 && panelH > screenHeight - 2f * margin; i++)
+        {
+            size = MathF.Max(8f, size * (screenHeight - 2f * margin) / panelH);
+            (keyW, doesW, panelH) = Layout(font, plain, size, panelW);
+        }
+
+        var line = size * 1.35f;
+        var pad = size;
+        var top = MathF.Max(margin, (screenHeight - panelH) / 2f);
+        Raylib.DrawRectangleRounded(new Rectangle(margin, top, panelW, panelH), 0.04f, 8, Panel);
+        Raylib.DrawTextEx(font, TITLE, new Vector2(margin + pad, top + pad), size * 1.3f, 1f, Key);
+        var y = top + pad + size * 1.8f;
+        foreach (var row in KeyTable.Rows)
+        {
+            var a = Wrap(font, row.PlainInput, size, keyW, new Vector2(margin + pad, y), line, Key);
+            var b = Wrap(plain, row.Does, size, doesW, new Vector2(margin + 2f * pad + keyW, y), line, Text);
+            y += Math.Max(a, b) * line + size * 0.35f;
+        }
+
+        Raylib.DrawTextEx(plain, FOOTER, new Vector2(margin + pad, y + line * 0.4f), size * 0.9f, 1f, Hint);
+    }
+
+    /// <summary>Column widths and the card's height for a text size.</summary>
+    private static (float KeyW, float DoesW, float PanelH) Layout(Font font, Font plain, float size, float panelW)
+    {
         var line = size * 1.35f;
         var keyW = 0f;
         foreach (var row in KeyTable.Rows)
@@ -72,18 +99,7 @@ public sealed class HelpCard : IDesktopOverlay
         }
 
         var panelH = pad * 2f + size * 1.8f + lines * line + (KeyTable.Rows.Count - 1) * size * 0.35f + line * 1.5f;
-        var top = MathF.Max(margin, (screenHeight - panelH) / 2f);
-        Raylib.DrawRectangleRounded(new Rectangle(margin, top, panelW, panelH), 0.04f, 8, Panel);
-        Raylib.DrawTextEx(font, TITLE, new Vector2(margin + pad, top + pad), size * 1.3f, 1f, Key);
-        var y = top + pad + size * 1.8f;
-        foreach (var row in KeyTable.Rows)
-        {
-            var a = Wrap(font, row.PlainInput, size, keyW, new Vector2(margin + pad, y), line, Key);
-            var b = Wrap(plain, row.Does, size, doesW, new Vector2(margin + 2f * pad + keyW, y), line, Text);
-            y += Math.Max(a, b) * line + size * 0.35f;
-        }
-
-        Raylib.DrawTextEx(plain, FOOTER, new Vector2(margin + pad, y + line * 0.4f), size * 0.9f, 1f, Hint);
+        return (keyW, doesW, panelH);
     }
 
     /// <summary>Word-wraps <paramref name="text"/> into <paramref name="width"/>; draws it when a place is given.
