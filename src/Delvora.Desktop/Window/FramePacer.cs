@@ -29,7 +29,7 @@ public sealed class FramePacer
 
     public const int UNFOCUSED_FPS = 30;
     public const int QUIET_FPS = 1;
-    public const int QUIET_POLL_HZ = 20;
+    public const int QUIET_POLL_HZ = 10;
     public const int MINIMIZED_POLL_HZ = 10;
 
     /// <summary>After a change the quiet window draws at its full rate this long, so a click's answer animates.</summary>
