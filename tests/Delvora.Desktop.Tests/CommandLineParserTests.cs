@@ -50,6 +50,7 @@ public class CommandLineParserTests
     [InlineData("--headless needs --seconds", "--headless")]
     [InlineData("cannot be combined", "--headless", "--seconds", "1", "--screenshot", "x.png")]
     [InlineData("ending in .png", "--screenshot", "x.jpg")]
+    [InlineData("--icon needs a file name ending in .png", "--icon", "icon.svg")]
     [InlineData("--report needs --headless or --screenshot", "--report", "r.json")]
     [InlineData("only works with --headless", "--autoplay")]
     [InlineData("needs --headless or --screenshot", "--seconds", "4")]
