@@ -74,11 +74,16 @@ public sealed class DesktopWindow
         var platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev) { DisplaySettings = host };
         var (services, overlays) = _cl.Demo
             ? (new PlatformServices(), new DesktopOverlays())
-            : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot);
+            : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot, _cl.AnalyticsUrl);
         using var audio = services.Get<Services.RaylibAudioBackend>();
         foreach (var adOverlay in overlays.All.OfType<Services.LocalAdOverlay>())
         {
             adOverlay.Font = ui.Fonts.Bold;
+        }
+
+        foreach (var toasts in overlays.All.OfType<Services.NotificationToasts>())
+        {
+            toasts.Font = ui.Fonts.Bold;
         }
 
         var help = new HelpCard();

@@ -54,6 +54,8 @@ public class CommandLineParserTests
     [InlineData("--report needs --headless or --screenshot", "--report", "r.json")]
     [InlineData("only works with --headless", "--autoplay")]
     [InlineData("needs --headless or --screenshot", "--seconds", "4")]
+    [InlineData("http or https address", "--analytics-url", "ftp://example.org/v")]
+    [InlineData("http or https address", "--analytics-url", "localhost:8080")]
     public void RejectsMalformedArgumentsWithAReason(string reason, params string[] args)
     {
         var r = CommandLineParser.Parse(args);

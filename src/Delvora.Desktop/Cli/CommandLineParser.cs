@@ -19,6 +19,7 @@ public static class CommandLineParser
             [--report FILE.json]       also write the frame times (median, p95, max after the first
                                        second) and the process's CPU use
           --seed S                     seed of the game's random source (headless and screenshot: 1)
+          --analytics-url URL          post session reports to this http(s) base address
           --dev                        development install mode
           --demo                       draw a generated test world (renderer check)
           --icon FILE.png              write the game's icon as a PNG and exit
@@ -27,7 +28,8 @@ public static class CommandLineParser
 
     private static readonly HashSet<string> Flags = ["--headless", "--autoplay", "--dev", "--demo", "--help", "-h"];
 
-    private static readonly HashSet<string> Valued = ["--data-dir", "--seconds", "--seed", "--report", "--screenshot", "--icon"];
+    private static readonly HashSet<string> Valued =
+        ["--data-dir", "--seconds", "--seed", "--report", "--screenshot", "--icon", "--analytics-url"];
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -93,6 +95,14 @@ public static class CommandLineParser
             {
                 case "--data-dir":
                     cl = cl with { DataDir = value };
+                    break;
+                case "--analytics-url":
+                    if (!Delvora.Services.RequestManager.IsWebAddress(value))
+                    {
+                        return Fail($"--analytics-url needs an http or https address, got '{value}'");
+                    }
+
+                    cl = cl with { AnalyticsUrl = value };
                     break;
                 case "--report":
                     cl = cl with { ReportFile = value };

@@ -72,8 +72,8 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
 
     public void ToggleHelp() => help.Visible = !help.Visible;
 
-    /// <summary>The help card first, then the game's own answer for its panels, then the close or back button of the
-    /// panel on top.</summary>
+    /// <summary>The help card first, then the settings panel, then the game's own answer for its panels, then the close
+    /// or back button of the panel on top.</summary>
     public void Escape()
     {
         if (help.Visible)
@@ -82,16 +82,20 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
             return;
         }
 
-        if (!GameBlocked && OMBehaviour.GAME?.CancelPanel() != true)
+        // The settings panel is drawn over every other panel: it closes first.
+        if (!GameBlocked && Delvora.Services.OMManager.instance?.settingManager?.Close() != true
+            && OMBehaviour.GAME?.CancelPanel() != true)
         {
             EscapeFallback?.Invoke();
         }
     }
 
-    /// <summary>The milestone banner first, then the open panel's first button.</summary>
+    /// <summary>The milestone banner first, then the open panel's first button; nothing while the settings panel is
+    /// open.</summary>
     public void ConfirmPanel()
     {
-        if (!GameBlocked && !help.Visible && !BoostControls.DismissBanner(Menu))
+        if (!GameBlocked && !help.Visible && Delvora.Services.OMManager.instance?.settingManager?.IsShown != true
+            && !BoostControls.DismissBanner(Menu))
         {
             OMBehaviour.GAME?.ConfirmPanel();
         }

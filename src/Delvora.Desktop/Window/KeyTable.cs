@@ -27,7 +27,7 @@ public static class KeyTable
         new("`Enter`", "dismiss the milestone banner, else press the open panel's first button",
             [new(KeyboardKey.Enter), new(KeyboardKey.KpEnter)], (c, _) => c.ConfirmPanel()),
         new("`F1` or `?`", "show or hide this list", [new(KeyboardKey.F1), KeyChord.Typed('?')], (c, _) => c.ToggleHelp()),
-        new("`Esc`", "close this list, or the panel on top (offline earnings: take the plain amount)",
+        new("`Esc`", "close this list, else the settings panel, else the panel on top (offline earnings: take the plain amount)",
             [new(KeyboardKey.Escape)], (c, _) => c.Escape()),
         new("`F9`", "the ad network's debug screen", []),
         new("`F11` or `Alt` + `Enter`", "full screen on and off",

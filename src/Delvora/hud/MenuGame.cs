@@ -75,6 +75,7 @@ public class MenuGame : AMenu
 
     protected override void Start()
     {
+        openSettings ??= () => OMMANAGER?.settingManager?.Show();
         bSetting?.OnClick.AddListener(() => openSettings?.Invoke());
         bRewardTree?.OnClick.AddListener(OpenRewardTree);
         bZoomMinus?.OnClick.AddListener(() => zoom += 1);

@@ -228,6 +228,13 @@ public static class BoostsBuilder
             Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
         };
         rect.GameObject.AddComponent(text);
+
+        // Titles and button labels hold texts of the language tables; times and messages are written by the game.
+        if (rect.GameObject.Name is "Title" or "Label")
+        {
+            rect.GameObject.AddComponent(new Services.I18nElement());
+        }
+
         return text;
     }
 

@@ -76,7 +76,7 @@ public static class HudBuilder
         var totalBar = Rect("TotalBar", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(470f, 78f));
         Panel(totalBar, PanelDark.WithAlpha(0.6f), 39f);
         var caption = Rect("TotalCaption", totalBar.Transform).Stretch(left: 24f, right: 250f);
-        Label(caption, "Total", 40f, Cream.WithAlpha(0.8f), TextAlign.Left, outline: 0f);
+        Translated(Label(caption, "Total", 40f, Cream.WithAlpha(0.8f), TextAlign.Left, outline: 0f));
         var total = Rect("CoinsTotal", totalBar.Transform).Stretch(left: 150f, right: 70f);
         menu.tCoinsTotal = Label(total, "0", 44f, Gold, TextAlign.Right, outline: 4f);
         var small = Rect("TotalCoinIcon", totalBar.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(52f, 52f));
@@ -201,8 +201,8 @@ public static class HudBuilder
         // The current tab's header cannot be tapped but keeps its full colour: it marks where the bar is.
         var headerButton = new Button { DisabledTint = new Color(1f, 1f, 1f) };
         header.GameObject.AddComponent(headerButton);
-        Label(Rect("Title", header.Transform).Stretch(34f, 0f, 60f, 0f), config.title, 50f, Color.White,
-            TextAlign.Left, outline: 5f);
+        Translated(Label(Rect("Title", header.Transform).Stretch(34f, 0f, 60f, 0f), config.title, 50f, Color.White,
+            TextAlign.Left, outline: 5f));
         var bubble = Rect("Bubble", header.Transform).Place(new Vector2(1f, 0.5f), new Vector2(30f, 0f), new Vector2(72f, 72f));
         bubble.Pivot = new Vector2(1f, 0.5f);
         var bubbleImage = new Image { Color = Color.FromHex("#E8413C"), CornerRadius = 36f, OutlineWidth = 5f, OutlineColor = Color.White, Shadow = true };
@@ -242,6 +242,7 @@ public static class HudBuilder
 
         var name = Label(Rect("Name", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -182f), new Vector2(266f, 62f)),
             c.title, 44f, Ink, TextAlign.Center, outline: 0f);
+        Translated(name);
         var level = Label(Rect("Value", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -248f), new Vector2(266f, 60f)),
             "", 46f, colour.Scale(0.8f), TextAlign.Center, outline: 0f);
 
@@ -277,8 +278,8 @@ public static class HudBuilder
 
         var unlocked = Rect("Unlocked", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(300f, 96f));
         unlocked.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.88f), CornerRadius = 30f, Shadow = true });
-        Label(Rect("Text", unlocked.Transform).Stretch(10f, 0f, 10f, 0f), ButtonBonus.UNLOCKED_TEXT, 36f, Color.White,
-            TextAlign.Center, outline: 0f);
+        Translated(Label(Rect("Text", unlocked.Transform).Stretch(10f, 0f, 10f, 0f), ButtonBonus.UNLOCKED_TEXT, 36f, Color.White,
+            TextAlign.Center, outline: 0f));
         unlocked.GameObject.SetActive(false);
 
         var bonus = new ButtonBonus
@@ -399,6 +400,9 @@ public static class HudBuilder
         rect.GameObject.AddComponent(text);
         return text;
     }
+
+    /// <summary>The label's text is a key of the language tables.</summary>
+    private static void Translated(Text text) => text.GameObject.AddComponent(new Services.I18nElement());
 
     private static RectTransform Rect(string name, Transform parent)
     {

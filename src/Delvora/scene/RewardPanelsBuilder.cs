@@ -1,3 +1,4 @@
+using Delvora.Services;
 using System.Numerics;
 using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
@@ -86,6 +87,7 @@ public static class RewardPanelsBuilder
         Text label;
         (gift.bReward, label) = WideButton(card, "BtTriple", -720f, Green, video: true);
         label.Value = MenuGift.TRIPLE;
+        Translated(label);
         label.GetComponent<RectTransform>()!.Stretch(left: 190f, right: 440f);
         Icon(gift.bReward.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(560f, 0f), 100f);
         gift.tReward = Label(Rect("Amount", gift.bReward.Transform).Stretch(left: 680f, right: 40f), "", 64f, Gold,
@@ -93,6 +95,7 @@ public static class RewardPanelsBuilder
 
         (gift.bCoins, label) = WideButton(card, "BtCollect", -940f, Slate, video: false);
         label.Value = MenuGift.TAKE;
+        Translated(label);
 
         root.GameObject.AddComponent(gift);
         root.GameObject.SetActive(false);
@@ -106,6 +109,7 @@ public static class RewardPanelsBuilder
         Title(card, MenuRewardTree.TITLE);
         tree.tSubtitle = Label(Rect("Subtitle", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(1000f, 70f)),
             MenuRewardTree.SUBTITLE, 46f, Ink.WithAlpha(0.8f), TextAlign.Center, 0f);
+        Translated(tree.tSubtitle);
 
         // Entry 0 comes last in the hierarchy: the tree reads its entries in reverse order.
         var entries = new ButtonReward[MenuRewardTree.CHAIN_LENGTH];
@@ -126,7 +130,7 @@ public static class RewardPanelsBuilder
         });
         tree.bBack = new Button();
         back.GameObject.AddComponent(tree.bBack);
-        Label(Rect("Label", back.Transform).Stretch(), MenuRewardTree.BACK, 64f, Color.White, TextAlign.Center, 6f);
+        Translated(Label(Rect("Label", back.Transform).Stretch(), MenuRewardTree.BACK, 64f, Color.White, TextAlign.Center, 6f));
 
         root.GameObject.AddComponent(tree);
         root.GameObject.SetActive(false);
@@ -177,7 +181,7 @@ public static class RewardPanelsBuilder
         overlay.GameObject.AddComponent(iOverlay);
         var stamp = Rect("Stamp", overlay.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(300f, 120f));
         stamp.GameObject.AddComponent(new Image { Color = Green, CornerRadius = 60f, OutlineWidth = 5f, OutlineColor = Color.White });
-        Label(Rect("Text", stamp.Transform).Stretch(), ButtonReward.CLAIMED, 54f, Color.White, TextAlign.Center, 5f);
+        Translated(Label(Rect("Text", stamp.Transform).Stretch(), ButtonReward.CLAIMED, 54f, Color.White, TextAlign.Center, 5f));
         overlay.GameObject.SetActive(false);
 
         var entry = new ButtonReward
@@ -206,8 +210,8 @@ public static class RewardPanelsBuilder
     }
 
     private static Text Title(RectTransform card, string value) =>
-        Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CARD_WIDTH - 120f, 140f)),
-            value, 76f, Color.White, TextAlign.Center, 7f);
+        Translated(Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CARD_WIDTH - 120f, 140f)),
+            value, 76f, Color.White, TextAlign.Center, 7f));
 
     private static GameObject Message(RectTransform card, string name, string sprite, string value, Color colour)
     {
@@ -215,14 +219,14 @@ public static class RewardPanelsBuilder
         var badge = Rect("Badge", group.Transform).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(180f, 180f));
         badge.GameObject.AddComponent(new Image { Color = colour, CornerRadius = 90f, Shadow = true, OutlineWidth = 6f, OutlineColor = Color.White });
         Icon(badge.Transform, sprite, new Vector2(0.5f, 0.5f), Vector2.Zero, 110f);
-        Label(Rect("Text", group.Transform).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1000f, 90f)), value, 52f, Ink,
-            TextAlign.Center, 0f);
+        Translated(Label(Rect("Text", group.Transform).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1000f, 90f)), value, 52f, Ink,
+            TextAlign.Center, 0f));
         return group.GameObject;
     }
 
     private static void Caption(RectTransform card, string value, float y) =>
-        Label(Rect("Caption", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1000f, 70f)), value, 48f,
-            Ink.WithAlpha(0.7f), TextAlign.Center, 0f);
+        Translated(Label(Rect("Caption", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1000f, 70f)), value, 48f,
+            Ink.WithAlpha(0.7f), TextAlign.Center, 0f));
 
     /// <summary>The price-pill look: a green rounded pill with a coin and the amount.</summary>
     private static Text CoinPill(RectTransform card, float y, float width)
@@ -277,6 +281,13 @@ public static class RewardPanelsBuilder
             Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
         };
         rect.GameObject.AddComponent(text);
+        return text;
+    }
+
+    /// <summary>The label's text is a key of the language tables.</summary>
+    private static Text Translated(Text text)
+    {
+        text.GameObject.AddComponent(new I18nElement());
         return text;
     }
 
