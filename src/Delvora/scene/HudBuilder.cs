@@ -6,6 +6,8 @@ using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Hud;
 
+using static Delvora.SceneSetup.UiParts;
+
 namespace Delvora.SceneSetup;
 
 /// <summary>Builds the HUD canvas: the balance at the top, the settings and reward-tree buttons on the left, the
@@ -22,7 +24,6 @@ public static class HudBuilder
     private const float HEADER_WIDTH = 400f;
     private const float ROUND_BUTTON = 150f;
 
-    private static readonly Color Ink = Color.FromHex("#1E1A2B");
     private static readonly Color PanelDark = new(0.09f, 0.08f, 0.15f, 0.82f);
     private static readonly Color Gold = Color.FromHex("#FFD54A");
     private static readonly Color Cream = Color.FromHex("#FFF6DC");
@@ -382,34 +383,5 @@ public static class HudBuilder
         var button = new Button();
         rect.GameObject.AddComponent(button);
         return button;
-    }
-
-    private static Image Panel(RectTransform rect, Color colour, float radius)
-    {
-        var image = new Image { Color = colour, CornerRadius = radius, Shadow = true };
-        rect.GameObject.AddComponent(image);
-        return image;
-    }
-
-    private static Text Label(RectTransform rect, string value, float size, Color colour, TextAlign align, float outline)
-    {
-        var text = new Text
-        {
-            Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
-        };
-        rect.GameObject.AddComponent(text);
-        return text;
-    }
-
-    /// <summary>The label's text is a key of the language tables.</summary>
-    private static void Translated(Text text) => text.GameObject.AddComponent(new Services.I18nElement());
-
-    private static RectTransform Rect(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rect = new RectTransform();
-        go.AddComponent(rect);
-        return rect;
     }
 }
