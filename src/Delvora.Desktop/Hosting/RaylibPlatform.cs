@@ -49,6 +49,9 @@ public sealed class RaylibPlatform : IPlatform
 
     public string DataPath { get; }
 
+    /// <summary>The window's choices for the settings panel; null headless.</summary>
+    public IDisplaySettings? DisplaySettings { get; init; }
+
     public IOnScreenKeyboard? OpenKeyboard(KeyboardRequest request) => null;
 
     public bool OpenUrl(string url)

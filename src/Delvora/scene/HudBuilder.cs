@@ -6,6 +6,8 @@ using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Hud;
 
+using static Delvora.SceneSetup.UiParts;
+
 namespace Delvora.SceneSetup;
 
 /// <summary>Builds the HUD canvas: the balance at the top, the settings and reward-tree buttons on the left, the
@@ -22,7 +24,6 @@ public static class HudBuilder
     private const float HEADER_WIDTH = 400f;
     private const float ROUND_BUTTON = 150f;
 
-    private static readonly Color Ink = Color.FromHex("#1E1A2B");
     private static readonly Color PanelDark = new(0.09f, 0.08f, 0.15f, 0.82f);
     private static readonly Color Gold = Color.FromHex("#FFD54A");
     private static readonly Color Cream = Color.FromHex("#FFF6DC");
@@ -45,7 +46,9 @@ public static class HudBuilder
         var root = Rect("MenuGame", canvasGo.Transform).Stretch();
         var menu = new MenuGame();
 
+        menu.coinPopups = BuildCoinPopups(root.Transform);
         BuildTopBar(root.Transform, menu);
+        BuildMinedReadout(root.Transform);
         BuildSideButtons(root.Transform, menu);
         BuildUpgradeBar(root.Transform, menu, config, app.Options.Log);
         BoostsBuilder.Build(root.Transform, menu);
@@ -79,6 +82,30 @@ public static class HudBuilder
         menu.tCoinsTotal = Label(total, "0", 44f, Gold, TextAlign.Right, outline: 4f);
         var small = Rect("TotalCoinIcon", totalBar.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(52f, 52f));
         small.GameObject.AddComponent(new Image { Sprite = "coin" });
+    }
+
+    /// <summary>The pool of floating "+N" texts, first under the HUD so that every panel draws over them.</summary>
+    private static CoinPopups BuildCoinPopups(Transform parent)
+    {
+        var area = Rect("CoinPopups", parent).Stretch();
+        var texts = new Text[24];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var rect = Rect("Popup", area.Transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(420f, 84f));
+            texts[i] = Label(rect, "", 64f, Gold, TextAlign.Center, outline: 6f);
+        }
+
+        var popups = new CoinPopups { tPopups = texts };
+        area.GameObject.AddComponent(popups);
+        return popups;
+    }
+
+    /// <summary>The "% mined" line under the total.</summary>
+    private static void BuildMinedReadout(Transform parent)
+    {
+        var rect = Rect("Mined", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -316f), new Vector2(360f, 60f));
+        var text = Label(rect, "0" + MinedReadout.SUFFIX, 40f, Cream, TextAlign.Center, outline: 5f);
+        rect.GameObject.AddComponent(new MinedReadout { tMined = text });
     }
 
     private static void BuildSideButtons(Transform parent, MenuGame menu)
@@ -356,34 +383,5 @@ public static class HudBuilder
         var button = new Button();
         rect.GameObject.AddComponent(button);
         return button;
-    }
-
-    private static Image Panel(RectTransform rect, Color colour, float radius)
-    {
-        var image = new Image { Color = colour, CornerRadius = radius, Shadow = true };
-        rect.GameObject.AddComponent(image);
-        return image;
-    }
-
-    private static Text Label(RectTransform rect, string value, float size, Color colour, TextAlign align, float outline)
-    {
-        var text = new Text
-        {
-            Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
-        };
-        rect.GameObject.AddComponent(text);
-        return text;
-    }
-
-    /// <summary>The label's text is a key of the language tables.</summary>
-    private static void Translated(Text text) => text.GameObject.AddComponent(new Services.I18nElement());
-
-    private static RectTransform Rect(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rect = new RectTransform();
-        go.AddComponent(rect);
-        return rect;
     }
 }

@@ -7,6 +7,8 @@ using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.Rewards;
 
+using static Delvora.SceneSetup.UiParts;
+
 namespace Delvora.SceneSetup;
 
 /// <summary>Builds the modal cards over the HUD canvas: world completion, offline earnings and the reward tree, each a
@@ -20,7 +22,6 @@ public static class RewardPanelsBuilder
     private const float BUTTON_WIDTH = 980f;
     private const float BUTTON_HEIGHT = 190f;
 
-    private static readonly Color Ink = Color.FromHex("#1E1A2B");
     private static readonly Color Cream = Color.FromHex("#FFF6DC");
     private static readonly Color Gold = Color.FromHex("#FFD54A");
     private static readonly Color Green = Color.FromHex("#3FB449");
@@ -89,7 +90,7 @@ public static class RewardPanelsBuilder
         label.Value = MenuGift.TRIPLE;
         Translated(label);
         label.GetComponent<RectTransform>()!.Stretch(left: 190f, right: 440f);
-        Icon(gift.bReward.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(560f, 0f), 100f);
+        Icon(gift.bReward.Transform, "Icon", "coin", new Vector2(0f, 0.5f), new Vector2(560f, 0f), 100f);
         gift.tReward = Label(Rect("Amount", gift.bReward.Transform).Stretch(left: 680f, right: 40f), "", 64f, Gold,
             TextAlign.Left, 6f);
 
@@ -218,7 +219,7 @@ public static class RewardPanelsBuilder
         var group = Rect(name, card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(1000f, 300f));
         var badge = Rect("Badge", group.Transform).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(180f, 180f));
         badge.GameObject.AddComponent(new Image { Color = colour, CornerRadius = 90f, Shadow = true, OutlineWidth = 6f, OutlineColor = Color.White });
-        Icon(badge.Transform, sprite, new Vector2(0.5f, 0.5f), Vector2.Zero, 110f);
+        Icon(badge.Transform, "Icon", sprite, new Vector2(0.5f, 0.5f), Vector2.Zero, 110f);
         Translated(Label(Rect("Text", group.Transform).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1000f, 90f)), value, 52f, Ink,
             TextAlign.Center, 0f));
         return group.GameObject;
@@ -233,7 +234,7 @@ public static class RewardPanelsBuilder
     {
         var pill = Rect("CoinPill", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(width, 140f));
         pill.GameObject.AddComponent(new Image { Color = Green, CornerRadius = 70f, Bevel = true, Shadow = true });
-        Icon(pill.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(20f, 0f), 104f);
+        Icon(pill.Transform, "Icon", "coin", new Vector2(0f, 0.5f), new Vector2(20f, 0f), 104f);
         return Label(Rect("Amount", pill.Transform).Stretch(left: 140f, right: 30f), "", 80f, Color.White, TextAlign.Center, 6f);
     }
 
@@ -254,49 +255,17 @@ public static class RewardPanelsBuilder
             // The play badge of a rewarded choice.
             var badge = Rect("Play", rect.Transform).Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(140f, 140f));
             badge.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.35f), CornerRadius = 70f });
-            Icon(badge.Transform, "video", new Vector2(0.5f, 0.5f), Vector2.Zero, 96f);
+            Icon(badge.Transform, "Icon", "video", new Vector2(0.5f, 0.5f), Vector2.Zero, 96f);
             left = 190f;
         }
 
         if (coin)
         {
-            Icon(rect.Transform, "coin", new Vector2(1f, 0.5f), new Vector2(-30f, 0f), 100f);
+            Icon(rect.Transform, "Icon", "coin", new Vector2(1f, 0.5f), new Vector2(-30f, 0f), 100f);
         }
 
         var label = Label(Rect("Label", rect.Transform).Stretch(left: left, right: coin ? 150f : 50f), "", 62f, Color.White,
             TextAlign.Center, 6f);
         return (button, label);
-    }
-
-    private static void Icon(Transform parent, string sprite, Vector2 anchor, Vector2 position, float size)
-    {
-        var rect = Rect("Icon", parent).Place(anchor, position, new Vector2(size > 0 ? size : 100f, size > 0 ? size : 100f));
-        rect.GameObject.AddComponent(new Image { Sprite = sprite, Shadow = true });
-    }
-
-    private static Text Label(RectTransform rect, string value, float size, Color colour, TextAlign align, float outline)
-    {
-        var text = new Text
-        {
-            Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
-        };
-        rect.GameObject.AddComponent(text);
-        return text;
-    }
-
-    /// <summary>The label's text is a key of the language tables.</summary>
-    private static Text Translated(Text text)
-    {
-        text.GameObject.AddComponent(new I18nElement());
-        return text;
-    }
-
-    private static RectTransform Rect(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rect = new RectTransform();
-        go.AddComponent(rect);
-        return rect;
     }
 }

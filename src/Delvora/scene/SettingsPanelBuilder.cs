@@ -5,6 +5,8 @@ using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
 using Delvora.Services;
 
+using static Delvora.SceneSetup.UiParts;
+
 namespace Delvora.SceneSetup;
 
 /// <summary>Builds the settings panel's canvas under the settings service's object: a dark backdrop, the card with its
@@ -18,7 +20,6 @@ public static class SettingsPanelBuilder
     private const float CARD_WIDTH = 1040f;
     private const float SWITCH_SIZE = 220f;
 
-    private static readonly Color Ink = Color.FromHex("#1E1A2B");
     private static readonly Color Card = Color.FromHex("#FFF6DC");
     private static readonly Color Accent = Color.FromHex("#3B7DD8");
     private static readonly Color Muted = Color.FromHex("#6B6478");
@@ -180,14 +181,5 @@ public static class SettingsPanelBuilder
         }
 
         return text;
-    }
-
-    private static RectTransform Rect(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rect = new RectTransform();
-        go.AddComponent(rect);
-        return rect;
     }
 }
