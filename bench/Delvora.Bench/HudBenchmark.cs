@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Delvora.Desktop.Ui;
+using Delvora.Desktop.UI;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Platform;
 using Delvora.Engine.Storage;

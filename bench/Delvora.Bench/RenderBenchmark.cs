@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Delvora.Desktop;
 using Delvora.Desktop.Rendering;
-using Delvora.Desktop.Ui;
+using Delvora.Desktop.UI;
 using Delvora.Engine.Rendering;
 using Delvora.Hud;
 using Delvora.SceneSetup;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Delvora.Desktop.Cli;
 using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Rendering;
-using Delvora.Desktop.Ui;
+using Delvora.Desktop.UI;
 using Delvora.Desktop.Window;
 using Delvora.Engine.Input;
 using Delvora.Engine.Logging;

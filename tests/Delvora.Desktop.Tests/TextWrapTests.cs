@@ -1,4 +1,4 @@
-using Delvora.Desktop.Ui;
+using Delvora.Desktop.UI;
 
 namespace Delvora.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Delvora.Desktop.Ui;
+using Delvora.Desktop.UI;
 using Delvora.Engine.UI;
 using Raylib_cs;
 using Image = Delvora.Engine.UI.Image;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Delvora.Desktop.Ui;
+using Delvora.Desktop.UI;
 using Raylib_cs;
 
 namespace Delvora.Desktop.Hosting;

@@ -259,7 +259,7 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
         {
             // Wrapped to the window, continuation lines indented, as the ad cards keep to it.
             var first = true;
-            foreach (var part in Ui.TextWrap.Lines(text, width - size, t => Measure(t, size)))
+            foreach (var part in UI.TextWrap.Lines(text, width - size, t => Measure(t, size)))
             {
                 Text(part, first ? left : left + size, y, size, new Color(180, 255, 180, 255));
                 y += size * 1.4f;

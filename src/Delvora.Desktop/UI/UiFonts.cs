@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Delvora.Desktop.Ui;
+namespace Delvora.Desktop.UI;
 
 /// <summary>The window's fonts: a TrueType sans (DejaVu on Debian, else another common one) in bold and regular, loaded
 /// large with a bilinear filter so they stay crisp when scaled, and with wide empty margins around each glyph for the

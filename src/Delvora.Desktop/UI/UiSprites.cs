@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Delvora.Desktop.Ui;
+namespace Delvora.Desktop.UI;
 
 /// <summary>The HUD's icons, drawn from shapes into a box given in the current drawing space (y down): coins, the
 /// camera and menu buttons, the video badge and padlock, one picture per upgrade. A PNG named like the sprite under

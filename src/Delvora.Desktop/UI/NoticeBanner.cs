@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Delvora.Desktop.Ui;
+namespace Delvora.Desktop.UI;
 
 /// <summary>The store's notices at the top of the window: one red block per notice, wrapped over as many lines as
 /// it needs.</summary>

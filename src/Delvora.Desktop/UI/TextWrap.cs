@@ -1,4 +1,4 @@
-namespace Delvora.Desktop.Ui;
+namespace Delvora.Desktop.UI;
 
 /// <summary>Breaks text into lines that fit a width, at spaces where it can and inside a word (a long path) where it
 /// must. Nothing is dropped: joined back with spaces the lines give the text again.</summary>

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Delvora.Engine.UI;
 using Raylib_cs;
 
-namespace Delvora.Desktop.Ui;
+namespace Delvora.Desktop.UI;
 
 /// <summary>Decides which of the HUD's items go into the cached layer: those that have looked the same for
 /// <see cref="STABLE_FRAMES"/> frames and that no item drawn over the cache lies under. An item kept out of the cache is

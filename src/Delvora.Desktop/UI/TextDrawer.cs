@@ -2,7 +2,7 @@ using System.Numerics;
 using Delvora.Engine.Logging;
 using Raylib_cs;
 
-namespace Delvora.Desktop.Ui;
+namespace Delvora.Desktop.UI;
 
 /// <summary>The HUD's text. Between <see cref="Begin"/> and <see cref="End"/> the HUD is drawn with premultiplied
 /// alpha; labels switch to the text shader (runs of labels share it) and shapes back to raylib's own with

@@ -6,7 +6,7 @@ using Scene = Delvora.Engine.Scene.Scene;
 using Image = Delvora.Engine.UI.Image;
 using Transform = Delvora.Engine.Scene.Transform;
 
-namespace Delvora.Desktop.Ui;
+namespace Delvora.Desktop.UI;
 
 /// <summary>
 /// Draws every UI canvas of a scene over the 3D world: rounded panels with shadows and a raised lower band, outlined

@@ -1,7 +1,7 @@
 using System.Text;
 using Raylib_cs;
 
-namespace Delvora.Desktop.Ui;
+namespace Delvora.Desktop.UI;
 
 /// <summary>A loaded font with its glyph index by code point, so text is measured and drawn straight from the
 /// string's characters: nothing converted, nothing allocated.</summary>

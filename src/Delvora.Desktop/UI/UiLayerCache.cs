@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Delvora.Desktop.Ui;
+namespace Delvora.Desktop.UI;
 
 /// <summary>The HUD's settled items drawn once into a screen-sized render texture (premultiplied alpha, which composes
 /// as the items would have one by one) and laid over the world each frame as the tiles they cover, so that the

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Delvora.Desktop.Ui;
+namespace Delvora.Desktop.UI;
 
 /// <summary>Rounded rectangles as nine quads cut from one soft-edged disc texture (premultiplied white): the corners
 /// from its quarters, the sides and the middle from its solid centre. A few vertices each and one texture for all,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Delvora.Engine.UI;
 using Raylib_cs;
 
-namespace Delvora.Desktop.Ui;
+namespace Delvora.Desktop.UI;
 
 /// <summary>One image or label of the HUD as the frame draws it: where (its rlgl space), how (tint, clip), the screen
 /// rectangle it can touch, and a hash of everything that shapes its pixels.</summary>

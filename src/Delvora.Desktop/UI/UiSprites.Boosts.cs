@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Delvora.Desktop.Ui;
+namespace Delvora.Desktop.UI;
 
 /// <summary>The icons of the boosts, the bonus offers and the day timer.</summary>
 internal sealed partial class UiSprites
