@@ -78,7 +78,7 @@ public sealed class PanelBenchmark : IBenchmark
                 break;
             case "offline":
                 // A return after 90 minutes away, so that the offer shows each time.
-                ADataManager.SetLong(DataManager.TIMEMINUTES, new Platform().UtcNow.ToUnixTimeSeconds() / 60 - 90);
+                ADataManager.SetLong(DataManager.TIMEMINUTES, new BenchPlatform().UtcNow.ToUnixTimeSeconds() / 60 - 90);
                 game.menuGift!.Display();
                 break;
             default:
@@ -114,37 +114,10 @@ public sealed class PanelBenchmark : IBenchmark
 
     private static GameApp NewApp() => new(new GameOptions
     {
-        Platform = new Platform(),
+        Platform = new BenchPlatform(),
         Store = new MemoryKeyValueStore(),
         ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "resources"),
         Log = new MemoryLog(),
         Seed = 7,
     });
-
-    private sealed class Platform : IPlatform
-    {
-        public DateTimeOffset UtcNow { get; } = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-
-        public int ScreenWidth => 1248;
-
-        public int ScreenHeight => 2688;
-
-        public int SleepTimeout { get; set; } = -1;
-
-        public string ApplicationVersion => "bench";
-
-        public InstallMode InstallMode => InstallMode.Development;
-
-        public string SystemLanguage => "English";
-
-        public DeviceInfo Device { get; } = new("Bench", "Linux", "bench", 4096, 4);
-
-        public bool OpenUrl(string url) => false;
-
-        public string AdvertisingId => "";
-
-        public IOnScreenKeyboard? OpenKeyboard(KeyboardRequest request) => null;
-
-        public string DataPath => Path.GetTempPath();
-    }
 }

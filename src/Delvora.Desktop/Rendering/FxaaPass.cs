@@ -16,22 +16,6 @@ public sealed class FxaaPass : IDisposable
     private const int WINDOW = 30;
     private const int LOCKOUT_FRAMES = 600;
 
-    private const string VERTEX = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string FRAGMENT = """
         #version 330
         in vec2 fragTexCoord;
@@ -74,7 +58,7 @@ public sealed class FxaaPass : IDisposable
 
     public FxaaPass()
     {
-        _shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
+        _shader = Raylib.LoadShaderFromMemory(ShaderSources.SCREEN_VERTEX, FRAGMENT);
         IsAvailable = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
         _texel = IsAvailable ? Raylib.GetShaderLocation(_shader, "texel") : -1;
     }

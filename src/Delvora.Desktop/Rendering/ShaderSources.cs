@@ -6,6 +6,23 @@ namespace Delvora.Desktop.Rendering;
 /// 4 terrain surface (merged column faces, see <see cref="TERRAIN_VERTEX"/>).</summary>
 public static class ShaderSources
 {
+    /// <summary>The vertex shader of textured 2D quads (screen passes, text): position, texture coordinate and colour.</summary>
+    public const string SCREEN_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string INSTANCED_VERTEX = """
         #version 330
         in vec3 vertexPosition;

@@ -12,22 +12,6 @@ namespace Delvora.Desktop.UI;
 /// that cannot build it) the outline is drawn as before, the text ten times over, with straight alpha.</summary>
 public sealed class TextDrawer : IDisposable
 {
-    private const string VERTEX = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string FRAGMENT = """
         #version 330
         in vec2 fragTexCoord;
@@ -78,7 +62,7 @@ public sealed class TextDrawer : IDisposable
 
     public TextDrawer(ILog? log = null)
     {
-        _shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
+        _shader = Raylib.LoadShaderFromMemory(Rendering.ShaderSources.SCREEN_VERTEX, FRAGMENT);
         _onePass = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
         if (!_onePass)
         {
