@@ -38,11 +38,3 @@ public interface IPlatform
     /// <summary>The window and drawing choices of a desktop; null where the platform has none.</summary>
     IDisplaySettings? DisplaySettings => null;
 }
-
-public enum InstallMode
-{
-    Store,
-    Development,
-}
-
-public sealed record DeviceInfo(string Model, string OperatingSystem, string UniqueId, int MemoryMegabytes, int ProcessorCount);

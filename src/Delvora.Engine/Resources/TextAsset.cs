@@ -2,13 +2,3 @@ namespace Delvora.Engine.Resources;
 
 /// <summary>A text file of the resources (.txt or .json).</summary>
 public sealed record TextAsset(string Name, string Text);
-
-internal sealed class TextAssetLoader : IAssetLoader<TextAsset>
-{
-    public IReadOnlyList<string> Extensions { get; } = [".json", ".txt"];
-
-    public bool Cache => true;
-
-    public object? Load(string file, ResourceStore store) =>
-        new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
-}

@@ -1,12 +1,5 @@
 namespace Delvora.Engine.Storage;
 
-public enum StoredKind
-{
-    Int = 1,
-    Float = 2,
-    String = 3,
-}
-
 /// <summary>One typed value of the key-value store.</summary>
 public readonly record struct StoredValue(StoredKind Kind, int Int, float Float, string? String)
 {

@@ -1,0 +1,7 @@
+namespace Delvora.Engine.Platform;
+
+public enum InstallMode
+{
+    Store,
+    Development,
+}
