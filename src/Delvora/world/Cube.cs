@@ -4,6 +4,7 @@ using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 using Delvora.Engine.Tweens;
 using Delvora.Frame;
+using Delvora.Hud;
 using Delvora.Workers;
 
 namespace Delvora.World;
@@ -35,7 +36,7 @@ public class Cube : OMBehaviour
     private static Stack<List<Cube>> Lists => _lists ??= new Stack<List<Cube>>();
 
     private int _height;
-    private int _spend;
+    private long _spend;
     private bool _started;
     private bool _ownMaterials;
     private Action? _afterShrink;
@@ -43,7 +44,7 @@ public class Cube : OMBehaviour
     public Character? character { get; set; }
 
     /// <summary>Coins already taken from the top block.</summary>
-    public int Spend
+    public long Spend
     {
         get => _spend;
         internal set => _spend = Math.Max(0, value);
@@ -71,23 +72,25 @@ public class Cube : OMBehaviour
         }
     }
 
-    /// <summary>Coins that one block yields: the block-power upgrade's current value.</summary>
-    public static int BlockValue()
-    {
-        var value = GAME?.menuGame?.bbCubesPower?.GetValue() ?? 1f;
-        return Math.Max(1, (int)value);
-    }
+    /// <summary>Coins that one block yields: the block-power upgrade's current value, in 64 bits and saturated.</summary>
+    public static long BlockValue() => Math.Max(1L, ButtonBonus.ToAmount(GAME?.menuGame?.bbCubesPower?.GetValue() ?? 1f));
 
-    public int GetMaxCoins()
+    /// <summary>Coins that <paramref name="blocks"/> whole blocks yield, saturated.</summary>
+    public static long Worth(long blocks, long blockValue) =>
+        blocks <= 0 ? 0 : blockValue > long.MaxValue / blocks ? long.MaxValue : blocks * blockValue;
+
+    private static long AddSaturated(long a, long b) => a > long.MaxValue - b ? long.MaxValue : a + b;
+
+    public long GetMaxCoins()
     {
-        var coins = (long)_height * BlockValue() - _spend;
-        return (int)Math.Clamp(coins, 0, int.MaxValue);
+        var worth = Worth(_height, BlockValue());
+        return worth == long.MaxValue ? worth : Math.Max(0, worth - _spend);
     }
 
     /// <summary>The top of the column.</summary>
     public Vector3 GetPosHeight() => Transform.Position + new Vector3(0, _height, 0);
 
-    public ulong Mine(int value)
+    public ulong Mine(long value)
     {
         if (_height < 1)
         {
@@ -97,11 +100,10 @@ public class Cube : OMBehaviour
         var bv = BlockValue();
         var taken = Math.Max(0, Math.Min(value, GetMaxCoins()));
 
-        // In later worlds a block is worth close to the 32-bit limit: add in 64 bits so a paid-for block still goes.
-        var spend = (long)_spend + taken;
+        var spend = AddSaturated(_spend, taken);
         if (spend < bv)
         {
-            _spend = (int)spend;
+            _spend = spend;
             UpdateHeight(SPEED);
         }
         else
@@ -114,7 +116,7 @@ public class Cube : OMBehaviour
         return (ulong)taken;
     }
 
-    public ulong MineDeep(int value)
+    public ulong MineDeep(long value)
     {
         if (_height < 1)
         {
@@ -123,22 +125,22 @@ public class Cube : OMBehaviour
 
         var bv = BlockValue();
         var taken = Math.Max(0, Math.Min(value, GetMaxCoins()));
-        var spend = (long)_spend + taken;
+        var spend = AddSaturated(_spend, taken);
         while (_height >= 1 && spend >= bv)
         {
             spend -= bv;
-            _spend = (int)Math.Min(spend, int.MaxValue);
+            _spend = spend;
             Height = _height - 1;
         }
 
-        _spend = (int)Math.Min(spend, int.MaxValue);
+        _spend = spend;
 
         return (ulong)taken;
     }
 
-    public ulong MineMerge(int value, int size) => MineSpread(value, size, deep: false);
+    public ulong MineMerge(long value, int size) => MineSpread(value, size, deep: false);
 
-    public ulong MineMergeDeep(int value, int size) => MineSpread(value, size, deep: true);
+    public ulong MineMergeDeep(long value, int size) => MineSpread(value, size, deep: true);
 
     public List<Cube> GetCubesNear(int size)
     {
@@ -264,7 +266,7 @@ public class Cube : OMBehaviour
         }
     }
 
-    private ulong MineSpread(int value, int size, bool deep)
+    private ulong MineSpread(long value, int size, bool deep)
     {
         if (_height < 1)
         {
@@ -277,7 +279,7 @@ public class Cube : OMBehaviour
             return result;
         }
 
-        var spread = (int)(value / 1.5f);
+        var spread = ButtonBonus.ToAmount(value / 1.5f);
         var near = Lists.Count > 0 ? Lists.Pop() : new List<Cube>();
         try
         {
