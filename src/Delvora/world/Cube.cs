@@ -43,6 +43,12 @@ public class Cube : OMBehaviour
 
     public Character? character { get; set; }
 
+    /// <summary>Position in the world's creation order.</summary>
+    internal int order;
+
+    /// <summary>Whether the world lists the column among those without blocks.</summary>
+    internal bool emptiedListed;
+
     /// <summary>Coins already taken from the top block.</summary>
     public long Spend
     {
@@ -58,6 +64,7 @@ public class Cube : OMBehaviour
             var old = _height;
             _height = Math.Max(value, 0);
             map?.OnCubeHeightChanged(_height - old);
+            map?.OnCubeBlocksChanged(this, old > 0, _height > 0);
             if (_height == 0)
             {
                 RemoveCollider();
