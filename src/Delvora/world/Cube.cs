@@ -40,6 +40,7 @@ public class Cube : OMBehaviour
     private bool _started;
     private bool _ownMaterials;
     private Action? _afterShrink;
+    private ColumnShrinkState _shrink;
 
     public Character? character { get; set; }
 
@@ -48,6 +49,9 @@ public class Cube : OMBehaviour
 
     /// <summary>Whether the world lists the column among those without blocks.</summary>
     internal bool emptiedListed;
+
+    /// <summary>Whether the world advances the column's shrink.</summary>
+    internal bool shrinkListed;
 
     /// <summary>Coins already taken from the top block.</summary>
     public long Spend
@@ -220,7 +224,24 @@ public class Cube : OMBehaviour
         }
 
         var body = cube.Transform;
-        body.KillTweens(complete: true);
+        var runner = map.IsAlive() ? map : null;
+        if (runner is null || _shrink.Running)
+        {
+            // The shrink in progress jumps to its end first, as a new hit starts from the shown height.
+            if (_shrink.Running)
+            {
+                _shrink.Apply(1f);
+                _shrink.Running = false;
+                AfterShrink();
+                if (IsDestroyed)
+                {
+                    return;
+                }
+            }
+
+            body.KillTweens(complete: true);
+        }
+
         Material? blocks = null;
         if (_started && rend is not null && rend.Materials.Length > 1)
         {
@@ -228,7 +249,38 @@ public class Cube : OMBehaviour
             blocks = rend.Materials[1];
         }
 
-        new ColumnShrink(body, blocks, target, speed).Play(body).OnComplete(_afterShrink ??= AfterShrink);
+        if (runner is null)
+        {
+            new ColumnShrink(body, blocks, target, speed).Play(body).OnComplete(_afterShrink ??= AfterShrink);
+            return;
+        }
+
+        // Columns are hit many times a second: the world animates them itself rather than with a tween per hit.
+        _shrink = ColumnShrinkState.Start(body, blocks, target, speed);
+        runner.AddShrinking(this);
+    }
+
+    /// <summary>Advances the shrink by <paramref name="dt"/> seconds of game time; false once it is over.</summary>
+    internal bool AdvanceShrink(float dt)
+    {
+        if (!_shrink.Running)
+        {
+            return false;
+        }
+
+        if (IsDestroyed || cube is null || cube.IsDestroyed)
+        {
+            _shrink.Running = false;
+            return false;
+        }
+
+        if (_shrink.Advance(dt))
+        {
+            return true;
+        }
+
+        AfterShrink();
+        return false;
     }
 
     protected override void Awake()

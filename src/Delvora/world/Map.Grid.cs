@@ -28,6 +28,9 @@ public partial class Map
     private bool _gridExact = true;
     private int _columnsWithBlocks;
 
+    // Columns whose body is shrinking after a hit, advanced once a frame after the tweens.
+    private readonly List<Cube> _shrinking = [];
+
     // Columns without blocks still in the world (until their shrink ends), in creation order.
     private readonly List<Cube> _emptied = [];
     private static readonly Predicate<Cube> IsGone = c => c.IsDestroyed;
@@ -261,6 +264,33 @@ public partial class Map
 
         _goneColumns = gone;
         return choice;
+    }
+
+    internal void AddShrinking(Cube c)
+    {
+        if (!c.shrinkListed)
+        {
+            c.shrinkListed = true;
+            _shrinking.Add(c);
+        }
+    }
+
+    /// <summary>Advances every shrinking column; those that are done leave the list.</summary>
+    private void AdvanceShrinks(float dt)
+    {
+        for (var i = 0; i < _shrinking.Count; i++)
+        {
+            var c = _shrinking[i];
+            if (c.AdvanceShrink(dt))
+            {
+                continue;
+            }
+
+            c.shrinkListed = false;
+            _shrinking[i] = _shrinking[^1];
+            _shrinking.RemoveAt(_shrinking.Count - 1);
+            i--;
+        }
     }
 
     /// <summary>Called by a column at each change of its height.</summary>
