@@ -36,6 +36,11 @@ public static class Program
         }
 
         var resources = Path.Combine(AppContext.BaseDirectory, "resources");
+        if (cl.IconFile is not null)
+        {
+            return Window.WindowHost.WriteIcon(resources, cl.IconFile) ? 0 : 1;
+        }
+
         if (!cl.Demo && ResourcesCheck.Problem(resources) is { } broken)
         {
             Console.Error.WriteLine($"delvora: {broken}");

@@ -50,9 +50,12 @@ public class CommandLineParserTests
     [InlineData("--headless needs --seconds", "--headless")]
     [InlineData("cannot be combined", "--headless", "--seconds", "1", "--screenshot", "x.png")]
     [InlineData("ending in .png", "--screenshot", "x.jpg")]
-    [InlineData("only works with --headless", "--report", "r.json")]
+    [InlineData("--icon needs a file name ending in .png", "--icon", "icon.svg")]
+    [InlineData("--report needs --headless or --screenshot", "--report", "r.json")]
     [InlineData("only works with --headless", "--autoplay")]
     [InlineData("needs --headless or --screenshot", "--seconds", "4")]
+    [InlineData("http or https address", "--analytics-url", "ftp://example.org/v")]
+    [InlineData("http or https address", "--analytics-url", "localhost:8080")]
     public void RejectsMalformedArgumentsWithAReason(string reason, params string[] args)
     {
         var r = CommandLineParser.Parse(args);

@@ -26,4 +26,10 @@ public sealed record CommandLine
     public bool Demo { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Writes the game's icon to this PNG and exits (for the desktop entry).</summary>
+    public string? IconFile { get; init; }
+
+    /// <summary>Base address of the analytics endpoint (http or https), in place of the configuration's.</summary>
+    public string? AnalyticsUrl { get; init; }
 }

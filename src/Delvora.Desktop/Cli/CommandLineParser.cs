@@ -16,15 +16,20 @@ public static class CommandLineParser
             [--autoplay]               let the built-in player tap, buy upgrades and take offers
           --screenshot FILE.png        play in the window, save a picture of it and quit
             [--seconds N]              after N seconds (default 3)
+            [--report FILE.json]       also write the frame times (median, p95, max after the first
+                                       second) and the process's CPU use
           --seed S                     seed of the game's random source (headless and screenshot: 1)
+          --analytics-url URL          post session reports to this http(s) base address
           --dev                        development install mode
           --demo                       draw a generated test world (renderer check)
+          --icon FILE.png              write the game's icon as a PNG and exit
           --help                       show this text
         """;
 
     private static readonly HashSet<string> Flags = ["--headless", "--autoplay", "--dev", "--demo", "--help", "-h"];
 
-    private static readonly HashSet<string> Valued = ["--data-dir", "--seconds", "--seed", "--report", "--screenshot"];
+    private static readonly HashSet<string> Valued =
+        ["--data-dir", "--seconds", "--seed", "--report", "--screenshot", "--icon", "--analytics-url"];
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -91,8 +96,24 @@ public static class CommandLineParser
                 case "--data-dir":
                     cl = cl with { DataDir = value };
                     break;
+                case "--analytics-url":
+                    if (!Delvora.Services.RequestManager.IsWebAddress(value))
+                    {
+                        return Fail($"--analytics-url needs an http or https address, got '{value}'");
+                    }
+
+                    cl = cl with { AnalyticsUrl = value };
+                    break;
                 case "--report":
                     cl = cl with { ReportFile = value };
+                    break;
+                case "--icon":
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        return Fail($"--icon needs a file name ending in .png, got '{value}'");
+                    }
+
+                    cl = cl with { IconFile = value };
                     break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -149,9 +170,9 @@ public static class CommandLineParser
 
         if (!cl.Headless)
         {
-            if (cl.ReportFile is not null)
+            if (cl.ReportFile is not null && cl.ScreenshotFile is null)
             {
-                return Fail("--report only works with --headless");
+                return Fail("--report needs --headless or --screenshot");
             }
 
             if (cl.AutoPlay)

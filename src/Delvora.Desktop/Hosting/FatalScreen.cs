@@ -13,7 +13,7 @@ public static class FatalScreen
         using var quit = new QuitSignal();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DesktopWindow.DEFAULT_WIDTH, DesktopWindow.DEFAULT_HEIGHT / 2, "Delvora");
+        Raylib.InitWindow(Window.WindowPlacement.DEFAULT_WIDTH, Window.WindowPlacement.DEFAULT_HEIGHT / 2, "Delvora");
         if (!Raylib.IsWindowReady())
         {
             return;

@@ -10,6 +10,8 @@ public static class GameSnapshot
 {
     public static ulong? Coins(Scene scene) => Try(() => scene.FindFirst<DataManager>()?.GetCoins());
 
+    public static ulong? CoinsTotal(Scene scene) => Try(() => scene.FindFirst<DataManager>()?.GetCoinsTotal());
+
     public static int? Level(Scene scene) => Try(() => scene.FindFirst<DataManager>()?.GetLevel());
 
     public static int ColumnsLeft(Scene scene) => scene.FindAll<Cube>().Count(c => c.IsAlive());

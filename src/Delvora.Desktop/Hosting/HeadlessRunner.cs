@@ -89,7 +89,7 @@ public static class HeadlessRunner
             ResourcesRoot = resourcesRoot,
             Log = log,
             Seed = seed,
-            Services = Services.DesktopServices.Create(platform, log, headless: true, resourcesRoot).Services,
+            Services = Services.DesktopServices.Create(platform, log, headless: true, resourcesRoot, cl.AnalyticsUrl).Services,
         });
 
         var autoPlayer = cl.AutoPlay ? AutoPlayer.Attach(app) : null;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
 using System.Reflection;
 using Delvora.Engine.Platform;
 using Raylib_cs;
@@ -20,9 +19,7 @@ public sealed class RaylibPlatform : IPlatform
         _utcNow = utcNow ?? SystemUtcNow;
         InstallMode = dev || IsDebugBuild() ? InstallMode.Development : InstallMode.Store;
         ApplicationVersion = ReadVersion();
-        SystemLanguage = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "iv"
-            ? "English"
-            : LanguageName(CultureInfo.CurrentUICulture);
+        SystemLanguage = Services.SystemLanguageName.FromEnvironment(Environment.GetEnvironmentVariable);
         Device = new DeviceInfo(
             Environment.MachineName,
             System.Runtime.InteropServices.RuntimeInformation.OSDescription,
@@ -51,6 +48,9 @@ public sealed class RaylibPlatform : IPlatform
     public string AdvertisingId => string.Empty;
 
     public string DataPath { get; }
+
+    /// <summary>The window's choices for the settings panel; null headless.</summary>
+    public IDisplaySettings? DisplaySettings { get; init; }
 
     public IOnScreenKeyboard? OpenKeyboard(KeyboardRequest request) => null;
 
@@ -83,17 +83,6 @@ public sealed class RaylibPlatform : IPlatform
     [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs",
         Justification = "The desktop platform is the one source of wall-clock time for the game.")]
     public static DateTimeOffset SystemUtcNow() => DateTimeOffset.UtcNow;
-
-    private static string LanguageName(CultureInfo culture)
-    {
-        var c = culture;
-        while (!c.Parent.Equals(CultureInfo.InvariantCulture) && !c.Parent.Equals(c))
-        {
-            c = c.Parent;
-        }
-
-        return string.IsNullOrEmpty(c.EnglishName) ? "English" : c.EnglishName;
-    }
 
     private static string ReadVersion()
     {

@@ -9,6 +9,7 @@ namespace Delvora.Desktop.Services;
 /// <summary>
 /// The desktop's stand-ins for the publisher SDKs, handed to the game through <see cref="PlatformServices"/>:
 /// the local ad network (<see cref="IAdMediation"/>), analytics and attribution as JSON lines in the data folder,
+/// local notifications kept in the data folder and shown as toasts, web requests through HttpClient,
 /// Raylib audio (<see cref="IAudioBackend"/>) and the camera shake (<see cref="IHaptics"/>, a
 /// <see cref="CameraShake"/>: the window adds its <see cref="CameraShake.Offset"/> to the drawn world each frame).
 /// Headless runs get an ad network that finishes every ad at once, a recording audio backend and no overlays.
@@ -18,8 +19,10 @@ public static class DesktopServices
     public static (PlatformServices Services, DesktopOverlays Overlays) Create(IPlatform platform, ILog log, bool headless) =>
         Create(platform, log, headless, Path.Combine(AppContext.BaseDirectory, "resources"));
 
+    /// <param name="analyticsUrl">The analytics base address given on the command line, in place of the
+    /// configuration's.</param>
     public static (PlatformServices Services, DesktopOverlays Overlays) Create(IPlatform platform, ILog log, bool headless,
-        string resourcesRoot)
+        string resourcesRoot, string? analyticsUrl = null)
     {
         var services = new PlatformServices();
         var overlays = new DesktopOverlays();
@@ -34,6 +37,17 @@ public static class DesktopServices
         services.Provide<IAttributionSdk>(new JsonLinesAttribution(
             new JsonLinesFile(Path.Combine(platform.DataPath, "attribution.jsonl"), platform, log)));
 
+        var notifications = new LocalNotificationService(platform.DataPath, platform, log);
+        services.Provide<ILocalNotifications>(notifications);
+        services.Provide<IWebRequests>(new HttpWebRequests());
+        services.Provide<ISessionArchive>(new SessionArchiveFile(platform.DataPath, log));
+        services.Provide(MachineInfo.Read());
+        services.Provide<IGlyphCoverage>(new FontCoverage());
+        if (analyticsUrl is not null)
+        {
+            services.Provide(new PublisherEndpoint(analyticsUrl));
+        }
+
         var shake = new CameraShake();
         services.Provide<IHaptics>(shake);
         services.Provide(shake);
@@ -47,6 +61,7 @@ public static class DesktopServices
             var audio = new RaylibAudioBackend();
             services.Provide<IAudioBackend>(audio);
             services.Provide(audio);
+            overlays.Add(new NotificationToasts(notifications, platform));
             overlays.Add(new LocalAdOverlay(network));
         }
 

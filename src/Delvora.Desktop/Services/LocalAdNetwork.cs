@@ -77,6 +77,11 @@ public sealed class LocalAdNetwork : IAdMediation
 
     private Action? _consentDone;
 
+    /// <summary>Set when the game asks for the debugging screen; the overlay opens it and clears the flag.</summary>
+    public bool DebugScreenRequested { get; set; }
+
+    public void ShowMediationDebugger() => DebugScreenRequested = true;
+
     public void SetUserId(string userId) => UserId = userId;
 
     public void SetVerboseLogging(bool enabled) => _verbose = enabled;

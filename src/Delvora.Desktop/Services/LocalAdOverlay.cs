@@ -20,6 +20,12 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
     private XButtonEvents? _buttons;
     private float _time;
 
+    /// <summary>The player's language for the card's texts (the keys themselves without the language service).</summary>
+    private static string T(string key) => OMManager.instance?.i18nManager?.Translate(key) ?? key;
+
+    private static string Format(string key, double seconds) =>
+        string.Format(CultureInfo.InvariantCulture, T(key), seconds.ToString(CultureInfo.InvariantCulture));
+
     public bool CapturesInput => network.Showing is not null || network.ConsentDialogOpen || _debug;
 
     public void Update(float realDeltaSeconds)
@@ -28,6 +34,12 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
         if (Raylib.IsKeyPressed(KeyboardKey.F9))
         {
             _debug = !_debug;
+        }
+
+        if (network.DebugScreenRequested)
+        {
+            network.DebugScreenRequested = false;
+            _debug = true;
         }
 
         if (!Pressed())
@@ -165,7 +177,7 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
             rect.Height * 0.76f);
         Raylib.DrawRectangleGradientH((int)inner.X, (int)inner.Y, (int)inner.Width, (int)inner.Height,
             new Color(40, 90, 160, 255), new Color(90, 40, 150, 255));
-        var text = network.BannerAd is { } ad ? $"{ad.NetworkName}  -  Ad" : "Ad loading...";
+        var text = network.BannerAd is { } ad ? $"{ad.NetworkName}  -  {T("Ad")}" : T("Ad loading...");
         Text(text, inner.X + (inner.Height * 0.3f), inner.Y + (inner.Height * 0.25f), inner.Height * 0.5f, Color.White);
     }
 
@@ -179,30 +191,30 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
         Raylib.DrawCircleV(center, 7 * Unit, new Color(255, 226, 120, 255));
 
         var isRewarded = shown.Format == LocalAdNetwork.REWARDED;
-        Centered(isRewarded ? "Rewarded video" : "Advertisement", _height * 0.12f, 3.2f * Unit, new Color(200, 200, 230, 255));
+        Centered(T(isRewarded ? "Rewarded video" : "Advertisement"), _height * 0.12f, 3.2f * Unit, new Color(200, 200, 230, 255));
         Centered(shown.Info.NetworkName, _height * 0.17f, 4.2f * Unit, Color.White);
-        Centered("Dig deeper with Lantern Quest!", _height * 0.58f, 3f * Unit, Color.White);
+        Centered(T("Dig deeper with Lantern Quest!"), _height * 0.58f, 3f * Unit, Color.White);
 
         var cta = CallToAction();
         Raylib.DrawRectangleRounded(cta, 0.4f, 8, new Color(80, 200, 120, 255));
-        Centered("Play now", cta.Y + (cta.Height * 0.25f), cta.Height * 0.5f, Color.White);
+        Centered(T("Play now"), cta.Y + (cta.Height * 0.25f), cta.Height * 0.5f, Color.White);
 
         string status;
         if (isRewarded)
         {
             status = shown.Rewarded
-                ? "Reward earned - close to collect"
-                : $"Reward in {Math.Ceiling(shown.Left).ToString(CultureInfo.InvariantCulture)} s";
+                ? T("Reward earned - close to collect")
+                : Format("Reward in {0} s", Math.Ceiling(shown.Left));
             if (!shown.Rewarded)
             {
-                Centered("Closing now earns nothing", _height * 0.85f, 2.2f * Unit, new Color(200, 200, 210, 255));
+                Centered(T("Closing now earns nothing"), _height * 0.85f, 2.2f * Unit, new Color(200, 200, 210, 255));
             }
         }
         else
         {
             status = shown.CanClose
-                ? "You can close this ad"
-                : $"Close in {Math.Ceiling(shown.CloseAfter - shown.Elapsed).ToString(CultureInfo.InvariantCulture)} s";
+                ? T("You can close this ad")
+                : Format("Close in {0} s", Math.Ceiling(shown.CloseAfter - shown.Elapsed));
         }
 
         Centered(status, _height * 0.8f, 2.6f * Unit, new Color(230, 230, 230, 255));
@@ -226,14 +238,14 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
         var box = new Rectangle(_width * 0.08f, (_height * 0.5f) - (14 * Unit), _width * 0.84f, 30 * Unit);
         Raylib.DrawRectangleRounded(box, 0.08f, 8, new Color(250, 248, 240, 255));
         var dark = new Color(40, 40, 50, 255);
-        Centered("Your privacy choices", box.Y + (2.5f * Unit), 3.2f * Unit, dark);
-        Centered("May we and our partners use your data", box.Y + (8 * Unit), 2.3f * Unit, dark);
-        Centered("to show ads that suit you?", box.Y + (11 * Unit), 2.3f * Unit, dark);
+        Centered(T("Your privacy choices"), box.Y + (2.5f * Unit), 3.2f * Unit, dark, box.Width);
+        Centered(T("May we and our partners use your data"), box.Y + (8 * Unit), 2.3f * Unit, dark, box.Width);
+        Centered(T("to show ads that suit you?"), box.Y + (11 * Unit), 2.3f * Unit, dark, box.Width);
         var (accept, decline) = ConsentButtons();
         Raylib.DrawRectangleRounded(accept, 0.4f, 8, new Color(70, 150, 240, 255));
         Raylib.DrawRectangleRounded(decline, 0.4f, 8, new Color(200, 200, 205, 255));
-        Text("Accept", accept.X + (accept.Width * 0.25f), accept.Y + (accept.Height * 0.25f), accept.Height * 0.5f, Color.White);
-        Text("Decline", decline.X + (decline.Width * 0.22f), decline.Y + (decline.Height * 0.25f), decline.Height * 0.5f, dark);
+        InBox(T("Accept"), accept, Color.White);
+        InBox(T("Decline"), decline, dark);
     }
 
     private void DrawDebug(AdsManager? ads)
@@ -279,14 +291,15 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
     /// <summary>The window's TrueType font; raylib's own font until the window sets it.</summary>
     public Font? Font { get; set; }
 
-    private void Centered(string text, float y, float size, Color color)
+    private void Centered(string text, float y, float size, Color color, float? width = null)
     {
         var s = Math.Max(10f, size);
         var w = Measure(text, s);
-        if (w > _width * 0.9f)
+        var room = (width ?? _width) * 0.9f;
+        if (w > room)
         {
-            // Long lines shrink to fit narrow windows.
-            s = Math.Max(10f, s * _width * 0.9f / w);
+            // Long lines shrink to fit narrow windows and the dialog.
+            s = Math.Max(10f, s * room / w);
             w = Measure(text, s);
         }
 
@@ -295,6 +308,20 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
 
     private float Measure(string text, float size) =>
         Font is { } font ? Raylib.MeasureTextEx(font, text, size, size / 12f).X : Raylib.MeasureText(text, (int)size);
+
+    /// <summary>A label centred in a button, shrunk to its width.</summary>
+    private void InBox(string text, Rectangle box, Color color)
+    {
+        var size = box.Height * 0.5f;
+        var w = Measure(text, size);
+        if (w > box.Width * 0.9f)
+        {
+            size *= box.Width * 0.9f / w;
+            w = Measure(text, size);
+        }
+
+        Text(text, box.X + ((box.Width - w) / 2f), box.Y + ((box.Height - size) / 2f), size, color);
+    }
 
     private void Text(string text, float x, float y, float size, Color color)
     {

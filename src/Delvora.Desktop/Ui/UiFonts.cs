@@ -12,11 +12,13 @@ public sealed class UiFonts : IDisposable
     /// <summary>Empty texels around each glyph of the atlas: the widest outline and drop the text shader can draw.</summary>
     public const int GLYPH_PADDING = 16;
 
-    /// <summary>The characters loaded, as inclusive ranges of code points. Latin-1 covers the digits, grouping marks
-    /// and accented titles the HUD shows; add a language's range here.</summary>
+    /// <summary>The characters loaded, as inclusive ranges of code points: Latin-1 and Latin Extended-A (the Western,
+    /// Polish and Turkish languages), basic Cyrillic, and the dashes, quotes, ellipsis and euro sign of their texts;
+    /// add a language's range here.</summary>
     public static readonly (int First, int Last)[] CodepointRanges =
     [
-        (0x20, 0xFF),
+        (0x20, 0x7E), (0xA0, 0x17F), (0x400, 0x45F), (0x2013, 0x2014), (0x2018, 0x2019), (0x201C, 0x201E),
+        (0x2026, 0x2026), (0x20AC, 0x20AC),
     ];
 
     private static readonly string[] BoldCandidates =
@@ -34,6 +36,15 @@ public sealed class UiFonts : IDisposable
         "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
         "/usr/share/fonts/truetype/droid/DroidSans.ttf",
     ];
+
+    /// <summary>The loaded code points in ascending order.</summary>
+    public static readonly int[] CODEPOINTS = [.. Codepoints().Order()];
+
+    /// <summary>Whether the window can draw <paramref name="codepoint"/>: the loaded letters when a TrueType font is
+    /// installed, plain ASCII with raylib's own font.</summary>
+    public static bool Covers(int codepoint) =>
+        codepoint is >= 32 and < 127
+        || (Array.Exists(RegularCandidates, File.Exists) && Array.BinarySearch(CODEPOINTS, codepoint) >= 0);
 
     private readonly bool _ownsBold;
     private readonly bool _ownsRegular;

@@ -172,8 +172,8 @@ internal sealed partial class UiSprites : IDisposable
         }
 
         Texture2D? texture = null;
-        var file = Path.Combine(_folder, name + ".png");
-        if (name.Length > 0 && name.IndexOfAny(['/', '\\', '.']) < 0 && File.Exists(file))
+        var file = FlagFile(name) ?? Path.Combine(_folder, name + ".png");
+        if (name.Length > 0 && (FlagFile(name) is not null || name.IndexOfAny(['/', '\\', '.']) < 0) && File.Exists(file))
         {
             var image = Raylib.LoadImage(file);
             if (Cached)
@@ -192,6 +192,21 @@ internal sealed partial class UiSprites : IDisposable
 
         _textures[name] = texture;
         return texture;
+    }
+
+    /// <summary>A language flag ("Sprites/I18n/FR") under the resources, or null for any other name.</summary>
+    private string? FlagFile(string name)
+    {
+        const string prefix = "Sprites/I18n/";
+        if (!name.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var code = name[prefix.Length..];
+        return code.Length is > 0 and <= 8 && code.All(char.IsAsciiLetterOrDigit)
+            ? Path.Combine(Path.GetDirectoryName(_folder)!, "Sprites", "I18n", code + ".png")
+            : null;
     }
 
     /// <summary>A triangle whatever its winding (raylib drops clockwise ones).</summary>

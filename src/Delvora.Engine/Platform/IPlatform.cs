@@ -34,6 +34,9 @@ public interface IPlatform
 
     /// <summary>Folder for the game's saves and service files.</summary>
     string DataPath { get; }
+
+    /// <summary>The window and drawing choices of a desktop; null where the platform has none.</summary>
+    IDisplaySettings? DisplaySettings => null;
 }
 
 public enum InstallMode

@@ -28,7 +28,7 @@ public sealed class UiCanvas : Behaviour
 
     public UiCanvas() => Input = new UiInput(this);
 
-    public UiInput Input { get; }
+    public UiInput Input { get; private set; }
 
     public int ScreenWidth => _screenWidth > 0 ? _screenWidth : Platform?.ScreenWidth ?? (int)ReferenceWidth;
 
@@ -49,6 +49,13 @@ public sealed class UiCanvas : Behaviour
     public Vector2 ScreenToCanvas(Vector2 screen) => new(screen.X / ScaleFactor, (ScreenHeight - screen.Y) / ScaleFactor);
 
     public Vector2 CanvasToScreen(Vector2 canvas) => new(canvas.X * ScaleFactor, ScreenHeight - canvas.Y * ScaleFactor);
+
+    /// <summary>A copied canvas takes pointers for itself, not for the canvas it was copied from.</summary>
+    internal override void ResetEngineStateAfterClone()
+    {
+        base.ResetEngineStateAfterClone();
+        Input = new UiInput(this);
+    }
 
     protected internal override void OnEnable()
     {

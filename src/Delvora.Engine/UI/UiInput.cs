@@ -5,7 +5,7 @@ using Delvora.Engine.Scene;
 namespace Delvora.Engine.UI;
 
 /// <summary>
-/// The canvas's pointer handler (priority 0, ahead of the game's gestures). It takes a press exactly when the
+/// The canvas's pointer handler (ahead of the game's gestures; a canvas drawn on top is asked first). It takes a press exactly when the
 /// topmost UI element under it belongs to a usable button, to a scroll view, or is a blocking graphic; every other
 /// press goes on to the next handler. A press released over the same usable button without having turned into a
 /// scroll drag is a click.
@@ -23,7 +23,9 @@ public sealed class UiInput(UiCanvas canvas) : IPointerHandler
     private float _lastTime;
     private bool _dragging;
 
-    public int Priority => 0;
+    public int Priority => -canvas.SortOrder;
+
+    public UiCanvas Canvas => canvas;
 
     public bool OnPointerDown(PointerEvent e)
     {

@@ -22,6 +22,8 @@ public class Game : OMBehaviour
     public const string LOG_CATEGORY = "Game";
 
     public const string COINS_NOTIFICATION = "coins";
+    public const string COINS_TITLE = "Delvora";
+    public const string COINS_MESSAGE = " coins are waiting for YOU!";
 
     public MenuGame? menuGame;
     public MenuWin? menuWin;
@@ -201,15 +203,37 @@ public class Game : OMBehaviour
         ScheduleCoinsReminder();
     }
 
+    /// <summary>Going to the background leaves the reminder behind as quitting does; coming back withdraws it.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            ScheduleCoinsReminder();
+        }
+        else
+        {
+            DeleteCoinsReminder();
+        }
+    }
+
     /// <summary>The "coins are waiting" reminder, due <see cref="MenuGift.HOURS_MAX"/> hours after leaving, announcing
     /// what a full absence pays (<see cref="MenuGift.GetCoinsGift"/> of 100000 minutes).</summary>
     private static void ScheduleCoinsReminder()
     {
-        // TODO: SendNotification of COINS_NOTIFICATION through the notifications service.
+        // At quit the services may already be torn down; their plain methods still reach the platform's service.
+        var push = OMMANAGER?.pushNotificationManager;
+        if (push is null)
+        {
+            return;
+        }
+
+        var amount = MenuGift.GetCoinsGift(100000);
+        var message = Utils.DisplayNumber(amount, "N")
+                      + (OMMANAGER!.i18nManager?.Translate(COINS_MESSAGE) ?? COINS_MESSAGE);
+        push.SendNotification(COINS_NOTIFICATION, COINS_TITLE, message, MenuGift.HOURS_MAX * 60, oAlert: true,
+            oSound: true, oBadge: true, numberBadge: 0, repeats: false, ShowInForeground: false, category: "",
+            threadIosOnly: "");
     }
 
-    private static void DeleteCoinsReminder()
-    {
-        // TODO: DeleteNotification of COINS_NOTIFICATION through the notifications service.
-    }
+    private static void DeleteCoinsReminder() => OMMANAGER?.pushNotificationManager?.DeleteNotification(COINS_NOTIFICATION);
 }

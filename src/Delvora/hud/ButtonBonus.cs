@@ -62,6 +62,7 @@ public class ButtonBonus : OMBehaviour
     private bool _reportedRefreshFault;
     private ulong _shownPrice;
     private float _shownValue;
+    private string _shownUnit = "";
     private string _shownTitle = "";
     private bool _shownOnce;
     private bool _armedOnce;
@@ -243,18 +244,21 @@ public class ButtonBonus : OMBehaviour
     {
         if (multiply)
         {
-            return Utils.DisplayNumber((double)number, displayValue == "C" ? "C" : "N") + endSymbole;
+            return Utils.DisplayNumber((double)number, displayValue == "C" ? "C" : "N") + Unit();
         }
 
         try
         {
-            return number.ToString(displayValue, OmIntegerExtensions.ci) + endSymbole;
+            return number.ToString(displayValue, OmIntegerExtensions.ci) + Unit();
         }
         catch (FormatException)
         {
-            return number.ToString(OmIntegerExtensions.ci) + endSymbole;
+            return number.ToString(OmIntegerExtensions.ci) + Unit();
         }
     }
+
+    private string Unit() =>
+        endSymbole.Length == 0 ? endSymbole : OMMANAGER?.i18nManager?.Translate(endSymbole) ?? endSymbole;
 
     internal bool ShowBtRewarded() => !IsWorldLocked() && field != WORKERS_NB && GetLevel() == 1 && _lock;
 
@@ -278,10 +282,14 @@ public class ButtonBonus : OMBehaviour
             if (tLevel is not null)
             {
                 var value = GetValue();
-                if (!_shownOnce || BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(_shownValue))
+                // The unit follows the player's language.
+                var unit = Unit();
+                if (!_shownOnce || BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(_shownValue)
+                    || !ReferenceEquals(unit, _shownUnit))
                 {
                     tLevel.Value = Display(value);
                     _shownValue = value;
+                    _shownUnit = unit;
                 }
             }
 

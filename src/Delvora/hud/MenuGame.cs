@@ -44,6 +44,9 @@ public class MenuGame : AMenu
     public Button bRotate = null!;
     public RectTransform rtPanelButtons = null!;
 
+    /// <summary>The floating "+N" texts where coins are paid in; optional.</summary>
+    public CoinPopups? coinPopups;
+
     /// <summary>The reward tree's screen and whether it still has gifts to claim; set by the reward tree when it is
     /// built. Without one the reward button only hides its badge.</summary>
     public AMenu? menuReward;
@@ -72,6 +75,7 @@ public class MenuGame : AMenu
 
     protected override void Start()
     {
+        openSettings ??= () => OMMANAGER?.settingManager?.Show();
         bSetting?.OnClick.AddListener(() => openSettings?.Invoke());
         bRewardTree?.OnClick.AddListener(OpenRewardTree);
         bZoomMinus?.OnClick.AddListener(() => zoom += 1);

@@ -65,7 +65,8 @@ public class ThanksButton : OMBehaviour
     public string GetMessage(ulong total)
     {
         var rounded = RoundTotal(total, ref numberOfZeros, ref lastRoundedCount);
-        return BoostTexts.BANNER_HEAD + FormatRounded(rounded, numberOfZeros) + BoostTexts.BANNER_TAIL;
+        return Services.I18nManager.Tr(BoostTexts.BANNER_HEAD) + FormatRounded(rounded, numberOfZeros)
+               + Services.I18nManager.Tr(BoostTexts.BANNER_TAIL);
     }
 
     /// <summary>Rounds <paramref name="total"/> down at the coarsest power of ten at which it differs from the total

@@ -75,6 +75,59 @@ public class Cam : Movable
         zoom.Transform.TweenLocalPosition(target, duration).SetEase(isSmooth ? Ease.InOutSine : Ease.Linear);
     }
 
+    /// <summary>Moves the rig along with the zoom animation that has just started toward the menu's level, so that the
+    /// ground under <paramref name="screenPoint"/> stays under it: rig and camera scale about that ground point (at the
+    /// rig's height), which leaves the point's place on screen unchanged.</summary>
+    public void FollowZoom(Vector2 screenPoint)
+    {
+        if (!canMove || omCamera is null || zoom is null)
+        {
+            return;
+        }
+
+        // A turn still running is finished first, as a second turn would.
+        Transform.KillTweens(complete: true);
+        var ray = omCamera.ScreenPointToRay(screenPoint);
+        var rig = Transform.Position;
+        if (MathF.Abs(ray.Direction.Y) < 1e-4f)
+        {
+            return;
+        }
+
+        var t = (rig.Y - ray.Origin.Y) / ray.Direction.Y;
+        if (t <= 0f)
+        {
+            return;
+        }
+
+        var ground = ray.Origin + t * ray.Direction;
+        // Along the zoom diagonal the camera sits its own offset behind the zoom object, per axis.
+        var offset = omCamera.Transform.LocalPosition.Y;
+        var level = GAME?.menuGame?.zoom ?? 0;
+        var now = offset + zoom.Transform.LocalPosition.Y;
+        var then = offset + ZOOM_STEP * level;
+        if (now <= 0f || then <= 0f)
+        {
+            return;
+        }
+
+        var k = then / now;
+        Transform.TweenPosition(ground + k * (rig - ground), 0.3f * Clock.TimeScale).SetEase(Ease.Linear);
+    }
+
+    /// <summary>The view back on the house, keeping the turn and the zoom.</summary>
+    public void Recentre()
+    {
+        var house = GAME?.map?.voxelModel;
+        if (!canMove || !house.IsAlive())
+        {
+            return;
+        }
+
+        Transform.KillTweens(complete: false);
+        Transform.TweenPosition(house!.Transform.Position, 0.3f * Clock.TimeScale).SetEase(Ease.InOutSine);
+    }
+
     /// <summary>A quarter turn around the house; a turn still running is completed first, so quick presses still
     /// end on multiples of 90 degrees.</summary>
     public void Rotate()

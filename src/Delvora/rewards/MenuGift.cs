@@ -1,3 +1,4 @@
+using Delvora.Services;
 using System.Globalization;
 using Delvora.Engine.UI;
 using Delvora.Frame;
@@ -95,8 +96,8 @@ public class MenuGift : AMenu
         {
             var capped = minutes > HOURS_MAX * 60;
             tAway.Value = capped
-                ? string.Format(CultureInfo.InvariantCulture, AWAY_CAPPED, FormatAway(minutes), HOURS_MAX)
-                : string.Format(CultureInfo.InvariantCulture, AWAY, FormatAway(minutes));
+                ? string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY_CAPPED), FormatAway(minutes), HOURS_MAX)
+                : string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY), FormatAway(minutes));
         }
 
         _open = true;
@@ -115,12 +116,12 @@ public class MenuGift : AMenu
         var inv = CultureInfo.InvariantCulture;
         if (minutes < 60)
         {
-            return string.Format(inv, MINUTES, minutes);
+            return string.Format(inv, I18nManager.Tr(MINUTES), minutes);
         }
 
         return minutes < 24 * 60
-            ? string.Format(inv, HOURS, minutes / 60, minutes % 60)
-            : string.Format(inv, DAYS, minutes / (24 * 60), minutes / 60 % 24);
+            ? string.Format(inv, I18nManager.Tr(HOURS), minutes / 60, minutes % 60)
+            : string.Format(inv, I18nManager.Tr(DAYS), minutes / (24 * 60), minutes / 60 % 24);
     }
 
     /// <summary>The plain choice (Esc on the desktop).</summary>

@@ -1,3 +1,4 @@
+using Delvora.Services;
 using System.Globalization;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
@@ -66,7 +67,7 @@ public class MenuWin : AMenu
         SetText(tTitle, Format(finished ? TITLE_FINISH : TITLE_NOT_FINISH, level));
         SetText(tCoins, Utils.DisplayNumber(coins, "N"));
         SetText(tNewWorld, Format(NEW_WORLD, level + 1));
-        SetText(tDoubleCoins, string.Format(CultureInfo.InvariantCulture, DOUBLE_COINS, Utils.DisplayNumber(coins, "N")));
+        SetText(tDoubleCoins, string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(DOUBLE_COINS), Utils.DisplayNumber(coins, "N")));
         SetText(tNext, Format(CONTINUE, level));
         UpdateButtons();
     }
@@ -153,7 +154,7 @@ public class MenuWin : AMenu
     private static ulong DeliveredCoins() => GAME?.map is { } map && map.IsAlive() && map.voxelModel is { } house ? house.coins : 0;
 
     private static string Format(string text, int level) =>
-        string.Format(CultureInfo.InvariantCulture, text, level.ToString(CultureInfo.InvariantCulture));
+        string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(text), level.ToString(CultureInfo.InvariantCulture));
 
     private static void SetText(Text? text, string value)
     {

@@ -4,6 +4,8 @@ using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
 using Delvora.Hud;
 
+using static Delvora.SceneSetup.UiParts;
+
 namespace Delvora.SceneSetup;
 
 /// <summary>Builds the HUD's timed boosts (right, under the camera buttons), the bonus offers column (left, under the
@@ -24,7 +26,6 @@ public static class BoostsBuilder
     private const float COLUMN_WIDTH = 330f;
     private const float OFFER_HEIGHT = 190f;
 
-    private static readonly Color Ink = Color.FromHex("#1E1A2B");
     private static readonly Color PanelDark = new(0.09f, 0.08f, 0.15f, 0.82f);
     private static readonly Color Cream = Color.FromHex("#FFF6DC");
     private static readonly Color Gold = Color.FromHex("#FFD54A");
@@ -213,30 +214,5 @@ public static class BoostsBuilder
         var banner = new ThanksButton { text = message, fxs = [confetti], shade = Ink.WithAlpha(0.55f) };
         root.GameObject.AddComponent(banner);
         return banner;
-    }
-
-    private static void Icon(Transform parent, string name, string sprite, Vector2 anchor, Vector2 position, float size)
-    {
-        var rect = Rect(name, parent).Place(anchor, position, new Vector2(size, size));
-        rect.GameObject.AddComponent(new Image { Sprite = sprite, Shadow = true });
-    }
-
-    private static Text Label(RectTransform rect, string value, float size, Color colour, TextAlign align, float outline)
-    {
-        var text = new Text
-        {
-            Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
-        };
-        rect.GameObject.AddComponent(text);
-        return text;
-    }
-
-    private static RectTransform Rect(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rect = new RectTransform();
-        go.AddComponent(rect);
-        return rect;
     }
 }

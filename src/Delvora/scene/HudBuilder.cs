@@ -6,6 +6,8 @@ using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Hud;
 
+using static Delvora.SceneSetup.UiParts;
+
 namespace Delvora.SceneSetup;
 
 /// <summary>Builds the HUD canvas: the balance at the top, the settings and reward-tree buttons on the left, the
@@ -22,7 +24,6 @@ public static class HudBuilder
     private const float HEADER_WIDTH = 400f;
     private const float ROUND_BUTTON = 150f;
 
-    private static readonly Color Ink = Color.FromHex("#1E1A2B");
     private static readonly Color PanelDark = new(0.09f, 0.08f, 0.15f, 0.82f);
     private static readonly Color Gold = Color.FromHex("#FFD54A");
     private static readonly Color Cream = Color.FromHex("#FFF6DC");
@@ -45,7 +46,9 @@ public static class HudBuilder
         var root = Rect("MenuGame", canvasGo.Transform).Stretch();
         var menu = new MenuGame();
 
+        menu.coinPopups = BuildCoinPopups(root.Transform);
         BuildTopBar(root.Transform, menu);
+        BuildMinedReadout(root.Transform);
         BuildSideButtons(root.Transform, menu);
         BuildUpgradeBar(root.Transform, menu, config, app.Options.Log);
         BoostsBuilder.Build(root.Transform, menu);
@@ -74,11 +77,35 @@ public static class HudBuilder
         var totalBar = Rect("TotalBar", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(470f, 78f));
         Panel(totalBar, PanelDark.WithAlpha(0.6f), 39f);
         var caption = Rect("TotalCaption", totalBar.Transform).Stretch(left: 24f, right: 250f);
-        Label(caption, "Total", 40f, Cream.WithAlpha(0.8f), TextAlign.Left, outline: 0f);
+        Translated(Label(caption, "Total", 40f, Cream.WithAlpha(0.8f), TextAlign.Left, outline: 0f));
         var total = Rect("CoinsTotal", totalBar.Transform).Stretch(left: 150f, right: 70f);
         menu.tCoinsTotal = Label(total, "0", 44f, Gold, TextAlign.Right, outline: 4f);
         var small = Rect("TotalCoinIcon", totalBar.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(52f, 52f));
         small.GameObject.AddComponent(new Image { Sprite = "coin" });
+    }
+
+    /// <summary>The pool of floating "+N" texts, first under the HUD so that every panel draws over them.</summary>
+    private static CoinPopups BuildCoinPopups(Transform parent)
+    {
+        var area = Rect("CoinPopups", parent).Stretch();
+        var texts = new Text[24];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var rect = Rect("Popup", area.Transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(420f, 84f));
+            texts[i] = Label(rect, "", 64f, Gold, TextAlign.Center, outline: 6f);
+        }
+
+        var popups = new CoinPopups { tPopups = texts };
+        area.GameObject.AddComponent(popups);
+        return popups;
+    }
+
+    /// <summary>The "% mined" line under the total.</summary>
+    private static void BuildMinedReadout(Transform parent)
+    {
+        var rect = Rect("Mined", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -316f), new Vector2(360f, 60f));
+        var text = Label(rect, "0" + MinedReadout.SUFFIX, 40f, Cream, TextAlign.Center, outline: 5f);
+        rect.GameObject.AddComponent(new MinedReadout { tMined = text });
     }
 
     private static void BuildSideButtons(Transform parent, MenuGame menu)
@@ -175,8 +202,8 @@ public static class HudBuilder
         // The current tab's header cannot be tapped but keeps its full colour: it marks where the bar is.
         var headerButton = new Button { DisabledTint = new Color(1f, 1f, 1f) };
         header.GameObject.AddComponent(headerButton);
-        Label(Rect("Title", header.Transform).Stretch(34f, 0f, 60f, 0f), config.title, 50f, Color.White,
-            TextAlign.Left, outline: 5f);
+        Translated(Label(Rect("Title", header.Transform).Stretch(34f, 0f, 60f, 0f), config.title, 50f, Color.White,
+            TextAlign.Left, outline: 5f));
         var bubble = Rect("Bubble", header.Transform).Place(new Vector2(1f, 0.5f), new Vector2(30f, 0f), new Vector2(72f, 72f));
         bubble.Pivot = new Vector2(1f, 0.5f);
         var bubbleImage = new Image { Color = Color.FromHex("#E8413C"), CornerRadius = 36f, OutlineWidth = 5f, OutlineColor = Color.White, Shadow = true };
@@ -216,6 +243,7 @@ public static class HudBuilder
 
         var name = Label(Rect("Name", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -182f), new Vector2(266f, 62f)),
             c.title, 44f, Ink, TextAlign.Center, outline: 0f);
+        Translated(name);
         var level = Label(Rect("Value", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -248f), new Vector2(266f, 60f)),
             "", 46f, colour.Scale(0.8f), TextAlign.Center, outline: 0f);
 
@@ -251,8 +279,8 @@ public static class HudBuilder
 
         var unlocked = Rect("Unlocked", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(300f, 96f));
         unlocked.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.88f), CornerRadius = 30f, Shadow = true });
-        Label(Rect("Text", unlocked.Transform).Stretch(10f, 0f, 10f, 0f), ButtonBonus.UNLOCKED_TEXT, 36f, Color.White,
-            TextAlign.Center, outline: 0f);
+        Translated(Label(Rect("Text", unlocked.Transform).Stretch(10f, 0f, 10f, 0f), ButtonBonus.UNLOCKED_TEXT, 36f, Color.White,
+            TextAlign.Center, outline: 0f));
         unlocked.GameObject.SetActive(false);
 
         var bonus = new ButtonBonus
@@ -355,31 +383,5 @@ public static class HudBuilder
         var button = new Button();
         rect.GameObject.AddComponent(button);
         return button;
-    }
-
-    private static Image Panel(RectTransform rect, Color colour, float radius)
-    {
-        var image = new Image { Color = colour, CornerRadius = radius, Shadow = true };
-        rect.GameObject.AddComponent(image);
-        return image;
-    }
-
-    private static Text Label(RectTransform rect, string value, float size, Color colour, TextAlign align, float outline)
-    {
-        var text = new Text
-        {
-            Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
-        };
-        rect.GameObject.AddComponent(text);
-        return text;
-    }
-
-    private static RectTransform Rect(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rect = new RectTransform();
-        go.AddComponent(rect);
-        return rect;
     }
 }

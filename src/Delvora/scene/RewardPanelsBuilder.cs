@@ -1,3 +1,4 @@
+using Delvora.Services;
 using System.Numerics;
 using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
@@ -5,6 +6,8 @@ using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.Rewards;
+
+using static Delvora.SceneSetup.UiParts;
 
 namespace Delvora.SceneSetup;
 
@@ -19,7 +22,6 @@ public static class RewardPanelsBuilder
     private const float BUTTON_WIDTH = 980f;
     private const float BUTTON_HEIGHT = 190f;
 
-    private static readonly Color Ink = Color.FromHex("#1E1A2B");
     private static readonly Color Cream = Color.FromHex("#FFF6DC");
     private static readonly Color Gold = Color.FromHex("#FFD54A");
     private static readonly Color Green = Color.FromHex("#3FB449");
@@ -86,13 +88,15 @@ public static class RewardPanelsBuilder
         Text label;
         (gift.bReward, label) = WideButton(card, "BtTriple", -720f, Green, video: true);
         label.Value = MenuGift.TRIPLE;
+        Translated(label);
         label.GetComponent<RectTransform>()!.Stretch(left: 190f, right: 440f);
-        Icon(gift.bReward.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(560f, 0f), 100f);
+        Icon(gift.bReward.Transform, "Icon", "coin", new Vector2(0f, 0.5f), new Vector2(560f, 0f), 100f);
         gift.tReward = Label(Rect("Amount", gift.bReward.Transform).Stretch(left: 680f, right: 40f), "", 64f, Gold,
             TextAlign.Left, 6f);
 
         (gift.bCoins, label) = WideButton(card, "BtCollect", -940f, Slate, video: false);
         label.Value = MenuGift.TAKE;
+        Translated(label);
 
         root.GameObject.AddComponent(gift);
         root.GameObject.SetActive(false);
@@ -106,6 +110,7 @@ public static class RewardPanelsBuilder
         Title(card, MenuRewardTree.TITLE);
         tree.tSubtitle = Label(Rect("Subtitle", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(1000f, 70f)),
             MenuRewardTree.SUBTITLE, 46f, Ink.WithAlpha(0.8f), TextAlign.Center, 0f);
+        Translated(tree.tSubtitle);
 
         // Entry 0 comes last in the hierarchy: the tree reads its entries in reverse order.
         var entries = new ButtonReward[MenuRewardTree.CHAIN_LENGTH];
@@ -126,7 +131,7 @@ public static class RewardPanelsBuilder
         });
         tree.bBack = new Button();
         back.GameObject.AddComponent(tree.bBack);
-        Label(Rect("Label", back.Transform).Stretch(), MenuRewardTree.BACK, 64f, Color.White, TextAlign.Center, 6f);
+        Translated(Label(Rect("Label", back.Transform).Stretch(), MenuRewardTree.BACK, 64f, Color.White, TextAlign.Center, 6f));
 
         root.GameObject.AddComponent(tree);
         root.GameObject.SetActive(false);
@@ -177,7 +182,7 @@ public static class RewardPanelsBuilder
         overlay.GameObject.AddComponent(iOverlay);
         var stamp = Rect("Stamp", overlay.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(300f, 120f));
         stamp.GameObject.AddComponent(new Image { Color = Green, CornerRadius = 60f, OutlineWidth = 5f, OutlineColor = Color.White });
-        Label(Rect("Text", stamp.Transform).Stretch(), ButtonReward.CLAIMED, 54f, Color.White, TextAlign.Center, 5f);
+        Translated(Label(Rect("Text", stamp.Transform).Stretch(), ButtonReward.CLAIMED, 54f, Color.White, TextAlign.Center, 5f));
         overlay.GameObject.SetActive(false);
 
         var entry = new ButtonReward
@@ -206,30 +211,30 @@ public static class RewardPanelsBuilder
     }
 
     private static Text Title(RectTransform card, string value) =>
-        Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CARD_WIDTH - 120f, 140f)),
-            value, 76f, Color.White, TextAlign.Center, 7f);
+        Translated(Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CARD_WIDTH - 120f, 140f)),
+            value, 76f, Color.White, TextAlign.Center, 7f));
 
     private static GameObject Message(RectTransform card, string name, string sprite, string value, Color colour)
     {
         var group = Rect(name, card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(1000f, 300f));
         var badge = Rect("Badge", group.Transform).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(180f, 180f));
         badge.GameObject.AddComponent(new Image { Color = colour, CornerRadius = 90f, Shadow = true, OutlineWidth = 6f, OutlineColor = Color.White });
-        Icon(badge.Transform, sprite, new Vector2(0.5f, 0.5f), Vector2.Zero, 110f);
-        Label(Rect("Text", group.Transform).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1000f, 90f)), value, 52f, Ink,
-            TextAlign.Center, 0f);
+        Icon(badge.Transform, "Icon", sprite, new Vector2(0.5f, 0.5f), Vector2.Zero, 110f);
+        Translated(Label(Rect("Text", group.Transform).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1000f, 90f)), value, 52f, Ink,
+            TextAlign.Center, 0f));
         return group.GameObject;
     }
 
     private static void Caption(RectTransform card, string value, float y) =>
-        Label(Rect("Caption", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1000f, 70f)), value, 48f,
-            Ink.WithAlpha(0.7f), TextAlign.Center, 0f);
+        Translated(Label(Rect("Caption", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1000f, 70f)), value, 48f,
+            Ink.WithAlpha(0.7f), TextAlign.Center, 0f));
 
     /// <summary>The price-pill look: a green rounded pill with a coin and the amount.</summary>
     private static Text CoinPill(RectTransform card, float y, float width)
     {
         var pill = Rect("CoinPill", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(width, 140f));
         pill.GameObject.AddComponent(new Image { Color = Green, CornerRadius = 70f, Bevel = true, Shadow = true });
-        Icon(pill.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(20f, 0f), 104f);
+        Icon(pill.Transform, "Icon", "coin", new Vector2(0f, 0.5f), new Vector2(20f, 0f), 104f);
         return Label(Rect("Amount", pill.Transform).Stretch(left: 140f, right: 30f), "", 80f, Color.White, TextAlign.Center, 6f);
     }
 
@@ -250,42 +255,17 @@ public static class RewardPanelsBuilder
             // The play badge of a rewarded choice.
             var badge = Rect("Play", rect.Transform).Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(140f, 140f));
             badge.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.35f), CornerRadius = 70f });
-            Icon(badge.Transform, "video", new Vector2(0.5f, 0.5f), Vector2.Zero, 96f);
+            Icon(badge.Transform, "Icon", "video", new Vector2(0.5f, 0.5f), Vector2.Zero, 96f);
             left = 190f;
         }
 
         if (coin)
         {
-            Icon(rect.Transform, "coin", new Vector2(1f, 0.5f), new Vector2(-30f, 0f), 100f);
+            Icon(rect.Transform, "Icon", "coin", new Vector2(1f, 0.5f), new Vector2(-30f, 0f), 100f);
         }
 
         var label = Label(Rect("Label", rect.Transform).Stretch(left: left, right: coin ? 150f : 50f), "", 62f, Color.White,
             TextAlign.Center, 6f);
         return (button, label);
-    }
-
-    private static void Icon(Transform parent, string sprite, Vector2 anchor, Vector2 position, float size)
-    {
-        var rect = Rect("Icon", parent).Place(anchor, position, new Vector2(size > 0 ? size : 100f, size > 0 ? size : 100f));
-        rect.GameObject.AddComponent(new Image { Sprite = sprite, Shadow = true });
-    }
-
-    private static Text Label(RectTransform rect, string value, float size, Color colour, TextAlign align, float outline)
-    {
-        var text = new Text
-        {
-            Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
-        };
-        rect.GameObject.AddComponent(text);
-        return text;
-    }
-
-    private static RectTransform Rect(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        var rect = new RectTransform();
-        go.AddComponent(rect);
-        return rect;
     }
 }

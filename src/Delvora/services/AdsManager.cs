@@ -54,13 +54,12 @@ public class AdsManager : BaseManager
     private float _onDisplayTimeScale = 1f;
     private Dictionary<string, double> _tooSmallRevenues = [];
 
-    // Whether the caller of the current request still waits for its answer.
-    private bool _rewardedPending;
-    private bool _interstitialPending;
+    private readonly FullScreenAd _rewarded = new();
+    private readonly FullScreenAd _interstitial = new();
 
-    public bool rewardedVisible { get; private set; }
+    public bool rewardedVisible => _rewarded.visible;
 
-    public bool interstitialVisible { get; private set; }
+    public bool interstitialVisible => _interstitial.visible;
 
     public float delayInterstitial
     {
@@ -169,15 +168,23 @@ public class AdsManager : BaseManager
 
         _isEnableInterstitial = true;
         _delayInterstitial = GetInterstitialDelay();
-        var callbacks = sdk.Interstitial;
-        callbacks.Loaded += (_, _) => { };
-        callbacks.LoadFailed += (_, _) => Invoke(2f, LoadInterstitial);
-        callbacks.DisplayFailed += (_, _, _) => OnInterstitialDisplayFailed();
-        callbacks.Hidden += (_, _) => OnInterstitialHidden();
-        callbacks.Displayed += (_, _) => OnInterstitialDisplayed();
-        callbacks.Clicked += (_, _) => Session()?.InterstitialClick();
-        callbacks.RevenuePaid += (unit, info) => AddAdData(unit, info, s => s.ads_interstitial);
-        callbacks.RevenuePaid += OnRevenuePaid;
+        _interstitial.load = LoadInterstitial;
+        _interstitial.shown = () =>
+        {
+            Session()?.InterstitialShow();
+            OMMANAGER?.dataManager?.IncrementInterstitialsNb();
+        };
+        _interstitial.closed = displayed =>
+        {
+            iInterstitial?.SetVisible(false);
+            _interstitial.pending = false;
+            aInterstitial?.Invoke();
+            if (displayed)
+            {
+                _delayInterstitial = GetInterstitialDelay();
+            }
+        };
+        Listen(sdk.Interstitial, _interstitial, () => Session()?.InterstitialClick(), s => s.ads_interstitial);
         LoadInterstitial();
     }
 
@@ -189,17 +196,39 @@ public class AdsManager : BaseManager
         }
 
         _isEnableRewarded = true;
-        var callbacks = sdk.Rewarded;
-        callbacks.Loaded += (_, _) => { };
-        callbacks.RewardReceived += (_, _) => _finishRewarded = true;
-        callbacks.Hidden += (_, _) => OnRewardedHidden();
-        callbacks.LoadFailed += (_, _) => Invoke(2f, LoadRewarded);
-        callbacks.DisplayFailed += (_, _, _) => OnRewardedDisplayFailed();
-        callbacks.Displayed += (_, _) => OnRewardedDisplayed();
-        callbacks.Clicked += (_, _) => Session()?.RewardedClick();
-        callbacks.RevenuePaid += (unit, info) => AddAdData(unit, info, s => s.ads_rewarded);
-        callbacks.RevenuePaid += OnRevenuePaid;
+        _rewarded.load = LoadRewarded;
+        _rewarded.shown = () =>
+        {
+            Session()?.RewardedShow();
+            OMMANAGER?.dataManager?.IncrementRewardedsNb();
+        };
+        _rewarded.closed = displayed =>
+        {
+            _rewarded.pending = false;
+            aRewarded?.Invoke(displayed && _finishRewarded);
+            if (displayed && (rewardedResetDelayOverride == BooleanOverride.True
+                              || (rewardedResetDelayOverride == BooleanOverride.NoOverride && Config.rewardedResetDelay)))
+            {
+                _delayInterstitial = GetInterstitialDelay();
+            }
+        };
+        sdk.Rewarded.RewardReceived += (_, _) => _finishRewarded = true;
+        Listen(sdk.Rewarded, _rewarded, () => Session()?.RewardedClick(), s => s.ads_rewarded);
         LoadRewarded();
+    }
+
+    /// <summary>The callbacks both full-screen formats share.</summary>
+    private void Listen(AdFormatCallbacks callbacks, FullScreenAd ad, Action clicked,
+        Func<AnalyticsManager.SessionData, List<AnalyticsManager.AdData>> records)
+    {
+        callbacks.Loaded += (_, _) => { };
+        callbacks.LoadFailed += (_, _) => Invoke(2f, () => ad.load());
+        callbacks.DisplayFailed += (_, _, _) => OnDisplayFailed(ad);
+        callbacks.Hidden += (_, _) => OnHidden(ad);
+        callbacks.Displayed += (_, _) => OnDisplayed(ad);
+        callbacks.Clicked += (_, _) => clicked();
+        callbacks.RevenuePaid += (unit, info) => AddAdData(unit, info, records);
+        callbacks.RevenuePaid += OnRevenuePaid;
     }
 
     private void LoadInterstitial() => sdk?.LoadInterstitial(InterstitialUnit);
@@ -233,7 +262,7 @@ public class AdsManager : BaseManager
             iInterstitial?.SetVisible(delay >= 0);
             OMMANAGER?.soundManager?.PauseMusic();
             aInterstitial = action;
-            _interstitialPending = true;
+            _interstitial.pending = true;
             if (delay > 0)
             {
                 Invoke(delay, () => sdk?.ShowInterstitial(InterstitialUnit));
@@ -260,7 +289,7 @@ public class AdsManager : BaseManager
         {
             OMMANAGER?.soundManager?.PauseMusic();
             _finishRewarded = false;
-            _rewardedPending = true;
+            _rewarded.pending = true;
             sdk!.ShowRewarded(RewardedUnit);
             return true;
         }
@@ -326,6 +355,8 @@ public class AdsManager : BaseManager
 
     public string GetAppTrackingStatus() => "";
 
+    public void ShowMediationDebugger() => sdk?.ShowMediationDebugger();
+
     private void SetBannerTransparency()
     {
         if (iBanner is null)
@@ -343,86 +374,41 @@ public class AdsManager : BaseManager
         iBanner.color = new Color(x, x, x, x);
     }
 
-    private void OnInterstitialDisplayed()
+    /// <summary>A full-screen ad is on screen: game time stops until it closes.</summary>
+    private void OnDisplayed(FullScreenAd ad)
     {
-        interstitialVisible = true;
+        ad.visible = true;
         TimeScaleOff();
-        Session()?.InterstitialShow();
-        OMMANAGER?.dataManager?.IncrementInterstitialsNb();
+        ad.shown();
     }
 
-    private void OnInterstitialHidden()
+    private void OnHidden(FullScreenAd ad)
     {
-        interstitialVisible = false;
+        ad.visible = false;
         TimeScaleOn();
-        LoadInterstitial();
+        ad.load();
         OMMANAGER?.soundManager?.UnPauseMusic();
-        iInterstitial?.SetVisible(false);
-        _interstitialPending = false;
-        aInterstitial?.Invoke();
-        _delayInterstitial = GetInterstitialDelay();
+        ad.closed(true);
     }
 
-    private void OnInterstitialDisplayFailed()
+    /// <summary>A show that failed answers its caller once, as a declined request.</summary>
+    private void OnDisplayFailed(FullScreenAd ad)
     {
-        LoadInterstitial();
-        if (!_interstitialPending)
+        ad.load();
+        if (!ad.pending)
         {
             return;
         }
 
-        _interstitialPending = false;
-        if (interstitialVisible)
+        ad.pending = false;
+        if (ad.visible)
         {
-            interstitialVisible = false;
+            ad.visible = false;
             TimeScaleOn();
         }
 
         OMMANAGER?.soundManager?.UnPauseMusic();
-        iInterstitial?.SetVisible(false);
-        aInterstitial?.Invoke();
-    }
-
-    private void OnRewardedDisplayed()
-    {
-        rewardedVisible = true;
-        TimeScaleOff();
-        Session()?.RewardedShow();
-        OMMANAGER?.dataManager?.IncrementRewardedsNb();
-    }
-
-    private void OnRewardedHidden()
-    {
-        rewardedVisible = false;
-        TimeScaleOn();
-        LoadRewarded();
-        OMMANAGER?.soundManager?.UnPauseMusic();
-        _rewardedPending = false;
-        aRewarded?.Invoke(_finishRewarded);
-        if (rewardedResetDelayOverride == BooleanOverride.True
-            || (rewardedResetDelayOverride == BooleanOverride.NoOverride && Config.rewardedResetDelay))
-        {
-            _delayInterstitial = GetInterstitialDelay();
-        }
-    }
-
-    private void OnRewardedDisplayFailed()
-    {
-        LoadRewarded();
-        if (!_rewardedPending)
-        {
-            return;
-        }
-
-        _rewardedPending = false;
-        if (rewardedVisible)
-        {
-            rewardedVisible = false;
-            TimeScaleOn();
-        }
-
-        OMMANAGER?.soundManager?.UnPauseMusic();
-        aRewarded?.Invoke(false);
+        ad.closed(false);
     }
 
     private AnalyticsManager? Session() => OMMANAGER?.analyticsManager;
@@ -437,13 +423,13 @@ public class AdsManager : BaseManager
         list(analytics.GetSession()).Add(new AnalyticsManager.AdData
         {
             revenue = (float)info.Revenue,
-            country_code = _sdkConfiguration?.CountryCode,
+            country_code = _sdkConfiguration?.CountryCode ?? "",
             currency = "",
-            network_name = info.NetworkName,
-            ad_unit_id = adUnitId,
-            network_placement = info.NetworkPlacement,
-            placement = info.Placement,
-            creative_id = info.CreativeIdentifier,
+            network_name = info.NetworkName ?? "",
+            ad_unit_id = adUnitId ?? "",
+            network_placement = info.NetworkPlacement ?? "",
+            placement = info.Placement ?? "",
+            creative_id = info.CreativeIdentifier ?? "",
         });
     }
 
@@ -477,5 +463,22 @@ public class AdsManager : BaseManager
             new("currency", "USD"),
         ]);
         OMMANAGER?.dataManager?.SetKestrelRevenue(_tooSmallRevenues);
+    }
+
+    /// <summary>One full-screen format's state and what differs between the two.</summary>
+    private sealed class FullScreenAd
+    {
+        public bool visible;
+
+        /// <summary>The caller of the current request still waits for its answer.</summary>
+        public bool pending;
+
+        public Action load = () => { };
+
+        /// <summary>Counts the impression.</summary>
+        public Action shown = () => { };
+
+        /// <summary>Answers the caller; true when the ad was on screen.</summary>
+        public Action<bool> closed = _ => { };
     }
 }

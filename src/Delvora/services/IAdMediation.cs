@@ -47,4 +47,7 @@ public interface IAdMediation
 
     /// <summary>The consent-management dialog for a user who already answered once.</summary>
     void ShowConsentDialogForExistingUser(Action onComplete);
+
+    /// <summary>The SDK's own debugging screen; nothing where the SDK has none.</summary>
+    void ShowMediationDebugger() { }
 }

@@ -49,4 +49,12 @@ public class MmpManager : BaseManager
             mmp.SetConsent(consent);
         }
     }
+
+    /// <summary>The attribution record the session report carries.</summary>
+    public AnalyticsManager.AttributionData GetAttributionData() => new()
+    {
+        is_init = _mmps.Exists(m => m is SdkMmpManager { isInit: true }),
+        advertising_id = OMMANAGER?.dataManager?.GetAdvertisingId() ?? "",
+        is_first_session = OMMANAGER?.IsFirstTimeAppLaunched() ?? false,
+    };
 }

@@ -57,7 +57,22 @@ public static class OMBootstrapper
         backend.GameObject.SetActive(false);
         mmp.attributionBackend = backend;
 
-        Child(root, "AnalyticsManager", new AnalyticsManager());
+        Child(root, "ABTestingManager", new ABTestingManager());
+
+        // The tables load before the language service picks its language and before any translated text wakes.
+        var i18nObject = new GameObject("I18nManager");
+        var tables = (I18nResourcesManager)i18nObject.AddComponent(new I18nResourcesManager { glyphs = services.Get<IGlyphCoverage>() });
+        i18nObject.AddComponent(new I18nManager { i18NResourcesManager = tables });
+        i18nObject.Transform.SetParent(root.Transform, false);
+
+        Child(root, "RequestManager", new RequestManager
+        {
+            web = services.Get<IWebRequests>(), endpoint = services.Get<PublisherEndpoint>(),
+        });
+        Child(root, "AnalyticsManager", new AnalyticsManager
+        {
+            device = services.Get<DeviceDetails>(), archive = services.Get<ISessionArchive>(),
+        });
 
         var playerTemplate = new GameObject("AudioSourceEffects");
         var playerSource = (AudioSource)playerTemplate.AddComponent(new AudioSource());
@@ -71,6 +86,12 @@ public static class OMBootstrapper
         var adsObject = Child(root, "AdsManager", ads).GameObject;
         ads.iInterstitial = Child(adsObject, "iInterstitial", new AdBackdrop { color = new(0f, 0f, 0f, 0.85f) });
         ads.iBanner = Child(adsObject, "iBanner", new AdBackdrop());
+
+        Child(root, "PushNotificationManager", new PushNotificationManager { notifications = services.Get<ILocalNotifications>() });
+        Child(root, "NoInternetManager", new NoInternetManager());
+
+        var settings = Child(root, "SettingManager", new SettingManager());
+        SettingsPanelBuilder.Build(settings.GameObject, settings, app.Options.Platform);
         return root;
     }
 

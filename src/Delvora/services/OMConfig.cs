@@ -65,6 +65,10 @@ public class OMConfig
     public string AndroidRewarded = "";
     public string AndroidBanner = "";
 
+    /// <summary>Base address of the publisher's analytics API (ending with the "v" before the version); empty: session
+    /// reports are kept in the data folder.</summary>
+    public string analyticsUrl = "";
+
     /// <summary>The application's package identifier.</summary>
     public string PackageId = "";
 

@@ -37,22 +37,23 @@ public class OMManager : BaseManager
 
     public OMDataManager? dataManager { get; set; }
 
-    /// <summary>Services of the publisher layer that later parts of the layer fill; none here until they exist.</summary>
-    public Behaviour? abTestingManager { get; set; }
+    public ABTestingManager? abTestingManager { get; set; }
 
+    /// <summary>The social SDK's service; this build has none.</summary>
     public Behaviour? socialManager { get; set; }
 
+    /// <summary>A consent screen of its own; this build has none (the ad network's consent dialog serves).</summary>
     public Behaviour? gdprManager { get; set; }
 
-    public Behaviour? i18nManager { get; set; }
+    public I18nManager? i18nManager { get; set; }
 
-    public Behaviour? noInternetManager { get; set; }
+    public NoInternetManager? noInternetManager { get; set; }
 
-    public Behaviour? pushNotificationManager { get; set; }
+    public PushNotificationManager? pushNotificationManager { get; set; }
 
-    public Behaviour? requestManager { get; set; }
+    public RequestManager? requestManager { get; set; }
 
-    public Behaviour? settingManager { get; set; }
+    public SettingManager? settingManager { get; set; }
 
     /// <summary>The platform's analytics SDK, when it has one.</summary>
     public IAnalyticsSdk? analyticsSdk { get; set; }

@@ -89,6 +89,7 @@ public class VoxelModel : Movable
 
         this.coins += coins;
         DATAMANAGER?.AddCoins(coins);
+        GAME?.menuGame?.coinPopups?.Spawn(coins, pos);
 
         var map = _map.IsAlive() ? _map : GAME?.map;
         var share = map is not null ? map.GetPercentage() : 0f;

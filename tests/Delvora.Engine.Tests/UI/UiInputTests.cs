@@ -112,4 +112,33 @@ public sealed class UiInputTests
         ui.Canvas.Layout();
         Assert.Equal(-2400f, content.AnchoredPosition.X);
     }
+
+    [Fact]
+    public void A_canvas_copied_from_a_template_takes_the_presses_on_its_own_buttons_and_draws_first_when_on_top()
+    {
+        var ui = new UiFixture();
+        var template = new Engine.Scene.GameObject("Popup");
+        template.AddComponent(new RectTransform());
+        template.AddComponent(new UiCanvas { SortOrder = 10 });
+        var rect = new Engine.Scene.GameObject("Ok");
+        rect.AddComponent(new RectTransform().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100)));
+        rect.AddComponent(new Image { RaycastTarget = true });
+        rect.AddComponent(new Button());
+        rect.Transform.SetParent(template.Transform, false);
+        var under = ui.AddButton(ui.Rect("Under", new Vector2(100, 100), new Vector2(200, 100)));
+        var underClicks = 0;
+        under.OnClick.AddListener(() => underClicks++);
+
+        var copy = ui.Scene.Instantiate(template);
+        var canvas = copy.GetComponent<UiCanvas>()!;
+        canvas.SetScreenSize(624, 1344);
+        canvas.Layout();
+        var clicks = 0;
+        copy.GetComponentInChildren<Button>()!.OnClick.AddListener(() => clicks++);
+
+        Assert.Same(canvas, canvas.Input.Canvas);
+        ui.Tap(new Vector2(150, 150));
+
+        Assert.Equal((1, 0, 0), (clicks, underClicks, ui.World.Presses));
+    }
 }

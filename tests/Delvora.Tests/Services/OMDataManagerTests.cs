@@ -14,8 +14,9 @@ public sealed class OMDataManagerTests
         Assert.True(data.GetSoundEffect());
         Assert.True(data.GetSoundMusic());
         Assert.True(data.GetVibration());
+        // The language service stores the system language (English here) at its creation.
         Assert.Equal("EN", data.GetLanguage());
-        Assert.False(data.HasLanguage());
+        Assert.True(data.HasLanguage());
         Assert.True(data.GetGdprAds());
         Assert.True(data.GetGdprAnalytics());
         Assert.Equal(0, data.GetInterstitialsNb());

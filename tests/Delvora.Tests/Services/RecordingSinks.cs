@@ -31,3 +31,17 @@ internal sealed class RecordingHaptics : IHaptics
 
     public void Play(VibrationManager.HapticTypes type) => Played.Add(type);
 }
+
+/// <summary>Local notifications kept by key, as the desktop keeps them.</summary>
+internal sealed class RecordingNotifications : ILocalNotifications
+{
+    public List<NotificationChannel> Channels { get; } = [];
+
+    public Dictionary<string, ScheduledNotification> Pending { get; } = [];
+
+    public void RegisterChannel(NotificationChannel channel) => Channels.Add(channel);
+
+    public void Schedule(ScheduledNotification notification) => Pending[notification.Key] = notification;
+
+    public void Cancel(string key) => Pending.Remove(key);
+}

@@ -37,6 +37,10 @@ internal sealed class ScriptedAdMediation : IAdMediation
 
     public int ConsentDialogs { get; private set; }
 
+    public int DebuggerScreens { get; private set; }
+
+    public void ShowMediationDebugger() => DebuggerScreens++;
+
     public void SetUserId(string userId) => Calls.Add("user:" + userId);
 
     public void SetVerboseLogging(bool enabled) => Calls.Add("verbose:" + enabled);

@@ -16,16 +16,18 @@ internal sealed class ServicesHost : IDisposable
     private readonly string? _root;
 
     public ServicesHost(Dictionary<string, JsonNode?>? config = null, string? rawConfig = null, bool noConfig = false,
-        MemoryKeyValueStore? store = null, InstallMode installMode = InstallMode.Development)
+        MemoryKeyValueStore? store = null, InstallMode installMode = InstallMode.Development,
+        Action<TestPlatform>? platform = null, Action<PlatformServices>? provide = null, string? resourcesRoot = null)
     {
         if (config is not null || rawConfig is not null || noConfig)
         {
-            _root = MakeResources(config, rawConfig, noConfig);
+            _root = MakeResources(resourcesRoot ?? GameHost.ResourcesRoot, config, rawConfig, noConfig);
         }
 
         Host = new GameHost(new GameHostOptions
         {
-            Store = store, ResourcesRoot = _root, ScriptedServices = true, InstallMode = installMode,
+            Store = store, ResourcesRoot = _root ?? resourcesRoot, ScriptedServices = true, InstallMode = installMode,
+            ConfigurePlatform = platform, Provide = provide,
         });
     }
 
@@ -49,6 +51,8 @@ internal sealed class ServicesHost : IDisposable
 
     public RecordingHaptics Haptics => Host.Haptics;
 
+    public RecordingNotifications Notifications => Host.Notifications;
+
     public OMManager Root => Host.Context.OMManagerInstance!;
 
     public AdsManager AdsManager => Root.adsManager!;
@@ -71,9 +75,8 @@ internal sealed class ServicesHost : IDisposable
         }
     }
 
-    private static string MakeResources(Dictionary<string, JsonNode?>? overrides, string? raw, bool none)
+    private static string MakeResources(string shipped, Dictionary<string, JsonNode?>? overrides, string? raw, bool none)
     {
-        var shipped = GameHost.ResourcesRoot;
         var root = Path.Combine(Path.GetTempPath(), "delvora-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))

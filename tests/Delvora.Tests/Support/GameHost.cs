@@ -28,6 +28,12 @@ internal sealed class GameHostOptions
 
     public InstallMode InstallMode { get; init; } = InstallMode.Development;
 
+    /// <summary>Changes the test platform before the game is built.</summary>
+    public Action<TestPlatform>? ConfigurePlatform { get; init; }
+
+    /// <summary>Provides further platform services before the game is built.</summary>
+    public Action<PlatformServices>? Provide { get; init; }
+
     /// <summary>Frames a second of <see cref="GameHost.Step"/>.</summary>
     public int Fps { get; init; } = 60;
 }
@@ -45,8 +51,11 @@ internal sealed class GameHost
         if (Options.ScriptedServices)
         {
             services.Provide<IAdMediation>(Ads).Provide<IAnalyticsSdk>(Analytics).Provide<IAttributionSdk>(Attribution)
-                .Provide<IAudioBackend>(Audio).Provide<IHaptics>(Haptics);
+                .Provide<IAudioBackend>(Audio).Provide<IHaptics>(Haptics).Provide<ILocalNotifications>(Notifications);
         }
+
+        Options.ConfigurePlatform?.Invoke(Platform);
+        Options.Provide?.Invoke(services);
 
         App = new GameApp(new GameOptions
         {
@@ -89,6 +98,8 @@ internal sealed class GameHost
     public RecordingAudioBackend Audio { get; } = new();
 
     public RecordingHaptics Haptics { get; } = new();
+
+    public RecordingNotifications Notifications { get; } = new();
 
     public Engine.Scene.Scene Scene => App.Scene;
 

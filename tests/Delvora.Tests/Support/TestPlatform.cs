@@ -43,4 +43,7 @@ public sealed class TestPlatform : IPlatform
     }
 
     public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "delvora-tests");
+
+    /// <summary>None by default, as on a phone.</summary>
+    public IDisplaySettings? DisplaySettings { get; set; }
 }

@@ -1,0 +1,233 @@
+using System.Diagnostics;
+using Delvora.Desktop.Cli;
+using Delvora.Desktop.Hosting;
+using Delvora.Desktop.Rendering;
+using Delvora.Desktop.Ui;
+using Delvora.Engine.Input;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
+using Delvora.Hud;
+using Delvora.SceneSetup;
+using Raylib_cs;
+
+namespace Delvora.Desktop.Window;
+
+/// <summary>The frame loop of one windowed run. Each turn: window events (minimising is the pause event), keys,
+/// pointer input, overlays, one game step, then, when <see cref="FramePacer"/> says so, the frame: world, HUD, overlays
+/// and the store's notices. An unfocused window keeps playing at a lower rate.</summary>
+public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHost host, WorldRenderer renderer, UiRenderer ui,
+    DesktopOverlays overlays, HelpCard help, Scene scene, GameApp? app, OpenedStore? opened,
+    Delvora.Desktop.Services.CameraShake? shake)
+{
+    private readonly CommandLine _cl = cl;
+    private readonly DesktopInput _input = new();
+    private readonly FramePacer _pacer = new();
+    private readonly NoticeBar _notices = new(opened);
+    private readonly QuietFrame _still = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly PauseControl _pause = new(p => app?.Pause(p), scene.Log, () => GameSnapshot.CoinsTotal(scene));
+    private KeyCommands _commands = null!;
+    private KeyInput _keys = null!;
+    private FrameStats _stats = null!;
+    private ButtonBonus? _shiftClicked;
+    private bool _buyingOn;
+    private float _played;
+    private int _frames;
+
+    public int Run()
+    {
+        _commands = new KeyCommands(help, host.ToggleFullScreen)
+        {
+            EscapeFallback = () => EscapeTarget.Find(scene)?.Click() ?? false,
+        };
+        _keys = new KeyInput(_commands);
+        _input.Wheel = wheel => _commands.ZoomAt(wheel, Raylib.GetMousePosition());
+        _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
+        WatchShiftClicks();
+        var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
+        var last = _clock.Elapsed.TotalSeconds;
+        while (!Raylib.WindowShouldClose() && !quitRequested())
+        {
+            var now = _clock.Elapsed.TotalSeconds;
+            var dt = (float)(now - last);
+            last = now;
+            var activity = Window(out var changed);
+            changed |= Input(dt);
+            if (!_pause.Paused)
+            {
+                if (app is not null)
+                {
+                    app.Step(dt);
+                }
+                else
+                {
+                    scene.Step(dt);
+                }
+            }
+
+            ContinueShiftPurchase();
+            changed |= _notices.Update(dt);
+            _played += dt;
+            if (activity != FramePacer.Activity.Quiet)
+            {
+                _still.Invalidate();
+            }
+
+            var frame = _pacer.ShouldDraw(activity, now, changed);
+            if (frame != FramePacer.Frame.None)
+            {
+                var shot = _cl.ScreenshotFile is not null && _played >= shotSeconds && _frames >= 3;
+                var code = Draw(dt, shot, frame, activity == FramePacer.Activity.Quiet);
+                _stats.Frame(now);
+                if (code is not null)
+                {
+                    Close();
+                    return code.Value;
+                }
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+            }
+
+            var wait = now + FramePacer.Interval(activity, host.FrameCap, host.MonitorHz()) - _clock.Elapsed.TotalSeconds;
+            if (wait > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+
+        Close();
+        return 0;
+    }
+
+    private void Close()
+    {
+        _still.Dispose();
+        _input.Dispose();
+    }
+
+    /// <summary>Window events: the pause event, the tracked geometry; returns how busy the loop should be.</summary>
+    private FramePacer.Activity Window(out bool changed)
+    {
+        host.Track();
+        var minimized = Raylib.IsWindowMinimized();
+        var focused = Raylib.IsWindowFocused();
+        changed = _pause.Update(minimized, focused) | Raylib.IsWindowResized();
+        if (minimized)
+        {
+            return FramePacer.Activity.Minimized;
+        }
+
+        if (scene.Clock.TimeScale == 0f || ModalOverlay())
+        {
+            return FramePacer.Activity.Quiet;
+        }
+
+        return focused ? FramePacer.Activity.Focused : FramePacer.Activity.Unfocused;
+    }
+
+    /// <summary>An overlay over the whole game (an ad card, the consent dialog, the ad debug screen); the help card
+    /// is not one: the game plays on behind it.</summary>
+    private bool ModalOverlay()
+    {
+        foreach (var overlay in overlays.All)
+        {
+            if (overlay != help && overlay.CapturesInput)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Keys, pointer and overlays; true when the player did anything.</summary>
+    private bool Input(float dt)
+    {
+        _commands.GameBlocked = ModalOverlay() || _pause.Paused;
+        var any = _keys.Poll();
+        any |= Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
+               || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        _input.Poll(scene.GetSystem<PointerRouter>(), overlays.CapturesInput || _pause.Paused);
+        foreach (var overlay in overlays.All)
+        {
+            overlay.Update(dt);
+        }
+
+        return any;
+    }
+
+    /// <summary>Every upgrade card tells the loop when it is clicked with Shift held; the further purchases are made
+    /// after the game step, outside the click. Listening on the cards' buttons catches clicks however they arrive.</summary>
+    private void WatchShiftClicks()
+    {
+        foreach (var card in scene.FindAll<ButtonBonus>(includeInactive: true))
+        {
+            card.bt?.OnClick.AddListener(() =>
+            {
+                if (!_buyingOn && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)))
+                {
+                    _shiftClicked = card;
+                }
+            });
+        }
+    }
+
+    /// <summary>After a Shift+click's own purchase: more levels one by one while the coins allow.</summary>
+    private void ContinueShiftPurchase()
+    {
+        if (_shiftClicked is not { } card)
+        {
+            return;
+        }
+
+        _buyingOn = true;
+        BulkPurchase.Continue(card);
+        _buyingOn = false;
+        _shiftClicked = null;
+    }
+
+    /// <summary>One frame; returns the exit code once the screenshot is taken. While quiet, a full frame keeps its
+    /// picture of the world and HUD and a repeated one shows that picture again.</summary>
+    private int? Draw(float dt, bool shot, FramePacer.Frame frame, bool quiet)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(renderer.SkyBottom);
+        if (frame != FramePacer.Frame.Repeat || !_still.Draw(w, h))
+        {
+            renderer.ShakePixels = shake?.Offset(dt, h) ?? System.Numerics.Vector2.Zero;
+            renderer.Draw(scene, w, h, _pause.Paused ? 0f : scene.Clock.DeltaTime);
+            ui.Draw(scene, w, h);
+            if (quiet)
+            {
+                _still.Capture();
+            }
+        }
+
+        foreach (var overlay in overlays.All)
+        {
+            overlay.Draw(w, h);
+        }
+
+        _notices.Draw(ui.Fonts.Bold, w, h);
+        _frames++;
+        int? code = null;
+        if (shot)
+        {
+            var ok = Screenshot.Save(_cl.ScreenshotFile!);
+            if (_cl.ReportFile is not null)
+            {
+                var summary = _stats.Summarise(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
+                ok &= Screenshot.WriteReport(_cl.ReportFile, summary);
+            }
+
+            code = ok ? 0 : 1;
+        }
+
+        Raylib.EndDrawing();
+        return code;
+    }
+}

@@ -1,0 +1,78 @@
+namespace Delvora.Desktop.Window;
+
+/// <summary>How often the window loop runs and draws. Focused: the chosen frame cap. Unfocused: the game plays on at
+/// <see cref="UNFOCUSED_FPS"/>. Quiet (time stands still behind a modal card or an ad): the loop still polls and
+/// steps, but the world is drawn again only for a moment after something changed; otherwise the last picture of it is
+/// shown again under the live overlays at <see cref="QUIET_FPS"/>. Minimised: nothing drawn, input polled a few
+/// times a second.</summary>
+public sealed class FramePacer
+{
+    public enum Frame
+    {
+        /// <summary>Nothing drawn this turn.</summary>
+        None,
+
+        /// <summary>World, HUD and overlays drawn anew.</summary>
+        Full,
+
+        /// <summary>The last picture of the world and HUD shown again, overlays drawn anew.</summary>
+        Repeat,
+    }
+
+    public enum Activity
+    {
+        Focused,
+        Unfocused,
+        Quiet,
+        Minimized,
+    }
+
+    public const int UNFOCUSED_FPS = 30;
+    public const int QUIET_FPS = 1;
+    public const int QUIET_POLL_HZ = 10;
+    public const int MINIMIZED_POLL_HZ = 10;
+
+    /// <summary>After a change the quiet window draws at its full rate this long, so a click's answer animates.</summary>
+    public const double LIVELY_SECONDS = 0.5;
+
+    private double _lastDraw = double.NegativeInfinity;
+    private double _livelyUntil = double.NegativeInfinity;
+
+    /// <summary>Seconds between two turns of the loop.</summary>
+    public static double Interval(Activity activity, int frameCap, int monitorHz)
+    {
+        var fps = activity switch
+        {
+            Activity.Minimized => MINIMIZED_POLL_HZ,
+            Activity.Quiet => QUIET_POLL_HZ,
+            Activity.Unfocused => UNFOCUSED_FPS,
+            _ => frameCap > 0 ? frameCap : monitorHz > 0 ? monitorHz : WindowState.FRAME_CAP_DEFAULT,
+        };
+        return 1.0 / fps;
+    }
+
+    /// <summary>What the turn at <paramref name="now"/> (seconds) draws; <paramref name="changed"/> is true when input
+    /// arrived or the window changed since the last turn.</summary>
+    public Frame ShouldDraw(Activity activity, double now, bool changed)
+    {
+        if (changed)
+        {
+            _livelyUntil = now + LIVELY_SECONDS;
+        }
+
+        var frame = activity switch
+        {
+            Activity.Minimized => Frame.None,
+            Activity.Quiet => now < _livelyUntil ? Frame.Full
+                : now - _lastDraw >= 1.0 / QUIET_FPS ? Frame.Repeat
+                : Frame.None,
+            _ => Frame.Full,
+        };
+        if (frame != Frame.None)
+        {
+            _lastDraw = now;
+        }
+
+        return frame;
+    }
+}

@@ -1,0 +1,52 @@
+using Raylib_cs;
+
+namespace Delvora.Desktop.Window;
+
+/// <summary>Reads this frame's key presses and runs the matching rows of <see cref="KeyTable"/>. Presses are taken
+/// from raylib's queue, not from the key's state, so a key pressed and released within one frame still counts.</summary>
+public sealed class KeyInput(KeyCommands commands)
+{
+    /// <summary>True when any key or character arrived this frame (the quiet window redraws then).</summary>
+    public bool Poll()
+    {
+        var any = false;
+        // Alt counts when held now or pressed earlier in this frame's queue (a quick Alt+Enter arrives all at once).
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            any = true;
+            if (k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt)
+            {
+                alt = true;
+                continue;
+            }
+
+            Run(new KeyChord(k, alt));
+        }
+
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            any = true;
+            Run(KeyChord.Typed((char)c));
+        }
+
+        return any;
+    }
+
+    private void Run(KeyChord pressed)
+    {
+        foreach (var row in KeyTable.Rows)
+        {
+            if (row.Run is null)
+            {
+                continue;
+            }
+
+            var i = Array.IndexOf(row.Chords, pressed);
+            if (i >= 0)
+            {
+                row.Run(commands, i);
+            }
+        }
+    }
+}

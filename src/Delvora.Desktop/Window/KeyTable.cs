@@ -1,0 +1,37 @@
+using Raylib_cs;
+
+namespace Delvora.Desktop.Window;
+
+/// <summary>Every key and mouse action of the desktop game, in the order the help card and README's controls table
+/// list them. Add a key by adding a row here (and to README: a test checks that it lists every row).</summary>
+public static class KeyTable
+{
+    public static readonly IReadOnlyList<KeyRow> Rows =
+    [
+        new("click on a column", "mine it (and its neighbours once \"Tap area\" is upgraded)", []),
+        new("drag with the left button", "pan the map", []),
+        new("click an upgrade card", "buy the next level (a card's first purchase asks for a short rewarded video)", []),
+        new("`Shift` + click an upgrade card", "buy as many levels as the coins allow", []),
+        new("mouse wheel", "zoom in and out toward the column under the pointer", []),
+        new("`+` / `-`", "zoom in and out, as the zoom buttons do",
+            [new(KeyboardKey.Equal), new(KeyboardKey.KpAdd), new(KeyboardKey.Minus), new(KeyboardKey.KpSubtract)],
+            (c, i) => c.Zoom(i < 2 ? -1 : 1)),
+        new("`R`", "turn the view a quarter turn around the house", [new(KeyboardKey.R)], (c, _) => c.Rotate()),
+        new("`Home`", "centre the view on the house again", [new(KeyboardKey.Home)], (c, _) => c.Recentre()),
+        new("`B`", "take the speed boost, as its button does",
+            [new(KeyboardKey.B)], (c, _) => c.SpeedBoost()),
+        new("`1` - `4`", "take bonus offer 1 to 3 of those shown; with none there, show upgrade tab 1 to 4",
+            [new(KeyboardKey.One), new(KeyboardKey.Two), new(KeyboardKey.Three), new(KeyboardKey.Four)],
+            (c, i) => c.OfferOrTab(i)),
+        new("`Space`", "dismiss the milestone banner", [new(KeyboardKey.Space)], (c, _) => c.DismissBanner()),
+        new("`Enter`", "dismiss the milestone banner, else press the open panel's first button",
+            [new(KeyboardKey.Enter), new(KeyboardKey.KpEnter)], (c, _) => c.ConfirmPanel()),
+        new("`F1` or `?`", "show or hide this list", [new(KeyboardKey.F1), KeyChord.Typed('?')], (c, _) => c.ToggleHelp()),
+        new("`Esc`", "close this list, else the settings panel, else the panel on top (offline earnings: take the plain amount)",
+            [new(KeyboardKey.Escape)], (c, _) => c.Escape()),
+        new("`F9`", "the ad network's debug screen", []),
+        new("`F11` or `Alt` + `Enter`", "full screen on and off",
+            [new(KeyboardKey.F11), new(KeyboardKey.Enter, Alt: true), new(KeyboardKey.KpEnter, Alt: true)],
+            (c, _) => c.ToggleFullScreen()),
+    ];
+}

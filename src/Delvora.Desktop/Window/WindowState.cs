@@ -1,0 +1,30 @@
+namespace Delvora.Desktop.Window;
+
+/// <summary>The window as the player left it and the drawing choices stored beside it (window.json in the data
+/// folder). Position and size are of the client area while windowed; null position means centred.</summary>
+public sealed record WindowState
+{
+    public const int FRAME_CAP_DEFAULT = 60;
+    public const string QUALITY_AUTO = "auto";
+
+    public int Width { get; init; }
+
+    public int Height { get; init; }
+
+    public int? X { get; init; }
+
+    public int? Y { get; init; }
+
+    public bool Maximized { get; init; }
+
+    public bool FullScreen { get; init; }
+
+    /// <summary>30, 60, or 0 for the monitor's refresh rate.</summary>
+    public int FrameCap { get; init; } = FRAME_CAP_DEFAULT;
+
+    public string Quality { get; init; } = QUALITY_AUTO;
+
+    public static bool IsFrameCap(int cap) => cap is 0 or 30 or 60;
+
+    public static bool IsQuality(string? quality) => quality is "auto" or "low" or "high";
+}

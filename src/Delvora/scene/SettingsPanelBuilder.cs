@@ -1,0 +1,185 @@
+using System.Numerics;
+using Delvora.Engine.Platform;
+using Delvora.Engine.Rendering;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
+using Delvora.Services;
+
+using static Delvora.SceneSetup.UiParts;
+
+namespace Delvora.SceneSetup;
+
+/// <summary>Builds the settings panel's canvas under the settings service's object: a dark backdrop, the card with its
+/// title and close button, the row of switches and the language button, the privacy button, the desktop section
+/// (data folder, full screen, frame cap, anti-aliasing) and the version line. Drawn above the HUD. Texts that are
+/// keys of the language tables carry an <see cref="I18nElement"/>.</summary>
+public static class SettingsPanelBuilder
+{
+    public const int SORT_ORDER = 100;
+
+    private const float CARD_WIDTH = 1040f;
+    private const float SWITCH_SIZE = 220f;
+
+    private static readonly Color Card = Color.FromHex("#FFF6DC");
+    private static readonly Color Accent = Color.FromHex("#3B7DD8");
+    private static readonly Color Muted = Color.FromHex("#6B6478");
+
+    public static void Build(GameObject owner, SettingManager manager, IPlatform platform)
+    {
+        var canvasGo = new GameObject("SettingsCanvas");
+        canvasGo.AddComponent(new RectTransform());
+        canvasGo.AddComponent(new UiCanvas { Platform = platform, SortOrder = SORT_ORDER });
+        canvasGo.Transform.SetParent(owner.Transform, false);
+
+        var content = Rect("Content", canvasGo.Transform).Stretch();
+        manager.content = content.GameObject;
+
+        var backdrop = Rect("BlackBG", content.Transform).Stretch();
+        backdrop.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.62f), RaycastTarget = true });
+        manager.bCloseBlackBG = AddButton(backdrop, pressed: new Color(1f, 1f, 1f));
+
+        var display = platform.DisplaySettings;
+        var cardHeight = display is null ? 900f : 2150f;
+        var card = Rect("Card", content.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f),
+            new Vector2(CARD_WIDTH, cardHeight));
+        card.GameObject.AddComponent(new Image { Color = Card, CornerRadius = 60f, Shadow = true, RaycastTarget = true });
+
+        Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(700f, 120f)),
+            "Settings", 86f, Ink, outline: 0f, translate: true);
+
+        var close = Rect("BtClose", card.Transform).Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(130f, 130f));
+        close.GameObject.AddComponent(new Image
+        {
+            Color = Color.FromHex("#E0533D"), CornerRadius = 65f, Bevel = true, Shadow = true, RaycastTarget = true,
+            OutlineWidth = 6f, OutlineColor = Color.White,
+        });
+        manager.bClose = AddButton(close);
+        Label(Rect("X", close.Transform).Stretch(), "\u00D7", 96f, Color.White, outline: 0f);
+
+        var row = Rect("PanelBts", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -220f),
+            new Vector2(0f, SWITCH_SIZE + 40f));
+        row.GameObject.AddComponent(new HorizontalLayoutGroup { FitContent = true, Spacing = 24f });
+        manager.panelBts = row.GameObject;
+        (manager.bSoundEffect, manager.tSoundEffect) = Switch(row.Transform, "BtSoundEffect", "Sound");
+        (manager.bSoundMusic, manager.tSoundMusic) = Switch(row.Transform, "BtSoundMusic", "Music");
+        (manager.bVibration, manager.tVibration) = Switch(row.Transform, "BtVibration", "Vibration");
+
+        var lang = Rect("BtLang", row.Transform);
+        lang.SizeDelta = new Vector2(SWITCH_SIZE, SWITCH_SIZE + 40f);
+        lang.GameObject.AddComponent(new Image
+        {
+            Color = Color.White, CornerRadius = 36f, Bevel = true, Shadow = true, RaycastTarget = true,
+            OutlineWidth = 5f, OutlineColor = Accent,
+        });
+        manager.bLang = AddButton(lang);
+        var flag = Rect("Flag", lang.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(126f, 84f));
+        manager.iLangFlag = new Image { Color = Color.White, CornerRadius = 8f, OutlineWidth = 3f, OutlineColor = Ink.WithAlpha(0.4f) };
+        flag.GameObject.AddComponent(manager.iLangFlag);
+        manager.tLang = Label(Rect("Name", lang.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(200f, 60f)),
+            "", 38f, Accent, outline: 0f);
+        Label(Rect("Caption", lang.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(200f, 62f)),
+            "Language", 40f, Ink, outline: 0f, translate: true);
+
+        var privacy = Rect("BtDataPrivacy", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -540f),
+            new Vector2(760f, 130f));
+        privacy.GameObject.AddComponent(new Image
+        {
+            Color = Accent, CornerRadius = 65f, Bevel = true, Shadow = true, RaycastTarget = true,
+        });
+        manager.bDataPrivacy = AddButton(privacy);
+        Label(Rect("Text", privacy.Transform).Stretch(30f, 0f, 30f, 0f), "Privacy", 56f, Color.White, outline: 4f,
+            translate: true);
+
+        if (display is not null)
+        {
+            BuildDesktop(card.Transform, manager, display);
+        }
+
+        var version = Rect("BtVersion", card.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 90f));
+        version.GameObject.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
+        manager.bVersion = AddButton(version, pressed: new Color(1f, 1f, 1f));
+        manager.tVersion = Label(Rect("Text", version.Transform).Stretch(), "", 40f, Muted, outline: 0f);
+    }
+
+    private static void BuildDesktop(Transform card, SettingManager manager, IDisplaySettings display)
+    {
+        var section = Rect("Desktop", card).Place(new Vector2(0.5f, 1f), new Vector2(0f, -720f), new Vector2(CARD_WIDTH - 80f, 1260f));
+        section.GameObject.AddComponent(new Image { Color = Color.White.WithAlpha(0.7f), CornerRadius = 40f });
+        manager.gDesktop = section.GameObject;
+        manager.displaySettings = display;
+
+        Label(Rect("Caption", section.Transform).Place(new Vector2(0f, 1f), new Vector2(40f, -30f), new Vector2(700f, 80f)),
+            "Data folder", 46f, Ink, outline: 0f, align: TextAlign.Left, translate: true);
+        manager.tDataFolder = Label(Rect("Path", section.Transform).Place(new Vector2(0f, 1f), new Vector2(40f, -120f),
+            new Vector2(CARD_WIDTH - 160f, 70f)), "", 34f, Muted, outline: 0f, align: TextAlign.Left);
+        manager.tDataFolder.Bold = false;
+        var open = Rect("BtOpenFolder", section.Transform).Place(new Vector2(1f, 1f), new Vector2(-40f, -26f), new Vector2(220f, 90f));
+        open.GameObject.AddComponent(new Image { Color = Accent, CornerRadius = 45f, Bevel = true, RaycastTarget = true });
+        manager.bOpenFolder = AddButton(open);
+        Label(Rect("Text", open.Transform).Stretch(10f, 0f, 10f, 0f), "Open", 44f, Color.White, outline: 3f, translate: true);
+
+        (manager.bFullScreen, manager.tFullScreen) = Choice(section.Transform, "BtFullScreen", "Full screen", -250f);
+        (manager.bFrameCap, manager.tFrameCap) = Choice(section.Transform, "BtFrameCap", "Frame rate", -590f);
+        (manager.bQuality, manager.tQuality) = Choice(section.Transform, "BtQuality", "Anti-aliasing", -930f);
+    }
+
+    private static (Button, Text) Switch(Transform parent, string name, string caption)
+    {
+        var rect = Rect(name, parent);
+        rect.SizeDelta = new Vector2(SWITCH_SIZE, SWITCH_SIZE + 40f);
+        rect.GameObject.AddComponent(new Image
+        {
+            Color = Color.White, CornerRadius = 36f, Bevel = true, Shadow = true, RaycastTarget = true,
+            OutlineWidth = 5f, OutlineColor = Accent,
+        });
+        var button = AddButton(rect);
+        Label(Rect("Caption", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(200f, 70f)),
+            caption, 40f, Ink, outline: 0f, translate: true);
+        var state = Label(Rect("State", rect.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(200f, 90f)),
+            "", 60f, Accent, outline: 0f);
+        return (button, state);
+    }
+
+    private static (Button, Text) Choice(Transform parent, string name, string caption, float y)
+    {
+        Label(Rect(name + "Caption", parent).Place(new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(700f, 80f)),
+            caption, 46f, Ink, outline: 0f, align: TextAlign.Left, translate: true);
+        var rect = Rect(name, parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, y - 100f), new Vector2(720f, 150f));
+        rect.GameObject.AddComponent(new Image
+        {
+            Color = Color.White, CornerRadius = 50f, Bevel = true, Shadow = true, RaycastTarget = true,
+            OutlineWidth = 5f, OutlineColor = Accent,
+        });
+        var button = AddButton(rect);
+        var value = Label(Rect("Value", rect.Transform).Stretch(20f, 0f, 20f, 0f), "", 58f, Accent, outline: 0f);
+        return (button, value);
+    }
+
+    private static Button AddButton(RectTransform rect, Color? pressed = null)
+    {
+        var button = new Button();
+        if (pressed is { } p)
+        {
+            button.PressedTint = p;
+        }
+
+        rect.GameObject.AddComponent(button);
+        return button;
+    }
+
+    private static Text Label(RectTransform rect, string value, float size, Color colour, float outline,
+        TextAlign align = TextAlign.Center, bool translate = false)
+    {
+        var text = new Text
+        {
+            Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
+        };
+        rect.GameObject.AddComponent(text);
+        if (translate)
+        {
+            rect.GameObject.AddComponent(new I18nElement());
+        }
+
+        return text;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Delvora.Engine.Rendering;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
+using Delvora.Frame;
+using Delvora.Services;
+
+namespace Delvora.SceneSetup;
+
+/// <summary>The small widget pieces that every screen builder assembles, in the HUD's look.</summary>
+internal static class UiParts
+{
+    /// <summary>The outline and shadow colour of every label.</summary>
+    public static readonly Color Ink = Color.FromHex("#1E1A2B");
+
+    public static RectTransform Rect(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var rect = new RectTransform();
+        go.AddComponent(rect);
+        return rect;
+    }
+
+    public static Text Label(RectTransform rect, string value, float size, Color colour, TextAlign align, float outline)
+    {
+        var text = new Text
+        {
+            Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
+        };
+        rect.GameObject.AddComponent(text);
+        return text;
+    }
+
+    /// <summary>The label's text is a key of the language tables; it follows the current language.</summary>
+    public static Text Translated(Text text)
+    {
+        text.GameObject.AddComponent(new I18nElement());
+        return text;
+    }
+
+    public static Image Panel(RectTransform rect, Color colour, float radius)
+    {
+        var image = new Image { Color = colour, CornerRadius = radius, Shadow = true };
+        rect.GameObject.AddComponent(image);
+        return image;
+    }
+
+    public static void Icon(Transform parent, string name, string sprite, Vector2 anchor, Vector2 position, float size)
+    {
+        var rect = Rect(name, parent).Place(anchor, position, new Vector2(size, size));
+        rect.GameObject.AddComponent(new Image { Sprite = sprite, Shadow = true });
+    }
+}

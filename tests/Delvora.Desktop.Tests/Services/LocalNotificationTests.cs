@@ -1,0 +1,109 @@
+using Delvora.Desktop.Hosting;
+using Delvora.Desktop.Services;
+using Delvora.Desktop.Tests.Support;
+using Delvora.Engine.Logging;
+using Delvora.Services;
+
+namespace Delvora.Desktop.Tests.Services;
+
+[Collection(GameCollection.NAME)]
+public sealed class LocalNotificationTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "delvora-notif-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLog _log = new();
+    private DateTimeOffset _now = new(2026, 3, 1, 9, 0, 0, TimeSpan.Zero);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    private LocalNotificationService Service() =>
+        new(_dir, new RaylibPlatform(_dir, windowed: false, dev: false, () => _now), _log);
+
+    private ScheduledNotification At(string key, string text, double minutes, double? repeatMinutes = null) => new()
+    {
+        Key = key,
+        Title = "Delvora",
+        Text = text,
+        FireTime = _now.AddMinutes(minutes),
+        RepeatInterval = repeatMinutes is { } r ? TimeSpan.FromMinutes(r) : null,
+    };
+
+    [Fact]
+    public void NotificationsAreKeptByKeyAndSurviveARestart()
+    {
+        var first = Service();
+        first.Schedule(At("coins", "100 coins", 360));
+        first.Schedule(At("daily", "come back", 1440, repeatMinutes: 1440));
+        first.Schedule(At("coins", "250 coins", 360));
+        first.Cancel("daily");
+        first.Cancel("unknown");
+
+        var again = Service();
+        var pending = Assert.Single(again.Pending);
+        Assert.Equal(("coins", "250 coins", _now.AddMinutes(360)), (pending.Key, pending.Text, pending.FireTime));
+        Assert.Empty(again.Missed);
+        Assert.False(File.Exists(Path.Combine(_dir, "notifications.json.tmp")));
+    }
+
+    [Fact]
+    public void ThoseThatFellDueWhileClosedShowAtStartNewestFirstAndRepeatingOnesMoveOn()
+    {
+        var service = Service();
+        service.Schedule(At("a", "first", 10));
+        service.Schedule(At("b", "second", 20));
+        service.Schedule(At("hourly", "each hour", 30, repeatMinutes: 60));
+        service.Schedule(At("later", "tomorrow", 24 * 60));
+
+        _now = _now.AddHours(3);
+        var restarted = Service();
+
+        Assert.Equal(["each hour", "second", "first"], restarted.Missed.Select(n => n.Text));
+        Assert.Equal(["hourly", "later"], restarted.Pending.Select(n => n.Key).Order());
+        var hourly = restarted.Pending.Single(n => n.Key == "hourly");
+        Assert.True(hourly.FireTime > _now && hourly.FireTime <= _now.AddHours(1));
+
+        Assert.Empty(restarted.TakeDue(_now));
+        _now = _now.AddHours(1);
+        Assert.Equal(["each hour"], restarted.TakeDue(_now).Select(n => n.Text));
+    }
+
+    [Fact]
+    public void AMalformedFileIsSetAsideWithOneLineAndSchedulingGoesOn()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "notifications.json");
+        File.WriteAllText(file, "{ not json");
+
+        var service = Service();
+        Assert.Empty(service.Pending);
+        Assert.Single(_log.Lines, l => l.Message.Contains("cannot read", StringComparison.Ordinal));
+        Assert.Equal("{ not json", File.ReadAllText(file + ".damaged"));
+
+        service.Schedule(At("coins", "100 coins", 360));
+        Assert.Single(Service().Pending);
+    }
+
+    [Fact]
+    public void RepeatedLaunchesKeepOneCopyOfEachAutomaticNotificationAndNowOnesFireAtOnce()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "delvora-launch-" + Guid.NewGuid().ToString("N"));
+        using (var first = new DesktopGame(dataDir: dir))
+        {
+            first.Step(0.2f);
+            first.App.Quit();
+        }
+
+        using var second = new DesktopGame(dataDir: dir);
+        second.Step(0.2f);
+        var service = second.Services.Get<ILocalNotifications>() as LocalNotificationService;
+        Assert.Equal(["comeback", "daily"], service!.Pending.Select(n => n.Key).Where(k => k != "coins").Order());
+
+        second.Root.pushNotificationManager!.SendNotification("now", "Delvora", "at once", 0);
+        Assert.Equal(["at once"], service.TakeDue(second.Platform.UtcNow).Select(n => n.Text));
+    }
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Delvora.Desktop.Tests.Support;
+
+/// <summary>Drives and reads windows on an X display from outside, as a player's desktop would: xdotool to move,
+/// resize, press keys and minimise; xwininfo to read a window's geometry from the X server.</summary>
+public sealed class XSession(string display)
+{
+    public static string? Missing =>
+        new[] { "xdotool", "xwininfo" }.FirstOrDefault(t => !File.Exists("/usr/bin/" + t) && !File.Exists("/usr/local/bin/" + t));
+
+    public string Display { get; } = display;
+
+    /// <summary>The game's window once it is mapped, waiting up to <paramref name="timeoutMs"/>.</summary>
+    public string WaitForWindow(string title = "Delvora", int timeoutMs = 30_000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            var (code, output) = Run("xdotool", "search", "--onlyvisible", "--name", $"^{title}$");
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (code == 0 && id is not null)
+            {
+                return id.Trim();
+            }
+
+            Thread.Sleep(200);
+        }
+
+        throw new TimeoutException($"no window named {title} appeared");
+    }
+
+    /// <summary>Client-area position and size as the X server has them.</summary>
+    public (int X, int Y, int W, int H) Geometry(string window)
+    {
+        var (_, output) = Run("xwininfo", "-id", window);
+        int Field(string name) => int.Parse(output.Split('\n').First(l => l.Trim().StartsWith(name, StringComparison.Ordinal))
+            .Split(':')[1].Trim(), CultureInfo.InvariantCulture);
+        return (Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
+    }
+
+    /// <summary>Waits until the window's geometry satisfies <paramref name="ok"/>; returns the last one read.</summary>
+    public (int X, int Y, int W, int H) WaitForGeometry(string window, Func<(int X, int Y, int W, int H), bool> ok,
+        int timeoutMs = 5000)
+    {
+        var sw = Stopwatch.StartNew();
+        var g = Geometry(window);
+        while (!ok(g) && sw.ElapsedMilliseconds < timeoutMs)
+        {
+            Thread.Sleep(100);
+            g = Geometry(window);
+        }
+
+        return g;
+    }
+
+    public void Xdotool(params string[] args) => Run("xdotool", args);
+
+    /// <summary>Gives the window the focus and sends it keys (xdotool's names, e.g. "F11", "alt+Return").</summary>
+    public void Key(string window, string keys)
+    {
+        Run("xdotool", "windowactivate", "--sync", window);
+        Run("xdotool", "windowfocus", "--sync", window);
+        Run("xdotool", "key", "--clearmodifiers", keys);
+    }
+
+    public Process Start(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.Environment["DISPLAY"] = Display;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private (int Code, string Output) Run(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit(10_000);
+        return (p.ExitCode, output);
+    }
+}

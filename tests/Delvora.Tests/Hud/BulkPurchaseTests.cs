@@ -1,0 +1,61 @@
+using Delvora.Frame;
+using Delvora.Hud;
+using Delvora.Tests.Services;
+
+namespace Delvora.Tests.Hud;
+
+public sealed class BulkPurchaseTests
+{
+    private static ServicesHost Started()
+    {
+        var host = new ServicesHost();
+        host.Step(3f);
+        return host;
+    }
+
+    private static MenuGame Menu => OMBehaviour.GAME!.menuGame!;
+
+    [Fact]
+    public void Levels_are_bought_one_by_one_while_the_coins_allow_and_the_balance_never_goes_below_zero()
+    {
+        using var host = Started();
+        var miners = Menu.bbWorkersNb;
+        // Levels 1 -> 2 -> 3 -> 4 cost 40 + 160 + 360; the next costs 640, one coin more than is left.
+        ADataManager.SetULong(DataManager.COINS, 40 + 160 + 360 + 639);
+        host.Step(0.25f);
+        var taps = 0;
+        miners.bt.OnClick.AddListener(() => taps++);
+
+        miners.bt.Click();
+        var more = BulkPurchase.Continue(miners);
+
+        Assert.Equal(2, more);
+        Assert.Equal(4, miners.GetLevel());
+        Assert.Equal(3, taps);
+        Assert.Equal(639UL, ADataManager.GetULong(DataManager.COINS, 0));
+        Assert.Null(host.Ads.ShowingUnit);
+    }
+
+    [Fact]
+    public void A_card_whose_first_purchase_asks_for_a_video_buys_nothing_more_until_it_is_watched()
+    {
+        using var host = Started();
+        var speed = Menu.bbWorkersSpeed;
+        ADataManager.SetULong(DataManager.COINS, 1_000_000);
+        host.Step(0.25f);
+
+        Assert.Equal(0, BulkPurchase.Continue(speed));
+        Assert.Equal(1, speed.GetLevel());
+        Assert.Null(host.Ads.ShowingUnit);
+
+        speed.bt.Click();
+        host.Step(0.2f);
+        Assert.NotNull(host.Ads.ShowingUnit);
+        host.Ads.Close(rewarded: true);
+        host.Step(0.5f);
+
+        Assert.True(BulkPurchase.Continue(speed) > 3);
+        Assert.True(speed.GetLevel() > 4);
+        Assert.True(ADataManager.GetULong(DataManager.COINS, 0) < speed.GetCoins() || speed.IsFull());
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Delvora.Engine.UI;
+using Delvora.Frame;
+using Delvora.Hud;
+using Delvora.Tests.Input;
+
+namespace Delvora.Tests.Hud;
+
+public sealed class CoinPopupsTests
+{
+    [Fact]
+    public void A_tap_shows_its_coins_rising_over_the_column_and_the_text_goes_after_its_lifetime()
+    {
+        var rig = new InputTestRig();
+        var popups = rig.Game.menuGame!.coinPopups!;
+        var (screen, cube) = rig.VisibleColumn();
+        var before = OMBehaviour.DATAMANAGER!.GetCoins();
+
+        rig.Press(screen, holdSeconds: 0.05f);
+
+        var paid = OMBehaviour.DATAMANAGER.GetCoins() - before;
+        var shown = Assert.Single(popups.Shown, t => t.Value == "+" + Utils.DisplayNumber(paid, "N"));
+        var canvas = popups.GetComponentInParent<UiCanvas>()!;
+        Vector2 At() => canvas.CanvasToScreen(shown.GameObject.GetComponent<RectTransform>()!.AnchoredPosition);
+        var top = rig.Cam.omCamera!.WorldToScreenPoint(cube.GetPosHeight()).Screen;
+        var start = At();
+        Assert.InRange(Vector2.Distance(start, top), 0f, 12f);
+
+        rig.Host.Step(0.5f);
+        Assert.True(At().Y < start.Y - 20f, $"the text rises: {At()} after {start}");
+
+        rig.Host.Step(CoinPopups.LIFETIME + 0.1f);
+        Assert.DoesNotContain(shown, popups.Shown);
+    }
+
+    [Fact]
+    public void Payments_at_one_place_add_up_in_one_text_and_a_full_pool_reuses_the_oldest()
+    {
+        var rig = new InputTestRig();
+        var popups = rig.Game.menuGame!.coinPopups!;
+        var house = rig.Map.voxelModel.Transform.Position;
+        rig.Host.Step(CoinPopups.LIFETIME + 0.1f);
+
+        popups.Spawn(40, house);
+        popups.Spawn(2, house + new Vector3(0.5f, 0f, 0f));
+        Assert.Equal("+42", Assert.Single(popups.Shown).Value);
+
+        for (var i = 0; i < popups.tPopups.Length + 3; i++)
+        {
+            popups.Spawn(1000 + (ulong)i, house + new Vector3(10f * (i + 1), 0f, 0f));
+        }
+
+        Assert.Equal(popups.tPopups.Length, popups.Shown.Count());
+        Assert.DoesNotContain(popups.Shown, t => t.Value == "+42");
+    }
+
+    [Fact]
+    public void The_mined_readout_follows_the_share_of_the_world_mined_in_whole_percent()
+    {
+        var rig = new InputTestRig();
+        var readout = rig.Host.Scene.FindFirst<MinedReadout>()!;
+        rig.Host.Frame();
+        Assert.Equal("0" + MinedReadout.SUFFIX, readout.tMined.Value);
+
+        var cubes = rig.Map.GetCubes().ToList();
+        foreach (var cube in cubes.Take(cubes.Count / 2))
+        {
+            cube.MineDeep(cube.GetMaxCoins());
+        }
+
+        rig.Host.Frame();
+        var expected = (int)(rig.Map.GetPercentage() * 100f);
+        Assert.InRange(expected, 1, 99);
+        Assert.Equal(expected + MinedReadout.SUFFIX, readout.tMined.Value);
+    }
+}

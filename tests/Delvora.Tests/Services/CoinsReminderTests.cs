@@ -1,0 +1,51 @@
+using Delvora.Engine.Storage;
+using Delvora.Frame;
+using Delvora.Services;
+
+namespace Delvora.Tests.Services;
+
+public sealed class CoinsReminderTests
+{
+    private static MemoryKeyValueStore StoreWithShape(ulong shape)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("COINSSHAPE1", shape.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return store;
+    }
+
+    [Fact]
+    public void Leaving_schedules_the_full_absence_amount_six_hours_ahead_and_coming_back_withdraws_it()
+    {
+        var pending = new RecordingNotifications();
+        pending.Schedule(new ScheduledNotification
+        {
+            Key = "coins", Title = "Delvora", Text = "left from last time", FireTime = DateTimeOffset.UnixEpoch,
+        });
+        using var host = new ServicesHost(store: StoreWithShape(400_000),
+            provide: s => s.Provide<ILocalNotifications>(pending));
+        host.Frame();
+        Assert.False(pending.Pending.ContainsKey("coins"));
+
+        host.App.Pause(true);
+        var coins = pending.Pending["coins"];
+        Assert.Equal(Utils.DisplayNumber(100_000UL, "N") + " coins are waiting for YOU!", coins.Text);
+        Assert.Equal(("Delvora", host.Platform.UtcNow.AddMinutes(360), 0), (coins.Title, coins.FireTime, coins.Number));
+        Assert.Null(coins.RepeatInterval);
+
+        host.App.Pause(false);
+        Assert.False(pending.Pending.ContainsKey("coins"));
+
+        host.App.Quit();
+        Assert.Equal(coins.Text, pending.Pending["coins"].Text);
+    }
+
+    [Fact]
+    public void The_reminder_reads_in_the_players_language()
+    {
+        using var host = new ServicesHost(store: StoreWithShape(400_000), platform: p => p.SystemLanguage = "Russian");
+        host.Frame();
+        host.App.Quit();
+
+        Assert.EndsWith(" монет ждут ТЕБЯ!", host.Notifications.Pending["coins"].Text, StringComparison.Ordinal);
+    }
+}
