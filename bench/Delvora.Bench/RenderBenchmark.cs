@@ -176,7 +176,21 @@ public sealed class RenderBenchmark : IBenchmark
     {
         var finish = (delegate* unmanaged<void>)System.Runtime.InteropServices.NativeLibrary.GetExport(
             System.Runtime.InteropServices.NativeLibrary.Load("libGL.so.1"), "glFinish");
-        List<double> step = [], world = [], hud = [], present = [], collect = [], hudCpu = [], hudFlush = [], bytes = [];
+        var passes = Enum.GetValues<WorldRenderer.Passes>().Select(_ => new List<double>()).ToArray();
+        var mark = 0L;
+        renderer.PassDone = pass =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            finish();
+            var now = Stopwatch.GetTimestamp();
+            if (pass != WorldRenderer.Passes.Sky)
+            {
+                passes[(int)pass].Add(Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds);
+            }
+
+            mark = now;
+        };
+        List<double> step = [], world = [], hud = [], present = [], collect = [], hudCpu = [], hudFlush = [], bytes = [], hudBytes = [];
         for (var f = 0; f < 60; f++)
         {
             var t0 = Stopwatch.GetTimestamp();
@@ -189,8 +203,10 @@ public sealed class RenderBenchmark : IBenchmark
             Rlgl.DrawRenderBatchActive();
             finish();
             var t2 = Stopwatch.GetTimestamp();
+            var a1 = GC.GetAllocatedBytesForCurrentThread();
             ui.Draw(app.Scene, w, h);
             var t2b = Stopwatch.GetTimestamp();
+            hudBytes.Add(GC.GetAllocatedBytesForCurrentThread() - a1);
             Rlgl.DrawRenderBatchActive();
             var t2c = Stopwatch.GetTimestamp();
             finish();
@@ -209,8 +225,13 @@ public sealed class RenderBenchmark : IBenchmark
             collect.Add(Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds);
         }
 
+        var (cached, direct, redraws) = ui.LayerStats;
+        renderer.PassDone = null;
+        Console.WriteLine("  world by pass (each finished, medians): " + string.Join(", ",
+            Enum.GetValues<WorldRenderer.Passes>().Skip(1).Select(p => $"{p.ToString().ToLowerInvariant()} {Median(passes[(int)p]):F2} ms")));
         Console.WriteLine($"  drawing: HUD calls on the main thread {Median(hudCpu):F2} ms; bytes allocated per drawn frame: " +
-                          $"median {Median(bytes):F0}, max {bytes.Max():F0}");
+                          $"median {Median(bytes):F0}, max {bytes.Max():F0} (HUD median {Median(hudBytes):F0}, max {hudBytes.Max():F0}); HUD items {cached} cached, {direct} drawn each frame, " +
+                          $"cache redrawn {redraws} times in all");
         return (Median(step), Median(world), Median(hud), Median(present), Median(collect));
     }
 

@@ -52,10 +52,13 @@ public class TerrainSurfaceTests
             scene.Step(1f / 60f);
             tracker.BeginFrame();
             boxes.Clear();
-            foreach (var r in scene.Renderers.Items)
+            // Walked by index as the renderer does: mining moves renderers around in the list.
+            var items = scene.Renderers.Items;
+            for (var i = 0; i < items.Length; i++)
             {
+                var r = items[i];
                 var mats = r.Materials;
-                if (!tracker.StillSettled(r) && !tracker.Observe(r, r.Transform.LocalToWorld, mats[0].Color, mats[1].Tiling.Y))
+                if (!tracker.StillSettled(r, i) && !tracker.Observe(r, r.Transform.LocalToWorld, mats[0].Color, mats[1].Tiling.Y))
                 {
                     boxes.Add(r);
                 }

@@ -18,20 +18,52 @@ public sealed class TerrainTracker
     private readonly Dictionary<Renderer, Tracked> _tracked = [];
     private readonly Dictionary<(int X, int Z), Tracked> _owners = [];
     private readonly List<Renderer> _gone = [];
+    private Tracked?[] _byIndex = [];
     private long _frame;
+    private int _seenCount;
 
     public TerrainGrid Grid { get; } = new();
 
     /// <summary>Columns the grid holds now.</summary>
     public int SettledCount => _owners.Count;
 
-    public void BeginFrame() => _frame++;
+    public void BeginFrame()
+    {
+        _frame++;
+        _seenCount = 0;
+    }
 
     /// <summary>The cheap check first: a column the grid holds whose transform and materials have not changed since is
     /// noted as seen and needs nothing else.</summary>
-    public bool StillSettled(Renderer renderer)
+    /// <param name="index">Where the renderer stands in the list being walked: a column found at the same place as
+    /// last frame is checked without a lookup.</param>
+    public bool StillSettled(Renderer renderer, int index = -1)
     {
-        if (!_tracked.TryGetValue(renderer, out var t) || !t.InGrid || t.Version != renderer.Transform.Version)
+        Tracked? t = null;
+        if (index >= 0 && index < _byIndex.Length)
+        {
+            t = _byIndex[index];
+        }
+
+        if (t is null || !ReferenceEquals(t.Renderer, renderer))
+        {
+            if (!_tracked.TryGetValue(renderer, out t))
+            {
+                return false;
+            }
+
+            if (index >= 0)
+            {
+                if (index >= _byIndex.Length)
+                {
+                    Array.Resize(ref _byIndex, Math.Max(index + 1, _byIndex.Length * 2));
+                }
+
+                _byIndex[index] = t;
+            }
+        }
+
+        if (!t.InGrid || t.Version != renderer.Transform.Version)
         {
             return false;
         }
@@ -42,7 +74,7 @@ public sealed class TerrainTracker
             return false;
         }
 
-        t.Seen = _frame;
+        See(t);
         return true;
     }
 
@@ -68,7 +100,7 @@ public sealed class TerrainTracker
 
         var mats = renderer.Materials;
         t.RawTiling = mats.Length > 1 ? mats[1].Tiling.Y : 0f;
-        t.Seen = _frame;
+        See(t);
         var settled = _frame - t.Changed >= SETTLE_FRAMES;
         if (settled && !t.InGrid && OnGrid(world, out var cell))
         {
@@ -92,6 +124,11 @@ public sealed class TerrainTracker
     /// <summary>Drops the columns not seen this frame (destroyed, hidden or made inactive).</summary>
     public void EndFrame()
     {
+        if (_seenCount == _tracked.Count)
+        {
+            return;
+        }
+
         _gone.Clear();
         foreach (var (r, t) in _tracked)
         {
@@ -110,6 +147,18 @@ public sealed class TerrainTracker
             }
 
             _tracked.Remove(r);
+        }
+
+        // Entries of dropped columns would keep them alive.
+        Array.Clear(_byIndex);
+    }
+
+    private void See(Tracked t)
+    {
+        if (t.Seen != _frame)
+        {
+            t.Seen = _frame;
+            _seenCount++;
         }
     }
 

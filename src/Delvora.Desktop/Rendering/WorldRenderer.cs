@@ -88,6 +88,19 @@ public sealed class WorldRenderer : IDisposable
         return animator is null ? (null, false, 1f) : (animator.GetBool("Walk"), animator.ConsumeTrigger("Mine"), animator.Speed);
     }
 
+    /// <summary>The world's draws in order, for timing them.</summary>
+    public enum Passes
+    {
+        Sky,
+        Boxes,
+        Ground,
+        Terrain,
+        Shadows,
+    }
+
+    /// <summary>Called as each pass has been handed to the GL (a profiler's hook; null in the game).</summary>
+    public Action<Passes>? PassDone { get; set; }
+
     public int InstanceCount => _opaque.Count;
 
     /// <summary>The edge smoothing drawn after the world where the window has no MSAA.</summary>
@@ -184,14 +197,15 @@ public sealed class WorldRenderer : IDisposable
 
         var tracker = _terrain?.Tracker;
         tracker?.BeginFrame();
-        foreach (var r in renderers)
+        for (var i = 0; i < renderers.Length; i++)
         {
+            var r = renderers[i];
             if (!r.Visible || r.IsDestroyed)
             {
                 continue;
             }
 
-            if (tracker is not null && ReferenceEquals(r.Mesh, MeshNames.COLUMN) && tracker.StillSettled(r))
+            if (tracker is not null && ReferenceEquals(r.Mesh, MeshNames.COLUMN) && tracker.StillSettled(r, i))
             {
                 continue;
             }
@@ -227,19 +241,25 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         // The left-handed view mirrors X, which turns the winding of every face around.
         Rlgl.SetCullFace(0);
+        PassDone?.Invoke(Passes.Sky);
         _shader.Apply(Light, view.Position);
         _opaque.Draw(_cube.Mesh, _shader.Material);
+        PassDone?.Invoke(Passes.Boxes);
         _groundShader.Apply(Light, view.Position);
         _grounds.Draw(_cube.Mesh, _groundShader.Material);
+        PassDone?.Invoke(Passes.Ground);
         if (_terrain is not null)
         {
             _terrainShader.Apply(Light, view.Position);
             _terrain.Draw(_terrainShader);
         }
 
+        PassDone?.Invoke(Passes.Terrain);
+
         // Extra opaque passes go here, before the shadows, which write no depth.
         Rlgl.DisableDepthMask();
         _shadows.Draw(_cube.Mesh, _shadowShader.Material);
+        PassDone?.Invoke(Passes.Shadows);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();

@@ -12,7 +12,8 @@ namespace Delvora.Desktop.Ui;
 /// Draws every UI canvas of a scene over the 3D world: rounded panels with shadows and a raised lower band, outlined
 /// bold text, drawn icons, dimmed buttons while they cannot be used, clipped scroll views. Each element is drawn in
 /// its own space (pivot at the origin, y down, reference pixels) through the rlgl matrix stack, so scale and
-/// rotation tweens show as they are.
+/// rotation tweens show as they are. Items that have looked the same for a while are drawn once into a cached layer
+/// laid over the world each frame; what changes (counters, tweens, a scrolling list) is drawn on top of it as before.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -20,7 +21,14 @@ public sealed class UiRenderer : IDisposable
     private readonly UiShapes _shapes = new();
     private UiFonts? _fonts;
     private TextDrawer? _text;
-    private readonly List<(int X, int Y, int W, int H)> _scissors = [];
+    private readonly List<(int X, int Y, int W, int H)> _clips = [];
+    private readonly List<UiDrawItem> _items = [];
+    private readonly UiLayerSplit _split = new();
+    private readonly UiLayerCache _layer = new();
+    private (int X, int Y, int W, int H) _activeClip = (-1, -1, -1, -1);
+    private int _cachedCount;
+    private int _directCount;
+    private int _redraws;
     private readonly List<UiCanvas> _canvases = [];
     private Scene? _canvasScene;
     private long _canvasFrame;
@@ -36,11 +44,19 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _layer.Dispose();
         _text?.Dispose();
         _shapes.Dispose();
         _fonts?.Dispose();
         _sprites.Dispose();
     }
+
+    /// <summary>Whether settled items are drawn once into a cached layer (on by default where the HUD blends
+    /// premultiplied and the window has no MSAA, whose edges the layer would not have).</summary>
+    public bool CacheLayers { get; set; } = true;
+
+    /// <summary>Items drawn into the cached layer the last time it was redrawn, and items drawn straight last frame.</summary>
+    public (int Cached, int Direct, int Redraws) LayerStats => (_cachedCount, _directCount, _redraws);
 
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
@@ -49,7 +65,8 @@ public sealed class UiRenderer : IDisposable
         _sprites.Cached = _premultiplied;
         _sprites.Prepare();
         FindCanvases(scene);
-        text.Begin();
+        _items.Clear();
+        _clips.Clear();
         foreach (var canvas in _canvases)
         {
             if (!canvas.IsActiveAndEnabled)
@@ -62,10 +79,51 @@ public sealed class UiRenderer : IDisposable
             var t = canvas.Transform;
             for (var i = 0; i < t.ChildCount; i++)
             {
-                DrawNode(canvas, t.GetChild(i), new Vector4(1f));
+                Collect(canvas, t.GetChild(i), new Vector4(1f), -1);
             }
         }
 
+        var cache = CacheLayers && _premultiplied && screenWidth > 0 && screenHeight > 0 && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        var signature = _split.Split(_items, cache, screenWidth, screenHeight);
+        text.Begin();
+        _directCount = 0;
+        if (cache)
+        {
+            if (_layer.Stale(signature, screenWidth, screenHeight))
+            {
+                Clip(-1);
+                _layer.Begin(screenWidth, screenHeight);
+                _cachedCount = 0;
+                foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items))
+                {
+                    if (item.bCached)
+                    {
+                        DrawItem(item);
+                        _layer.Cover(item.bounds);
+                        _cachedCount++;
+                    }
+                }
+
+                Clip(-1);
+                text.Plain();
+                _layer.End(signature);
+                _redraws++;
+            }
+
+            text.Plain();
+            _layer.Draw();
+        }
+
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items))
+        {
+            if (!item.bCached)
+            {
+                DrawItem(item);
+                _directCount++;
+            }
+        }
+
+        Clip(-1);
         text.End();
     }
 
@@ -81,7 +139,12 @@ public sealed class UiRenderer : IDisposable
 
         _canvasScene = scene;
         _canvases.Clear();
-        _canvases.AddRange(scene.FindAll<UiCanvas>(includeInactive: true));
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].CollectComponentsInChildren(_canvases, includeInactive: true);
+        }
+
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
     }
 
@@ -89,7 +152,7 @@ public sealed class UiRenderer : IDisposable
     private Color Out(Color c) => !_premultiplied || c.A == 255 ? c
         : new Color((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
 
-    private void DrawNode(UiCanvas canvas, Transform t, Vector4 tint)
+    private void Collect(UiCanvas canvas, Transform t, Vector4 tint, int clip)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf)
@@ -124,42 +187,153 @@ public sealed class UiRenderer : IDisposable
         var pivot = canvas.CanvasToScreen(rect.CanvasPivot);
         var size = rect.Size;
         var scale = rect.CanvasScale * k * (pressed ? 0.96f : 1f);
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(pivot.X, pivot.Y, 0f);
-        Rlgl.Rotatef(-rect.CanvasAngle, 0f, 0f, 1f);
-        Rlgl.Scalef(scale.X, scale.Y, 1f);
         var box = new Rectangle(-rect.Pivot.X * size.X, -(1f - rect.Pivot.Y) * size.Y, size.X, size.Y);
-        var visible = !OutsideScissor(pivot, scale, box);
-        var image = visible ? go.GetComponent<Image>() : null;
-        if (image is not null)
+        if (!OutsideScissor(pivot, scale, box, clip))
         {
-            _text!.Plain();
-            DrawImage(image, box, tint);
+            var item = new UiDrawItem
+            {
+                pivot = pivot, angle = rect.CanvasAngle, scale = scale, box = box, tint = tint, scissor = clip,
+            };
+            var image = go.GetComponent<Image>();
+            if (image is not null)
+            {
+                item.graphic = image;
+                Add(ref item, ImageHash(image), ImageRect(image, box));
+            }
+
+            var text = go.GetComponent<Text>();
+            if (text is not null && text.Value.Length > 0)
+            {
+                item.graphic = text;
+                Add(ref item, TextHash(text), LayoutText(text, box, ref item));
+            }
         }
 
-        var text = visible ? go.GetComponent<Text>() : null;
-        if (text is not null)
+        if (go.GetComponent<ScrollRect>() is not null)
         {
-            DrawText(text, box, tint, scale.Y);
-        }
-
-        Rlgl.PopMatrix();
-
-        var clip = go.GetComponent<ScrollRect>() is not null;
-        if (clip)
-        {
-            PushScissor(canvas, rect);
+            clip = PushScissor(canvas, rect, clip);
         }
 
         for (var i = 0; i < t.ChildCount; i++)
         {
-            DrawNode(canvas, t.GetChild(i), tint);
+            Collect(canvas, t.GetChild(i), tint, clip);
+        }
+    }
+
+    /// <summary>Adds an item whose local drawing reaches <paramref name="local"/>, with its screen bounds (within its
+    /// clip) and its full hash; an item wholly clipped away is dropped.</summary>
+    private void Add(ref UiDrawItem item, int contentHash, Rectangle local)
+    {
+        var bounds = ScreenBounds(item.pivot, item.angle, item.scale, local);
+        if (item.scissor >= 0)
+        {
+            var (x, y, w, h) = _clips[item.scissor];
+            var x0 = MathF.Max(bounds.X, x);
+            var y0 = MathF.Max(bounds.Y, y);
+            var x1 = MathF.Min(bounds.X + bounds.Width, x + w);
+            var y1 = MathF.Min(bounds.Y + bounds.Height, y + h);
+            if (x1 <= x0 || y1 <= y0)
+            {
+                return;
+            }
+
+            bounds = new Rectangle(x0, y0, x1 - x0, y1 - y0);
         }
 
-        if (clip)
+        var hash = new HashCode();
+        hash.Add(contentHash);
+        hash.Add(item.pivot);
+        hash.Add(item.angle);
+        hash.Add(item.scale);
+        hash.Add(item.box.X);
+        hash.Add(item.box.Y);
+        hash.Add(item.box.Width);
+        hash.Add(item.box.Height);
+        hash.Add(item.tint);
+        hash.Add(item.scissor >= 0 ? _clips[item.scissor] : default);
+        item.hash = hash.ToHashCode();
+        item.bounds = bounds;
+        _items.Add(item);
+    }
+
+    /// <summary>The screen rectangle that a local rectangle covers once placed, rotated and scaled as rlgl draws it, a
+    /// pixel wider all round.</summary>
+    internal static Rectangle ScreenBounds(Vector2 pivot, float angle, Vector2 scale, Rectangle local)
+    {
+        var a = -angle * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(a);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < 4; i++)
         {
-            PopScissor();
+            var px = ((i & 1) == 0 ? local.X : local.X + local.Width) * scale.X;
+            var py = ((i & 2) == 0 ? local.Y : local.Y + local.Height) * scale.Y;
+            var sx = pivot.X + px * cos - py * sin;
+            var sy = pivot.Y + px * sin + py * cos;
+            x0 = MathF.Min(x0, sx);
+            y0 = MathF.Min(y0, sy);
+            x1 = MathF.Max(x1, sx);
+            y1 = MathF.Max(y1, sy);
         }
+
+        return new Rectangle(x0 - 1f, y0 - 1f, x1 - x0 + 2f, y1 - y0 + 2f);
+    }
+
+    /// <summary>How far an image's drawing reaches around its box: the outline and the dropped shadow below.</summary>
+    private static Rectangle ImageRect(Image image, Rectangle box)
+    {
+        var m = image.OutlineWidth + 2f;
+        var drop = image.Shadow ? (image.Sprite.Length > 0 ? 8f : 14f) : 0f;
+        return new Rectangle(box.X - m, box.Y - m, box.Width + 2f * m, box.Height + 2f * m + drop);
+    }
+
+    private static int ImageHash(Image image)
+    {
+        var h = new HashCode();
+        h.Add(image.Color);
+        h.Add(image.Sprite);
+        h.Add(image.FillAmount);
+        h.Add(image.CornerRadius);
+        h.Add(image.Shadow);
+        h.Add(image.Bevel);
+        h.Add(image.OutlineWidth);
+        h.Add(image.OutlineColor);
+        return h.ToHashCode();
+    }
+
+    private static int TextHash(Text text)
+    {
+        var h = new HashCode();
+        h.Add(text.Value);
+        h.Add(text.Color);
+        h.Add(text.FontSize);
+        h.Add(text.Alignment);
+        h.Add(text.Bold);
+        h.Add(text.OutlineWidth);
+        h.Add(text.OutlineColor);
+        h.Add(text.ShrinkToFit);
+        return h.ToHashCode();
+    }
+
+    private void DrawItem(in UiDrawItem item)
+    {
+        Clip(item.scissor);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(item.pivot.X, item.pivot.Y, 0f);
+        Rlgl.Rotatef(-item.angle, 0f, 0f, 1f);
+        Rlgl.Scalef(item.scale.X, item.scale.Y, 1f);
+        if (item.graphic is Image image)
+        {
+            _text!.Plain();
+            DrawImage(image, item.box, item.tint);
+        }
+        else if (item.graphic is Text text)
+        {
+            var colour = Out(Tinted(text.Color, item.tint));
+            _text!.Draw(item.face!, text.Value, item.textAt, item.textSize, item.textSpacing, colour, text.OutlineWidth,
+                text.OutlineWidth > 0 ? Tinted(text.OutlineColor, item.tint) : default);
+        }
+
+        Rlgl.PopMatrix();
     }
 
     private void DrawImage(Image image, Rectangle box, Vector4 tint)
@@ -251,13 +425,10 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawText(Text text, Rectangle box, Vector4 tint, float screenScale)
+    /// <summary>Places a label in its box (shrunk to fit where it asks) and returns how far its glyphs, outline and
+    /// drop reach.</summary>
+    private Rectangle LayoutText(Text text, Rectangle box, ref UiDrawItem item)
     {
-        if (text.Value.Length == 0)
-        {
-            return;
-        }
-
         var face = text.Bold ? Fonts.BoldFace : Fonts.RegularFace;
         var size = text.FontSize;
         var spacing = size * 0.02f;
@@ -278,18 +449,20 @@ public sealed class UiRenderer : IDisposable
             _ => box.X + (box.Width - measured.X) / 2f,
         };
         var y = box.Y + (box.Height - measured.Y) / 2f;
-        var colour = Out(Tinted(text.Color, tint));
-        _ = screenScale;
-        Text.Draw(face, text.Value, new Vector2(x, y), size, spacing, colour, text.OutlineWidth,
-            text.OutlineWidth > 0 ? Tinted(text.OutlineColor, tint) : default);
+        item.face = face;
+        item.textAt = new Vector2(x, y);
+        item.textSize = size;
+        item.textSpacing = spacing;
+        var m = text.OutlineWidth * 1.2f + size * 0.2f + 2f;
+        return new Rectangle(x - m, y - m, measured.X + 2f * m, measured.Y + 2f * m);
     }
 
     /// <summary>Whether a box (with room for its drop shadow) lies wholly outside the clip of a scroll view, so that
     /// drawing it would only cost fill the clip throws away. Measured on a circle around it, which rotation cannot
     /// move.</summary>
-    private bool OutsideScissor(Vector2 pivot, Vector2 scale, Rectangle box)
+    private bool OutsideScissor(Vector2 pivot, Vector2 scale, Rectangle box, int clip)
     {
-        if (_scissors.Count == 0)
+        if (clip < 0)
         {
             return false;
         }
@@ -298,11 +471,12 @@ public sealed class UiRenderer : IDisposable
         var far = MathF.Max(new Vector2(box.X, box.Y).Length(), new Vector2(box.X + box.Width, box.Y + box.Height).Length());
         far = MathF.Max(far, MathF.Max(new Vector2(box.X + box.Width, box.Y).Length(), new Vector2(box.X, box.Y + box.Height).Length()));
         var reach = (far + 24f) * MathF.Max(s.X, s.Y);
-        var (x, y, w, h) = _scissors[^1];
+        var (x, y, w, h) = _clips[clip];
         return pivot.X + reach < x || pivot.X - reach > x + w || pivot.Y + reach < y || pivot.Y - reach > y + h;
     }
 
-    private void PushScissor(UiCanvas canvas, RectTransform rect)
+    /// <summary>Adds the clip of a scroll view (within its parent's) to the frame's clips and returns its index.</summary>
+    private int PushScissor(UiCanvas canvas, RectTransform rect, int parent)
     {
         var low = canvas.CanvasToScreen(rect.LocalToCanvas(-rect.Pivot * rect.Size));
         var high = canvas.CanvasToScreen(rect.LocalToCanvas((Vector2.One - rect.Pivot) * rect.Size));
@@ -310,28 +484,37 @@ public sealed class UiRenderer : IDisposable
         var y0 = (int)MathF.Floor(MathF.Min(low.Y, high.Y));
         var x1 = (int)MathF.Ceiling(MathF.Max(low.X, high.X));
         var y1 = (int)MathF.Ceiling(MathF.Max(low.Y, high.Y));
-        if (_scissors.Count > 0)
+        if (parent >= 0)
         {
-            var (px, py, pw, ph) = _scissors[^1];
+            var (px, py, pw, ph) = _clips[parent];
             x0 = Math.Max(x0, px);
             y0 = Math.Max(y0, py);
             x1 = Math.Min(x1, px + pw);
             y1 = Math.Min(y1, py + ph);
         }
 
-        var s = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        _scissors.Add(s);
-        Raylib.BeginScissorMode(s.x0, s.y0, s.Item3, s.Item4);
+        _clips.Add((x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+        return _clips.Count - 1;
     }
 
-    private void PopScissor()
+    /// <summary>Switches the scissor to a clip of the frame (or none for -1) where it is not already.</summary>
+    private void Clip(int index)
     {
-        _scissors.RemoveAt(_scissors.Count - 1);
-        Raylib.EndScissorMode();
-        if (_scissors.Count > 0)
+        var want = index >= 0 ? _clips[index] : (-1, -1, -1, -1);
+        if (want == _activeClip)
         {
-            var (x, y, w, h) = _scissors[^1];
-            Raylib.BeginScissorMode(x, y, w, h);
+            return;
+        }
+
+        if (_activeClip.W >= 0)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        _activeClip = want;
+        if (want.Item3 >= 0)
+        {
+            Raylib.BeginScissorMode(want.Item1, want.Item2, want.Item3, want.Item4);
         }
     }
 

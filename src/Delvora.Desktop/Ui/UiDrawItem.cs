@@ -1,0 +1,27 @@
+using System.Numerics;
+using Delvora.Engine.UI;
+using Raylib_cs;
+
+namespace Delvora.Desktop.Ui;
+
+/// <summary>One image or label of the HUD as the frame draws it: where (its rlgl space), how (tint, clip), the screen
+/// rectangle it can touch, and a hash of everything that shapes its pixels.</summary>
+internal struct UiDrawItem
+{
+    public Graphic graphic;
+    public Vector2 pivot;
+    public float angle;
+    public Vector2 scale;
+    public Rectangle box;
+    public Vector4 tint;
+    /// <summary>Index of its clip in the frame's clip list, or -1.</summary>
+    public int scissor;
+    public Rectangle bounds;
+    public int hash;
+    /// <summary>Drawn into the cached layer rather than straight to the screen.</summary>
+    public bool bCached;
+    public FontFace? face;
+    public Vector2 textAt;
+    public float textSize;
+    public float textSpacing;
+}

@@ -1,0 +1,144 @@
+using Raylib_cs;
+
+namespace Delvora.Desktop.Ui;
+
+/// <summary>The HUD's settled items drawn once into a screen-sized render texture (premultiplied alpha, which composes
+/// as the items would have one by one) and laid over the world each frame as the tiles they cover, so that the
+/// empty middle of the screen costs no fill.</summary>
+internal sealed class UiLayerCache : IDisposable
+{
+    private const int TILE = 32;
+
+    private readonly List<Rectangle> _runs = [];
+    private bool[] _mask = [];
+    private RenderTexture2D _target;
+    private bool _loaded;
+    private int _width;
+    private int _height;
+    private int? _signature;
+
+    /// <summary>Whether the layer must be drawn again for a frame of this signature and size.</summary>
+    public bool Stale(int signature, int width, int height) => _signature != signature || width != _width || height != _height || !_loaded;
+
+    /// <summary>Opens the layer for drawing, cleared; the covered tiles are then marked with <see cref="Cover"/>.</summary>
+    public void Begin(int width, int height)
+    {
+        if (!_loaded || width != _width || height != _height)
+        {
+            Unload();
+            _target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
+            _loaded = true;
+            _width = width;
+            _height = height;
+            _mask = new bool[((width + TILE - 1) / TILE) * ((height + TILE - 1) / TILE)];
+        }
+
+        Array.Clear(_mask);
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+    }
+
+    public void Cover(Rectangle r)
+    {
+        var cols = (_width + TILE - 1) / TILE;
+        var rows = (_height + TILE - 1) / TILE;
+        var x0 = Math.Clamp((int)MathF.Floor(r.X / TILE), 0, cols);
+        var x1 = Math.Clamp((int)MathF.Ceiling((r.X + r.Width) / TILE), 0, cols);
+        var y0 = Math.Clamp((int)MathF.Floor(r.Y / TILE), 0, rows);
+        var y1 = Math.Clamp((int)MathF.Ceiling((r.Y + r.Height) / TILE), 0, rows);
+        for (var y = y0; y < y1; y++)
+        {
+            Array.Fill(_mask, true, y * cols + x0, x1 - x0);
+        }
+    }
+
+    public void End(int signature)
+    {
+        Raylib.EndTextureMode();
+        _signature = signature;
+        _runs.Clear();
+        var cols = (_width + TILE - 1) / TILE;
+        var rows = (_height + TILE - 1) / TILE;
+        for (var y = 0; y < rows; y++)
+        {
+            var x = 0;
+            while (x < cols)
+            {
+                if (!_mask[y * cols + x])
+                {
+                    x++;
+                    continue;
+                }
+
+                var start = x;
+                while (x < cols && _mask[y * cols + x])
+                {
+                    x++;
+                }
+
+                var run = new Rectangle(start * TILE, y * TILE, Math.Min(x * TILE, _width) - start * TILE, Math.Min(TILE, _height - y * TILE));
+                // A run the same as the one above grows that one down instead.
+                var merged = false;
+                for (var i = _runs.Count - 1; i >= 0 && _runs[i].Y + _runs[i].Height >= run.Y; i--)
+                {
+                    var above = _runs[i];
+                    if (above.X == run.X && above.Width == run.Width && above.Y + above.Height == run.Y)
+                    {
+                        _runs[i] = above with { Height = above.Height + run.Height };
+                        merged = true;
+                        break;
+                    }
+                }
+
+                if (!merged)
+                {
+                    _runs.Add(run);
+                }
+            }
+        }
+    }
+
+    /// <summary>Lays the layer over the screen with the blending in force (premultiplied).</summary>
+    public void Draw()
+    {
+        if (!_loaded || _runs.Count == 0)
+        {
+            return;
+        }
+
+        float w = _width, h = _height;
+        Rlgl.CheckRenderBatchLimit(_runs.Count * 4);
+        Rlgl.SetTexture(_target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        foreach (var r in _runs)
+        {
+            // The texture is upside down.
+            float u0 = r.X / w, u1 = (r.X + r.Width) / w, v0 = 1f - r.Y / h, v1 = 1f - (r.Y + r.Height) / h;
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(r.X, r.Y);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(r.X, r.Y + r.Height);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(r.X + r.Width, r.Y);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Unload()
+    {
+        if (_loaded)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _loaded = false;
+        }
+    }
+
+    public void Dispose() => Unload();
+}
