@@ -89,6 +89,11 @@ public sealed class SimulationBenchmark : IBenchmark
         Console.WriteLine($"  bytes per frame: median {Percentile(bytes.Select(b => (double)b).ToArray(), 0.5):0}, " +
                           $"mean {bytes.Average():0}, p99 {Percentile(bytes.Select(b => (double)b).ToArray(), 0.99):0}");
         Console.WriteLine($"  collections during the minute: gen0 {GC.CollectionCount(0) - gen0}, gen2 {GC.CollectionCount(2) - gen2}");
+        if (map is not null)
+        {
+            Nearest(app, map);
+        }
+
         app.Quit();
     }
 
@@ -148,6 +153,27 @@ public sealed class SimulationBenchmark : IBenchmark
         }
 
         return (app, app.Scene.FindAll<Character>().Count, frames + 300);
+    }
+
+    /// <summary>The nearest-free-column search from every worker's place, as each worker runs it after a mining act.</summary>
+    private static void Nearest(GameApp app, Map map)
+    {
+        var places = app.Scene.FindAll<Character>().Select(c => c.navMeshAgent is { } agent ? agent.Transform.Position : c.Transform.Position).ToArray();
+        if (places.Length == 0)
+        {
+            return;
+        }
+
+        var calls = 0;
+        var t0 = Stopwatch.GetTimestamp();
+        while (calls < 20_000)
+        {
+            map.GetCubeNearest(places[calls % places.Length]);
+            calls++;
+        }
+
+        var us = (Stopwatch.GetTimestamp() - t0) * 1_000_000.0 / Stopwatch.Frequency / calls;
+        Console.WriteLine($"  nearest free column: {us:0.0} us per search ({map.GetCubes().Count} columns left)");
     }
 
     /// <summary>A thunder bonus spread over 20 s on the full world: the frame that schedules it and those that follow.</summary>

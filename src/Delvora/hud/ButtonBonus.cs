@@ -140,6 +140,13 @@ public class ButtonBonus : OMBehaviour
 
     public float GetValue() => GetValueByLevel(GetLevel(), true);
 
+    /// <summary>The current value as a whole amount (coins, power), truncated and saturated to 64 bits.</summary>
+    public long GetAmount() => ToAmount(GetValue());
+
+    /// <summary>Truncates a value to a whole amount in 64 bits: saturated at the top, 0 below zero or when not a number.</summary>
+    public static long ToAmount(float value) =>
+        !(value > 0f) ? 0L : value >= 9.223372E18f ? long.MaxValue : (long)value;
+
     // The world is read only for values that follow it.
     public float GetValueByLevel(int level, bool canMultiply) =>
         Curve.Value(level, canMultiply && multiply ? HudStore.GetWorld() : 1, canMultiply);

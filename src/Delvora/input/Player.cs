@@ -72,7 +72,7 @@ public class Player : Movable
         }
 
         OMMANAGER?.vibrationManager?.LightImpact(0.03f, "");
-        var power = (int)menu.bbFingerPower.GetValue();
+        var power = menu.bbFingerPower.GetAmount();
         var size = menu.bbFingerSize.GetLevel();
         var coins = cube.MineMerge(power, size);
         map.voxelModel.AddCoins(coins, cube.GetPosHeight());

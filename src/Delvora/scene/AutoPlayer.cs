@@ -371,7 +371,7 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        var power = (int)(menu.bbFingerPower?.GetValue() ?? 1f);
+        var power = menu.bbFingerPower?.GetAmount() ?? 1L;
         var size = (int)(menu.bbFingerSize?.GetValue() ?? 1f);
         var coins = _target.MineMerge(power, size);
         map.voxelModel.AddCoins(coins, _target.GetPosHeight());

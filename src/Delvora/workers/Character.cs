@@ -63,7 +63,7 @@ public class Character : OMBehaviour, ITriggerReceiver
     protected static MenuGame? Menu => GAME?.menuGame;
 
     /// <summary>Worker power: coins one mining act takes.</summary>
-    protected static int Power() => (int)(Menu?.bbWorkersPower?.GetValue() ?? 1f);
+    protected static long Power() => Menu?.bbWorkersPower?.GetAmount() ?? 1L;
 
     public void UpdateSpeed()
     {

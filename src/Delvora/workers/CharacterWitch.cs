@@ -8,6 +8,6 @@ public class CharacterWitch : Character
     protected override ulong Mine(Cube c)
     {
         GAME?.map?.Thunder(c);
-        return c.MineDeep(int.MaxValue);
+        return c.MineDeep(long.MaxValue);
     }
 }

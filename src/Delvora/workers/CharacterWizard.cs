@@ -8,6 +8,6 @@ public class CharacterWizard : Character
     protected override ulong Mine(Cube c)
     {
         GAME?.map?.Thunder(c);
-        return c.MineMergeDeep(int.MaxValue, 2);
+        return c.MineMergeDeep(long.MaxValue, 2);
     }
 }

@@ -4,6 +4,7 @@ using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 using Delvora.Engine.Tweens;
 using Delvora.Frame;
+using Delvora.Hud;
 using Delvora.Workers;
 
 namespace Delvora.World;
@@ -35,15 +36,25 @@ public class Cube : OMBehaviour
     private static Stack<List<Cube>> Lists => _lists ??= new Stack<List<Cube>>();
 
     private int _height;
-    private int _spend;
+    private long _spend;
     private bool _started;
     private bool _ownMaterials;
     private Action? _afterShrink;
+    private ColumnShrinkState _shrink;
 
     public Character? character { get; set; }
 
+    /// <summary>Position in the world's creation order.</summary>
+    internal int order;
+
+    /// <summary>Whether the world lists the column among those without blocks.</summary>
+    internal bool emptiedListed;
+
+    /// <summary>Whether the world advances the column's shrink.</summary>
+    internal bool shrinkListed;
+
     /// <summary>Coins already taken from the top block.</summary>
-    public int Spend
+    public long Spend
     {
         get => _spend;
         internal set => _spend = Math.Max(0, value);
@@ -57,6 +68,7 @@ public class Cube : OMBehaviour
             var old = _height;
             _height = Math.Max(value, 0);
             map?.OnCubeHeightChanged(_height - old);
+            map?.OnCubeBlocksChanged(this, old > 0, _height > 0);
             if (_height == 0)
             {
                 RemoveCollider();
@@ -71,23 +83,25 @@ public class Cube : OMBehaviour
         }
     }
 
-    /// <summary>Coins that one block yields: the block-power upgrade's current value.</summary>
-    public static int BlockValue()
-    {
-        var value = GAME?.menuGame?.bbCubesPower?.GetValue() ?? 1f;
-        return Math.Max(1, (int)value);
-    }
+    /// <summary>Coins that one block yields: the block-power upgrade's current value, in 64 bits and saturated.</summary>
+    public static long BlockValue() => Math.Max(1L, ButtonBonus.ToAmount(GAME?.menuGame?.bbCubesPower?.GetValue() ?? 1f));
 
-    public int GetMaxCoins()
+    /// <summary>Coins that <paramref name="blocks"/> whole blocks yield, saturated.</summary>
+    public static long Worth(long blocks, long blockValue) =>
+        blocks <= 0 ? 0 : blockValue > long.MaxValue / blocks ? long.MaxValue : blocks * blockValue;
+
+    private static long AddSaturated(long a, long b) => a > long.MaxValue - b ? long.MaxValue : a + b;
+
+    public long GetMaxCoins()
     {
-        var coins = (long)_height * BlockValue() - _spend;
-        return (int)Math.Clamp(coins, 0, int.MaxValue);
+        var worth = Worth(_height, BlockValue());
+        return worth == long.MaxValue ? worth : Math.Max(0, worth - _spend);
     }
 
     /// <summary>The top of the column.</summary>
     public Vector3 GetPosHeight() => Transform.Position + new Vector3(0, _height, 0);
 
-    public ulong Mine(int value)
+    public ulong Mine(long value)
     {
         if (_height < 1)
         {
@@ -97,11 +111,10 @@ public class Cube : OMBehaviour
         var bv = BlockValue();
         var taken = Math.Max(0, Math.Min(value, GetMaxCoins()));
 
-        // In later worlds a block is worth close to the 32-bit limit: add in 64 bits so a paid-for block still goes.
-        var spend = (long)_spend + taken;
+        var spend = AddSaturated(_spend, taken);
         if (spend < bv)
         {
-            _spend = (int)spend;
+            _spend = spend;
             UpdateHeight(SPEED);
         }
         else
@@ -114,7 +127,7 @@ public class Cube : OMBehaviour
         return (ulong)taken;
     }
 
-    public ulong MineDeep(int value)
+    public ulong MineDeep(long value)
     {
         if (_height < 1)
         {
@@ -123,22 +136,22 @@ public class Cube : OMBehaviour
 
         var bv = BlockValue();
         var taken = Math.Max(0, Math.Min(value, GetMaxCoins()));
-        var spend = (long)_spend + taken;
+        var spend = AddSaturated(_spend, taken);
         while (_height >= 1 && spend >= bv)
         {
             spend -= bv;
-            _spend = (int)Math.Min(spend, int.MaxValue);
+            _spend = spend;
             Height = _height - 1;
         }
 
-        _spend = (int)Math.Min(spend, int.MaxValue);
+        _spend = spend;
 
         return (ulong)taken;
     }
 
-    public ulong MineMerge(int value, int size) => MineSpread(value, size, deep: false);
+    public ulong MineMerge(long value, int size) => MineSpread(value, size, deep: false);
 
-    public ulong MineMergeDeep(int value, int size) => MineSpread(value, size, deep: true);
+    public ulong MineMergeDeep(long value, int size) => MineSpread(value, size, deep: true);
 
     public List<Cube> GetCubesNear(int size)
     {
@@ -211,7 +224,24 @@ public class Cube : OMBehaviour
         }
 
         var body = cube.Transform;
-        body.KillTweens(complete: true);
+        var runner = map.IsAlive() ? map : null;
+        if (runner is null || _shrink.Running)
+        {
+            // The shrink in progress jumps to its end first, as a new hit starts from the shown height.
+            if (_shrink.Running)
+            {
+                _shrink.Apply(1f);
+                _shrink.Running = false;
+                AfterShrink();
+                if (IsDestroyed)
+                {
+                    return;
+                }
+            }
+
+            body.KillTweens(complete: true);
+        }
+
         Material? blocks = null;
         if (_started && rend is not null && rend.Materials.Length > 1)
         {
@@ -219,7 +249,38 @@ public class Cube : OMBehaviour
             blocks = rend.Materials[1];
         }
 
-        new ColumnShrink(body, blocks, target, speed).Play(body).OnComplete(_afterShrink ??= AfterShrink);
+        if (runner is null)
+        {
+            new ColumnShrink(body, blocks, target, speed).Play(body).OnComplete(_afterShrink ??= AfterShrink);
+            return;
+        }
+
+        // Columns are hit many times a second: the world animates them itself rather than with a tween per hit.
+        _shrink = ColumnShrinkState.Start(body, blocks, target, speed);
+        runner.AddShrinking(this);
+    }
+
+    /// <summary>Advances the shrink by <paramref name="dt"/> seconds of game time; false once it is over.</summary>
+    internal bool AdvanceShrink(float dt)
+    {
+        if (!_shrink.Running)
+        {
+            return false;
+        }
+
+        if (IsDestroyed || cube is null || cube.IsDestroyed)
+        {
+            _shrink.Running = false;
+            return false;
+        }
+
+        if (_shrink.Advance(dt))
+        {
+            return true;
+        }
+
+        AfterShrink();
+        return false;
     }
 
     protected override void Awake()
@@ -264,7 +325,7 @@ public class Cube : OMBehaviour
         }
     }
 
-    private ulong MineSpread(int value, int size, bool deep)
+    private ulong MineSpread(long value, int size, bool deep)
     {
         if (_height < 1)
         {
@@ -277,7 +338,7 @@ public class Cube : OMBehaviour
             return result;
         }
 
-        var spread = (int)(value / 1.5f);
+        var spread = ButtonBonus.ToAmount(value / 1.5f);
         var near = Lists.Count > 0 ? Lists.Pop() : new List<Cube>();
         try
         {

@@ -88,7 +88,7 @@ public partial class Map
 
                 if (cube.Height > cut)
                 {
-                    var value = (int)Math.Min((long)bv * (cube.Height - cut), int.MaxValue);
+                    var value = Cube.Worth(cube.Height - cut, bv);
                     var coins = cube.MineDeep(value);
                     voxelModel?.AddCoins(coins, cube.GetPosHeight());
                 }

@@ -74,4 +74,6 @@ public partial class Map : OMBehaviour
 
         ApplyTimeScale(game);
     }
+
+    protected override void LateUpdate() => AdvanceShrinks(Clock.DeltaTime);
 }

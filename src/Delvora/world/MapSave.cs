@@ -133,7 +133,7 @@ public class MapSave : OMBehaviour
         }
 
         // Decode everything first: a damaged record changes nothing.
-        var heights = new List<(Cube Cube, int Height, int Spend)>();
+        var heights = new List<(Cube Cube, int Height, long Spend)>();
         var pos = 0;
         var ok = true;
         ForEachStartingColumn(_map, (_, _, cube) =>
@@ -152,13 +152,13 @@ public class MapSave : OMBehaviour
             }
 
             var height = value >> 1;
-            if (height > (ulong)cube.Height || spend > int.MaxValue)
+            if (height > (ulong)cube.Height || spend > long.MaxValue)
             {
                 ok = false;
                 return;
             }
 
-            heights.Add((cube, (int)height, (int)spend));
+            heights.Add((cube, (int)height, (long)spend));
         });
         if (!ulong.TryParse(parts[4], NumberStyles.None, CultureInfo.InvariantCulture, out var delivered))
         {

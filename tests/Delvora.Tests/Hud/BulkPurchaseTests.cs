@@ -20,8 +20,10 @@ public sealed class BulkPurchaseTests
     {
         using var host = Started();
         var miners = Menu.bbWorkersNb;
-        // Levels 1 -> 2 -> 3 -> 4 cost 40 + 160 + 360; the next costs 640, one coin more than is left.
-        ADataManager.SetULong(DataManager.COINS, 40 + 160 + 360 + 639);
+        // Levels 1 -> 2 -> 3 -> 4 cost 1, 4 and 9 times the card's coins; the next costs 16 times, one coin more
+        // than is left.
+        var c = miners.coins;
+        ADataManager.SetULong(DataManager.COINS, c * (1 + 4 + 9) + c * 16 - 1);
         host.Step(0.25f);
         var taps = 0;
         miners.bt.OnClick.AddListener(() => taps++);
@@ -32,7 +34,7 @@ public sealed class BulkPurchaseTests
         Assert.Equal(2, more);
         Assert.Equal(4, miners.GetLevel());
         Assert.Equal(3, taps);
-        Assert.Equal(639UL, ADataManager.GetULong(DataManager.COINS, 0));
+        Assert.Equal(c * 16 - 1, ADataManager.GetULong(DataManager.COINS, 0));
         Assert.Null(host.Ads.ShowingUnit);
     }
 

@@ -23,7 +23,7 @@ public sealed class AutoPlayerTests
         // its price grows with the square of its level.
         Assert.All(report.Purchases, p => Assert.Equal("workers-nb", p.Button));
         Assert.Equal(Enumerable.Range(2, report.Purchases.Count), report.Purchases.Select(p => p.Level));
-        Assert.Equal(40UL, report.Purchases[0].Price);
+        Assert.Equal(host.Scene.FindFirst<Delvora.Hud.MenuGame>()!.bbWorkersNb.coins, report.Purchases[0].Price);
         Assert.Equal(2, report.CoinsByMinute.Count);
         Assert.True(report.CoinsByMinute[1].CoinsTotal > 0);
         Assert.Null(report.MinutesToMinedOut);

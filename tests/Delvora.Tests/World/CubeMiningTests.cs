@@ -181,4 +181,56 @@ public sealed class CubeMiningTests
         Assert.Equal(100UL, cube.MineDeep(100));
         Assert.Equal(2, cube.Height);
     }
+
+    // Block worth and pickaxe power both follow the x10-per-world multiplier, so a late world takes as many hits per
+    // column, and pays as much relative to its prices, as an early one.
+    [Theory]
+    [InlineData(12)]
+    [InlineData(14)]
+    public void A_late_world_mines_as_fast_relative_to_its_prices_as_world_two(int world)
+    {
+        var pickaxe = new BonusCurve(ButtonBonus.Mode.Default, 5, 5, 1000, 100, true);
+        var worth = new BonusCurve(ButtonBonus.Mode.Default, 10, 5, 2000, 200, true);
+
+        (int Hits, double CoinsPerPrice) Clear(int w)
+        {
+            var (rig, cube) = Column(3);
+            rig.Values.Set(nameof(MenuGame.bbCubesPower), worth.Value(40, w, true));
+            var power = ButtonBonus.ToAmount(pickaxe.Value(30, w, true));
+            var (hits, coins) = (0, 0UL);
+            while (cube.Height >= 1 && hits < 1000)
+            {
+                coins += cube.Mine(power);
+                hits++;
+            }
+
+            return (hits, coins / (double)worth.Price(40, w));
+        }
+
+        var early = Clear(2);
+        var late = Clear(world);
+        Assert.Equal(early.Hits, late.Hits);
+        Assert.InRange(late.CoinsPerPrice / early.CoinsPerPrice, 0.999, 1.001);
+    }
+
+    [Theory]
+    [InlineData(4294967296f, 4_294_967_296L)]
+    [InlineData(3e19f, long.MaxValue)]
+    [InlineData(float.PositiveInfinity, long.MaxValue)]
+    [InlineData(float.NaN, 0L)]
+    [InlineData(-4f, 0L)]
+    [InlineData(0.9f, 0L)]
+    public void Amounts_are_truncated_to_64_bits_and_saturate(float value, long amount) =>
+        Assert.Equal(amount, ButtonBonus.ToAmount(value));
+
+    [Fact]
+    public void A_block_worth_past_the_64_bit_range_saturates_instead_of_wrapping()
+    {
+        var (rig, cube) = Column(3);
+        rig.Values.Set(nameof(MenuGame.bbCubesPower), 1e30f);
+        Assert.Equal(long.MaxValue, cube.GetMaxCoins());
+        Assert.Equal((ulong)long.MaxValue, cube.MineDeep(long.MaxValue));
+        Assert.Equal(2, cube.Height);
+        Assert.Equal(long.MaxValue, cube.GetMaxCoins());
+    }
 }

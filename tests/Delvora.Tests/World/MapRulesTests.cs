@@ -1,3 +1,4 @@
+using System.Numerics;
 using Delvora.Engine.Scene;
 using Delvora.Frame;
 using Delvora.Workers;
@@ -62,6 +63,75 @@ public sealed class MapRulesTests
         first.Mine(10); // height 0, still in the world until its shrink ends
         Assert.Equal(0, first.Height);
         Assert.Same(first, rig.Map.GetCubeNearest(far.Transform.Position));
+    }
+
+    /// <summary>The rule of the nearest free column as a walk over every column in creation order.</summary>
+    private static Cube? NearestByWalk(Map map, Vector3 pos)
+    {
+        Cube? choice = null;
+        var best = 0f;
+        foreach (var c in map.GetCubes())
+        {
+            if (c.character.IsAlive())
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(c.Transform.Position, pos);
+            if (choice is null || (d < best && choice.Height >= 1))
+            {
+                (choice, best) = (c, d);
+            }
+        }
+
+        return choice;
+    }
+
+    // Claims, columns just emptied, hidden columns and points on cell centres and edges (where distances tie), inside,
+    // in the empty centre and outside the world: the search always picks the walk's column.
+    [Theory]
+    [InlineData(1, 0.6, 0.0)]
+    [InlineData(2, 0.95, 0.01)]
+    [InlineData(3, 0.3, 0.02)]
+    [InlineData(4, 0.999, 0.0)]
+    public void The_nearest_free_column_is_the_one_the_walk_in_creation_order_picks(int seed, double claimed, double emptied)
+    {
+        var rig = WorldRig.Create(WorldRig.Flat(40, 2));
+        rig.Step(1f / 60);
+        var marker = Marker(rig);
+        var random = new Random(seed);
+        var cubes = rig.Map.GetCubes();
+        foreach (var c in cubes)
+        {
+            var roll = random.NextDouble();
+            if (roll < emptied)
+            {
+                c.MineDeep(long.MaxValue);
+            }
+            else if (roll < emptied + claimed)
+            {
+                c.character = marker;
+            }
+            else if (roll < emptied + claimed + 0.01)
+            {
+                c.GameObject.SetActive(false);
+            }
+        }
+
+        var origin = rig.Map.CellPosition(0, 0);
+        for (var i = 0; i < 400; i++)
+        {
+            var x = random.Next(-3, 44) + (i % 3 == 0 ? 0.5f : i % 3 == 1 ? 0f : (float)random.NextDouble());
+            var z = random.Next(-3, 44) + (i % 2 == 0 ? 0.5f : (float)random.NextDouble());
+            var pos = origin + new Vector3(x - 0.5f, i % 5 == 0 ? 1.5f : 0f, z - 0.5f);
+            Assert.Same(NearestByWalk(rig.Map, pos), rig.Map.GetCubeNearest(pos));
+            if (i % 50 == 49)
+            {
+                // Claims move as the game goes on.
+                var c = cubes[random.Next(cubes.Count)];
+                c.character = c.character is null ? marker : null;
+            }
+        }
     }
 
     [Fact]

@@ -16,9 +16,9 @@ public sealed class MapSaveTests
     }
 
     /// <summary>Cell, height and top-block coins of every starting column.</summary>
-    private static List<(int X, int Z, int Height, int Spend)> Columns(Map map)
+    private static List<(int X, int Z, int Height, long Spend)> Columns(Map map)
     {
-        var list = new List<(int, int, int, int)>();
+        var list = new List<(int, int, int, long)>();
         for (var x = 0; x < map.SIZE; x++)
         {
             for (var z = 0; z < map.SIZE; z++)
