@@ -4,7 +4,7 @@ namespace Delvora.Hud;
 
 /// <summary>
 /// The price and value of an upgrade by level and world, with no scene and no storage: price = coins × L × L × M
-/// (unsigned, wrapping modulo 2^64), value = start + step × (L − 1) or start × step^(L − 1), times M for multiplied
+/// (unsigned, saturated at the largest 64-bit amount), value = start + step × (L − 1) or start × step^(L − 1), times M for multiplied
 /// values, where M = 10^(world − 1) in single precision, saturated. The highest level is the last whose value (without
 /// M) has not passed <see cref="Max"/>, from 1 to 1000.
 /// </summary>
@@ -27,8 +27,16 @@ public readonly record struct BonusCurve(ButtonBonus.Mode Mode, float Start, flo
     /// <summary>Price of going from <paramref name="level"/> to the next in <paramref name="world"/>.</summary>
     public ulong Price(int level, int world)
     {
-        var l = (ulong)(long)level;
-        return unchecked(Coins * l * l * WorldMultiplier(world));
+        // Saturated rather than wrapped: a price past the largest amount that wrapped round would be a random small
+        // number, and the late worlds would turn cheap.
+        var l = (ulong)Math.Max(level, 0);
+        return Times(Times(Times(Coins, l), l), WorldMultiplier(world));
+    }
+
+    private static ulong Times(ulong a, ulong b)
+    {
+        var product = Math.BigMul(a, b, out var low);
+        return product == 0 ? low : ulong.MaxValue;
     }
 
     public float Value(int level, int world, bool canMultiply)

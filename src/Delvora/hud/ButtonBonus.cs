@@ -166,7 +166,7 @@ public class ButtonBonus : OMBehaviour
 
     internal static ulong WorldMultiplier(int world) => BonusCurve.WorldMultiplier(world);
 
-    /// <summary>Price of going from the current level to the next: coins × L × L × M, wrapping modulo 2^64.</summary>
+    /// <summary>Price of going from the current level to the next: coins × L × L × M, saturated at the largest amount.</summary>
     public ulong GetCoins() => Curve.Price(GetLevel(), HudStore.GetWorld());
 
     public bool HaveEnoughMoney() => HudStore.GetCoins() >= GetCoins();

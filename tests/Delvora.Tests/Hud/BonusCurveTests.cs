@@ -16,12 +16,13 @@ public sealed class BonusCurveTests
         Assert.Equal(price, Linear().Price(level, world));
 
     [Fact]
-    public void Prices_wrap_once_the_world_multiplier_saturates()
+    public void Prices_past_the_largest_amount_stay_at_it_instead_of_wrapping_to_a_small_price()
     {
         Assert.Equal(ulong.MaxValue, BonusCurve.WorldMultiplier(21));
-        Assert.Equal(unchecked(100UL * ulong.MaxValue), Linear().Price(1, 21));
-        const ulong L = int.MaxValue;
-        Assert.Equal(unchecked(100UL * L * L), Linear().Price(int.MaxValue, 1));
+        Assert.Equal(ulong.MaxValue, Linear().Price(1, 21));
+        Assert.Equal(ulong.MaxValue, Linear(coins: 640).Price(3, 19));
+        Assert.Equal(100_000_000_000_000UL, Linear().Price(1_000_000, 1));
+        Assert.Equal(ulong.MaxValue, Linear().Price(int.MaxValue, 1));
     }
 
     [Theory]

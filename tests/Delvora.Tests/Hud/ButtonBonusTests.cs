@@ -40,7 +40,7 @@ public sealed class ButtonBonusTests
     }
 
     [Fact]
-    public void The_world_multiplier_is_single_precision_then_saturates_and_prices_wrap()
+    public void The_world_multiplier_is_single_precision_then_saturates_and_so_do_prices()
     {
         Assert.Equal(1UL, ButtonBonus.WorldMultiplier(1));
         Assert.Equal(10UL, ButtonBonus.WorldMultiplier(2));
@@ -49,7 +49,7 @@ public sealed class ButtonBonusTests
 
         using var host = new HudHost(world: 21);
         var bonus = Lone(host, ButtonBonus.Mode.Default, 1, 1, 100, coins: 100);
-        Assert.Equal(unchecked(100UL * ulong.MaxValue), bonus.GetCoins());
+        Assert.Equal(ulong.MaxValue, bonus.GetCoins());
     }
 
     [Theory]
