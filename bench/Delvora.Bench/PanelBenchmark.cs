@@ -24,49 +24,49 @@ public sealed class PanelBenchmark : IBenchmark
         // The second pass opens each panel in a new game with the code already compiled: the first pass's first
         // openings include the JIT's compile of the panels' code.
         foreach (var pass in new[] { "cold", "warm" })
-        foreach (var panel in new[] { "completion", "offline", "reward tree" })
-        {
-            var app = NewApp();
-            for (var i = 0; i < 600; i++)
+            foreach (var panel in new[] { "completion", "offline", "reward tree" })
             {
-                app.Step(1f / 60f);
-            }
-
-            var usual = new double[600];
-            for (var i = 0; i < usual.Length; i++)
-            {
-                usual[i] = Frame(app, null);
-            }
-
-            Array.Sort(usual);
-            var median = usual[usual.Length / 2];
-            var game = app.Context.GAME!;
-            var first = 0.0;
-            var worst = 0.0;
-            for (var round = 0; round < ROUNDS; round++)
-            {
-                var ms = Frame(app, () => Open(game, panel));
-                if (round == 0)
-                {
-                    first = ms;
-                }
-                else
-                {
-                    worst = Math.Max(worst, ms);
-                }
-
-                for (var i = 0; i < 10; i++)
+                var app = NewApp();
+                for (var i = 0; i < 600; i++)
                 {
                     app.Step(1f / 60f);
                 }
 
-                Close(game, panel);
-                app.Step(1f / 60f);
-            }
+                var usual = new double[600];
+                for (var i = 0; i < usual.Length; i++)
+                {
+                    usual[i] = Frame(app, null);
+                }
 
-            Console.WriteLine($"{pass} {panel,-12} median frame {median:F3} ms; opening frame first {first:F3} ms " +
-                              $"(+{first - median:F3}), worst later {worst:F3} ms (+{worst - median:F3}); budget +2 ms");
-        }
+                Array.Sort(usual);
+                var median = usual[usual.Length / 2];
+                var game = app.Context.GAME!;
+                var first = 0.0;
+                var worst = 0.0;
+                for (var round = 0; round < ROUNDS; round++)
+                {
+                    var ms = Frame(app, () => Open(game, panel));
+                    if (round == 0)
+                    {
+                        first = ms;
+                    }
+                    else
+                    {
+                        worst = Math.Max(worst, ms);
+                    }
+
+                    for (var i = 0; i < 10; i++)
+                    {
+                        app.Step(1f / 60f);
+                    }
+
+                    Close(game, panel);
+                    app.Step(1f / 60f);
+                }
+
+                Console.WriteLine($"{pass} {panel,-12} median frame {median:F3} ms; opening frame first {first:F3} ms " +
+                                  $"(+{first - median:F3}), worst later {worst:F3} ms (+{worst - median:F3}); budget +2 ms");
+            }
     }
 
     private static void Open(Game game, string panel)

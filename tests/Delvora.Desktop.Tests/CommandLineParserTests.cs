@@ -13,8 +13,13 @@ public class CommandLineParserTests
         Assert.True(r.Ok, r.Error);
         Assert.Equal(new CommandLine
         {
-            Headless = true, Seconds = 12.5f, Seed = -7, ReportFile = "out/r.json", AutoPlay = true,
-            DataDir = "/tmp/save", Dev = true,
+            Headless = true,
+            Seconds = 12.5f,
+            Seed = -7,
+            ReportFile = "out/r.json",
+            AutoPlay = true,
+            DataDir = "/tmp/save",
+            Dev = true,
         }, r.CommandLine);
     }
 

@@ -136,7 +136,7 @@ public static class FigureLibrary
             [MeshNames.WORKER_PREFIX + "rusher"] = new(MeshNames.WORKER_PREFIX + "rusher", 0.78f, [.. rusher]) { LegSwing = 0.85f, ArmSwing = 0.75f, Stride = 0.8f },
             [MeshNames.WORKER_PREFIX + "big"] = new(MeshNames.WORKER_PREFIX + "big", 1.32f, [.. big]) { LegSwing = 0.5f, Stride = 1f },
             [MeshNames.WORKER_PREFIX + "golem"] = new(MeshNames.WORKER_PREFIX + "golem", 1.45f, [.. golem])
-                { HipY = 0.24f, ShoulderY = 0.54f, ShoulderX = 0.29f, NeckY = 0.56f, LegSwing = 0.4f, ArmSwing = 0.35f, Stride = 1.1f },
+            { HipY = 0.24f, ShoulderY = 0.54f, ShoulderX = 0.29f, NeckY = 0.56f, LegSwing = 0.4f, ArmSwing = 0.35f, Stride = 1.1f },
             [MeshNames.WORKER_PREFIX + "witch"] = new(MeshNames.WORKER_PREFIX + "witch", 1f, [.. witch]) { LegSwing = 0.45f },
             [MeshNames.WORKER_PREFIX + "wizard"] = new(MeshNames.WORKER_PREFIX + "wizard", 1f, [.. wizard]) { LegSwing = 0.3f, ArmSwing = 0.25f },
             [MeshNames.WORKER_PREFIX + "bomber"] = new(MeshNames.WORKER_PREFIX + "bomber", 1f, [.. bomber]),

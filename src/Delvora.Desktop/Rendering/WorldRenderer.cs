@@ -276,22 +276,22 @@ public sealed class WorldRenderer : IDisposable
         switch (r.Mesh)
         {
             case MeshNames.COLUMN:
-            {
-                // The length of the world Y axis: the scale up the hierarchy without walking it.
-                var height = new Vector3(world.M21, world.M22, world.M23).Length();
-                if (height <= 0.001f)
                 {
+                    // The length of the world Y axis: the scale up the hierarchy without walking it.
+                    var height = new Vector3(world.M21, world.M22, world.M23).Length();
+                    if (height <= 0.001f)
+                    {
+                        return;
+                    }
+
+                    var tiling = mats.Length > 1 && mats[1].Tiling.Y > 0f ? mats[1].Tiling.Y : height;
+                    if (_terrain is null || !_terrain.Tracker.Observe(r, world, color, tiling))
+                    {
+                        _opaque.Add(ColumnPivot * world, color, SurfaceKind.Column, tiling);
+                    }
+
                     return;
                 }
-
-                var tiling = mats.Length > 1 && mats[1].Tiling.Y > 0f ? mats[1].Tiling.Y : height;
-                if (_terrain is null || !_terrain.Tracker.Observe(r, world, color, tiling))
-                {
-                    _opaque.Add(ColumnPivot * world, color, SurfaceKind.Column, tiling);
-                }
-
-                return;
-            }
 
             case MeshNames.PLANE:
                 _grounds.Add(GroundSlab * world, color, SurfaceKind.Ground, mats.Length > 0 ? mats[0].Tiling.X : 1f);

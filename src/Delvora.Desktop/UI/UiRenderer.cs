@@ -2,8 +2,8 @@ using System.Numerics;
 using Delvora.Engine.UI;
 using Raylib_cs;
 using EngineColor = Delvora.Engine.Rendering.Color;
-using Scene = Delvora.Engine.Scene.Scene;
 using Image = Delvora.Engine.UI.Image;
+using Scene = Delvora.Engine.Scene.Scene;
 using Transform = Delvora.Engine.Scene.Transform;
 
 namespace Delvora.Desktop.UI;
@@ -192,7 +192,12 @@ public sealed class UiRenderer : IDisposable
         {
             var item = new UiDrawItem
             {
-                pivot = pivot, angle = rect.CanvasAngle, scale = scale, box = box, tint = tint, scissor = clip,
+                pivot = pivot,
+                angle = rect.CanvasAngle,
+                scale = scale,
+                box = box,
+                tint = tint,
+                scissor = clip,
             };
             var image = go.GetComponent<Image>();
             if (image is not null)

@@ -204,7 +204,10 @@ internal sealed class SaveFiles
     public static SqliteConnection Connect(string path, SqliteOpenMode mode) =>
         new(new SqliteConnectionStringBuilder
         {
-            DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = BUSY_TIMEOUT_SECONDS,
+            DataSource = path,
+            Mode = mode,
+            Pooling = false,
+            DefaultTimeout = BUSY_TIMEOUT_SECONDS,
         }.ToString());
 
     private static bool Exists(string path) =>

@@ -1,6 +1,6 @@
 using Delvora.Engine.Input;
-using Delvora.Engine.Scene;
 using Delvora.Engine.Physics;
+using Delvora.Engine.Scene;
 using Delvora.Frame;
 using Delvora.World;
 

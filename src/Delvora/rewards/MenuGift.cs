@@ -1,7 +1,7 @@
-using Delvora.Services;
 using System.Globalization;
 using Delvora.Engine.UI;
 using Delvora.Frame;
+using Delvora.Services;
 
 namespace Delvora.Rewards;
 

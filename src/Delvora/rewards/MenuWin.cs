@@ -1,8 +1,8 @@
-using Delvora.Services;
 using System.Globalization;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
 using Delvora.Frame;
+using Delvora.Services;
 
 namespace Delvora.Rewards;
 

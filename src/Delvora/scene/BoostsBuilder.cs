@@ -48,7 +48,12 @@ public static class BoostsBuilder
         var btRect = Rect("Bt", holder.Transform).Stretch();
         btRect.GameObject.AddComponent(new Image
         {
-            Color = colour, CornerRadius = 48f, Shadow = true, Bevel = true, RaycastTarget = true, OutlineWidth = 6f,
+            Color = colour,
+            CornerRadius = 48f,
+            Shadow = true,
+            Bevel = true,
+            RaycastTarget = true,
+            OutlineWidth = 6f,
             OutlineColor = Color.White,
         });
         var bt = new Button();
@@ -129,7 +134,12 @@ public static class BoostsBuilder
         rect.SizeDelta = new Vector2(COLUMN_WIDTH, OFFER_HEIGHT);
         rect.GameObject.AddComponent(new Image
         {
-            Color = Cream, CornerRadius = 40f, Shadow = true, Bevel = true, RaycastTarget = true, OutlineWidth = 7f,
+            Color = Cream,
+            CornerRadius = 40f,
+            Shadow = true,
+            Bevel = true,
+            RaycastTarget = true,
+            OutlineWidth = 7f,
             OutlineColor = colour,
         });
         var bt = new Button();
@@ -178,7 +188,12 @@ public static class BoostsBuilder
         var card = Rect("Card", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(1000f, 900f));
         card.GameObject.AddComponent(new Image
         {
-            Color = Cream, CornerRadius = 80f, Shadow = true, Bevel = true, OutlineWidth = 12f, OutlineColor = Gold,
+            Color = Cream,
+            CornerRadius = 80f,
+            Shadow = true,
+            Bevel = true,
+            OutlineWidth = 12f,
+            OutlineColor = Gold,
             RaycastTarget = true,
         });
         Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(880f, 130f)),
@@ -188,8 +203,13 @@ public static class BoostsBuilder
         var dismissRect = Rect("Dismiss", card.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(560f, 150f));
         dismissRect.GameObject.AddComponent(new Image
         {
-            Color = Color.FromHex("#3FB449"), CornerRadius = 75f, Shadow = true, Bevel = true, RaycastTarget = true,
-            OutlineWidth = 6f, OutlineColor = Color.White,
+            Color = Color.FromHex("#3FB449"),
+            CornerRadius = 75f,
+            Shadow = true,
+            Bevel = true,
+            RaycastTarget = true,
+            OutlineWidth = 6f,
+            OutlineColor = Color.White,
         });
         dismissRect.GameObject.AddComponent(new Button());
         Label(Rect("Label", dismissRect.Transform).Stretch(20f, 10f, 20f, 10f), BoostTexts.BANNER_DISMISS, 72f, Color.White,
@@ -203,7 +223,8 @@ public static class BoostsBuilder
                 i % 3 == 0 ? new Vector2(34f, 34f) : new Vector2(22f, 46f));
             piece.GameObject.AddComponent(new Image
             {
-                Color = Confetti.COLORS[i % Confetti.COLORS.Length], CornerRadius = i % 3 == 0 ? 17f : 4f,
+                Color = Confetti.COLORS[i % Confetti.COLORS.Length],
+                CornerRadius = i % 3 == 0 ? 17f : 4f,
             });
             piece.GameObject.SetActive(false);
         }

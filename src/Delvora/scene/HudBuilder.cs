@@ -147,7 +147,11 @@ public static class HudBuilder
         content.SizeDelta = new Vector2(0f, 0f);
         content.GameObject.AddComponent(new HorizontalLayoutGroup
         {
-            FitContent = true, ControlCrossSize = true, PaddingStart = 10f, PaddingEnd = 10f, Spacing = 8f,
+            FitContent = true,
+            ControlCrossSize = true,
+            PaddingStart = 10f,
+            PaddingEnd = 10f,
+            Spacing = 8f,
         });
         viewport.GameObject.AddComponent(new ScrollRect { Content = content });
 
@@ -177,7 +181,11 @@ public static class HudBuilder
         tabRect.SizeDelta = new Vector2(0f, 0f);
         tabRect.GameObject.AddComponent(new HorizontalLayoutGroup
         {
-            FitContent = true, PaddingStart = 10f, PaddingEnd = 10f, Spacing = 16f, CrossOffset = -HEADER_HEIGHT / 2f + 6f,
+            FitContent = true,
+            PaddingStart = 10f,
+            PaddingEnd = 10f,
+            Spacing = 16f,
+            CrossOffset = -HEADER_HEIGHT / 2f + 6f,
         });
 
         var rects = new List<RectTransform>();
@@ -197,7 +205,10 @@ public static class HudBuilder
         header.Place(new Vector2(0f, 1f), new Vector2(10f, -4f), new Vector2(HEADER_WIDTH, HEADER_HEIGHT - 14f));
         header.GameObject.AddComponent(new Image
         {
-            Color = colour, CornerRadius = 30f, Bevel = true, RaycastTarget = true,
+            Color = colour,
+            CornerRadius = 30f,
+            Bevel = true,
+            RaycastTarget = true,
         });
         // The current tab's header cannot be tapped but keeps its full colour: it marks where the bar is.
         var headerButton = new Button { DisabledTint = new Color(1f, 1f, 1f) };
@@ -230,8 +241,13 @@ public static class HudBuilder
         rect.SizeDelta = new Vector2(BUTTON_WIDTH, BUTTON_HEIGHT);
         rect.GameObject.AddComponent(new Image
         {
-            Color = Cream, CornerRadius = 40f, Shadow = true, Bevel = true, RaycastTarget = true,
-            OutlineWidth = 6f, OutlineColor = colour,
+            Color = Cream,
+            CornerRadius = 40f,
+            Shadow = true,
+            Bevel = true,
+            RaycastTarget = true,
+            OutlineWidth = 6f,
+            OutlineColor = colour,
         });
         var button = new Button();
         rect.GameObject.AddComponent(button);
@@ -368,15 +384,23 @@ public static class HudBuilder
             var mark = Rect("Badge", rect.Transform).Place(new Vector2(1f, 1f), new Vector2(14f, 14f), new Vector2(58f, 58f));
             mark.GameObject.AddComponent(new Image
             {
-                Color = Color.FromHex("#E8413C"), CornerRadius = 29f, OutlineWidth = 4f, OutlineColor = Color.White,
+                Color = Color.FromHex("#E8413C"),
+                CornerRadius = 29f,
+                OutlineWidth = 4f,
+                OutlineColor = Color.White,
             });
             Label(Rect("Mark", mark.Transform).Stretch(), "!", 44f, Color.White, TextAlign.Center, outline: 0f);
         }
 
         rect.GameObject.AddComponent(new Image
         {
-            Color = colour, CornerRadius = ROUND_BUTTON / 2f, Shadow = true, Bevel = true, RaycastTarget = true,
-            OutlineWidth = 6f, OutlineColor = Color.White,
+            Color = colour,
+            CornerRadius = ROUND_BUTTON / 2f,
+            Shadow = true,
+            Bevel = true,
+            RaycastTarget = true,
+            OutlineWidth = 6f,
+            OutlineColor = Color.White,
         });
         var icon = Rect("Icon", rect.Transform).Stretch(30f, 30f, 30f, 30f);
         icon.GameObject.AddComponent(new Image { Sprite = sprite });

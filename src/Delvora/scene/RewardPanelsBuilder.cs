@@ -1,4 +1,3 @@
-using Delvora.Services;
 using System.Numerics;
 using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
@@ -6,7 +5,7 @@ using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.Rewards;
-
+using Delvora.Services;
 using static Delvora.SceneSetup.UiParts;
 
 namespace Delvora.SceneSetup;
@@ -127,7 +126,13 @@ public static class RewardPanelsBuilder
         var back = Rect("BtBack", card.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 160f));
         back.GameObject.AddComponent(new Image
         {
-            Color = Slate, CornerRadius = 80f, Shadow = true, Bevel = true, RaycastTarget = true, OutlineWidth = 6f, OutlineColor = Color.White,
+            Color = Slate,
+            CornerRadius = 80f,
+            Shadow = true,
+            Bevel = true,
+            RaycastTarget = true,
+            OutlineWidth = 6f,
+            OutlineColor = Color.White,
         });
         tree.bBack = new Button();
         back.GameObject.AddComponent(tree.bBack);
@@ -168,7 +173,13 @@ public static class RewardPanelsBuilder
         var play = Rect("BtPlay", rect.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(300f, 170f));
         play.GameObject.AddComponent(new Image
         {
-            Color = Green, CornerRadius = 85f, Shadow = true, Bevel = true, RaycastTarget = true, OutlineWidth = 5f, OutlineColor = Color.White,
+            Color = Green,
+            CornerRadius = 85f,
+            Shadow = true,
+            Bevel = true,
+            RaycastTarget = true,
+            OutlineWidth = 5f,
+            OutlineColor = Color.White,
         });
         var bPlay = new Button();
         play.GameObject.AddComponent(bPlay);
@@ -187,8 +198,15 @@ public static class RewardPanelsBuilder
 
         var entry = new ButtonReward
         {
-            bPlay = bPlay, iBG = bg, iGift = iGift, tGift = amount, tName = name, iOverlay = iOverlay, iPlay = iPlay,
-            cUnlocked = Cream, cLocked = Color.FromHex("#B9B4C4"),
+            bPlay = bPlay,
+            iBG = bg,
+            iGift = iGift,
+            tGift = amount,
+            tName = name,
+            iOverlay = iOverlay,
+            iPlay = iPlay,
+            cUnlocked = Cream,
+            cLocked = Color.FromHex("#B9B4C4"),
             field = REWARD_FIELD + index.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         rect.GameObject.AddComponent(entry);
@@ -203,7 +221,13 @@ public static class RewardPanelsBuilder
         var card = Rect("Card", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(CARD_WIDTH, height));
         card.GameObject.AddComponent(new Image
         {
-            Color = Cream, CornerRadius = 64f, Shadow = true, Bevel = true, RaycastTarget = true, OutlineWidth = 10f, OutlineColor = accent,
+            Color = Cream,
+            CornerRadius = 64f,
+            Shadow = true,
+            Bevel = true,
+            RaycastTarget = true,
+            OutlineWidth = 10f,
+            OutlineColor = accent,
         });
         var header = Rect("Header", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(CARD_WIDTH - 48f, 170f));
         header.GameObject.AddComponent(new Image { Color = accent, CornerRadius = 50f, Bevel = true });
@@ -244,7 +268,12 @@ public static class RewardPanelsBuilder
         var rect = Rect(name, card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(BUTTON_WIDTH, BUTTON_HEIGHT));
         rect.GameObject.AddComponent(new Image
         {
-            Color = colour, CornerRadius = BUTTON_HEIGHT / 2f, Shadow = true, Bevel = true, RaycastTarget = true, OutlineWidth = 6f,
+            Color = colour,
+            CornerRadius = BUTTON_HEIGHT / 2f,
+            Shadow = true,
+            Bevel = true,
+            RaycastTarget = true,
+            OutlineWidth = 6f,
             OutlineColor = Color.White,
         });
         var button = new Button();

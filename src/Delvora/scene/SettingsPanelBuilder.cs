@@ -50,8 +50,13 @@ public static class SettingsPanelBuilder
         var close = Rect("BtClose", card.Transform).Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(130f, 130f));
         close.GameObject.AddComponent(new Image
         {
-            Color = Color.FromHex("#E0533D"), CornerRadius = 65f, Bevel = true, Shadow = true, RaycastTarget = true,
-            OutlineWidth = 6f, OutlineColor = Color.White,
+            Color = Color.FromHex("#E0533D"),
+            CornerRadius = 65f,
+            Bevel = true,
+            Shadow = true,
+            RaycastTarget = true,
+            OutlineWidth = 6f,
+            OutlineColor = Color.White,
         });
         manager.bClose = AddButton(close);
         Label(Rect("X", close.Transform).Stretch(), "\u00D7", 96f, Color.White, outline: 0f);
@@ -68,8 +73,13 @@ public static class SettingsPanelBuilder
         lang.SizeDelta = new Vector2(SWITCH_SIZE, SWITCH_SIZE + 40f);
         lang.GameObject.AddComponent(new Image
         {
-            Color = Color.White, CornerRadius = 36f, Bevel = true, Shadow = true, RaycastTarget = true,
-            OutlineWidth = 5f, OutlineColor = Accent,
+            Color = Color.White,
+            CornerRadius = 36f,
+            Bevel = true,
+            Shadow = true,
+            RaycastTarget = true,
+            OutlineWidth = 5f,
+            OutlineColor = Accent,
         });
         manager.bLang = AddButton(lang);
         var flag = Rect("Flag", lang.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(126f, 84f));
@@ -84,7 +94,11 @@ public static class SettingsPanelBuilder
             new Vector2(760f, 130f));
         privacy.GameObject.AddComponent(new Image
         {
-            Color = Accent, CornerRadius = 65f, Bevel = true, Shadow = true, RaycastTarget = true,
+            Color = Accent,
+            CornerRadius = 65f,
+            Bevel = true,
+            Shadow = true,
+            RaycastTarget = true,
         });
         manager.bDataPrivacy = AddButton(privacy);
         Label(Rect("Text", privacy.Transform).Stretch(30f, 0f, 30f, 0f), "Privacy", 56f, Color.White, outline: 4f,
@@ -129,8 +143,13 @@ public static class SettingsPanelBuilder
         rect.SizeDelta = new Vector2(SWITCH_SIZE, SWITCH_SIZE + 40f);
         rect.GameObject.AddComponent(new Image
         {
-            Color = Color.White, CornerRadius = 36f, Bevel = true, Shadow = true, RaycastTarget = true,
-            OutlineWidth = 5f, OutlineColor = Accent,
+            Color = Color.White,
+            CornerRadius = 36f,
+            Bevel = true,
+            Shadow = true,
+            RaycastTarget = true,
+            OutlineWidth = 5f,
+            OutlineColor = Accent,
         });
         var button = AddButton(rect);
         Label(Rect("Caption", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(200f, 70f)),
@@ -147,8 +166,13 @@ public static class SettingsPanelBuilder
         var rect = Rect(name, parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, y - 100f), new Vector2(720f, 150f));
         rect.GameObject.AddComponent(new Image
         {
-            Color = Color.White, CornerRadius = 50f, Bevel = true, Shadow = true, RaycastTarget = true,
-            OutlineWidth = 5f, OutlineColor = Accent,
+            Color = Color.White,
+            CornerRadius = 50f,
+            Bevel = true,
+            Shadow = true,
+            RaycastTarget = true,
+            OutlineWidth = 5f,
+            OutlineColor = Accent,
         });
         var button = AddButton(rect);
         var value = Label(Rect("Value", rect.Transform).Stretch(20f, 0f, 20f, 0f), "", 58f, Accent, outline: 0f);
@@ -172,7 +196,12 @@ public static class SettingsPanelBuilder
     {
         var text = new Text
         {
-            Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
+            Value = value,
+            FontSize = size,
+            Color = colour,
+            Alignment = align,
+            OutlineWidth = outline,
+            OutlineColor = Ink,
         };
         rect.GameObject.AddComponent(text);
         if (translate)

@@ -26,7 +26,12 @@ internal static class UiParts
     {
         var text = new Text
         {
-            Value = value, FontSize = size, Color = colour, Alignment = align, OutlineWidth = outline, OutlineColor = Ink,
+            Value = value,
+            FontSize = size,
+            Color = colour,
+            Alignment = align,
+            OutlineWidth = outline,
+            OutlineColor = Ink,
         };
         rect.GameObject.AddComponent(text);
         return text;

@@ -221,7 +221,8 @@ public static class WorldTemplates
         for (var i = 0; i < colors!.Length; i++)
         {
             list.Add(new Material("height" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                Color.FromHex(colors[i])) { Texture = "blocks" });
+                Color.FromHex(colors[i]))
+            { Texture = "blocks" });
         }
 
         return list;

@@ -67,11 +67,13 @@ public static class OMBootstrapper
 
         Child(root, "RequestManager", new RequestManager
         {
-            web = services.Get<IWebRequests>(), endpoint = services.Get<PublisherEndpoint>(),
+            web = services.Get<IWebRequests>(),
+            endpoint = services.Get<PublisherEndpoint>(),
         });
         Child(root, "AnalyticsManager", new AnalyticsManager
         {
-            device = services.Get<DeviceDetails>(), archive = services.Get<ISessionArchive>(),
+            device = services.Get<DeviceDetails>(),
+            archive = services.Get<ISessionArchive>(),
         });
 
         var playerTemplate = new GameObject("AudioSourceEffects");

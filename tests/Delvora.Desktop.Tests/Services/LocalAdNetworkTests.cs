@@ -10,7 +10,10 @@ public sealed class LocalAdNetworkTests
     {
         var settings = new LocalAdNetworkSettings
         {
-            initDelaySeconds = 1f, loadLatencySeconds = 0.5f, rewardedSeconds = 5f, fillRate = fillRate,
+            initDelaySeconds = 1f,
+            loadLatencySeconds = 0.5f,
+            rewardedSeconds = 5f,
+            fillRate = fillRate,
         };
         var network = new LocalAdNetwork(settings, seed: 3, instant, new MemoryLog());
         var events = new List<string>();

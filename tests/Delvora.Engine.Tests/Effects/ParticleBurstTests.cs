@@ -13,8 +13,14 @@ public sealed class ParticleBurstTests
         var go = new GameObject("fx");
         go.AddComponent(new ParticleBurst
         {
-            Count = count, Lifetime = lifetime, Variance = 0f, Speed = 2f, Size = 0.2f, Spread = spread,
-            Gravity = gravity, Colors = [Color.FromHex("#FF0000"), Color.FromHex("#00FF00")],
+            Count = count,
+            Lifetime = lifetime,
+            Variance = 0f,
+            Speed = 2f,
+            Size = 0.2f,
+            Spread = spread,
+            Gravity = gravity,
+            Colors = [Color.FromHex("#FF0000"), Color.FromHex("#00FF00")],
         });
         return go;
     }

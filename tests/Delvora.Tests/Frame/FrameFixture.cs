@@ -21,7 +21,9 @@ internal sealed class FrameFixture : IDisposable
         Root = Directory.CreateTempSubdirectory("delvora-frame-").FullName;
         Host = new GameHost(new GameHostOptions
         {
-            Seed = 7, ResourcesRoot = packagedResources ? GameHost.ResourcesRoot : Root, MainScene = false,
+            Seed = 7,
+            ResourcesRoot = packagedResources ? GameHost.ResourcesRoot : Root,
+            MainScene = false,
         });
     }
 

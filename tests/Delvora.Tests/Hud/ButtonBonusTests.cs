@@ -12,7 +12,13 @@ public sealed class ButtonBonusTests
     {
         var bonus = new ButtonBonus
         {
-            mode = mode, start = start, step = step, max = max, multiply = multiply, coins = coins, field = field,
+            mode = mode,
+            start = start,
+            step = step,
+            max = max,
+            multiply = multiply,
+            coins = coins,
+            field = field,
         };
         var go = new GameObject("Bonus");
         go.AddComponent(bonus);

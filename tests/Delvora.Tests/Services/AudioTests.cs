@@ -99,7 +99,9 @@ public sealed class AudioTests
         var go = scene.CreateObject("s");
         var source = (AudioSource)go.AddComponent(new AudioSource
         {
-            SpatialBlend = 1f, MaxDistance = 10f, RolloffMode = AudioRolloffMode.Linear,
+            SpatialBlend = 1f,
+            MaxDistance = 10f,
+            RolloffMode = AudioRolloffMode.Linear,
         });
         go.Transform.Position = new(5, 0, 0);
 

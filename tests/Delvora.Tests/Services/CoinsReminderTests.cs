@@ -19,7 +19,10 @@ public sealed class CoinsReminderTests
         var pending = new RecordingNotifications();
         pending.Schedule(new ScheduledNotification
         {
-            Key = "coins", Title = "Delvora", Text = "left from last time", FireTime = DateTimeOffset.UnixEpoch,
+            Key = "coins",
+            Title = "Delvora",
+            Text = "left from last time",
+            FireTime = DateTimeOffset.UnixEpoch,
         });
         using var host = new ServicesHost(store: StoreWithShape(400_000),
             provide: s => s.Provide<ILocalNotifications>(pending));

@@ -26,8 +26,12 @@ internal sealed class ServicesHost : IDisposable
 
         Host = new GameHost(new GameHostOptions
         {
-            Store = store, ResourcesRoot = _root ?? resourcesRoot, ScriptedServices = true, InstallMode = installMode,
-            ConfigurePlatform = platform, Provide = provide,
+            Store = store,
+            ResourcesRoot = _root ?? resourcesRoot,
+            ScriptedServices = true,
+            InstallMode = installMode,
+            ConfigurePlatform = platform,
+            Provide = provide,
         });
     }
 

@@ -103,7 +103,9 @@ public sealed class SettingManagerTests
         {
             using var host = new ServicesHost(new()
             {
-                ["SoundEffect"] = effects, ["SoundMusic"] = music, ["Vibration"] = vibration,
+                ["SoundEffect"] = effects,
+                ["SoundMusic"] = music,
+                ["Vibration"] = vibration,
             }, resourcesRoot: resources);
             host.Step(0.1f);
             var panel = host.Root.settingManager!;

@@ -217,7 +217,11 @@ internal sealed class WorldRig
         {
             var bt = new ButtonBonus
             {
-                field = name, mode = ButtonBonus.Mode.Default, start = Buttons[name], step = 0, max = Buttons[name],
+                field = name,
+                mode = ButtonBonus.Mode.Default,
+                start = Buttons[name],
+                step = 0,
+                max = Buttons[name],
                 multiply = false,
             };
             _built[name] = bt;
