@@ -8,7 +8,8 @@ namespace Delvora.Hud;
 /// (rounded down, so 100% means the world is mined out). The text is formatted only when the number changes.</summary>
 public class MinedReadout : OMBehaviour
 {
-    public const string SUFFIX = "% mined";
+    /// <summary>The line's pattern, a key of the language tables.</summary>
+    public const string PATTERN = "{0}% mined";
 
     public Text tMined = null!;
 
@@ -23,7 +24,7 @@ public class MinedReadout : OMBehaviour
         if (Percent != _shown && tMined is not null)
         {
             _shown = Percent;
-            tMined.Value = Percent.ToString(CultureInfo.InvariantCulture) + SUFFIX;
+            tMined.Value = string.Format(CultureInfo.InvariantCulture, Services.I18nManager.Tr(PATTERN), Percent);
         }
     }
 }

@@ -236,4 +236,11 @@ public static class BoostsBuilder
         root.GameObject.AddComponent(banner);
         return banner;
     }
+
+    // Titles and button labels hold texts of the language tables; times and messages are written by the game.
+    private static Text Label(RectTransform rect, string value, float size, Color colour, TextAlign align, float outline)
+    {
+        var text = UiParts.Label(rect, value, size, colour, align, outline);
+        return rect.GameObject.Name is "Title" or "Label" ? Translated(text) : text;
+    }
 }

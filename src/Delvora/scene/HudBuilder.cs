@@ -104,7 +104,7 @@ public static class HudBuilder
     private static void BuildMinedReadout(Transform parent)
     {
         var rect = Rect("Mined", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -316f), new Vector2(360f, 60f));
-        var text = Label(rect, "0" + MinedReadout.SUFFIX, 40f, Cream, TextAlign.Center, outline: 5f);
+        var text = Label(rect, string.Format(System.Globalization.CultureInfo.InvariantCulture, MinedReadout.PATTERN, 0), 40f, Cream, TextAlign.Center, outline: 5f);
         rect.GameObject.AddComponent(new MinedReadout { tMined = text });
     }
 

@@ -60,7 +60,7 @@ public sealed class CoinPopupsTests
         var rig = new InputTestRig();
         var readout = rig.Host.Scene.FindFirst<MinedReadout>()!;
         rig.Host.Frame();
-        Assert.Equal("0" + MinedReadout.SUFFIX, readout.tMined.Value);
+        Assert.Equal("0% mined", readout.tMined.Value);
 
         var cubes = rig.Map.GetCubes().ToList();
         foreach (var cube in cubes.Take(cubes.Count / 2))
@@ -71,6 +71,6 @@ public sealed class CoinPopupsTests
         rig.Host.Frame();
         var expected = (int)(rig.Map.GetPercentage() * 100f);
         Assert.InRange(expected, 1, 99);
-        Assert.Equal(expected + MinedReadout.SUFFIX, readout.tMined.Value);
+        Assert.Equal(expected + "% mined", readout.tMined.Value);
     }
 }

@@ -233,6 +233,8 @@ public sealed class I18nTests
         var titles = menu.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value).ToHashSet();
         Assert.Contains("Ouvriers", titles);
         Assert.Contains("Mineurs", titles);
+        Assert.Contains("Vitesse x2", titles);
+        Assert.Contains("0 % extrait", titles);
         Assert.EndsWith(" blocs", menu.bbWorkersCapacity.tLevel!.Value, StringComparison.Ordinal);
 
         // The units follow a change of language at the buttons' next refresh.
