@@ -194,21 +194,7 @@ public static class SettingsPanelBuilder
     private static Text Label(RectTransform rect, string value, float size, Color colour, float outline,
         TextAlign align = TextAlign.Center, bool translate = false)
     {
-        var text = new Text
-        {
-            Value = value,
-            FontSize = size,
-            Color = colour,
-            Alignment = align,
-            OutlineWidth = outline,
-            OutlineColor = Ink,
-        };
-        rect.GameObject.AddComponent(text);
-        if (translate)
-        {
-            rect.GameObject.AddComponent(new I18nElement());
-        }
-
-        return text;
+        var text = UiParts.Label(rect, value, size, colour, align, outline);
+        return translate ? Translated(text) : text;
     }
 }
