@@ -33,7 +33,7 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
         var x = Session(withWindowManager);
         using var wm = WindowManager.Start(x, withWindowManager);
         (int X, int Y, int W, int H) left;
-        using (var game = Game(x, "--seconds", "6"))
+        using (var game = Game(x, "--seconds", "15"))
         {
             var id = x.WaitForWindow();
             x.WaitForGeometry(id, g => g.W > 0);
@@ -44,7 +44,7 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
             Finish(game);
         }
 
-        using (var game = Game(x, "--seconds", "3"))
+        using (var game = Game(x, "--seconds", "8"))
         {
             var id = x.WaitForWindow();
             var again = x.WaitForGeometry(id, g => g == left);
@@ -61,7 +61,7 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
     {
         var x = Session(withWindowManager);
         using var wm = WindowManager.Start(x, withWindowManager);
-        using var game = Game(x, "--seconds", "9");
+        using var game = Game(x, "--seconds", "20");
         var id = x.WaitForWindow();
         Thread.Sleep(1500);
         var windowed = x.Geometry(id);
@@ -103,7 +103,7 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
     {
         var x = Session(withWindowManager: true);
         using var wm = WindowManager.Start(x, wanted: true);
-        using var game = Game(x, "--seconds", "18");
+        using var game = Game(x, "--seconds", "25");
         var id = x.WaitForWindow();
         Thread.Sleep(1500);
         using var other = x.Start("xmessage", "-center", "another window");
@@ -135,6 +135,8 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
         Assert.InRange(cpu, 0, 15);
     }
 
+    // The games run for longer than the steps need: under the load of the other test projects a window can take
+    // several seconds to start and to answer.
     private XSession Session(bool withWindowManager)
     {
         var screen = display.Require();

@@ -12,7 +12,7 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
     [SkippableFact]
     public void GameWindowOpensAndItsScreenshotShowsTheWorld()
     {
-        var picture = Shoot("--screenshot", "{png}", "--seconds", "2", "--data-dir", "{dir}");
+        var picture = Shoot("--screenshot", "{png}", "--seconds", "4", "--data-dir", "{dir}");
 
         Assert.InRange(picture.Width, 200, 1280);
         Assert.True(picture.Height > picture.Width, "the window is portrait");

@@ -42,7 +42,7 @@ public sealed class XSession(string display)
 
     /// <summary>Waits until the window's geometry satisfies <paramref name="ok"/>; returns the last one read.</summary>
     public (int X, int Y, int W, int H) WaitForGeometry(string window, Func<(int X, int Y, int W, int H), bool> ok,
-        int timeoutMs = 5000)
+        int timeoutMs = 15_000)
     {
         var sw = Stopwatch.StartNew();
         var g = Geometry(window);
