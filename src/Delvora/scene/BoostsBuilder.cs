@@ -132,18 +132,7 @@ public static class BoostsBuilder
     {
         var rect = Rect(name, column);
         rect.SizeDelta = new Vector2(COLUMN_WIDTH, OFFER_HEIGHT);
-        rect.GameObject.AddComponent(new Image
-        {
-            Color = Cream,
-            CornerRadius = 40f,
-            Shadow = true,
-            Bevel = true,
-            RaycastTarget = true,
-            OutlineWidth = 7f,
-            OutlineColor = colour,
-        });
-        var bt = new Button();
-        rect.GameObject.AddComponent(bt);
+        var bt = Card(rect, Cream, 40f, 7f, colour);
         var back = Rect("IconBack", rect.Transform).Place(new Vector2(0f, 0.5f), new Vector2(14f, 6f), new Vector2(136f, 136f));
         back.GameObject.AddComponent(new Image { Color = colour, CornerRadius = 68f });
         Icon(back.Transform, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 104f);

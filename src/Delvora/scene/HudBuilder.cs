@@ -239,18 +239,7 @@ public static class HudBuilder
     {
         var rect = Rect(string.IsNullOrEmpty(c.name) ? c.field : c.name, parent);
         rect.SizeDelta = new Vector2(BUTTON_WIDTH, BUTTON_HEIGHT);
-        rect.GameObject.AddComponent(new Image
-        {
-            Color = Cream,
-            CornerRadius = 40f,
-            Shadow = true,
-            Bevel = true,
-            RaycastTarget = true,
-            OutlineWidth = 6f,
-            OutlineColor = colour,
-        });
-        var button = new Button();
-        rect.GameObject.AddComponent(button);
+        var button = Card(rect, Cream, 40f, 6f, colour);
 
         var iconBack = Rect("IconBack", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(150f, 150f));
         iconBack.GameObject.AddComponent(new Image { Color = colour, CornerRadius = 75f });

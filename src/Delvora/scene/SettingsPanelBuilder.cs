@@ -141,17 +141,7 @@ public static class SettingsPanelBuilder
     {
         var rect = Rect(name, parent);
         rect.SizeDelta = new Vector2(SWITCH_SIZE, SWITCH_SIZE + 40f);
-        rect.GameObject.AddComponent(new Image
-        {
-            Color = Color.White,
-            CornerRadius = 36f,
-            Bevel = true,
-            Shadow = true,
-            RaycastTarget = true,
-            OutlineWidth = 5f,
-            OutlineColor = Accent,
-        });
-        var button = AddButton(rect);
+        var button = Card(rect, Color.White, 36f, 5f, Accent);
         Label(Rect("Caption", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(200f, 70f)),
             caption, 40f, Ink, outline: 0f, translate: true);
         var state = Label(Rect("State", rect.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(200f, 90f)),
@@ -164,17 +154,7 @@ public static class SettingsPanelBuilder
         Label(Rect(name + "Caption", parent).Place(new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(700f, 80f)),
             caption, 46f, Ink, outline: 0f, align: TextAlign.Left, translate: true);
         var rect = Rect(name, parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, y - 100f), new Vector2(720f, 150f));
-        rect.GameObject.AddComponent(new Image
-        {
-            Color = Color.White,
-            CornerRadius = 50f,
-            Bevel = true,
-            Shadow = true,
-            RaycastTarget = true,
-            OutlineWidth = 5f,
-            OutlineColor = Accent,
-        });
-        var button = AddButton(rect);
+        var button = Card(rect, Color.White, 50f, 5f, Accent);
         var value = Label(Rect("Value", rect.Transform).Stretch(20f, 0f, 20f, 0f), "", 58f, Accent, outline: 0f);
         return (button, value);
     }

@@ -56,4 +56,22 @@ internal static class UiParts
         var rect = Rect(name, parent).Place(anchor, position, new Vector2(size, size));
         rect.GameObject.AddComponent(new Image { Sprite = sprite, Shadow = true });
     }
+
+    /// <summary>Makes <paramref name="rect"/> a tappable card: a bevelled, shadowed panel with an outline, and its button.</summary>
+    public static Button Card(RectTransform rect, Color fill, float radius, float outline, Color outlineColour)
+    {
+        rect.GameObject.AddComponent(new Image
+        {
+            Color = fill,
+            CornerRadius = radius,
+            Bevel = true,
+            Shadow = true,
+            RaycastTarget = true,
+            OutlineWidth = outline,
+            OutlineColor = outlineColour,
+        });
+        var button = new Button();
+        rect.GameObject.AddComponent(button);
+        return button;
+    }
 }
