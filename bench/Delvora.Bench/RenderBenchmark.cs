@@ -3,6 +3,7 @@ using System.Numerics;
 using Delvora.Desktop;
 using Delvora.Desktop.Rendering;
 using Delvora.Desktop.UI;
+using Delvora.Desktop.Window;
 using Delvora.Engine.Rendering;
 using Delvora.Hud;
 using Delvora.SceneSetup;
@@ -13,7 +14,7 @@ namespace Delvora.Bench;
 /// <summary>The game as it plays against its floor, interleaved round by round in one run, in the game's window size
 /// and anti-aliasing:
 /// <list type="bullet">
-/// <item>game: the desktop's own frame (game step, sky, world, house, 200 workers, shadows, effects, HUD) on the
+/// <item>game: the desktop's own frame (<see cref="GameFrame"/>: sky, world, house, 200 workers, shadows, effects, HUD, with the game step run while it is presented) on the
 /// 70 x 70 world at the farthest zoom;</item>
 /// <item>floor: the same view's visible surface (no face a neighbour hides, no bottoms, coplanar runs merged) baked
 /// once into one mesh with the same shader, plus the ground and the sky;</item>
@@ -84,10 +85,9 @@ public sealed class RenderBenchmark : IBenchmark
         var quads = new List<SurfaceQuad>();
         new TerrainMesher().Build(grid, -64, -64, 128, 128, quads);
         using var floor = new SurfaceMesh(quads);
-        using var terrainShader = WorldShader.ForTerrain();
+        using var terrainShader = new WorldShader(SurfaceKind.Terrain);
         using var groundShader = new WorldShader(SurfaceKind.Ground);
-        using var cube = new CubeMesh();
-        var ground = new InstanceBatch();
+        using var ground = new BoxBatch();
         foreach (var rd in app.Scene.FindAll<Renderer>())
         {
             if (rd.Mesh == MeshNames.PLANE && rd.Materials.Length > 0)
@@ -97,25 +97,26 @@ public sealed class RenderBenchmark : IBenchmark
             }
         }
 
-        var modes = new (string Name, Action Draw, List<double> Times)[]
+        ground.Bake(view.Position);
+        var frame = new GameFrame(renderer, ui);
+        var modes = new (string Name, Action Draw, Action End, List<double> Times)[]
         {
-            ("game", () =>
+            ("game", () => frame.Draw(app.Scene, w, h, STEP), () => frame.End(app.Scene, w, h, () =>
             {
                 app.Step(STEP);
-                renderer.Draw(app.Scene, w, h, app.Scene.Clock.DeltaTime);
-                ui.Draw(app.Scene, w, h);
-            }, []),
+                return app.Scene.Clock.DeltaTime;
+            }), []),
             ("floor", () =>
             {
                 Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom);
                 Begin3D(view);
-                groundShader.Apply(renderer.Light, view.Position);
-                ground.Draw(cube.Mesh, groundShader.Material);
                 terrainShader.Apply(renderer.Light, view.Position);
                 floor.Draw(terrainShader.Material);
+                groundShader.Apply(renderer.Light, view.Position);
+                ground.Draw(groundShader.Material);
                 End3D();
-            }, []),
-            ("sky", () => Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom), []),
+            }, Raylib.EndDrawing, []),
+            ("sky", () => Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom), Raylib.EndDrawing, []),
         };
 
         var sw = new Stopwatch();
@@ -138,7 +139,7 @@ public sealed class RenderBenchmark : IBenchmark
                         Raylib.UnloadImage(image);
                     }
 
-                    Raylib.EndDrawing();
+                    mode.End();
                     if (f >= WARMUP)
                     {
                         mode.Times.Add(sw.Elapsed.TotalMilliseconds);
@@ -154,7 +155,7 @@ public sealed class RenderBenchmark : IBenchmark
         var sky = Median(modes[2].Times);
         Console.WriteLine($"render: {spawned} workers, {columns.Count} columns, floor {floor.QuadCount} quads, {w}x{h}, " +
                           $"{setup}, {rounds} x {FRAMES} frames each, interleaved");
-        foreach (var (name, _, times) in modes)
+        foreach (var (name, _, _, times) in modes)
         {
             Console.WriteLine($"  {name,-6} median {Median(times),7:F2} ms   p95 {Percentile(times, 0.95),7:F2} ms");
         }

@@ -34,7 +34,7 @@ public sealed class BonusEffects
     /// <summary>Strength (0 to 1) of the white flash over the picture this frame.</summary>
     public float Flash { get; private set; }
 
-    public void Collect(Scene scene, InstanceBatch batch, float dt)
+    public void Collect(Scene scene, BoxBatch batch, float dt)
     {
         _frame++;
         _time += dt;
@@ -119,7 +119,7 @@ public sealed class BonusEffects
         }
     }
 
-    private void Thunder(InstanceBatch batch, GameObject go, float age)
+    private void Thunder(BoxBatch batch, GameObject go, float age)
     {
         if (age > 0.7f)
         {
@@ -162,7 +162,7 @@ public sealed class BonusEffects
         }
     }
 
-    private static void Collapse(InstanceBatch batch, GameObject go, float age)
+    private static void Collapse(BoxBatch batch, GameObject go, float age)
     {
         if (age > 1.4f)
         {
@@ -188,7 +188,7 @@ public sealed class BonusEffects
         }
     }
 
-    private static void Seism(InstanceBatch batch, GameObject go, float age)
+    private static void Seism(BoxBatch batch, GameObject go, float age)
     {
         if (age > 1f)
         {
@@ -207,7 +207,7 @@ public sealed class BonusEffects
         }
     }
 
-    private void Copies(InstanceBatch batch, Transform characters)
+    private void Copies(BoxBatch batch, Transform characters)
     {
         for (var i = 0; i < characters.ChildCount; i++)
         {
@@ -237,7 +237,7 @@ public sealed class BonusEffects
     }
 
     /// <summary>A box stretched from <paramref name="a"/> to <paramref name="b"/>.</summary>
-    private static void Segment(InstanceBatch batch, Vector3 a, Vector3 b, float width, EngineColor color)
+    private static void Segment(BoxBatch batch, Vector3 a, Vector3 b, float width, EngineColor color)
     {
         var d = b - a;
         var length = d.Length();

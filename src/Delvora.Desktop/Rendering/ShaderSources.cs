@@ -1,9 +1,7 @@
 namespace Delvora.Desktop.Rendering;
 
-/// <summary>GLSL 330 core sources of the world shader. Each instance matrix carries, besides its transform, the
-/// instance's colour in its last row (x = red + 2 * surface kind, y = green, z = blue) and a tiling in w: the number
-/// of blocks a column shows, or the ground's cell count. Surface kinds: 0 plain voxel, 1 column, 2 ground, 3 shadow,
-/// 4 terrain surface (merged column faces, see <see cref="TERRAIN_VERTEX"/>).</summary>
+/// <summary>GLSL 330 core sources of the world shader. A surface's kind (see <see cref="SurfaceKind"/>) picks its
+/// painting; a tiling is the number of blocks a column shows, or the ground's cell count.</summary>
 public static class ShaderSources
 {
     /// <summary>The vertex shader of textured 2D quads (screen passes, text): position, texture coordinate and colour.</summary>
@@ -23,61 +21,31 @@ public static class ShaderSources
         }
         """;
 
-    public const string INSTANCED_VERTEX = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragNormal;
-        out vec3 fragColor;
-        out vec3 fragLocal;
-        out vec3 fragWorld;
-        out vec3 fragSize;
-        flat out float fragKind;
-        out float fragTiling;
-        void main()
-        {
-            mat4 m = instanceTransform;
-            vec3 c = vec3(m[0][3], m[1][3], m[2][3]);
-            fragTiling = m[3][3];
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            float kind = floor(c.r * 0.5);
-            c.r -= kind * 2.0;
-            fragKind = kind;
-            fragColor = c;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragLocal = vertexPosition + 0.5;
-            fragSize = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
-            fragNormal = mat3(m) * vertexNormal;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    /// <summary>The terrain's merged faces, already in the world: colour and kind in the vertex colour; the bottom,
-    /// height and block tiling of the columns the face belongs to in the tangent. Cell edges lie on whole world
-    /// coordinates, which stand in for each box's own faces.</summary>
-    public const string TERRAIN_VERTEX = """
+    /// <summary>Every world surface, already in the world (see <see cref="BoxBatch"/> and <see cref="SurfaceMesh"/>):
+    /// colour and kind in the vertex colour, the place on the face in the texture coordinate, and in the tangent the
+    /// face's size (a terrain face: the bottom and height of its columns) and tiling. Values that are the same over a
+    /// face are flat, which a software GL sets up once per triangle instead of interpolating.</summary>
+    public const string WORLD_VERTEX = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         in vec4 vertexTangent;
         uniform mat4 mvp;
-        out vec3 fragNormal;
-        out vec3 fragColor;
-        out vec3 fragLocal;
+        flat out vec3 fragNormal;
+        flat out vec3 fragColor;
+        out vec2 fragUv;
         out vec3 fragWorld;
-        out vec3 fragSize;
+        flat out vec2 fragSize;
         flat out float fragKind;
-        out float fragTiling;
+        flat out float fragTiling;
         void main()
         {
             fragKind = floor(vertexColor.a * 255.0 + 0.5);
             fragColor = vertexColor.rgb;
-            fragLocal = vec3(0.0);
-            fragSize = vertexTangent.xyz;
+            fragUv = vertexTexCoord;
+            fragSize = vertexTangent.xy;
             fragTiling = vertexTangent.z;
             fragWorld = vertexPosition;
             fragNormal = vertexNormal;
@@ -89,13 +57,13 @@ public static class ShaderSources
     /// branch of a shader on every pixel, so each draw gets a shader with only its own.</summary>
     public const string FRAGMENT = """
         #version 330
-        in vec3 fragNormal;
-        in vec3 fragColor;
-        in vec3 fragLocal;
+        flat in vec3 fragNormal;
+        flat in vec3 fragColor;
+        in vec2 fragUv;
         in vec3 fragWorld;
-        in vec3 fragSize;
+        flat in vec2 fragSize;
         flat in float fragKind;
-        in float fragTiling;
+        flat in float fragTiling;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
@@ -115,9 +83,9 @@ public static class ShaderSources
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
+            vec3 n = fragNormal;
         #if defined(SHADOW)
-            vec2 p = (fragLocal.xz - 0.5) * 2.0;
+            vec2 p = (fragUv - 0.5) * 2.0;
             float a = (1.0 - smoothstep(0.35, 1.0, length(p))) * 0.33;
             finalColor = vec4(0.05, 0.06, 0.1, a);
         #else
@@ -153,26 +121,24 @@ public static class ShaderSources
                 base *= 1.05;
             }
         #elif defined(GROUND)
-            vec2 cell = floor(fragLocal.xz * fragTiling);
+            vec2 g = fragUv * fragTiling;
+            vec2 cell = floor(g);
             float checker = mod(cell.x + cell.y, 2.0);
             base *= mix(0.94, 1.04, checker);
-            vec2 g = fragLocal.xz * fragTiling;
             float grid = min(lineMask(g.x, 0.05), lineMask(g.y, 0.05));
             base *= mix(0.86, 1.0, grid);
         #else
-            // The two local axes along the face and the sizes of the object on them.
-            vec2 uv = an.y > 0.5 ? fragLocal.xz : (an.x > 0.5 ? fragLocal.zy : fragLocal.xy);
-            vec2 size = an.y > 0.5 ? fragSize.xz : (an.x > 0.5 ? fragSize.zy : fragSize.xy);
-            vec2 edge = min(uv, 1.0 - uv) * size;
+            // The distance to the face's nearest edge, in world units.
+            vec2 edge = min(fragUv, 1.0 - fragUv) * fragSize;
             float edgeDist = min(edge.x, edge.y);
             float bevel = smoothstep(0.0, 0.06, edgeDist);
             base *= mix(0.72, 1.0, bevel);
             if (fragKind > 0.5 && an.y < 0.5)
             {
-                float blocks = lineMask(fragLocal.y * fragTiling, 0.09);
+                float blocks = lineMask(fragUv.y * fragTiling, 0.09);
                 base *= mix(0.7, 1.0, blocks);
                 // a little variation from block to block
-                float row = floor(fragLocal.y * fragTiling);
+                float row = floor(fragUv.y * fragTiling);
                 base *= 0.96 + 0.04 * fract((row + floor(fragWorld.x) * 0.37 + floor(fragWorld.z) * 0.61) * 0.618);
             }
             else if (an.y > 0.5)

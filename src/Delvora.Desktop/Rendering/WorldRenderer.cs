@@ -10,10 +10,10 @@ using RlColor = Raylib_cs.Color;
 
 namespace Delvora.Desktop.Rendering;
 
-/// <summary>Draws the scene as it stands each frame: sky, then the world in passes: the settled terrain as its
-/// visible surface in chunk meshes, the ground, every other box (moving columns, house pieces, workers, effects) lit
-/// in one instanced call, then the soft shadows; each pass with a shader of its own. Reads only the scene: its registered renderers, transforms and the
-/// camera, whose screen size it keeps up to date.</summary>
+/// <summary>Draws the scene: sky, then the world in passes, front to back: the settled terrain as its visible surface
+/// in chunk meshes, every other box (moving columns, house pieces, workers, effects) as one mesh of the faces the eye
+/// sees, the ground, then the soft shadows; each pass with a shader of its own. Reads only the scene: its registered
+/// renderers, transforms and the camera, whose screen size it keeps up to date.</summary>
 public sealed class WorldRenderer : IDisposable
 {
     /// <summary>Screen height in pixels under which a figure is drawn as its coarse three boxes.</summary>
@@ -30,15 +30,14 @@ public sealed class WorldRenderer : IDisposable
     private readonly WorldShader _shadowShader;
     private readonly WorldShader _terrainShader;
     private readonly TerrainLayer? _terrain;
-    private readonly InstanceBatch _opaque = new();
-    private readonly InstanceBatch _grounds = new();
-    private readonly InstanceBatch _shadows = new();
+    private readonly BoxBatch _opaque = new();
+    private readonly BoxBatch _grounds = new();
+    private readonly BoxBatch _shadows = new();
     private readonly Dictionary<Renderer, FigureMotion> _motions = [];
     private readonly Dictionary<FigureModel, FigurePiece[]> _coarse = [];
     private readonly HashSet<string> _unknownMeshes = [];
     private readonly List<Renderer> _forget = [];
     private readonly ILog _log;
-    private readonly CubeMesh _cube;
     private readonly FxaaPass _fxaa = new();
     private readonly BonusEffects _bonusEffects = new();
     private long _frame;
@@ -46,6 +45,7 @@ public sealed class WorldRenderer : IDisposable
     private Renderer? _ground;
     private float _groundY;
     private ViewSetup _collectView;
+    private Vector3 _bakedEye;
     private float _pixelsPerUnit;
     private bool _disposed;
 
@@ -56,8 +56,7 @@ public sealed class WorldRenderer : IDisposable
         _shader = new WorldShader();
         _groundShader = new WorldShader(SurfaceKind.Ground);
         _shadowShader = new WorldShader(SurfaceKind.Shadow);
-        _terrainShader = WorldShader.ForTerrain();
-        _cube = new CubeMesh();
+        _terrainShader = new WorldShader(SurfaceKind.Terrain);
         if (_terrainShader.IsValid)
         {
             _terrain = new TerrainLayer();
@@ -92,9 +91,9 @@ public sealed class WorldRenderer : IDisposable
     public enum Passes
     {
         Sky,
+        Terrain,
         Boxes,
         Ground,
-        Terrain,
         Shadows,
     }
 
@@ -116,14 +115,15 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Sky, then the world through the scene's camera.</summary>
     public void Draw(Scene scene, int width, int height, float realDt)
     {
-        var smoothed = _fxaa.ThisFrame() && width > 0 && height > 0;
-        if (smoothed)
-        {
-            _fxaa.Begin(width, height);
-            Raylib.ClearBackground(SkyBottom);
-        }
+        Prepare(scene, width, height, realDt);
+        DrawPrepared(width, height);
+    }
 
-        Raylib.DrawRectangleGradientV(0, 0, width, height, SkyTop, SkyBottom);
+    /// <summary>Reads the scene for the next <see cref="DrawPrepared"/>: the view through the scene's camera and every
+    /// box in it, laid out for that view. Touches no GL, so it may run on another thread while nothing else uses the
+    /// scene or this renderer.</summary>
+    public void Prepare(Scene scene, int width, int height, float realDt)
+    {
         if (!_camera.IsAlive() || !_camera!.Enabled || _frame % 30 == 0)
         {
             _camera = FindCamera(scene);
@@ -135,7 +135,22 @@ public sealed class WorldRenderer : IDisposable
             camera.ScreenSize = new Vector2(width, height);
         }
 
-        var view = ViewSetup.From(camera, width, height, Shake);
+        LastView = ViewSetup.From(camera, width, height, Shake);
+        Collect(scene, realDt, LastView, height);
+    }
+
+    /// <summary>Sky, then the world as the last <see cref="Prepare"/> found it.</summary>
+    public void DrawPrepared(int width, int height)
+    {
+        var smoothed = _fxaa.ThisFrame() && width > 0 && height > 0;
+        if (smoothed)
+        {
+            _fxaa.Begin(width, height);
+            Raylib.ClearBackground(SkyBottom);
+        }
+
+        Raylib.DrawRectangleGradientV(0, 0, width, height, SkyTop, SkyBottom);
+        var view = LastView;
         if (ShakePixels != Vector2.Zero)
         {
             // Moves every point by the same number of pixels, after the perspective divide.
@@ -145,8 +160,6 @@ public sealed class WorldRenderer : IDisposable
             view = view with { Projection = view.Projection * shift };
         }
 
-        LastView = view;
-        Collect(scene, realDt, view, height);
         DrawBatches(view);
         if (smoothed)
         {
@@ -166,8 +179,8 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Fills the instance batches from the scene, with every figure drawn in full.</summary>
     public void Collect(Scene scene, float dt) => Collect(scene, dt, LastView, 0);
 
-    /// <summary>Fills the instance batches from the scene's renderers and brings the terrain meshes up to date;
-    /// figures fewer than <see cref="COARSE_FIGURE_PIXELS"/> tall in the view are coarse.</summary>
+    /// <summary>Fills the box batches from the scene's renderers and notes the terrain's changes, which the next draw
+    /// meshes; figures fewer than <see cref="COARSE_FIGURE_PIXELS"/> tall in the view are coarse.</summary>
     public void Collect(Scene scene, float dt, in ViewSetup view, int screenHeight)
     {
         _frame++;
@@ -222,18 +235,25 @@ public sealed class WorldRenderer : IDisposable
             }
         }
 
-        if (_terrain is not null)
-        {
-            _terrain.Tracker.EndFrame();
-            _terrain.Rebuild();
-        }
+        _terrain?.Tracker.EndFrame();
 
         _bonusEffects.Collect(scene, _opaque, dt);
         ForgetVanishedFigures();
+        Bake(view.Position);
+    }
+
+    /// <summary>Lays out the faces of the gathered boxes that an eye at this point sees.</summary>
+    private void Bake(Vector3 eye)
+    {
+        _bakedEye = eye;
+        _opaque.Bake(eye);
+        _grounds.Bake(eye);
+        _shadows.Bake(eye, onlyTops: true);
     }
 
     public void DrawBatches(in ViewSetup view)
     {
+        _terrain?.Rebuild();
         Rlgl.DrawRenderBatchActive();
         var dummy = new Camera3D(Vector3.One, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
         Raylib.BeginMode3D(dummy);
@@ -242,12 +262,12 @@ public sealed class WorldRenderer : IDisposable
         // The left-handed view mirrors X, which turns the winding of every face around.
         Rlgl.SetCullFace(0);
         PassDone?.Invoke(Passes.Sky);
-        _shader.Apply(Light, view.Position);
-        _opaque.Draw(_cube.Mesh, _shader.Material);
-        PassDone?.Invoke(Passes.Boxes);
-        _groundShader.Apply(Light, view.Position);
-        _grounds.Draw(_cube.Mesh, _groundShader.Material);
-        PassDone?.Invoke(Passes.Ground);
+        if (Vector3.DistanceSquared(view.Position, _bakedEye) > 1e-6f)
+        {
+            Bake(view.Position);
+        }
+
+        // Front to back as far as it goes: the terrain hides most of what lies behind it.
         if (_terrain is not null)
         {
             _terrainShader.Apply(Light, view.Position);
@@ -255,17 +275,21 @@ public sealed class WorldRenderer : IDisposable
         }
 
         PassDone?.Invoke(Passes.Terrain);
+        _shader.Apply(Light, view.Position);
+        _opaque.Draw(_shader.Material);
+        PassDone?.Invoke(Passes.Boxes);
+        _groundShader.Apply(Light, view.Position);
+        _grounds.Draw(_groundShader.Material);
+        PassDone?.Invoke(Passes.Ground);
 
         // Extra opaque passes go here, before the shadows, which write no depth.
         Rlgl.DisableDepthMask();
-        _shadows.Draw(_cube.Mesh, _shadowShader.Material);
+        _shadows.Draw(_shadowShader.Material);
         PassDone?.Invoke(Passes.Shadows);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-        // Hands the world to the GL now: a software one rasterises it on its threads while the HUD is prepared.
         Rlgl.DrawRenderBatchActive();
-        GlFlush.Call();
     }
 
     private void Add(Renderer r, float dt)
@@ -442,7 +466,9 @@ public sealed class WorldRenderer : IDisposable
 
         _disposed = true;
         _fxaa.Dispose();
-        _cube.Dispose();
+        _opaque.Dispose();
+        _grounds.Dispose();
+        _shadows.Dispose();
         _terrain?.Dispose();
         _terrainShader.Dispose();
         _shadowShader.Dispose();

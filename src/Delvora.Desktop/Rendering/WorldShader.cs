@@ -16,23 +16,10 @@ public sealed class WorldShader : IDisposable
     private Material _material;
     private bool _disposed;
 
-    /// <summary>The shader of instanced boxes of one kind (voxels and columns share one).</summary>
+    /// <summary>The shader of the surfaces of one kind (voxels and columns share one).</summary>
     public WorldShader(SurfaceKind kind = SurfaceKind.Voxel)
-        : this(ShaderSources.INSTANCED_VERTEX, ShaderSources.Fragment(kind), instanced: true)
     {
-    }
-
-    private WorldShader(string vertex, string fragment, bool instanced)
-    {
-        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (instanced)
-        {
-            unsafe
-            {
-                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-            }
-        }
-
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.WORLD_VERTEX, ShaderSources.Fragment(kind));
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _skyAmbient = Raylib.GetShaderLocation(Shader, "skyAmbient");
@@ -43,10 +30,6 @@ public sealed class WorldShader : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
     }
-
-    /// <summary>The shader of the terrain's merged surface meshes.</summary>
-    public static WorldShader ForTerrain() =>
-        new(ShaderSources.TERRAIN_VERTEX, ShaderSources.Fragment(SurfaceKind.Terrain), instanced: false);
 
     public Shader Shader { get; }
 

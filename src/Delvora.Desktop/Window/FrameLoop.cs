@@ -13,8 +13,9 @@ using Raylib_cs;
 namespace Delvora.Desktop.Window;
 
 /// <summary>The frame loop of one windowed run. Each turn: window events (minimising is the pause event), keys,
-/// pointer input, overlays, one game step, then, when <see cref="FramePacer"/> says so, the frame: world, HUD, overlays
-/// and the store's notices. An unfocused window keeps playing at a lower rate.</summary>
+/// pointer input, overlays, then, when <see cref="FramePacer"/> says so, the frame (world, HUD, overlays and the
+/// store's notices) with one game step running while it is presented (see <see cref="GameFrame"/>); otherwise the step
+/// alone. An unfocused window keeps playing at a lower rate.</summary>
 public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHost host, WorldRenderer renderer, UiRenderer ui,
     DesktopOverlays overlays, HelpCard help, Scene scene, GameApp? app, OpenedStore? opened,
     Delvora.Desktop.Services.CameraShake? shake)
@@ -26,6 +27,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private readonly QuietFrame _still = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly PauseControl _pause = new(p => app?.Pause(p), scene.Log, () => GameSnapshot.CoinsTotal(scene));
+    private readonly GameFrame _frame = new(renderer, ui);
     private KeyCommands _commands = null!;
     private KeyInput _keys = null!;
     private FrameStats _stats = null!;
@@ -53,19 +55,6 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             last = now;
             var activity = Window(out var changed);
             changed |= Input(dt);
-            if (!_pause.Paused)
-            {
-                if (app is not null)
-                {
-                    app.Step(dt);
-                }
-                else
-                {
-                    scene.Step(dt);
-                }
-            }
-
-            ContinueShiftPurchase();
             changed |= _notices.Update(dt);
             _played += dt;
             if (activity != FramePacer.Activity.Quiet)
@@ -87,6 +76,8 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             }
             else
             {
+                Advance(dt);
+                _frame.Stale();
                 Raylib.PollInputEvents();
             }
 
@@ -158,6 +149,27 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         return any;
     }
 
+    /// <summary>One game step, unless paused, and what follows it; returns the real time the world moved by.</summary>
+    private float Advance(float dt)
+    {
+        if (_pause.Paused)
+        {
+            return 0f;
+        }
+
+        if (app is not null)
+        {
+            app.Step(dt);
+        }
+        else
+        {
+            scene.Step(dt);
+        }
+
+        ContinueShiftPurchase();
+        return scene.Clock.DeltaTime;
+    }
+
     /// <summary>Every upgrade card tells the loop when it is clicked with Shift held; the further purchases are made
     /// after the game step, outside the click. Listening on the cards' buttons catches clicks however they arrive.</summary>
     private void WatchShiftClicks()
@@ -188,8 +200,9 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         _shiftClicked = null;
     }
 
-    /// <summary>One frame; returns the exit code once the screenshot is taken. While quiet, a full frame keeps its
-    /// picture of the world and HUD and a repeated one shows that picture again.</summary>
+    /// <summary>One frame, then the game step while it is presented; returns the exit code once the screenshot is
+    /// taken. While quiet, a full frame keeps its picture of the world and HUD and a repeated one shows that picture
+    /// again.</summary>
     private int? Draw(float dt, bool shot, FramePacer.Frame frame, bool quiet)
     {
         var w = Raylib.GetScreenWidth();
@@ -199,8 +212,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         if (frame != FramePacer.Frame.Repeat || !_still.Draw(w, h))
         {
             renderer.ShakePixels = shake?.Offset(dt, h) ?? System.Numerics.Vector2.Zero;
-            renderer.Draw(scene, w, h, _pause.Paused ? 0f : scene.Clock.DeltaTime);
-            ui.Draw(scene, w, h);
+            _frame.Draw(scene, w, h, _pause.Paused ? 0f : scene.Clock.DeltaTime);
             if (quiet)
             {
                 _still.Capture();
@@ -227,7 +239,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             code = ok ? 0 : 1;
         }
 
-        Raylib.EndDrawing();
+        _frame.End(scene, w, h, () => Advance(dt));
         return code;
     }
 }

@@ -1,0 +1,269 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Delvora.Engine.Rendering.Color;
+
+namespace Delvora.Desktop.Rendering;
+
+/// <summary>Boxes gathered over one frame and drawn as one mesh of the faces turned towards the eye, already in the
+/// world. A software GL pays for every instance and every vertex on the calling thread, so the faces are laid out
+/// here, where the hidden half of each box costs nothing. Each vertex carries the face's normal, the box's colour with
+/// its <see cref="SurfaceKind"/> in alpha, its place on the face (0 to 1 on each axis, the second one up a side) and,
+/// in the tangent, the face's size in world units and the box's tiling.</summary>
+public sealed class BoxBatch : IDisposable
+{
+    /// <summary>Quads a mesh holds with 16-bit indices.</summary>
+    private const int MESH_QUADS = 16383;
+
+    // The six faces of the unit cube centred on the origin: the outward axis, then the face's U and V axes.
+    private static readonly (Vector3 N, Vector3 U, Vector3 V)[] Faces =
+    [
+        (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+    ];
+
+    private readonly List<Chunk> _chunks = [];
+    private Box[] _boxes = new Box[1024];
+    private int _quads;
+    private bool _disposed;
+
+    public int Count { get; private set; }
+
+    /// <summary>Faces laid out by the last <see cref="Bake"/>.</summary>
+    public int QuadCount => _quads;
+
+    public void Clear() => Count = 0;
+
+    /// <param name="world">Object to world in System.Numerics' row-vector form, for a unit cube centred on the origin.</param>
+    public void Add(in Matrix4x4 world, EngineColor color, SurfaceKind kind, float tiling = 0f)
+    {
+        if (Count == _boxes.Length)
+        {
+            Array.Resize(ref _boxes, _boxes.Length * 2);
+        }
+
+        _boxes[Count++] = new Box(world, color, kind, tiling);
+    }
+
+    /// <summary>The transforms of the boxes added since the last <see cref="Clear"/>.</summary>
+    public IEnumerable<Matrix4x4> Transforms
+    {
+        get
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                yield return _boxes[i].World;
+            }
+        }
+    }
+
+    /// <summary>Lays out the faces of every box that the eye at this point sees from outside; touches no GL.</summary>
+    public unsafe void Bake(Vector3 eye, bool onlyTops = false)
+    {
+        _quads = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var box = ref _boxes[i];
+            var m = box.World;
+            var center = m.Translation;
+            var ax = new Vector3(m.M11, m.M12, m.M13);
+            var ay = new Vector3(m.M21, m.M22, m.M23);
+            var az = new Vector3(m.M31, m.M32, m.M33);
+            var color = box.Color;
+            var rgba = (uint)(byte)(Math.Clamp(color.R, 0f, 1f) * 255f + 0.5f)
+                       | (uint)(byte)(Math.Clamp(color.G, 0f, 1f) * 255f + 0.5f) << 8
+                       | (uint)(byte)(Math.Clamp(color.B, 0f, 1f) * 255f + 0.5f) << 16
+                       | (uint)box.Kind << 24;
+            for (var f = onlyTops ? 4 : 0; f < (onlyTops ? 5 : 6); f++)
+            {
+                var (n, u, v) = Faces[f];
+                var half = Axis(n, ax, ay, az) * 0.5f;
+                var du = Axis(u, ax, ay, az);
+                var dv = Axis(v, ax, ay, az);
+                var mid = center + half;
+                var normal = Vector3.Cross(du, dv);
+                if (Vector3.Dot(normal, half) < 0f)
+                {
+                    normal = -normal;
+                }
+
+                if (Vector3.Dot(normal, eye - mid) <= 0f || normal == Vector3.Zero)
+                {
+                    continue;
+                }
+
+                var sizeU = du.Length();
+                var sizeV = dv.Length();
+                normal = Vector3.Normalize(normal);
+                var corner = mid - 0.5f * (du + dv);
+                Emit(corner, du, dv, normal, rgba, new Vector4(sizeU, sizeV, box.Tiling, 0f));
+            }
+        }
+    }
+
+    /// <summary>Hands the faces of the last <see cref="Bake"/> to the GL and draws them with the GL's face culling
+    /// off (the bake has already left out the far faces).</summary>
+    public unsafe void Draw(Material material)
+    {
+        var left = _quads;
+        Rlgl.DisableBackfaceCulling();
+        for (var c = 0; c < _chunks.Count && left > 0; c++)
+        {
+            var chunk = _chunks[c];
+            var quads = Math.Min(left, MESH_QUADS);
+            left -= quads;
+            if (!chunk.Uploaded)
+            {
+                chunk.Upload();
+            }
+            else
+            {
+                chunk.Update(quads);
+            }
+
+            var mesh = chunk.Mesh;
+            mesh.TriangleCount = quads * 2;
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The corners (counter-clockwise from the face's own origin), unit normal and tangent (size along U and V,
+    /// tiling) of face <paramref name="quad"/> of the last <see cref="Bake"/>.</summary>
+    internal unsafe (Vector3[] Corners, Vector3 Normal, Vector4 Tangent) Face(int quad)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(quad, _quads);
+        var mesh = _chunks[quad / MESH_QUADS].Mesh;
+        var v = quad % MESH_QUADS * 4;
+        var p = (Vector3*)mesh.Vertices + v;
+        return ([p[0], p[1], p[2], p[3]], ((Vector3*)mesh.Normals)[v], ((Vector4*)mesh.Tangents)[v]);
+    }
+
+    /// <summary>The local axis <paramref name="a"/> (a signed unit axis) carried into the world.</summary>
+    private static Vector3 Axis(Vector3 a, Vector3 ax, Vector3 ay, Vector3 az) => a.X * ax + a.Y * ay + a.Z * az;
+
+    private unsafe void Emit(Vector3 corner, Vector3 du, Vector3 dv, Vector3 normal, uint rgba, Vector4 tangent)
+    {
+        var c = _quads / MESH_QUADS;
+        if (c == _chunks.Count)
+        {
+            _chunks.Add(new Chunk());
+        }
+
+        _chunks[c].Put(_quads % MESH_QUADS, corner, du, dv, normal, rgba, tangent);
+        _quads++;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (var chunk in _chunks)
+        {
+            chunk.Dispose();
+        }
+
+        _chunks.Clear();
+    }
+
+    private readonly record struct Box(Matrix4x4 World, EngineColor Color, SurfaceKind Kind, float Tiling);
+
+    /// <summary>One dynamic mesh of up to <see cref="MESH_QUADS"/> faces, its vertex arrays written in place.</summary>
+    private sealed unsafe class Chunk : IDisposable
+    {
+        private const int VERTICES = MESH_QUADS * 4;
+
+        private Mesh _mesh;
+
+        public Chunk()
+        {
+            _mesh = new Mesh(VERTICES, MESH_QUADS * 2)
+            {
+                Vertices = (float*)Raylib.MemAlloc(VERTICES * 3 * sizeof(float)),
+                Normals = (float*)Raylib.MemAlloc(VERTICES * 3 * sizeof(float)),
+                Tangents = (float*)Raylib.MemAlloc(VERTICES * 4 * sizeof(float)),
+                TexCoords = (float*)Raylib.MemAlloc(VERTICES * 2 * sizeof(float)),
+                Colors = (byte*)Raylib.MemAlloc(VERTICES * 4),
+                Indices = (ushort*)Raylib.MemAlloc(MESH_QUADS * 6 * sizeof(ushort)),
+            };
+            for (var q = 0; q < MESH_QUADS; q++)
+            {
+                var first = (ushort)(q * 4);
+                var i = _mesh.Indices + q * 6;
+                i[0] = first;
+                i[1] = (ushort)(first + 1);
+                i[2] = (ushort)(first + 2);
+                i[3] = first;
+                i[4] = (ushort)(first + 2);
+                i[5] = (ushort)(first + 3);
+            }
+        }
+
+        public Mesh Mesh => _mesh;
+
+        public bool Uploaded { get; private set; }
+
+        public void Put(int q, Vector3 corner, Vector3 du, Vector3 dv, Vector3 normal, uint rgba, Vector4 tangent)
+        {
+            var v = q * 4;
+            var p = (Vector3*)_mesh.Vertices + v;
+            p[0] = corner;
+            p[1] = corner + du;
+            p[2] = corner + du + dv;
+            p[3] = corner + dv;
+            var n = (Vector3*)_mesh.Normals + v;
+            n[0] = n[1] = n[2] = n[3] = normal;
+            var t = (Vector4*)_mesh.Tangents + v;
+            t[0] = t[1] = t[2] = t[3] = tangent;
+            var uv = (Vector2*)_mesh.TexCoords + v;
+            uv[0] = Vector2.Zero;
+            uv[1] = Vector2.UnitX;
+            uv[2] = Vector2.One;
+            uv[3] = Vector2.UnitY;
+            var c = (uint*)_mesh.Colors + v;
+            c[0] = c[1] = c[2] = c[3] = rgba;
+        }
+
+        public void Upload()
+        {
+            Raylib.UploadMesh(ref _mesh, true);
+            Uploaded = true;
+        }
+
+        /// <summary>Sends the first <paramref name="quads"/> faces' vertices to the GL.</summary>
+        public void Update(int quads)
+        {
+            var n = quads * 4;
+            Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, n * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(_mesh, 1, _mesh.TexCoords, n * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, n * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, n * 4, 0);
+            Raylib.UpdateMeshBuffer(_mesh, 4, _mesh.Tangents, n * 4 * sizeof(float), 0);
+        }
+
+        public void Dispose()
+        {
+            if (Uploaded)
+            {
+                Raylib.UnloadMesh(_mesh);
+            }
+            else
+            {
+                Raylib.MemFree(_mesh.Vertices);
+                Raylib.MemFree(_mesh.Normals);
+                Raylib.MemFree(_mesh.Tangents);
+                Raylib.MemFree(_mesh.TexCoords);
+                Raylib.MemFree(_mesh.Colors);
+                Raylib.MemFree(_mesh.Indices);
+            }
+        }
+    }
+}
