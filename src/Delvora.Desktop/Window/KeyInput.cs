@@ -10,8 +10,9 @@ public sealed class KeyInput(KeyCommands commands)
     public bool Poll()
     {
         var any = false;
-        // Alt counts when held now or pressed earlier in this frame's queue (a quick Alt+Enter arrives all at once).
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // Alt counts when held now, released during this frame (its press came a frame earlier than the Enter) or
+        // pressed earlier in this frame's queue (a quick Alt+Enter arrives all at once).
+        var alt = AltHeld(KeyboardKey.LeftAlt) || AltHeld(KeyboardKey.RightAlt);
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
             any = true;
@@ -32,6 +33,8 @@ public sealed class KeyInput(KeyCommands commands)
 
         return any;
     }
+
+    private static bool AltHeld(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
 
     private void Run(KeyChord pressed)
     {
