@@ -48,18 +48,6 @@ public sealed class BoxBatch : IDisposable
         _boxes[Count++] = new Box(world, color, kind, tiling);
     }
 
-    /// <summary>The transforms of the boxes added since the last <see cref="Clear"/>.</summary>
-    public IEnumerable<Matrix4x4> Transforms
-    {
-        get
-        {
-            for (var i = 0; i < Count; i++)
-            {
-                yield return _boxes[i].World;
-            }
-        }
-    }
-
     /// <summary>Lays out the faces of every box that the eye at this point sees from outside; touches no GL.</summary>
     public unsafe void Bake(Vector3 eye, bool onlyTops = false)
     {
