@@ -4,7 +4,8 @@ namespace Delvora.Desktop.UI;
 
 /// <summary>The HUD's settled items drawn once into a screen-sized render texture (premultiplied alpha, which composes
 /// as the items would have one by one) and laid over the world each frame as the tiles they cover, so that the
-/// empty middle of the screen costs no fill.</summary>
+/// empty middle of the screen costs no fill. The frames show a plain copy of it where the GL can make one (see
+/// <see cref="Rendering.GlTextureCopy"/>).</summary>
 internal sealed class UiLayerCache : IDisposable
 {
     private const int TILE = 32;
@@ -12,6 +13,7 @@ internal sealed class UiLayerCache : IDisposable
     private readonly List<Rectangle> _runs = [];
     private bool[] _mask = [];
     private RenderTexture2D _target;
+    private Texture2D? _copy;
     private bool _loaded;
     private int _width;
     private int _height;
@@ -28,6 +30,7 @@ internal sealed class UiLayerCache : IDisposable
             Unload();
             _target = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
+            _copy = Rendering.GlTextureCopy.CreateFor(_target);
             _loaded = true;
             _width = width;
             _height = height;
@@ -56,6 +59,11 @@ internal sealed class UiLayerCache : IDisposable
     public void End(int signature)
     {
         Raylib.EndTextureMode();
+        if (_copy is { } copy)
+        {
+            Rendering.GlTextureCopy.Copy(_target, copy);
+        }
+
         _signature = signature;
         _runs.Clear();
         var cols = (_width + TILE - 1) / TILE;
@@ -109,7 +117,7 @@ internal sealed class UiLayerCache : IDisposable
 
         float w = _width, h = _height;
         Rlgl.CheckRenderBatchLimit(_runs.Count * 4);
-        Rlgl.SetTexture(_target.Texture.Id);
+        Rlgl.SetTexture(_copy?.Id ?? _target.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.Normal3f(0f, 0f, 1f);
@@ -136,6 +144,12 @@ internal sealed class UiLayerCache : IDisposable
         if (_loaded)
         {
             Raylib.UnloadRenderTexture(_target);
+            if (_copy is { } copy)
+            {
+                Raylib.UnloadTexture(copy);
+                _copy = null;
+            }
+
             _loaded = false;
         }
     }
