@@ -48,10 +48,10 @@ public class UiLayerSplitTests
         Assert.False(items[0].bCached);
     }
 
-    /// <summary>Anything drawn after a live item and under it must be drawn after it too, and so on down the chain;
-    /// items that touch no live one stay cached whatever their order.</summary>
+    /// <summary>A settled item over a live one goes to the next layer, which is laid after the live one; items that
+    /// touch nothing live since their layer began stay in it whatever their order.</summary>
     [Fact]
-    public void ItemsOverALiveOneAreKeptOutInChain()
+    public void ItemsOverALiveOneStartTheNextLayer()
     {
         var split = new UiLayerSplit();
         Graphic live = new Text(), over = new Image(), overOver = new Image(), apart = new Image(), under = new Image();
@@ -69,7 +69,68 @@ public class UiLayerSplitTests
             split.Split(items, true, 100, 100);
         }
 
-        Assert.Equal([true, false, false, false, true], items.Select(i => i.bCached));
+        Assert.Equal([true, false, true, true, true], items.Select(i => i.bCached));
+        Assert.Equal([0, 1, 1, 1], items.Where(i => i.bCached).Select(i => i.layer));
+        Assert.Equal(2, split.LayerCount);
+    }
+
+    /// <summary>Past the last layer a settled item over a live one is drawn straight, and so is everything settled
+    /// that lies over it after that.</summary>
+    [Fact]
+    public void PastTheLastLayerItemsOverLiveOnesAreDrawnStraight()
+    {
+        var split = new UiLayerSplit();
+        var items = new List<UiDrawItem>();
+        for (var k = 0; k <= UiLayerSplit.MAX_LAYERS; k++)
+        {
+            items.Add(Item(new Image(), 1, k * 10, 0, 15, 10));
+            items.Add(Item(new Text(), 0, k * 10 + 5, 0));
+        }
+
+        items.Add(Item(new Image(), 1, UiLayerSplit.MAX_LAYERS * 10 + 8, 0));
+        for (var f = 0; f < UiLayerSplit.STABLE_FRAMES + 2; f++)
+        {
+            for (var i = 1; i < items.Count; i += 2)
+            {
+                items[i] = items[i] with { hash = f };
+            }
+
+            split.Split(items, true, 100, 100);
+        }
+
+        var settled = items.Where((_, i) => i % 2 == 0).ToList();
+        Assert.Equal(Enumerable.Range(0, UiLayerSplit.MAX_LAYERS), settled.Take(UiLayerSplit.MAX_LAYERS).Select(i => i.layer));
+        Assert.All(settled.Take(UiLayerSplit.MAX_LAYERS), i => Assert.True(i.bCached));
+        Assert.All(settled.Skip(UiLayerSplit.MAX_LAYERS), i => Assert.False(i.bCached));
+        Assert.Equal(UiLayerSplit.MAX_LAYERS, split.LayerCount);
+    }
+
+    /// <summary>Each layer's signature follows its own contents only, so a change in one redraws that one alone.</summary>
+    [Fact]
+    public void EachLayerHasItsOwnSignature()
+    {
+        var split = new UiLayerSplit();
+        var items = new List<UiDrawItem>
+        {
+            Item(new Image(), 1, 0, 0, 20, 20),
+            Item(new Text(), 0, 5, 5),
+            Item(new Image(), 1, 8, 8),
+        };
+        void Settle()
+        {
+            for (var f = 0; f < UiLayerSplit.STABLE_FRAMES + 2; f++)
+            {
+                items[1] = items[1] with { hash = f };
+                split.Split(items, true, 100, 100);
+            }
+        }
+
+        Settle();
+        var (first, second) = (split.Signature(0), split.Signature(1));
+        items[2] = items[2] with { hash = 7 };
+        Settle();
+        Assert.Equal(first, split.Signature(0));
+        Assert.NotEqual(second, split.Signature(1));
     }
 
     [Fact]

@@ -18,8 +18,11 @@ internal struct UiDrawItem
     public int scissor;
     public Rectangle bounds;
     public int hash;
-    /// <summary>Drawn into the cached layer rather than straight to the screen.</summary>
+    /// <summary>Drawn into a cached layer rather than straight to the screen.</summary>
     public bool bCached;
+    /// <summary>Which cached layer, when <see cref="bCached"/>: layers are laid over the screen in order, each where its
+    /// first item falls among the items drawn straight.</summary>
+    public int layer;
     public FontFace? face;
     public Vector2 textAt;
     public float textSize;

@@ -4,36 +4,68 @@ using Raylib_cs;
 
 namespace Delvora.Desktop.UI;
 
-/// <summary>Decides which of the HUD's items go into the cached layer: those that have looked the same for
-/// <see cref="STABLE_FRAMES"/> frames and that no item drawn over the cache lies under. An item kept out of the cache is
-/// drawn after it, so anything later that it overlaps must be kept out too, or it would end up beneath.</summary>
+/// <summary>Decides which of the HUD's items go into cached layers: those that have looked the same for
+/// <see cref="STABLE_FRAMES"/> frames. Items drawn straight (the changing ones) lie between the layers in drawing
+/// order: a settled item that lies over one drawn straight since its layer began starts the next layer (a panel opened
+/// over live counters), so that nothing ends up beneath what it was drawn over. Past <see cref="MAX_LAYERS"/> such
+/// items are drawn straight too.</summary>
 internal sealed class UiLayerSplit
 {
     public const int STABLE_FRAMES = 30;
+    public const int MAX_LAYERS = 3;
     private const int PRUNE_EVERY = 600;
 
     private readonly Dictionary<Graphic, (int Hash, int Stable, long Seen)> _states = new(ReferenceEqualityComparer.Instance);
     private readonly List<Rectangle> _direct = [];
+    private readonly int[] _signatures = new int[MAX_LAYERS];
     private readonly List<Graphic> _gone = [];
     private long _frame;
 
-    /// <summary>Marks each item cached or not and returns a signature of the cached layer's contents: the layer must
-    /// be drawn again when it differs from the last one.</summary>
+    /// <summary>Layers in use after the last <see cref="Split"/>.</summary>
+    public int LayerCount { get; private set; }
+
+    /// <summary>A signature of layer <paramref name="layer"/>'s contents: it must be drawn again when this differs
+    /// from the last one it was drawn with.</summary>
+    public int Signature(int layer) => _signatures[layer];
+
+    /// <summary>Marks each item cached (with its layer) or not and returns a signature of all the layers' contents.</summary>
     public int Split(List<UiDrawItem> items, bool enabled, int width, int height)
     {
         _frame++;
         _direct.Clear();
+        var layer = -1;
         var signature = new HashCode();
-        signature.Add(width);
-        signature.Add(height);
+        var all = new HashCode();
+        all.Add(width);
+        all.Add(height);
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
         for (var i = 0; i < span.Length; i++)
         {
             ref var item = ref span[i];
-            var stable = Track(item.graphic, item.hash);
-            item.bCached = enabled && stable && !OverlapsDirect(item.bounds);
+            item.bCached = Track(item.graphic, item.hash) && enabled;
+            // A layer is laid over the screen where its first item falls: what was drawn straight before that lies
+            // beneath it, what is drawn straight after it must not lie under any later item of the same layer.
+            if (item.bCached && (layer < 0 || OverlapsDirect(item.bounds)))
+            {
+                if (layer + 1 < MAX_LAYERS)
+                {
+                    if (layer >= 0)
+                    {
+                        all.Add(_signatures[layer] = signature.ToHashCode());
+                    }
+
+                    signature = Start(width, height, ++layer);
+                    _direct.Clear();
+                }
+                else
+                {
+                    item.bCached = false;
+                }
+            }
+
             if (item.bCached)
             {
+                item.layer = layer;
                 signature.Add(RuntimeHelpers.GetHashCode(item.graphic));
                 signature.Add(item.hash);
             }
@@ -43,12 +75,27 @@ internal sealed class UiLayerSplit
             }
         }
 
+        if (layer >= 0)
+        {
+            all.Add(_signatures[layer] = signature.ToHashCode());
+        }
+
+        LayerCount = layer + 1;
         if (_frame % PRUNE_EVERY == 0)
         {
             Prune();
         }
 
-        return signature.ToHashCode();
+        return all.ToHashCode();
+    }
+
+    private static HashCode Start(int width, int height, int layer)
+    {
+        var signature = new HashCode();
+        signature.Add(width);
+        signature.Add(height);
+        signature.Add(layer);
+        return signature;
     }
 
     private bool Track(Graphic graphic, int hash)

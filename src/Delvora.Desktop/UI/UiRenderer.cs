@@ -24,7 +24,7 @@ public sealed class UiRenderer : IDisposable
     private readonly List<(int X, int Y, int W, int H)> _clips = [];
     private readonly List<UiDrawItem> _items = [];
     private readonly UiLayerSplit _split = new();
-    private readonly UiLayerCache _layer = new();
+    private readonly List<UiLayerCache> _layers = [];
     private (int X, int Y, int W, int H) _activeClip = (-1, -1, -1, -1);
     private int _cachedCount;
     private int _directCount;
@@ -44,7 +44,10 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        _layer.Dispose();
+        foreach (var layer in _layers)
+        {
+            layer.Dispose();
+        }
         _text?.Dispose();
         _shapes.Dispose();
         _fonts?.Dispose();
@@ -55,7 +58,7 @@ public sealed class UiRenderer : IDisposable
     /// premultiplied and the window has no MSAA, whose edges the layer would not have).</summary>
     public bool CacheLayers { get; set; } = true;
 
-    /// <summary>Items drawn into the cached layer the last time it was redrawn, and items drawn straight last frame.</summary>
+    /// <summary>Items shown from cached layers and items drawn straight last frame, and how often a layer was drawn anew.</summary>
     public (int Cached, int Direct, int Redraws) LayerStats => (_cachedCount, _directCount, _redraws);
 
     public void Draw(Scene scene, int screenWidth, int screenHeight)
@@ -84,36 +87,17 @@ public sealed class UiRenderer : IDisposable
         }
 
         var cache = CacheLayers && _premultiplied && screenWidth > 0 && screenHeight > 0 && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
-        var signature = _split.Split(_items, cache, screenWidth, screenHeight);
+        _split.Split(_items, cache, screenWidth, screenHeight);
         text.Begin();
         _directCount = 0;
-        if (cache)
+        _cachedCount = 0;
+        var layers = cache ? _split.LayerCount : 0;
+        for (var k = 0; k < layers; k++)
         {
-            if (_layer.Stale(signature, screenWidth, screenHeight))
-            {
-                Clip(-1);
-                _layer.Begin(screenWidth, screenHeight);
-                _cachedCount = 0;
-                foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items))
-                {
-                    if (item.bCached)
-                    {
-                        DrawItem(item);
-                        _layer.Cover(item.bounds);
-                        _cachedCount++;
-                    }
-                }
-
-                Clip(-1);
-                text.Plain();
-                _layer.End(signature);
-                _redraws++;
-            }
-
-            text.Plain();
-            _layer.Draw();
+            RedrawIfStale(k, screenWidth, screenHeight);
         }
 
+        var laid = -1;
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items))
         {
             if (!item.bCached)
@@ -121,10 +105,53 @@ public sealed class UiRenderer : IDisposable
                 DrawItem(item);
                 _directCount++;
             }
+            else
+            {
+                _cachedCount++;
+                if (item.layer > laid)
+                {
+                    laid = item.layer;
+                    Clip(-1);
+                    text.Plain();
+                    _layers[laid].Draw();
+                }
+            }
         }
 
         Clip(-1);
         text.End();
+    }
+
+    /// <summary>Draws cached layer <paramref name="k"/> again when its contents or the screen size changed.</summary>
+    private void RedrawIfStale(int k, int width, int height)
+    {
+        while (_layers.Count <= k)
+        {
+            _layers.Add(new UiLayerCache());
+        }
+
+        var layer = _layers[k];
+        var signature = _split.Signature(k);
+        if (!layer.Stale(signature, width, height))
+        {
+            return;
+        }
+
+        Clip(-1);
+        layer.Begin(width, height);
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items))
+        {
+            if (item.bCached && item.layer == k)
+            {
+                DrawItem(item);
+                layer.Cover(item.bounds);
+            }
+        }
+
+        Clip(-1);
+        _text!.Plain();
+        layer.End(signature);
+        _redraws++;
     }
 
     /// <summary>The scene's canvases in drawing order, active or not: looked for again when one is destroyed and twice a
