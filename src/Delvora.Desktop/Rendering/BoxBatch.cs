@@ -8,7 +8,7 @@ namespace Delvora.Desktop.Rendering;
 /// world. A software GL pays for every instance and every vertex on the calling thread, so the faces are laid out
 /// here, where the hidden half of each box costs nothing. Each vertex carries the face's normal, the box's colour with
 /// its <see cref="SurfaceKind"/> in alpha, its place on the face (0 to 1 on each axis, the second one up a side) and,
-/// in the tangent, the face's size in world units and the box's tiling.</summary>
+/// in the tangent, the face's size in world units, the box's tiling and its cell's variation of the block rows.</summary>
 public sealed class BoxBatch : IDisposable
 {
     /// <summary>Quads a mesh holds with 16-bit indices.</summary>
@@ -65,6 +65,8 @@ public sealed class BoxBatch : IDisposable
                        | (uint)(byte)(Math.Clamp(color.G, 0f, 1f) * 255f + 0.5f) << 8
                        | (uint)(byte)(Math.Clamp(color.B, 0f, 1f) * 255f + 0.5f) << 16
                        | (uint)box.Kind << 24;
+            // A column's block rows vary a little from cell to cell, as the settled terrain's do.
+            var cellVariation = MathF.Floor(center.X) * 0.37f + MathF.Floor(center.Z) * 0.61f;
             for (var f = onlyTops ? 4 : 0; f < (onlyTops ? 5 : 6); f++)
             {
                 var (n, u, v) = Faces[f];
@@ -87,7 +89,7 @@ public sealed class BoxBatch : IDisposable
                 var sizeV = dv.Length();
                 normal = Vector3.Normalize(normal);
                 var corner = mid - 0.5f * (du + dv);
-                Emit(corner, du, dv, normal, rgba, new Vector4(sizeU, sizeV, box.Tiling, 0f));
+                Emit(corner, du, dv, normal, rgba, new Vector4(sizeU, sizeV, box.Tiling, cellVariation));
             }
         }
     }

@@ -38,11 +38,9 @@ public static class ShaderSources
         out vec2 fragUv;
         out vec3 fragWorld;
         flat out vec2 fragSize;
-        flat out float fragKind;
         flat out float fragTiling;
         void main()
         {
-            fragKind = floor(vertexColor.a * 255.0 + 0.5);
             fragColor = vertexColor.rgb;
             fragUv = vertexTexCoord;
             fragSize = vertexTangent.xy;
@@ -50,6 +48,80 @@ public static class ShaderSources
             fragWorld = vertexPosition;
             fragNormal = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The boxes' shaders (workers, house pieces, effects, moving columns; see <see cref="BoxBatch"/>). A box's
+    /// faces are small, so what is the same over a face is worked out once per vertex: the light (from the face's
+    /// normal) and the fog. The fragment adds the bevels and a column's block rows. The tangent's w carries the
+    /// variation of the column's cell.</summary>
+    public const string BOX_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 cameraPosition;
+        uniform vec2 fogRange;
+        flat out vec3 fragLight;
+        flat out vec2 fragSize;
+        flat out vec3 fragRows;
+        out vec2 fragUv;
+        out float fragFog;
+        void main()
+        {
+            vec3 n = vertexNormal;
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            bool top = abs(n.y) > 0.5;
+            fragLight = vertexColor.rgb * (ambient + sunColor * diffuse) * (top ? 1.05 : 1.0);
+            bool column = floor(vertexColor.a * 255.0 + 0.5) > 0.5;
+            // Block rows: how many (0 for none) and the cell's variation.
+            fragRows = vec3(column && !top ? vertexTangent.z : 0.0, vertexTangent.w, 0.0);
+            fragSize = vertexTangent.xy;
+            fragUv = vertexTexCoord;
+            fragFog = smoothstep(fogRange.x, fogRange.y, length(vertexPosition - cameraPosition)) * 0.85;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BOX_FRAGMENT = """
+        #version 330
+        flat in vec3 fragLight;
+        flat in vec2 fragSize;
+        flat in vec3 fragRows;
+        in vec2 fragUv;
+        in float fragFog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+
+        float lineMask(float v, float w)
+        {
+            float f = fract(v);
+            float d = min(f, 1.0 - f);
+            return smoothstep(w * 0.5, w, d);
+        }
+
+        void main()
+        {
+            // The distance to the face's nearest edge, in world units.
+            vec2 edge = min(fragUv, 1.0 - fragUv) * fragSize;
+            vec3 lit = fragLight * mix(0.72, 1.0, smoothstep(0.0, 0.06, min(edge.x, edge.y)));
+            if (fragRows.x > 0.0)
+            {
+                float v = fragUv.y * fragRows.x;
+                lit *= mix(0.7, 1.0, lineMask(v, 0.09));
+                // a little variation from block to block
+                lit *= 0.96 + 0.04 * fract((floor(v) + fragRows.y) * 0.618);
+            }
+
+            finalColor = vec4(mix(lit, fogColor, fragFog), 1.0);
         }
         """;
 
@@ -62,7 +134,6 @@ public static class ShaderSources
         in vec2 fragUv;
         in vec3 fragWorld;
         flat in vec2 fragSize;
-        flat in float fragKind;
         flat in float fragTiling;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -120,31 +191,13 @@ public static class ShaderSources
             {
                 base *= 1.05;
             }
-        #elif defined(GROUND)
+        #else
             vec2 g = fragUv * fragTiling;
             vec2 cell = floor(g);
             float checker = mod(cell.x + cell.y, 2.0);
             base *= mix(0.94, 1.04, checker);
             float grid = min(lineMask(g.x, 0.05), lineMask(g.y, 0.05));
             base *= mix(0.86, 1.0, grid);
-        #else
-            // The distance to the face's nearest edge, in world units.
-            vec2 edge = min(fragUv, 1.0 - fragUv) * fragSize;
-            float edgeDist = min(edge.x, edge.y);
-            float bevel = smoothstep(0.0, 0.06, edgeDist);
-            base *= mix(0.72, 1.0, bevel);
-            if (fragKind > 0.5 && an.y < 0.5)
-            {
-                float blocks = lineMask(fragUv.y * fragTiling, 0.09);
-                base *= mix(0.7, 1.0, blocks);
-                // a little variation from block to block
-                float row = floor(fragUv.y * fragTiling);
-                base *= 0.96 + 0.04 * fract((row + floor(fragWorld.x) * 0.37 + floor(fragWorld.z) * 0.61) * 0.618);
-            }
-            else if (an.y > 0.5)
-            {
-                base *= 1.05;
-            }
         #endif
 
             float diffuse = max(dot(n, -sunDirection), 0.0);
@@ -159,12 +212,12 @@ public static class ShaderSources
         }
         """;
 
-    /// <summary><see cref="FRAGMENT"/> for the surfaces of one kind; voxels and columns share one.</summary>
+    /// <summary><see cref="FRAGMENT"/> for the terrain, the ground or the shadows (the boxes have <see cref="BOX_FRAGMENT"/>).</summary>
     public static string Fragment(SurfaceKind kind) => FRAGMENT.Replace("#version 330", "#version 330\n#define " + kind switch
     {
         SurfaceKind.Shadow => "SHADOW",
         SurfaceKind.Terrain => "TERRAIN",
         SurfaceKind.Ground => "GROUND",
-        _ => "BOXES",
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "boxes are drawn with the box shaders"),
     }, StringComparison.Ordinal);
 }

@@ -19,7 +19,9 @@ public sealed class WorldShader : IDisposable
     /// <summary>The shader of the surfaces of one kind (voxels and columns share one).</summary>
     public WorldShader(SurfaceKind kind = SurfaceKind.Voxel)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.WORLD_VERTEX, ShaderSources.Fragment(kind));
+        Shader = kind is SurfaceKind.Voxel or SurfaceKind.Column
+            ? Raylib.LoadShaderFromMemory(ShaderSources.BOX_VERTEX, ShaderSources.BOX_FRAGMENT)
+            : Raylib.LoadShaderFromMemory(ShaderSources.WORLD_VERTEX, ShaderSources.Fragment(kind));
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _skyAmbient = Raylib.GetShaderLocation(Shader, "skyAmbient");
