@@ -162,7 +162,7 @@ public sealed class RenderBenchmark : IBenchmark
 
         Console.WriteLine($"  game frame by part (GL finished after each, medians): step {parts.Step:F2} ms, " +
                           $"world {parts.World:F2} ms, HUD {parts.Hud:F2} ms, present {parts.Present:F2} ms; " +
-                          $"collect {parts.Collect:F3} ms; {renderer.InstanceCount} boxes, {renderer.ShadowCount} shadows, " +
+                          $"collect {parts.Collect:F3} ms; {renderer.BoxCount} boxes, {renderer.ShadowCount} shadows, " +
                           $"{renderer.Terrain?.QuadCount ?? 0} terrain quads in {renderer.Terrain?.ChunkCount ?? 0} chunks");
         Console.WriteLine($"  terrain update per mined column (main thread, with upload): median {update.Median:F3} ms, " +
                           $"p95 {update.P95:F3} ms, max {update.Max:F3} ms over {update.Count} columns");

@@ -49,7 +49,7 @@ public sealed class BoxBatch : IDisposable
     }
 
     /// <summary>Lays out the faces of every box that the eye at this point sees from outside; touches no GL.</summary>
-    public unsafe void Bake(Vector3 eye, bool onlyTops = false)
+    public void Bake(Vector3 eye, bool onlyTops = false)
     {
         _quads = 0;
         for (var i = 0; i < Count; i++)
@@ -80,7 +80,7 @@ public sealed class BoxBatch : IDisposable
                     normal = -normal;
                 }
 
-                if (Vector3.Dot(normal, eye - mid) <= 0f || normal == Vector3.Zero)
+                if (Vector3.Dot(normal, eye - mid) <= 0f)
                 {
                     continue;
                 }
@@ -96,7 +96,7 @@ public sealed class BoxBatch : IDisposable
 
     /// <summary>Hands the faces of the last <see cref="Bake"/> to the GL and draws them with the GL's face culling
     /// off (the bake has already left out the far faces).</summary>
-    public unsafe void Draw(Material material)
+    public void Draw(Material material)
     {
         var left = _quads;
         Rlgl.DisableBackfaceCulling();
@@ -136,7 +136,7 @@ public sealed class BoxBatch : IDisposable
     /// <summary>The local axis <paramref name="a"/> (a signed unit axis) carried into the world.</summary>
     private static Vector3 Axis(Vector3 a, Vector3 ax, Vector3 ay, Vector3 az) => a.X * ax + a.Y * ay + a.Z * az;
 
-    private unsafe void Emit(Vector3 corner, Vector3 du, Vector3 dv, Vector3 normal, uint rgba, Vector4 tangent)
+    private void Emit(Vector3 corner, Vector3 du, Vector3 dv, Vector3 normal, uint rgba, Vector4 tangent)
     {
         var c = _quads / MESH_QUADS;
         if (c == _chunks.Count)

@@ -100,7 +100,7 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Called as each pass has been handed to the GL (a profiler's hook; null in the game).</summary>
     public Action<Passes>? PassDone { get; set; }
 
-    public int InstanceCount => _opaque.Count;
+    public int BoxCount => _opaque.Count;
 
     /// <summary>The edge smoothing drawn after the world where the window has no MSAA.</summary>
     public FxaaPass Fxaa => _fxaa;
@@ -176,7 +176,7 @@ public sealed class WorldRenderer : IDisposable
         return found is not null && found.Enabled ? found : null;
     }
 
-    /// <summary>Fills the instance batches from the scene, with every figure drawn in full.</summary>
+    /// <summary>Fills the box batches from the scene, with every figure drawn in full.</summary>
     public void Collect(Scene scene, float dt) => Collect(scene, dt, LastView, 0);
 
     /// <summary>Fills the box batches from the scene's renderers and notes the terrain's changes, which the next draw

@@ -48,6 +48,7 @@ public sealed class UiRenderer : IDisposable
         {
             layer.Dispose();
         }
+
         _text?.Dispose();
         _shapes.Dispose();
         _fonts?.Dispose();
