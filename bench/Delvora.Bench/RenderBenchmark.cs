@@ -98,14 +98,14 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         ground.Bake(view.Position);
-        var frame = new GameFrame(renderer, ui);
+        var frame = new GameFrame(renderer, ui, app.Scene, () =>
+        {
+            app.Step(STEP);
+            return app.Scene.Clock.DeltaTime;
+        });
         var modes = new (string Name, Action Draw, Action End, List<double> Times)[]
         {
-            ("game", () => frame.Draw(app.Scene, w, h, STEP), () => frame.End(app.Scene, w, h, () =>
-            {
-                app.Step(STEP);
-                return app.Scene.Clock.DeltaTime;
-            }), []),
+            ("game", () => frame.Draw(w, h, STEP), () => frame.End(w, h), []),
             ("floor", () =>
             {
                 Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom);
@@ -175,8 +175,8 @@ public sealed class RenderBenchmark : IBenchmark
     private static unsafe (double Step, double World, double Hud, double Present, double Collect) Breakdown(GameApp app,
         WorldRenderer renderer, UiRenderer ui, int w, int h)
     {
-        var finish = (delegate* unmanaged<void>)System.Runtime.InteropServices.NativeLibrary.GetExport(
-            System.Runtime.InteropServices.NativeLibrary.Load("libGL.so.1"), "glFinish");
+        var address = GlLibrary.Find("glFinish");
+        var finish = address != 0 ? (delegate* unmanaged<void>)address : throw new InvalidOperationException("no glFinish in the GL library");
         var passes = Enum.GetValues<WorldRenderer.Passes>().Select(_ => new List<double>()).ToArray();
         var mark = 0L;
         renderer.PassDone = pass =>

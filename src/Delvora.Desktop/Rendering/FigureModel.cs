@@ -1,16 +1,25 @@
 using System.Numerics;
+using Delvora.Engine.Rendering;
 
 namespace Delvora.Desktop.Rendering;
 
 /// <summary>The look of one worker kind and how it moves.</summary>
 public sealed class FigureModel(string name, float scale, FigurePiece[] parts)
 {
+    private FigurePiece[]? _coarse;
+
     public string Name { get; } = name;
 
     /// <summary>Uniform scale on top of the object's transform.</summary>
     public float Scale { get; } = scale;
 
     public FigurePiece[] Parts { get; } = parts;
+
+    /// <summary>A worker's figure walks and mines; any other stands still.</summary>
+    public bool IsWorker { get; } = name.StartsWith(MeshNames.WORKER_PREFIX, StringComparison.Ordinal);
+
+    /// <summary>The figure seen from far away (see <see cref="CoarseFigure"/>).</summary>
+    public FigurePiece[] Coarse => _coarse ??= CoarseFigure.From(this);
 
     public float HipY { get; init; } = 0.3f;
 

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Delvora.Desktop.Rendering;
@@ -11,7 +10,8 @@ internal static unsafe class GlTextureCopy
 {
     private const int GL_TEXTURE_2D = 0x0DE1;
 
-    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> CopyTexSubImage2D = Find();
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> CopyTexSubImage2D =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)GlLibrary.Find("glCopyTexSubImage2D");
 
     /// <summary>An empty texture the size of <paramref name="target"/> to copy it into, or null where the GL lacks the
     /// copy.</summary>
@@ -44,18 +44,5 @@ internal static unsafe class GlTextureCopy
         CopyTexSubImage2D(GL_TEXTURE_2D, 0, 0, 0, 0, 0, copy.Width, copy.Height);
         Rlgl.DisableTexture();
         Rlgl.DisableFramebuffer();
-    }
-
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> Find()
-    {
-        foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
-        {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glCopyTexSubImage2D", out var fn))
-            {
-                return (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)fn;
-            }
-        }
-
-        return null;
     }
 }

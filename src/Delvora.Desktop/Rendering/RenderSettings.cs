@@ -128,16 +128,5 @@ public static class RenderSettings
         }
     }
 
-    private static unsafe delegate* unmanaged<int, byte*> GetString()
-    {
-        foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
-        {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glGetString", out var fn))
-            {
-                return (delegate* unmanaged<int, byte*>)fn;
-            }
-        }
-
-        return null;
-    }
+    private static unsafe delegate* unmanaged<int, byte*> GetString() => (delegate* unmanaged<int, byte*>)GlLibrary.Find("glGetString");
 }

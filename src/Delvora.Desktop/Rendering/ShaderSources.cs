@@ -51,11 +51,44 @@ public static class ShaderSources
         }
         """;
 
+    /// <summary>The world's light and fog: the sun, plus an ambient blended from the ground's to the sky's by how far a
+    /// surface faces up; fog by the distance from the eye.</summary>
+    private const string LIGHTING = """
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 cameraPosition;
+        uniform vec2 fogRange;
+
+        vec3 light(vec3 n)
+        {
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            return mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * diffuse;
+        }
+
+        // The share of the fog colour that a point at p takes.
+        float fogAt(vec3 p)
+        {
+            return smoothstep(fogRange.x, fogRange.y, length(p - cameraPosition)) * 0.85;
+        }
+        """;
+
+    private const string LINE_MASK = """
+        // 0 on a line of half width w (in world units) around whole values of v, 1 away from it.
+        float lineMask(float v, float w)
+        {
+            float f = fract(v);
+            float d = min(f, 1.0 - f);
+            return smoothstep(w * 0.5, w, d);
+        }
+        """;
+
     /// <summary>The boxes' shaders (workers, house pieces, effects, moving columns; see <see cref="BoxBatch"/>). A box's
     /// faces are small, so what is the same over a face is worked out once per vertex: the light (from the face's
     /// normal) and the fog. The fragment adds the bevels and a column's block rows. The tangent's w carries the
     /// variation of the column's cell.</summary>
-    public const string BOX_VERTEX = """
+    public const string BOX_VERTEX = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -63,51 +96,37 @@ public static class ShaderSources
         in vec2 vertexTexCoord;
         in vec4 vertexTangent;
         uniform mat4 mvp;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform vec3 cameraPosition;
-        uniform vec2 fogRange;
         flat out vec3 fragLight;
         flat out vec2 fragSize;
-        flat out vec3 fragRows;
+        flat out vec2 fragRows;
         out vec2 fragUv;
         out float fragFog;
+        {{LIGHTING}}
         void main()
         {
             vec3 n = vertexNormal;
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             bool top = abs(n.y) > 0.5;
-            fragLight = vertexColor.rgb * (ambient + sunColor * diffuse) * (top ? 1.05 : 1.0);
+            fragLight = vertexColor.rgb * light(n) * (top ? 1.05 : 1.0);
             bool column = floor(vertexColor.a * 255.0 + 0.5) > 0.5;
             // Block rows: how many (0 for none) and the cell's variation.
-            fragRows = vec3(column && !top ? vertexTangent.z : 0.0, vertexTangent.w, 0.0);
+            fragRows = vec2(column && !top ? vertexTangent.z : 0.0, vertexTangent.w);
             fragSize = vertexTangent.xy;
             fragUv = vertexTexCoord;
-            fragFog = smoothstep(fogRange.x, fogRange.y, length(vertexPosition - cameraPosition)) * 0.85;
+            fragFog = fogAt(vertexPosition);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string BOX_FRAGMENT = """
+    public const string BOX_FRAGMENT = $$"""
         #version 330
         flat in vec3 fragLight;
         flat in vec2 fragSize;
-        flat in vec3 fragRows;
+        flat in vec2 fragRows;
         in vec2 fragUv;
         in float fragFog;
         uniform vec3 fogColor;
         out vec4 finalColor;
-
-        float lineMask(float v, float w)
-        {
-            float f = fract(v);
-            float d = min(f, 1.0 - f);
-            return smoothstep(w * 0.5, w, d);
-        }
-
+        {{LINE_MASK}}
         void main()
         {
             // The distance to the face's nearest edge, in world units.
@@ -127,7 +146,7 @@ public static class ShaderSources
 
     /// <summary>The fragment shader for one group of surfaces (see <see cref="Fragment"/>): a software GL runs every
     /// branch of a shader on every pixel, so each draw gets a shader with only its own.</summary>
-    public const string FRAGMENT = """
+    public const string FRAGMENT = $$"""
         #version 330
         flat in vec3 fragNormal;
         flat in vec3 fragColor;
@@ -135,22 +154,10 @@ public static class ShaderSources
         in vec3 fragWorld;
         flat in vec2 fragSize;
         flat in float fragTiling;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
         uniform vec3 fogColor;
-        uniform vec3 cameraPosition;
-        uniform vec2 fogRange;
         out vec4 finalColor;
-
-        // 0 on a line of half width w (in world units) around whole values of v, 1 away from it.
-        float lineMask(float v, float w)
-        {
-            float f = fract(v);
-            float d = min(f, 1.0 - f);
-            return smoothstep(w * 0.5, w, d);
-        }
+        {{LIGHTING}}
+        {{LINE_MASK}}
 
         void main()
         {
@@ -200,14 +207,7 @@ public static class ShaderSources
             base *= mix(0.86, 1.0, grid);
         #endif
 
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            float hemi = n.y * 0.5 + 0.5;
-            vec3 ambient = mix(groundAmbient, skyAmbient, hemi);
-            vec3 lit = base * (ambient + sunColor * diffuse);
-            float dist = length(fragWorld - cameraPosition);
-            float fog = smoothstep(fogRange.x, fogRange.y, dist);
-            lit = mix(lit, fogColor, fog * 0.85);
-            finalColor = vec4(lit, 1.0);
+            finalColor = vec4(mix(base * light(n), fogColor, fogAt(fragWorld)), 1.0);
         #endif
         }
         """;

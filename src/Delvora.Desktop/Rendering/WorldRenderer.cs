@@ -34,7 +34,6 @@ public sealed class WorldRenderer : IDisposable
     private readonly BoxBatch _grounds = new();
     private readonly BoxBatch _shadows = new();
     private readonly Dictionary<Renderer, FigureMotion> _motions = [];
-    private readonly Dictionary<FigureModel, FigurePiece[]> _coarse = [];
     private readonly HashSet<string> _unknownMeshes = [];
     private readonly List<Renderer> _forget = [];
     private readonly ILog _log;
@@ -350,7 +349,7 @@ public sealed class WorldRenderer : IDisposable
         }
 
         motion.SeenFrame = _frame;
-        var isWorker = model.Name.StartsWith(MeshNames.WORKER_PREFIX, StringComparison.Ordinal);
+        var isWorker = model.IsWorker;
         var root = Matrix4x4.CreateScale(model.Scale) * world;
         if (isWorker)
         {
@@ -366,13 +365,7 @@ public sealed class WorldRenderer : IDisposable
         var tinted = tint != EngineColor.White;
         if (IsSmallOnScreen(world.Translation, 0.8f * model.Scale * new Vector3(world.M21, world.M22, world.M23).Length()))
         {
-            if (!_coarse.TryGetValue(model, out var coarse))
-            {
-                coarse = CoarseFigure.From(model);
-                _coarse[model] = coarse;
-            }
-
-            foreach (var part in coarse)
+            foreach (var part in model.Coarse)
             {
                 var local = Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateTranslation(part.Center);
                 _opaque.Add(local * root, tinted ? Tint(part.Color, tint) : part.Color, SurfaceKind.Voxel);

@@ -54,7 +54,8 @@ internal sealed class UiLayerSplit
                         all.Add(_signatures[layer] = signature.ToHashCode());
                     }
 
-                    signature = Start(width, height, ++layer);
+                    signature = default;
+                    signature.Add(++layer);
                     _direct.Clear();
                 }
                 else
@@ -87,15 +88,6 @@ internal sealed class UiLayerSplit
         }
 
         return all.ToHashCode();
-    }
-
-    private static HashCode Start(int width, int height, int layer)
-    {
-        var signature = new HashCode();
-        signature.Add(width);
-        signature.Add(height);
-        signature.Add(layer);
-        return signature;
     }
 
     private bool Track(Graphic graphic, int hash)

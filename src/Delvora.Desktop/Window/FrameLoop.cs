@@ -27,13 +27,14 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private readonly QuietFrame _still = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly PauseControl _pause = new(p => app?.Pause(p), scene.Log, () => GameSnapshot.CoinsTotal(scene));
-    private readonly GameFrame _frame = new(renderer, ui);
+    private GameFrame _frame = null!;
     private KeyCommands _commands = null!;
     private KeyInput _keys = null!;
     private FrameStats _stats = null!;
     private ButtonBonus? _shiftClicked;
     private bool _buyingOn;
     private float _played;
+    private float _turnDt;
     private int _frames;
 
     public int Run()
@@ -45,6 +46,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         _keys = new KeyInput(_commands);
         _input.Wheel = wheel => _commands.ZoomAt(wheel, Raylib.GetMousePosition());
         _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
+        _frame = new GameFrame(renderer, ui, scene, () => Advance(_turnDt));
         WatchShiftClicks();
         var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
         var last = _clock.Elapsed.TotalSeconds;
@@ -212,7 +214,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         if (frame != FramePacer.Frame.Repeat || !_still.Draw(w, h))
         {
             renderer.ShakePixels = shake?.Offset(dt, h) ?? System.Numerics.Vector2.Zero;
-            _frame.Draw(scene, w, h, _pause.Paused ? 0f : scene.Clock.DeltaTime);
+            _frame.Draw(w, h, _pause.Paused ? 0f : scene.Clock.DeltaTime);
             if (quiet)
             {
                 _still.Capture();
@@ -239,7 +241,8 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             code = ok ? 0 : 1;
         }
 
-        _frame.End(scene, w, h, () => Advance(dt));
+        _turnDt = dt;
+        _frame.End(w, h);
         return code;
     }
 }

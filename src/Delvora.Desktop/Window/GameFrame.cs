@@ -9,13 +9,18 @@ namespace Delvora.Desktop.Window;
 /// the whole picture is rasterised and presented there, with the calling thread waiting) while the game's next step
 /// and the next world's preparation run on a second thread. What the player sees is the state before that step, one
 /// frame behind the simulation, as with any renderer that works a frame ahead.</summary>
-public sealed class GameFrame(WorldRenderer world, UiRenderer ui)
+/// <param name="advance">The game step run at each <see cref="End"/>; returns the real time it covered (0 when nothing
+/// moved).</param>
+public sealed class GameFrame(WorldRenderer world, UiRenderer ui, Scene scene, Func<float> advance)
 {
+    private Action? _next;
+    private int _width;
+    private int _height;
     private bool _prepared;
     private (int Width, int Height) _preparedFor;
 
     /// <summary>The world and HUD, between BeginDrawing and <see cref="End"/>.</summary>
-    public void Draw(Scene scene, int width, int height, float realDt)
+    public void Draw(int width, int height, float realDt)
     {
         if (!_prepared || _preparedFor != (width, height))
         {
@@ -27,18 +32,12 @@ public sealed class GameFrame(WorldRenderer world, UiRenderer ui)
         _prepared = false;
     }
 
-    /// <summary>Ends the frame while <paramref name="advance"/> runs alongside, followed by the next frame's
-    /// preparation; <paramref name="advance"/> returns the real time the step covered (0 when nothing moved). Nothing
-    /// else may use the scene until this returns; a fault in <paramref name="advance"/> is thrown here.</summary>
-    public void End(Scene scene, int width, int height, Func<float> advance)
+    /// <summary>Ends the frame while the step runs alongside, followed by the next frame's preparation. Nothing else may
+    /// use the scene until this returns; a fault in the step is thrown here.</summary>
+    public void End(int width, int height)
     {
-        var next = Task.Run(() =>
-        {
-            var dt = advance();
-            world.Prepare(scene, width, height, dt);
-            _preparedFor = (width, height);
-            _prepared = true;
-        });
+        (_width, _height) = (width, height);
+        var next = Task.Run(_next ??= PrepareNext);
         try
         {
             Raylib.EndDrawing();
@@ -47,6 +46,14 @@ public sealed class GameFrame(WorldRenderer world, UiRenderer ui)
         {
             next.GetAwaiter().GetResult();
         }
+    }
+
+    private void PrepareNext()
+    {
+        var dt = advance();
+        world.Prepare(scene, _width, _height, dt);
+        _preparedFor = (_width, _height);
+        _prepared = true;
     }
 
     /// <summary>The scene moved without a frame: the next <see cref="Draw"/> prepares the world itself.</summary>
