@@ -109,12 +109,12 @@ public sealed class RenderBenchmark : IBenchmark
             ("floor", () =>
             {
                 Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom);
-                Begin3D(view);
+                view.Begin3D();
                 terrainShader.Apply(renderer.Light, view.Position);
                 floor.Draw(terrainShader.Material);
                 groundShader.Apply(renderer.Light, view.Position);
                 ground.Draw(groundShader.Material);
-                End3D();
+                ViewSetup.End3D();
             }, Raylib.EndDrawing, []),
             ("sky", () => Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom), Raylib.EndDrawing, []),
         };
@@ -292,22 +292,6 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         return (Median(times), Percentile(times, 0.95), times.Count == 0 ? 0 : times.Max(), times.Count);
-    }
-
-    private static void Begin3D(in ViewSetup view)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginMode3D(new Camera3D(Vector3.One, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
-        Rlgl.SetCullFace(0);
-    }
-
-    private static void End3D()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
     }
 
     private static double Median(List<double> values) => Percentile(values, 0.5);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Delvora.Engine.Rendering;
+using Raylib_cs;
+using Camera = Delvora.Engine.Rendering.Camera;
 
 namespace Delvora.Desktop.Rendering;
 
@@ -30,6 +32,25 @@ public readonly record struct ViewSetup(Matrix4x4 View, Matrix4x4 Projection, Ve
 
         return new ViewSetup(v, GlPerspective(camera.FieldOfView, aspect, camera.NearPlane, camera.FarPlane),
             camera.Transform.Position);
+    }
+
+    /// <summary>Starts drawing the world in this view: rlgl's 3D mode with these matrices; end with
+    /// <see cref="End3D"/>.</summary>
+    public void Begin3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginMode3D(new Camera3D(Vector3.One, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(View));
+        // The left-handed view mirrors X, which turns the winding of every face around.
+        Rlgl.SetCullFace(0);
+    }
+
+    public static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
     }
 
     /// <summary>OpenGL's perspective (depth from -1 to 1), which System.Numerics does not make.</summary>

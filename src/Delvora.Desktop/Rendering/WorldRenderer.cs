@@ -253,13 +253,7 @@ public sealed class WorldRenderer : IDisposable
     public void DrawBatches(in ViewSetup view)
     {
         _terrain?.Rebuild();
-        Rlgl.DrawRenderBatchActive();
-        var dummy = new Camera3D(Vector3.One, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
-        Raylib.BeginMode3D(dummy);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
-        // The left-handed view mirrors X, which turns the winding of every face around.
-        Rlgl.SetCullFace(0);
+        view.Begin3D();
         PassDone?.Invoke(Passes.Sky);
         if (Vector3.DistanceSquared(view.Position, _bakedEye) > 1e-6f)
         {
@@ -286,9 +280,7 @@ public sealed class WorldRenderer : IDisposable
         _shadows.Draw(_shadowShader.Material);
         PassDone?.Invoke(Passes.Shadows);
         Rlgl.EnableDepthMask();
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
-        Rlgl.DrawRenderBatchActive();
+        ViewSetup.End3D();
     }
 
     private void Add(Renderer r, float dt)
