@@ -268,6 +268,8 @@ public sealed class WorldRenderer : IDisposable
         }
 
         PassDone?.Invoke(Passes.Terrain);
+        // The sky and the terrain fill most of the screen: they are rasterised while the boxes are set up.
+        GlFlush.Now();
         _shader.Apply(Light, view.Position);
         _opaque.Draw(_shader.Material);
         PassDone?.Invoke(Passes.Boxes);

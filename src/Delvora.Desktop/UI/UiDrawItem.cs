@@ -23,6 +23,8 @@ internal struct UiDrawItem
     /// <summary>Which cached layer, when <see cref="bCached"/>: layers are laid over the screen in order, each where its
     /// first item falls among the items drawn straight.</summary>
     public int layer;
+    /// <summary>A label's text as it was laid out.</summary>
+    public string? label;
     public FontFace? face;
     public Vector2 textAt;
     public float textSize;

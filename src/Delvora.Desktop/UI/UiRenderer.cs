@@ -33,6 +33,7 @@ public sealed class UiRenderer : IDisposable
     private Scene? _canvasScene;
     private long _canvasFrame;
     private bool _premultiplied;
+    private bool _cache;
 
     public UiRenderer(string resourcesRoot) => _sprites = new UiSprites(resourcesRoot);
 
@@ -64,10 +65,17 @@ public sealed class UiRenderer : IDisposable
 
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
-        var text = Text;
-        _premultiplied = text.Premultiplied;
+        Prepare(scene, screenWidth, screenHeight);
+        DrawPrepared(screenWidth, screenHeight);
+    }
+
+    /// <summary>Reads the scene's canvases for the next <see cref="DrawPrepared"/>: lays them out and gathers their items
+    /// with where they fall and what they look like. Touches no GL once a first <see cref="Draw"/> has loaded the
+    /// fonts, so it may then run on another thread while nothing else uses the scene or this renderer.</summary>
+    public void Prepare(Scene scene, int screenWidth, int screenHeight)
+    {
+        _premultiplied = Text.Premultiplied;
         _sprites.Cached = _premultiplied;
-        _sprites.Prepare();
         FindCanvases(scene);
         _items.Clear();
         _clips.Clear();
@@ -87,12 +95,20 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
-        var cache = CacheLayers && _premultiplied && screenWidth > 0 && screenHeight > 0 && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
-        _split.Split(_items, cache, screenWidth, screenHeight);
+        _cache = CacheLayers && _premultiplied && screenWidth > 0 && screenHeight > 0 && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        _split.Split(_items, _cache, screenWidth, screenHeight);
+    }
+
+    /// <summary>Draws the items the last <see cref="Prepare"/> gathered: the cached layers (drawn again where stale)
+    /// and the items drawn straight, in order.</summary>
+    public void DrawPrepared(int screenWidth, int screenHeight)
+    {
+        var text = Text;
+        _sprites.Prepare();
         text.Begin();
         _directCount = 0;
         _cachedCount = 0;
-        var layers = cache ? _split.LayerCount : 0;
+        var layers = _cache ? _split.LayerCount : 0;
         for (var k = 0; k < layers; k++)
         {
             RedrawIfStale(k, screenWidth, screenHeight);
@@ -238,6 +254,7 @@ public sealed class UiRenderer : IDisposable
             if (text is not null && text.Value.Length > 0)
             {
                 item.graphic = text;
+                item.label = text.Value;
                 Add(ref item, TextHash(text), LayoutText(text, box, ref item));
             }
         }
@@ -362,7 +379,7 @@ public sealed class UiRenderer : IDisposable
         else if (item.graphic is Text text)
         {
             var colour = Out(Tinted(text.Color, item.tint));
-            _text!.Draw(item.face!, text.Value, item.textAt, item.textSize, item.textSpacing, colour, text.OutlineWidth,
+            _text!.Draw(item.face!, item.label, item.textAt, item.textSize, item.textSpacing, colour, text.OutlineWidth,
                 text.OutlineWidth > 0 ? Tinted(text.OutlineColor, item.tint) : default);
         }
 

@@ -5,9 +5,9 @@ using Raylib_cs;
 
 namespace Delvora.Desktop.Window;
 
-/// <summary>The game's drawn frame: the world as last prepared, then the HUD; the frame then ends (on a software GL
+/// <summary>The game's drawn frame: the world and the HUD as last prepared; the frame then ends (on a software GL
 /// the whole picture is rasterised and presented there, with the calling thread waiting) while the game's next step
-/// and the next world's preparation run on a second thread. What the player sees is the state before that step, one
+/// and the next frame's preparation (the world's boxes, the HUD's items) run on a second thread. What the player sees is the state before that step, one
 /// frame behind the simulation, as with any renderer that works a frame ahead.</summary>
 /// <param name="advance">The game step run at each <see cref="End"/>; returns the real time it covered (0 when nothing
 /// moved).</param>
@@ -25,10 +25,11 @@ public sealed class GameFrame(WorldRenderer world, UiRenderer ui, Scene scene, F
         if (!_prepared || _preparedFor != (width, height))
         {
             world.Prepare(scene, width, height, realDt);
+            ui.Prepare(scene, width, height);
         }
 
         world.DrawPrepared(width, height);
-        ui.Draw(scene, width, height);
+        ui.DrawPrepared(width, height);
         _prepared = false;
     }
 
@@ -52,6 +53,7 @@ public sealed class GameFrame(WorldRenderer world, UiRenderer ui, Scene scene, F
     {
         var dt = advance();
         world.Prepare(scene, _width, _height, dt);
+        ui.Prepare(scene, _width, _height);
         _preparedFor = (_width, _height);
         _prepared = true;
     }
