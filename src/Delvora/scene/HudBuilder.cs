@@ -92,6 +92,8 @@ public static class HudBuilder
         for (var i = 0; i < texts.Length; i++)
         {
             var rect = Rect("Popup", area.Transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(420f, 84f));
+            // Centred on the point it rises from.
+            rect.Pivot = new Vector2(0.5f, 0.5f);
             texts[i] = Label(rect, "", 64f, Gold, TextAlign.Center, outline: 6f);
         }
 

@@ -21,7 +21,13 @@ public sealed class CoinPopupsTests
         var paid = OMBehaviour.DATAMANAGER.GetCoins() - before;
         var shown = Assert.Single(popups.Shown, t => t.Value == "+" + Utils.DisplayNumber(paid, "N"));
         var canvas = popups.GetComponentInParent<UiCanvas>()!;
-        Vector2 At() => canvas.CanvasToScreen(shown.GameObject.GetComponent<RectTransform>()!.AnchoredPosition);
+        // The centre of the text's box, wherever its pivot lies.
+        Vector2 At()
+        {
+            var rect = shown.GameObject.GetComponent<RectTransform>()!;
+            return canvas.CanvasToScreen(rect.AnchoredPosition + (new Vector2(0.5f) - rect.Pivot) * rect.SizeDelta);
+        }
+
         var top = rig.Cam.omCamera!.WorldToScreenPoint(cube.GetPosHeight()).Screen;
         var start = At();
         Assert.InRange(Vector2.Distance(start, top), 0f, 12f);
