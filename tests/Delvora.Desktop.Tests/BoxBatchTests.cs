@@ -78,4 +78,34 @@ public class BoxBatchTests
 
         Assert.Equal(boxes - 1, (int)batch.Face(batch.QuadCount - 1).Tangent.Z);
     }
+
+    /// <summary>A face marked covered is never laid out; the rest of the box is as before.</summary>
+    [Fact]
+    public void CoveredFacesAreLeftOut()
+    {
+        using var batch = new BoxBatch();
+        batch.Add(Matrix4x4.Identity, Color.White, SurfaceKind.Voxel, covered: BoxFaces.Top | BoxFaces.PositiveZ);
+
+        batch.Bake(Eye);
+
+        Assert.Equal(Vector3.UnitX, Assert.Single(Faces(batch)).Normal);
+    }
+
+    /// <summary>Every worker's coarse figure hides the top of its legs under its body, and nothing that shows: the
+    /// head stands on the body, so the body's top and every side stay.</summary>
+    [Fact]
+    public void CoarseFiguresCoverOnlyTheTopOfTheLegs()
+    {
+        var workers = FigureLibrary.Names.Select(FigureLibrary.Find).Where(m => m!.IsWorker).ToList();
+        Assert.NotEmpty(workers);
+        foreach (var model in workers)
+        {
+            var coarse = model!.Coarse;
+            Assert.Equal(3, coarse.Length);
+            var legs = coarse.Single(p => p.Limb == FigurePiece.Limbs.LegLeft);
+            Assert.True(legs.Covered.HasFlag(BoxFaces.Top), $"{model.Name}: the legs' top is drawn under the body");
+            Assert.All(coarse, p => Assert.Equal(BoxFaces.None, p.Covered & ~(BoxFaces.Top | BoxFaces.Bottom)));
+            Assert.False(coarse.Single(p => p.Limb == FigurePiece.Limbs.Body).Covered.HasFlag(BoxFaces.Top));
+        }
+    }
 }

@@ -14,7 +14,8 @@ public sealed class BoxBatch : IDisposable
     /// <summary>Quads a mesh holds with 16-bit indices.</summary>
     private const int MESH_QUADS = 16383;
 
-    // The six faces of the unit cube centred on the origin: the outward axis, then the face's U and V axes.
+    // The six faces of the unit cube centred on the origin, in the order of BoxFaces: the outward axis, then the
+    // face's U and V axes.
     private static readonly (Vector3 N, Vector3 U, Vector3 V)[] Faces =
     [
         (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
@@ -38,14 +39,15 @@ public sealed class BoxBatch : IDisposable
     public void Clear() => Count = 0;
 
     /// <param name="world">Object to world in System.Numerics' row-vector form, for a unit cube centred on the origin.</param>
-    public void Add(in Matrix4x4 world, EngineColor color, SurfaceKind kind, float tiling = 0f)
+    /// <param name="covered">Faces never drawn, because something else always covers them.</param>
+    public void Add(in Matrix4x4 world, EngineColor color, SurfaceKind kind, float tiling = 0f, BoxFaces covered = BoxFaces.None)
     {
         if (Count == _boxes.Length)
         {
             Array.Resize(ref _boxes, _boxes.Length * 2);
         }
 
-        _boxes[Count++] = new Box(world, color, kind, tiling);
+        _boxes[Count++] = new Box(world, color, kind, tiling, covered);
     }
 
     /// <summary>Lays out the faces of every box that the eye at this point sees from outside; touches no GL.</summary>
@@ -69,6 +71,11 @@ public sealed class BoxBatch : IDisposable
             var cellVariation = MathF.Floor(center.X) * 0.37f + MathF.Floor(center.Z) * 0.61f;
             for (var f = onlyTops ? 4 : 0; f < (onlyTops ? 5 : 6); f++)
             {
+                if (((int)box.Covered & (1 << f)) != 0)
+                {
+                    continue;
+                }
+
                 var (n, u, v) = Faces[f];
                 var half = Axis(n, ax, ay, az) * 0.5f;
                 var du = Axis(u, ax, ay, az);
@@ -164,7 +171,7 @@ public sealed class BoxBatch : IDisposable
         _chunks.Clear();
     }
 
-    private readonly record struct Box(Matrix4x4 World, EngineColor Color, SurfaceKind Kind, float Tiling);
+    private readonly record struct Box(Matrix4x4 World, EngineColor Color, SurfaceKind Kind, float Tiling, BoxFaces Covered);
 
     /// <summary>One dynamic mesh of up to <see cref="MESH_QUADS"/> faces, its vertex arrays written in place.</summary>
     private sealed unsafe class Chunk : IDisposable

@@ -4,7 +4,8 @@ using EngineColor = Delvora.Engine.Rendering.Color;
 namespace Delvora.Desktop.Rendering;
 
 /// <summary>A figure seen from far away: one box each for its legs, its body with the arms, and its head, sized to
-/// what they cover and painted in the colour of their largest piece.</summary>
+/// what they cover and painted in the colour of their largest piece. A face that lies within another of the three
+/// boxes (the top of the legs under the body) is marked covered.</summary>
 public static class CoarseFigure
 {
     public static FigurePiece[] From(FigureModel model)
@@ -38,6 +39,47 @@ public static class CoarseFigure
             }
         }
 
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            pieces[i] = pieces[i] with { Covered = CoveredFaces(pieces[i], pieces) };
+        }
+
         return [.. pieces];
+    }
+
+    private static BoxFaces CoveredFaces(FigurePiece piece, List<FigurePiece> all)
+    {
+        var covered = BoxFaces.None;
+        var half = piece.Size * 0.5f;
+        ReadOnlySpan<(BoxFaces Face, Vector3 Axis)> faces =
+        [
+            (BoxFaces.PositiveX, Vector3.UnitX), (BoxFaces.NegativeX, -Vector3.UnitX),
+            (BoxFaces.PositiveZ, Vector3.UnitZ), (BoxFaces.NegativeZ, -Vector3.UnitZ),
+            (BoxFaces.Top, Vector3.UnitY), (BoxFaces.Bottom, -Vector3.UnitY),
+        ];
+        foreach (var (face, axis) in faces)
+        {
+            // The face as a flat box: its own extent across, none along its axis.
+            var across = (Vector3.One - Vector3.Abs(axis)) * half;
+            var mid = piece.Center + axis * half;
+            foreach (var other in all)
+            {
+                if (other != piece && Within(mid - across, mid + across, other))
+                {
+                    covered |= face;
+                    break;
+                }
+            }
+        }
+
+        return covered;
+    }
+
+    private static bool Within(Vector3 lo, Vector3 hi, FigurePiece box)
+    {
+        const float slack = 1e-4f;
+        var min = box.Center - box.Size * 0.5f - new Vector3(slack);
+        var max = box.Center + box.Size * 0.5f + new Vector3(slack);
+        return lo.X >= min.X && lo.Y >= min.Y && lo.Z >= min.Z && hi.X <= max.X && hi.Y <= max.Y && hi.Z <= max.Z;
     }
 }

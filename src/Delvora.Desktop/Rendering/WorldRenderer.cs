@@ -362,7 +362,7 @@ public sealed class WorldRenderer : IDisposable
             foreach (var part in model.Coarse)
             {
                 var local = Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateTranslation(part.Center);
-                _opaque.Add(local * root, tinted ? Tint(part.Color, tint) : part.Color, SurfaceKind.Voxel);
+                _opaque.Add(local * root, tinted ? Tint(part.Color, tint) : part.Color, SurfaceKind.Voxel, covered: part.Covered);
             }
 
             return;
