@@ -62,7 +62,7 @@ public sealed class RenderBenchmark : IBenchmark
     /// <param name="zoom">Zoom steps out from the nearest (the farthest by default).</param>
     private static void Measure(int rounds, string setup, string? shots, int zoom, bool fxaa)
     {
-        var (app, spawned, _) = SimulationBenchmark.Start(200);
+        var (app, spawned, _) = SimulationBenchmark.Start(200, windowed: true);
         var menu = app.Scene.FindFirst<MenuGame>();
         for (var i = 0; i < zoom; i++)
         {

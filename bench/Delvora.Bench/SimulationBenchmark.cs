@@ -98,11 +98,12 @@ public sealed class SimulationBenchmark : IBenchmark
     }
 
     /// <summary>A game on its first world with <paramref name="workers"/> gift workers, stepped until all are out.</summary>
-    public static (GameApp App, int Spawned, int Frames) Start(int workers)
+    /// <param name="windowed">Whether the game sees the open window's size as its screen, as it does when played.</param>
+    public static (GameApp App, int Spawned, int Frames) Start(int workers, bool windowed = false)
     {
         var app = new GameApp(new GameOptions
         {
-            Platform = new RaylibPlatform(Path.Combine(Path.GetTempPath(), "delvora-bench"), windowed: false, dev: false,
+            Platform = new RaylibPlatform(Path.Combine(Path.GetTempPath(), "delvora-bench"), windowed, dev: false,
                 () => DateTimeOffset.UnixEpoch),
             Store = new MemoryKeyValueStore(),
             ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "resources"),
