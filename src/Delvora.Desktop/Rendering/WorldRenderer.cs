@@ -260,7 +260,9 @@ public sealed class WorldRenderer : IDisposable
             Bake(view.Position);
         }
 
-        // Front to back as far as it goes: the terrain hides most of what lies behind it.
+        // Front to back as far as it goes: the terrain hides most of what lies behind it. Each of the passes that fill
+        // most of the screen (the sky, the terrain) is handed on to be rasterised while the next one is set up.
+        GlFlush.Now();
         if (_terrain is not null)
         {
             _terrainShader.Apply(Light, view.Position);
@@ -268,7 +270,6 @@ public sealed class WorldRenderer : IDisposable
         }
 
         PassDone?.Invoke(Passes.Terrain);
-        // The sky and the terrain fill most of the screen: they are rasterised while the boxes are set up.
         GlFlush.Now();
         _shader.Apply(Light, view.Position);
         _opaque.Draw(_shader.Material);
