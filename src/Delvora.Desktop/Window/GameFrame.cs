@@ -7,8 +7,8 @@ namespace Delvora.Desktop.Window;
 
 /// <summary>The game's drawn frame: the world and the HUD as last prepared; the frame then ends (on a software GL
 /// the whole picture is rasterised and presented there, with the calling thread waiting) while the game's next step
-/// and the next frame's preparation (the world's boxes, the HUD's items) run on a second thread. What the player sees is the state before that step, one
-/// frame behind the simulation, as with any renderer that works a frame ahead.</summary>
+/// and the next frame's preparation (the world's boxes, the HUD's items) run on a second thread. What the player sees
+/// is the state before that step, one frame behind the simulation, as with any renderer that works a frame ahead.</summary>
 /// <param name="advance">The game step run at each <see cref="End"/>; returns the real time it covered (0 when nothing
 /// moved).</param>
 public sealed class GameFrame(WorldRenderer world, UiRenderer ui, Scene scene, Func<float> advance)
