@@ -14,8 +14,8 @@ namespace Delvora.Bench;
 /// <summary>The game as it plays against its floor, interleaved round by round in one run, in the game's window size
 /// and anti-aliasing:
 /// <list type="bullet">
-/// <item>game: the desktop's own frame (<see cref="GameFrame"/>: sky, world, house, 200 workers, shadows, effects, HUD, with the game step run while it is presented) on the
-/// 70 x 70 world at the farthest zoom;</item>
+/// <item>game: the desktop's own frame (<see cref="GameFrame"/>: sky, world, house, 200 workers, shadows, effects,
+/// HUD, with the game step run while it is presented) on the 70 x 70 world at the farthest zoom;</item>
 /// <item>floor: the same view's visible surface (no face a neighbour hides, no bottoms, coplanar runs merged) baked
 /// once into one mesh with the same shader, plus the ground and the sky;</item>
 /// <item>sky: the sky alone.</item>
@@ -92,7 +92,7 @@ public sealed class RenderBenchmark : IBenchmark
         {
             if (rd.Mesh == MeshNames.PLANE && rd.Materials.Length > 0)
             {
-                ground.Add(Matrix4x4.CreateScale(1f, 0.04f, 1f) * Matrix4x4.CreateTranslation(0f, -0.02f, 0f) * rd.Transform.LocalToWorld,
+                ground.Add(WorldRenderer.GroundSlab * rd.Transform.LocalToWorld,
                     rd.Materials[0].Color, SurfaceKind.Ground, rd.Materials[0].Tiling.X);
             }
         }

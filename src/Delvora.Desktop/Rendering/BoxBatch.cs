@@ -11,9 +11,6 @@ namespace Delvora.Desktop.Rendering;
 /// in the tangent, the face's size in world units, the box's tiling and its cell's variation of the block rows.</summary>
 public sealed class BoxBatch : IDisposable
 {
-    /// <summary>Quads a mesh holds with 16-bit indices.</summary>
-    private const int MESH_QUADS = 16383;
-
     // The six faces of the unit cube centred on the origin, in the order of BoxFaces: the outward axis, then the
     // face's U and V axes.
     private static readonly (Vector3 N, Vector3 U, Vector3 V)[] Faces =
@@ -62,11 +59,7 @@ public sealed class BoxBatch : IDisposable
             var ax = new Vector3(m.M11, m.M12, m.M13);
             var ay = new Vector3(m.M21, m.M22, m.M23);
             var az = new Vector3(m.M31, m.M32, m.M33);
-            var color = box.Color;
-            var rgba = (uint)(byte)(Math.Clamp(color.R, 0f, 1f) * 255f + 0.5f)
-                       | (uint)(byte)(Math.Clamp(color.G, 0f, 1f) * 255f + 0.5f) << 8
-                       | (uint)(byte)(Math.Clamp(color.B, 0f, 1f) * 255f + 0.5f) << 16
-                       | (uint)box.Kind << 24;
+            var rgba = QuadMesh.Rgba(box.Color, box.Kind);
             // A column's block rows vary a little from cell to cell, as the settled terrain's do.
             var cellVariation = MathF.Floor(center.X) * 0.37f + MathF.Floor(center.Z) * 0.61f;
             for (var f = onlyTops ? 4 : 0; f < (onlyTops ? 5 : 6); f++)
@@ -110,7 +103,7 @@ public sealed class BoxBatch : IDisposable
         for (var c = 0; c < _chunks.Count && left > 0; c++)
         {
             var chunk = _chunks[c];
-            var quads = Math.Min(left, MESH_QUADS);
+            var quads = Math.Min(left, QuadMesh.MAX_QUADS);
             left -= quads;
             if (!chunk.Uploaded)
             {
@@ -134,24 +127,28 @@ public sealed class BoxBatch : IDisposable
     internal unsafe (Vector3[] Corners, Vector3 Normal, Vector4 Tangent) Face(int quad)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(quad, _quads);
-        var mesh = _chunks[quad / MESH_QUADS].Mesh;
-        var v = quad % MESH_QUADS * 4;
+        var mesh = _chunks[quad / QuadMesh.MAX_QUADS].Mesh;
+        var v = quad % QuadMesh.MAX_QUADS * 4;
         var p = (Vector3*)mesh.Vertices + v;
         return ([p[0], p[1], p[2], p[3]], ((Vector3*)mesh.Normals)[v], ((Vector4*)mesh.Tangents)[v]);
     }
+
+    /// <summary>The outward axis, in the box's own frame, of face <paramref name="face"/> (its bit in
+    /// <see cref="BoxFaces"/>).</summary>
+    internal static Vector3 Outward(int face) => Faces[face].N;
 
     /// <summary>The local axis <paramref name="a"/> (a signed unit axis) carried into the world.</summary>
     private static Vector3 Axis(Vector3 a, Vector3 ax, Vector3 ay, Vector3 az) => a.X * ax + a.Y * ay + a.Z * az;
 
     private void Emit(Vector3 corner, Vector3 du, Vector3 dv, Vector3 normal, uint rgba, Vector4 tangent)
     {
-        var c = _quads / MESH_QUADS;
+        var c = _quads / QuadMesh.MAX_QUADS;
         if (c == _chunks.Count)
         {
             _chunks.Add(new Chunk());
         }
 
-        _chunks[c].Put(_quads % MESH_QUADS, corner, du, dv, normal, rgba, tangent);
+        _chunks[c].Put(_quads % QuadMesh.MAX_QUADS, corner, du, dv, normal, rgba, tangent);
         _quads++;
     }
 
@@ -173,36 +170,12 @@ public sealed class BoxBatch : IDisposable
 
     private readonly record struct Box(Matrix4x4 World, EngineColor Color, SurfaceKind Kind, float Tiling, BoxFaces Covered);
 
-    /// <summary>One dynamic mesh of up to <see cref="MESH_QUADS"/> faces, its vertex arrays written in place.</summary>
+    /// <summary>One dynamic mesh of up to <see cref="QuadMesh.MAX_QUADS"/> faces, its vertex arrays written in place.</summary>
     private sealed unsafe class Chunk : IDisposable
     {
-        private const int VERTICES = MESH_QUADS * 4;
-
         private Mesh _mesh;
 
-        public Chunk()
-        {
-            _mesh = new Mesh(VERTICES, MESH_QUADS * 2)
-            {
-                Vertices = (float*)Raylib.MemAlloc(VERTICES * 3 * sizeof(float)),
-                Normals = (float*)Raylib.MemAlloc(VERTICES * 3 * sizeof(float)),
-                Tangents = (float*)Raylib.MemAlloc(VERTICES * 4 * sizeof(float)),
-                TexCoords = (float*)Raylib.MemAlloc(VERTICES * 2 * sizeof(float)),
-                Colors = (byte*)Raylib.MemAlloc(VERTICES * 4),
-                Indices = (ushort*)Raylib.MemAlloc(MESH_QUADS * 6 * sizeof(ushort)),
-            };
-            for (var q = 0; q < MESH_QUADS; q++)
-            {
-                var first = (ushort)(q * 4);
-                var i = _mesh.Indices + q * 6;
-                i[0] = first;
-                i[1] = (ushort)(first + 1);
-                i[2] = (ushort)(first + 2);
-                i[3] = first;
-                i[4] = (ushort)(first + 2);
-                i[5] = (ushort)(first + 3);
-            }
-        }
+        public Chunk() => _mesh = QuadMesh.Allocate(QuadMesh.MAX_QUADS);
 
         public Mesh Mesh => _mesh;
 
@@ -254,12 +227,7 @@ public sealed class BoxBatch : IDisposable
             }
             else
             {
-                Raylib.MemFree(_mesh.Vertices);
-                Raylib.MemFree(_mesh.Normals);
-                Raylib.MemFree(_mesh.Tangents);
-                Raylib.MemFree(_mesh.TexCoords);
-                Raylib.MemFree(_mesh.Colors);
-                Raylib.MemFree(_mesh.Indices);
+                QuadMesh.Free(_mesh);
             }
         }
     }

@@ -51,22 +51,17 @@ public static class CoarseFigure
     {
         var covered = BoxFaces.None;
         var half = piece.Size * 0.5f;
-        ReadOnlySpan<(BoxFaces Face, Vector3 Axis)> faces =
-        [
-            (BoxFaces.PositiveX, Vector3.UnitX), (BoxFaces.NegativeX, -Vector3.UnitX),
-            (BoxFaces.PositiveZ, Vector3.UnitZ), (BoxFaces.NegativeZ, -Vector3.UnitZ),
-            (BoxFaces.Top, Vector3.UnitY), (BoxFaces.Bottom, -Vector3.UnitY),
-        ];
-        foreach (var (face, axis) in faces)
+        for (var f = 0; f < 6; f++)
         {
             // The face as a flat box: its own extent across, none along its axis.
+            var axis = BoxBatch.Outward(f);
             var across = (Vector3.One - Vector3.Abs(axis)) * half;
             var mid = piece.Center + axis * half;
             foreach (var other in all)
             {
                 if (other != piece && Within(mid - across, mid + across, other))
                 {
-                    covered |= face;
+                    covered |= (BoxFaces)(1 << f);
                     break;
                 }
             }

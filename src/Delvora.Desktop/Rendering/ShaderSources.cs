@@ -21,18 +21,23 @@ public static class ShaderSources
         }
         """;
 
-    /// <summary>Every world surface, already in the world (see <see cref="BoxBatch"/> and <see cref="SurfaceMesh"/>):
-    /// colour and kind in the vertex colour, the place on the face in the texture coordinate, and in the tangent the
-    /// face's size (a terrain face: the bottom and height of its columns) and tiling. Values that are the same over a
-    /// face are flat, which a software GL sets up once per triangle instead of interpolating.</summary>
-    public const string WORLD_VERTEX = """
-        #version 330
+    /// <summary>What a world surface's vertex carries (see <see cref="QuadMesh"/>), and the view's matrix.</summary>
+    private const string VERTEX_INPUTS = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord;
         in vec4 vertexTangent;
         uniform mat4 mvp;
+        """;
+
+    /// <summary>Every world surface, already in the world (see <see cref="BoxBatch"/> and <see cref="SurfaceMesh"/>):
+    /// colour and kind in the vertex colour, the place on the face in the texture coordinate, and in the tangent the
+    /// face's size (a terrain face: the bottom and height of its columns) and tiling. Values that are the same over a
+    /// face are flat, which a software GL sets up once per triangle instead of interpolating.</summary>
+    public const string WORLD_VERTEX = $$"""
+        #version 330
+        {{VERTEX_INPUTS}}
         flat out vec3 fragNormal;
         flat out vec3 fragColor;
         out vec2 fragUv;
@@ -90,12 +95,7 @@ public static class ShaderSources
     /// variation of the column's cell.</summary>
     public const string BOX_VERTEX = $$"""
         #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in vec2 vertexTexCoord;
-        in vec4 vertexTangent;
-        uniform mat4 mvp;
+        {{VERTEX_INPUTS}}
         flat out vec3 fragLight;
         flat out vec2 fragSize;
         flat out vec2 fragRows;

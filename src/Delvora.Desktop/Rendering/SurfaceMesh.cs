@@ -7,8 +7,6 @@ namespace Delvora.Desktop.Rendering;
 /// terrain shader.</summary>
 public sealed class SurfaceMesh : IDisposable
 {
-    private const int MAX_QUADS = 16383;
-
     // One mesh in all but the largest surfaces: a chunk is remeshed most frames while the world is mined.
     private readonly Mesh _first;
     private readonly List<Mesh>? _more;
@@ -23,11 +21,11 @@ public sealed class SurfaceMesh : IDisposable
             return;
         }
 
-        _first = Upload(quads, 0, Math.Min(MAX_QUADS, quads.Count));
+        _first = Upload(quads, 0, Math.Min(QuadMesh.MAX_QUADS, quads.Count));
         _hasFirst = true;
-        for (var start = MAX_QUADS; start < quads.Count; start += MAX_QUADS)
+        for (var start = QuadMesh.MAX_QUADS; start < quads.Count; start += QuadMesh.MAX_QUADS)
         {
-            (_more ??= []).Add(Upload(quads, start, Math.Min(MAX_QUADS, quads.Count - start)));
+            (_more ??= []).Add(Upload(quads, start, Math.Min(QuadMesh.MAX_QUADS, quads.Count - start)));
         }
     }
 
@@ -51,24 +49,13 @@ public sealed class SurfaceMesh : IDisposable
 
     private static unsafe Mesh Upload(List<SurfaceQuad> quads, int start, int count)
     {
-        var n = count * 4;
-        var mesh = new Mesh(n, count * 2)
-        {
-            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            Tangents = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)(n * 4)),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(count * 6 * sizeof(ushort))),
-        };
+        var mesh = QuadMesh.Allocate(count);
         Span<Vector3> corners = stackalloc Vector3[4];
         for (var q = 0; q < count; q++)
         {
             var quad = quads[start + q];
             var normal = Corners(quad, corners);
-            var r = (byte)(Math.Clamp(quad.Color.R, 0f, 1f) * 255f + 0.5f);
-            var g = (byte)(Math.Clamp(quad.Color.G, 0f, 1f) * 255f + 0.5f);
-            var b = (byte)(Math.Clamp(quad.Color.B, 0f, 1f) * 255f + 0.5f);
+            var rgba = QuadMesh.Rgba(quad.Color, SurfaceKind.Terrain);
             for (var k = 0; k < 4; k++)
             {
                 var v = q * 4 + k;
@@ -84,20 +71,8 @@ public sealed class SurfaceMesh : IDisposable
                 mesh.Tangents[v * 4 + 3] = 0f;
                 mesh.TexCoords[v * 2] = 0f;
                 mesh.TexCoords[v * 2 + 1] = 0f;
-                mesh.Colors[v * 4] = r;
-                mesh.Colors[v * 4 + 1] = g;
-                mesh.Colors[v * 4 + 2] = b;
-                mesh.Colors[v * 4 + 3] = (byte)SurfaceKind.Terrain;
+                ((uint*)mesh.Colors)[v] = rgba;
             }
-
-            var i = q * 6;
-            var first = (ushort)(q * 4);
-            mesh.Indices[i] = first;
-            mesh.Indices[i + 1] = (ushort)(first + 1);
-            mesh.Indices[i + 2] = (ushort)(first + 2);
-            mesh.Indices[i + 3] = first;
-            mesh.Indices[i + 4] = (ushort)(first + 2);
-            mesh.Indices[i + 5] = (ushort)(first + 3);
         }
 
         Raylib.UploadMesh(ref mesh, false);

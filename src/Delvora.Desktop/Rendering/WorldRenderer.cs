@@ -23,7 +23,8 @@ public sealed class WorldRenderer : IDisposable
 
     private static readonly EngineColor DefaultColor = new(0.8f, 0.8f, 0.8f);
     private static readonly Matrix4x4 ColumnPivot = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
-    private static readonly Matrix4x4 GroundSlab = Matrix4x4.CreateScale(1f, 0.04f, 1f) * Matrix4x4.CreateTranslation(0f, -0.02f, 0f);
+    /// <summary>The ground plane as a thin box just under it, in the plane's own frame.</summary>
+    public static readonly Matrix4x4 GroundSlab = Matrix4x4.CreateScale(1f, 0.04f, 1f) * Matrix4x4.CreateTranslation(0f, -0.02f, 0f);
 
     private readonly WorldShader _shader;
     private readonly WorldShader _groundShader;

@@ -33,7 +33,7 @@ public sealed class UiRenderer : IDisposable
     private Scene? _canvasScene;
     private long _canvasFrame;
     private bool _premultiplied;
-    private bool _cache;
+    private bool _useLayers;
 
     public UiRenderer(string resourcesRoot) => _sprites = new UiSprites(resourcesRoot);
 
@@ -95,8 +95,8 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
-        _cache = CacheLayers && _premultiplied && screenWidth > 0 && screenHeight > 0 && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
-        _split.Split(_items, _cache, screenWidth, screenHeight);
+        _useLayers = CacheLayers && _premultiplied && screenWidth > 0 && screenHeight > 0 && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        _split.Split(_items, _useLayers, screenWidth, screenHeight);
     }
 
     /// <summary>Draws the items the last <see cref="Prepare"/> gathered: the cached layers (drawn again where stale)
@@ -108,7 +108,7 @@ public sealed class UiRenderer : IDisposable
         text.Begin();
         _directCount = 0;
         _cachedCount = 0;
-        var layers = _cache ? _split.LayerCount : 0;
+        var layers = _useLayers ? _split.LayerCount : 0;
         for (var k = 0; k < layers; k++)
         {
             RedrawIfStale(k, screenWidth, screenHeight);
