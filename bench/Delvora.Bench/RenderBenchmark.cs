@@ -20,12 +20,14 @@ namespace Delvora.Bench;
 /// once into one mesh with the same shader, plus the ground and the sky;</item>
 /// <item>sky: the sky alone.</item>
 /// </list>
-/// Then the main-thread cost of the terrain update for single mined columns. Ends with the line
-/// "render: game X ms, floor Y ms, sky Z ms, ratio R, fps F" (medians; R = X / Y; F = 1000 / X).
+/// Each mode first runs unmeasured for a second. Then the main-thread cost of the terrain update for single mined
+/// columns. Ends with the line "render: game X ms, floor Y ms, sky Z ms, ratio R, fps F" (medians; R = X / Y;
+/// F = 1000 / X).
 /// Run under a display with vsync off: `xvfb-run -a -s "-screen 0 1280x1440x24" dotnet run -c Release
 /// --project bench/Delvora.Bench -- render [rounds]`.</summary>
 public sealed class RenderBenchmark : IBenchmark
 {
+    private const double WARMUP_SECONDS = 1.0;
     private const int WARMUP = 5;
     private const int FRAMES = 30;
     private const float STEP = 1f / 60f;
@@ -118,6 +120,20 @@ public sealed class RenderBenchmark : IBenchmark
             }, Raylib.EndDrawing, []),
             ("sky", () => Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom), Raylib.EndDrawing, []),
         };
+
+        // As in a windowed run's summary, the first second is left out: the game's code runs in its first, unoptimised
+        // compilation until the runtime has recompiled what is hot.
+        foreach (var mode in modes)
+        {
+            var start = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < WARMUP_SECONDS)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(renderer.SkyBottom);
+                mode.Draw();
+                mode.End();
+            }
+        }
 
         var sw = new Stopwatch();
         for (var round = 0; round < rounds; round++)
