@@ -20,14 +20,13 @@ namespace Delvora.Bench;
 /// once into one mesh with the same shader, plus the ground and the sky;</item>
 /// <item>sky: the sky alone.</item>
 /// </list>
-/// Each mode first runs unmeasured for a second. Then the main-thread cost of the terrain update for single mined
-/// columns. Ends with the line "render: game X ms, floor Y ms, sky Z ms, ratio R, fps F" (medians; R = X / Y;
-/// F = 1000 / X).
+/// Each mode first runs unmeasured for about a second. Then the cost of the terrain update for single mined columns.
+/// Ends with the line "render: game X ms, floor Y ms, sky Z ms, ratio R, fps F" (medians; R = X / Y; F = 1000 / X).
 /// Run under a display with vsync off: `xvfb-run -a -s "-screen 0 1280x1440x24" dotnet run -c Release
 /// --project bench/Delvora.Bench -- render [rounds]`.</summary>
 public sealed class RenderBenchmark : IBenchmark
 {
-    private const double WARMUP_SECONDS = 1.0;
+    private const int WARMUP_RUN = 150;
     private const int WARMUP = 5;
     private const int FRAMES = 30;
     private const float STEP = 1f / 60f;
@@ -121,12 +120,12 @@ public sealed class RenderBenchmark : IBenchmark
             ("sky", () => Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom), Raylib.EndDrawing, []),
         };
 
-        // As in a windowed run's summary, the first second is left out: the game's code runs in its first, unoptimised
-        // compilation until the runtime has recompiled what is hot.
+        // As in a windowed run's summary, about the first second is left out: the game's code runs in its first,
+        // unoptimised compilation until the runtime has recompiled what is hot. A count of frames, not a time, so that
+        // the game is in the same state in every run.
         foreach (var mode in modes)
         {
-            var start = Stopwatch.GetTimestamp();
-            while (Stopwatch.GetElapsedTime(start).TotalSeconds < WARMUP_SECONDS)
+            for (var f = 0; f < WARMUP_RUN; f++)
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(renderer.SkyBottom);
@@ -179,8 +178,8 @@ public sealed class RenderBenchmark : IBenchmark
         Console.WriteLine($"  game frame by part (GL finished after each, medians): step {parts.Step:F2} ms, " +
                           $"world {parts.World:F2} ms, HUD {parts.Hud:F2} ms, present {parts.Present:F2} ms; " +
                           $"collect {parts.Collect:F3} ms; {renderer.BoxCount} boxes, {renderer.ShadowCount} shadows, " +
-                          $"{renderer.Terrain?.QuadCount ?? 0} terrain quads in {renderer.Terrain?.ChunkCount ?? 0} chunks");
-        Console.WriteLine($"  terrain update per mined column (main thread, with upload): median {update.Median:F3} ms, " +
+                          $"{renderer.Terrain?.QuadCount ?? 0} terrain quads of {renderer.Terrain?.ChunkCount ?? 0} chunks in {renderer.Terrain?.MeshCount ?? 0} meshes");
+        Console.WriteLine($"  terrain update per mined column (meshing and upload): median {update.Median:F3} ms, " +
                           $"p95 {update.P95:F3} ms, max {update.Max:F3} ms over {update.Count} columns");
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"render: game {game:F2} ms, floor {floorMs:F2} ms, sky {sky:F2} ms, ratio {game / floorMs:F2}, fps {1000.0 / game:F1}"));
@@ -279,8 +278,8 @@ public sealed class RenderBenchmark : IBenchmark
         return (grid, cells);
     }
 
-    /// <summary>Mines random columns one at a time (a block off, or the last one away) and times the remeshing and
-    /// upload of the chunks each one touches.</summary>
+    /// <summary>Mines random columns one at a time (a block off, or the last one away) and times the remeshing of the
+    /// chunks each one touches and their upload.</summary>
     private static (double Median, double P95, double Max, int Count) MeasureTerrainUpdates(TerrainGrid source, List<(int X, int Z)> cells)
     {
         using var layer = new TerrainLayer();
@@ -291,6 +290,7 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         layer.Rebuild();
+        layer.Upload();
         var random = new Random(5);
         var times = new List<double>();
         for (var i = 0; i < Math.Min(300, cells.Count); i++)
@@ -304,6 +304,7 @@ public sealed class RenderBenchmark : IBenchmark
             var start = Stopwatch.GetTimestamp();
             grid.Set(x, z, c.Height > 1f ? c with { Height = c.Height - 1f, Tiling = c.Tiling - 1f } : null);
             layer.Rebuild();
+            layer.Upload();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 

@@ -16,12 +16,13 @@ public class TerrainSurfaceTests
         [new(0.4f, 0.7f, 0.3f), new(0.8f, 0.7f, 0.3f), new(0.6f, 0.4f, 0.3f), new(0.5f, 0.5f, 0.5f)];
 
     /// <summary>Mines a small world away in random order, some hits animated over frames, and after every frame checks
-    /// what would be drawn (the chunk faces plus the columns left to be drawn as boxes) against the columns really
-    /// there: every visible face is covered, and no face belongs to a column that is gone, moved or shrunk.</summary>
+    /// what would be drawn (the quads in the terrain's meshes plus the columns left to be drawn as boxes) against the
+    /// columns really there: every visible face is covered, and no face belongs to a column that is gone, moved or
+    /// shrunk. With small meshes the chunks' stretches cross from one mesh to the next and are laid out again often.</summary>
     [Theory]
-    [InlineData(1, 14)]
-    [InlineData(2, 17)]
-    public void MinedInRandomOrderTheSurfaceNeverShowsAHoleOrAStaleColumn(int seed, int size)
+    [InlineData(1, 14, QuadMesh.MAX_QUADS)]
+    [InlineData(2, 17, 50)]
+    public void MinedInRandomOrderTheSurfaceNeverShowsAHoleOrAStaleColumn(int seed, int size, int meshQuads)
     {
         var scene = new Scene(new GameClock(), new GameRandom(seed), new MemoryLog());
         var random = new Random(seed);
@@ -40,10 +41,8 @@ public class TerrainSurfaceTests
             }
         }
 
-        var tracker = new TerrainTracker();
-        var mesher = new TerrainMesher();
-        var meshes = new Dictionary<(int X, int Z), List<SurfaceQuad>>();
-        var dirty = new List<(int X, int Z)>();
+        using var layer = new TerrainLayer(meshQuads);
+        var tracker = layer.Tracker;
         var boxes = new HashSet<Renderer>();
         var frames = 0;
 
@@ -65,16 +64,9 @@ public class TerrainSurfaceTests
             }
 
             tracker.EndFrame();
-            tracker.Grid.TakeDirty(dirty);
-            foreach (var key in dirty)
-            {
-                var quads = new List<SurfaceQuad>();
-                mesher.Build(tracker.Grid, key.X * TerrainGrid.CHUNK, key.Z * TerrainGrid.CHUNK, TerrainGrid.CHUNK, TerrainGrid.CHUNK, quads);
-                meshes[key] = quads;
-            }
-
+            layer.Rebuild();
             frames++;
-            CheckSurface(scene, meshes.Values.SelectMany(q => q).ToList(), boxes);
+            CheckSurface(scene, layer.WrittenQuads().ToList(), boxes);
         }
 
         for (var i = 0; i < TerrainTracker.SETTLE_FRAMES + 1; i++)
@@ -84,6 +76,7 @@ public class TerrainSurfaceTests
 
         Assert.Empty(boxes);
         Assert.Equal(size * size, tracker.SettledCount);
+        Assert.True(meshQuads == QuadMesh.MAX_QUADS ? layer.MeshCount == 1 : layer.MeshCount > 2, $"{layer.MeshCount} meshes");
         while (columns.Count > 0)
         {
             var k = random.Next(columns.Count);
@@ -122,7 +115,8 @@ public class TerrainSurfaceTests
         }
 
         Assert.Equal(0, tracker.SettledCount);
-        Assert.Empty(meshes.Values.SelectMany(q => q));
+        Assert.Empty(layer.WrittenQuads());
+        Assert.Equal(0, layer.QuadCount);
         Assert.True(frames > size * size);
     }
 
@@ -168,7 +162,8 @@ public class TerrainSurfaceTests
         {
             Assert.True(cells.TryGetValue((x, z), out var c) && !boxes.Contains(c.R), $"top left over on cell {x},{z}");
             Assert.Equal(c.Top, q.Y1, 4);
-            Assert.Equal(c.Color, q.Color);
+            // As the vertex colour stores it.
+            Assert.Equal(QuadMesh.Rgba(c.Color, SurfaceKind.Terrain), QuadMesh.Rgba(q.Color, SurfaceKind.Terrain));
         }
 
         foreach (var ((face, x, z), q) in sides)

@@ -209,15 +209,7 @@ public sealed class BoxBatch : IDisposable
         }
 
         /// <summary>Sends the first <paramref name="quads"/> faces' vertices to the GL.</summary>
-        public void Update(int quads)
-        {
-            var n = quads * 4;
-            Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, n * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(_mesh, 1, _mesh.TexCoords, n * 2 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, n * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, n * 4, 0);
-            Raylib.UpdateMeshBuffer(_mesh, 4, _mesh.Tangents, n * 4 * sizeof(float), 0);
-        }
+        public void Update(int quads) => QuadMesh.Update(_mesh, 0, quads);
 
         public void Dispose()
         {

@@ -50,6 +50,19 @@ internal static unsafe class QuadMesh
         Raylib.MemFree(mesh.Indices);
     }
 
+    /// <summary>Sends quads <paramref name="first"/> to <paramref name="first"/> + <paramref name="quads"/> of an
+    /// uploaded mesh's vertex arrays to the GL.</summary>
+    public static void Update(Mesh mesh, int first, int quads)
+    {
+        var v = first * 4;
+        var n = quads * 4;
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices + v * 3, n * 3 * sizeof(float), v * 3 * sizeof(float));
+        Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords + v * 2, n * 2 * sizeof(float), v * 2 * sizeof(float));
+        Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals + v * 3, n * 3 * sizeof(float), v * 3 * sizeof(float));
+        Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors + v * 4, n * 4, v * 4);
+        Raylib.UpdateMeshBuffer(mesh, 4, mesh.Tangents + v * 4, n * 4 * sizeof(float), v * 4 * sizeof(float));
+    }
+
     /// <summary>A vertex colour: red, green and blue as bytes, the surface kind in alpha.</summary>
     public static uint Rgba(EngineColor color, SurfaceKind kind) =>
         (uint)(byte)(Math.Clamp(color.R, 0f, 1f) * 255f + 0.5f)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using EngineColor = Delvora.Engine.Rendering.Color;
 
 namespace Delvora.Desktop.Rendering;
 
@@ -47,37 +48,80 @@ public sealed class SurfaceMesh : IDisposable
         }
     }
 
-    private static unsafe Mesh Upload(List<SurfaceQuad> quads, int start, int count)
+    private static Mesh Upload(List<SurfaceQuad> quads, int start, int count)
     {
         var mesh = QuadMesh.Allocate(count);
-        Span<Vector3> corners = stackalloc Vector3[4];
         for (var q = 0; q < count; q++)
         {
-            var quad = quads[start + q];
-            var normal = Corners(quad, corners);
-            var rgba = QuadMesh.Rgba(quad.Color, SurfaceKind.Terrain);
-            for (var k = 0; k < 4; k++)
-            {
-                var v = q * 4 + k;
-                mesh.Vertices[v * 3] = corners[k].X;
-                mesh.Vertices[v * 3 + 1] = corners[k].Y;
-                mesh.Vertices[v * 3 + 2] = corners[k].Z;
-                mesh.Normals[v * 3] = normal.X;
-                mesh.Normals[v * 3 + 1] = normal.Y;
-                mesh.Normals[v * 3 + 2] = normal.Z;
-                mesh.Tangents[v * 4] = quad.Bottom;
-                mesh.Tangents[v * 4 + 1] = quad.Height;
-                mesh.Tangents[v * 4 + 2] = quad.Tiling;
-                mesh.Tangents[v * 4 + 3] = 0f;
-                mesh.TexCoords[v * 2] = 0f;
-                mesh.TexCoords[v * 2 + 1] = 0f;
-                ((uint*)mesh.Colors)[v] = rgba;
-            }
+            Write(mesh, q, quads[start + q]);
         }
 
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>Lays <paramref name="quad"/> into the vertex arrays of a mesh from <see cref="QuadMesh.Allocate"/> as
+    /// its quad <paramref name="at"/>.</summary>
+    internal static unsafe void Write(Mesh mesh, int at, in SurfaceQuad quad)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        var normal = Corners(quad, corners);
+        var rgba = QuadMesh.Rgba(quad.Color, SurfaceKind.Terrain);
+        var v = at * 4;
+        var p = (Vector3*)mesh.Vertices + v;
+        var n = (Vector3*)mesh.Normals + v;
+        var t = (Vector4*)mesh.Tangents + v;
+        var tangent = new Vector4(quad.Bottom, quad.Height, quad.Tiling, 0f);
+        for (var k = 0; k < 4; k++)
+        {
+            p[k] = corners[k];
+            n[k] = normal;
+            t[k] = tangent;
+            ((Vector2*)mesh.TexCoords)[v + k] = Vector2.Zero;
+            ((uint*)mesh.Colors)[v + k] = rgba;
+        }
+    }
+
+    /// <summary>Makes quad <paramref name="at"/> of a mesh's vertex arrays one that covers no pixel.</summary>
+    internal static unsafe void WriteEmpty(Mesh mesh, int at)
+    {
+        var p = (Vector3*)mesh.Vertices + at * 4;
+        p[0] = p[1] = p[2] = p[3] = Vector3.Zero;
+    }
+
+    /// <summary>The quad at <paramref name="at"/> as <see cref="Write"/> laid it (its colour as the bytes it was stored
+    /// in), or null where the place holds an empty quad.</summary>
+    internal static unsafe SurfaceQuad? Read(Mesh mesh, int at)
+    {
+        var v = at * 4;
+        var p = (Vector3*)mesh.Vertices + v;
+        if (p[0] == p[1] && p[0] == p[2])
+        {
+            return null;
+        }
+
+        var n = ((Vector3*)mesh.Normals)[v];
+        var t = ((Vector4*)mesh.Tangents)[v];
+        var rgba = ((uint*)mesh.Colors)[v];
+        var color = new EngineColor((rgba & 0xff) / 255f, (rgba >> 8 & 0xff) / 255f, (rgba >> 16 & 0xff) / 255f);
+        var lo = Vector3.Min(Vector3.Min(p[0], p[1]), Vector3.Min(p[2], p[3]));
+        var hi = Vector3.Max(Vector3.Max(p[0], p[1]), Vector3.Max(p[2], p[3]));
+        var face = n.Y > 0.5f ? SurfaceQuad.Faces.Top
+            : n.X > 0.5f ? SurfaceQuad.Faces.PosX
+            : n.X < -0.5f ? SurfaceQuad.Faces.NegX
+            : n.Z > 0.5f ? SurfaceQuad.Faces.PosZ
+            : SurfaceQuad.Faces.NegZ;
+        if (face == SurfaceQuad.Faces.Top)
+        {
+            return new SurfaceQuad(face, 0, Whole(lo.X), Whole(hi.X), Whole(lo.Z), Whole(hi.Z), hi.Y, hi.Y, color, t.X, t.Y, t.Z);
+        }
+
+        var onX = face is SurfaceQuad.Faces.PosX or SurfaceQuad.Faces.NegX;
+        return new SurfaceQuad(face, Whole(onX ? lo.X : lo.Z), Whole(onX ? lo.Z : lo.X), Whole(onX ? hi.Z : hi.X), 0, 0,
+            lo.Y, hi.Y, color, t.X, t.Y, t.Z);
+    }
+
+    private static int Whole(float v) => (int)MathF.Round(v);
 
     /// <summary>The quad's corners, wound counter-clockwise seen from outside, and its normal.</summary>
     public static Vector3 Corners(in SurfaceQuad q, Span<Vector3> c)

@@ -11,9 +11,9 @@ using RlColor = Raylib_cs.Color;
 namespace Delvora.Desktop.Rendering;
 
 /// <summary>Draws the scene: sky, then the world in passes, front to back: the settled terrain as its visible surface
-/// in chunk meshes, every other box (moving columns, house pieces, workers, effects) as one mesh of the faces the eye
-/// sees, the ground, then the soft shadows; each pass with a shader of its own. Reads only the scene: its registered
-/// renderers, transforms and the camera, whose screen size it keeps up to date.</summary>
+/// (see <see cref="TerrainLayer"/>), every other box (moving columns, house pieces, workers, effects) as one mesh of
+/// the faces the eye sees, the ground, then the soft shadows; each pass with a shader of its own. Reads only the
+/// scene: its registered renderers, transforms and the camera, whose screen size it keeps up to date.</summary>
 public sealed class WorldRenderer : IDisposable
 {
     /// <summary>Screen height in pixels under which a figure is drawn as its coarse three boxes.</summary>
@@ -179,8 +179,8 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Fills the box batches from the scene, with every figure drawn in full.</summary>
     public void Collect(Scene scene, float dt) => Collect(scene, dt, LastView, 0);
 
-    /// <summary>Fills the box batches from the scene's renderers and notes the terrain's changes, which the next draw
-    /// meshes; figures fewer than <see cref="COARSE_FIGURE_PIXELS"/> tall in the view are coarse.</summary>
+    /// <summary>Fills the box batches from the scene's renderers and meshes the terrain's changes, which the next draw
+    /// uploads; figures fewer than <see cref="COARSE_FIGURE_PIXELS"/> tall in the view are coarse.</summary>
     public void Collect(Scene scene, float dt, in ViewSetup view, int screenHeight)
     {
         _frame++;
@@ -236,6 +236,7 @@ public sealed class WorldRenderer : IDisposable
         }
 
         _terrain?.Tracker.EndFrame();
+        _terrain?.Rebuild();
 
         _bonusEffects.Collect(scene, _opaque, dt);
         ForgetVanishedFigures();
@@ -253,7 +254,6 @@ public sealed class WorldRenderer : IDisposable
 
     public void DrawBatches(in ViewSetup view)
     {
-        _terrain?.Rebuild();
         view.Begin3D();
         PassDone?.Invoke(Passes.Sky);
         if (Vector3.DistanceSquared(view.Position, _bakedEye) > 1e-6f)
