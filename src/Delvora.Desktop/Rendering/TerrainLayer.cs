@@ -1,14 +1,13 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Delvora.Desktop.Rendering;
 
 /// <summary>The settled terrain's visible surface, meshed chunk by chunk of the grid on the frame a column of the
 /// chunk (or a border neighbour) changes, and drawn in as few calls as the quads fit in meshes (one for any world of
-/// today's sizes): a software GL pays a great deal for each draw call on the calling thread. The meshes make one run
-/// of quads; each chunk owns a stretch of it with some room to grow, is written there again when it changes, and
-/// fills what it does not use with empty quads. The stretches are laid out again when one outgrows its room or too
-/// much of the run is empty. Only the stretches written since the last frame are sent to the GL.</summary>
+/// today's sizes). The meshes make one run of quads; each chunk owns a stretch of it with some room to grow, is
+/// written there again when it changes, and fills what it does not use with empty quads. The stretches are laid out
+/// again when one outgrows its room or too much of the run is empty. Only the stretches written since the last frame
+/// are sent to the GL.</summary>
 public sealed class TerrainLayer : IDisposable
 {
     private readonly int _pageQuads;
@@ -37,11 +36,6 @@ public sealed class TerrainLayer : IDisposable
     /// <summary>Meshes the terrain is drawn from, one draw call each.</summary>
     public int MeshCount => (_end + _pageQuads - 1) / _pageQuads;
 
-    /// <summary>Main-thread time of the last rebuild.</summary>
-    public double LastRebuildMs { get; private set; }
-
-    public int LastRebuildChunks { get; private set; }
-
     /// <summary>Meshes the chunks changed since the last call into the run of quads; touches no GL (see
     /// <see cref="Upload"/>).</summary>
     public void Rebuild()
@@ -49,12 +43,9 @@ public sealed class TerrainLayer : IDisposable
         var grid = Tracker.Grid;
         if (grid.DirtyCount == 0)
         {
-            LastRebuildChunks = 0;
-            LastRebuildMs = 0;
             return;
         }
 
-        var start = Stopwatch.GetTimestamp();
         grid.TakeDirty(_dirty);
         var relayout = false;
         foreach (var key in _dirty)
@@ -86,9 +77,6 @@ public sealed class TerrainLayer : IDisposable
         {
             Relayout();
         }
-
-        LastRebuildChunks = _dirty.Count;
-        LastRebuildMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Sends what <see cref="Rebuild"/> wrote to the GL.</summary>
