@@ -111,6 +111,9 @@ public sealed class RenderBenchmark : IBenchmark
             {
                 Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom);
                 view.Begin3D();
+
+                // The sky is handed on to be rasterised while the terrain is set up, as the game's frame does.
+                GlFlush.Now();
                 terrainShader.Apply(renderer.Light, view.Position);
                 floor.Draw(terrainShader.Material);
                 groundShader.Apply(renderer.Light, view.Position);
