@@ -109,7 +109,7 @@ public sealed class RenderBenchmark : IBenchmark
             ("game", () => frame.Draw(w, h, STEP), () => frame.End(w, h), []),
             ("floor", () =>
             {
-                Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom);
+                renderer.DrawSky(w, h);
                 view.Begin3D();
 
                 // The sky is handed on to be rasterised while the terrain is set up, as the game's frame does.
@@ -120,7 +120,7 @@ public sealed class RenderBenchmark : IBenchmark
                 ground.Draw(groundShader.Material);
                 ViewSetup.End3D();
             }, Raylib.EndDrawing, []),
-            ("sky", () => Raylib.DrawRectangleGradientV(0, 0, w, h, renderer.SkyTop, renderer.SkyBottom), Raylib.EndDrawing, []),
+            ("sky", () => renderer.DrawSky(w, h), Raylib.EndDrawing, []),
         };
 
         // As in a windowed run's summary, about the first second is left out: the game's code runs in its first,

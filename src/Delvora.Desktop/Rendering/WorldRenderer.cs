@@ -149,7 +149,7 @@ public sealed class WorldRenderer : IDisposable
             Raylib.ClearBackground(SkyBottom);
         }
 
-        Raylib.DrawRectangleGradientV(0, 0, width, height, SkyTop, SkyBottom);
+        DrawSky(width, height);
         var view = LastView;
         if (ShakePixels != Vector2.Zero)
         {
@@ -168,6 +168,9 @@ public sealed class WorldRenderer : IDisposable
 
         _bonusEffects.DrawFlash(width, height);
     }
+
+    /// <summary>The sky's gradient over the whole screen, behind everything else.</summary>
+    public void DrawSky(int width, int height) => Raylib.DrawRectangleGradientV(0, 0, width, height, SkyTop, SkyBottom);
 
     /// <summary>The first enabled camera of the active objects.</summary>
     public static Camera? FindCamera(Scene scene)
