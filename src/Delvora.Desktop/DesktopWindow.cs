@@ -9,6 +9,7 @@ using Delvora.Engine.Logging;
 using Delvora.Engine.Scene;
 using Delvora.Engine.Time;
 using Delvora.Engine.UI;
+using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.SceneSetup;
 using Raylib_cs;
@@ -93,6 +94,7 @@ public sealed class DesktopWindow
         Scene scene;
         if (_cl.Demo)
         {
+            RunContext.EnterDetached("demo");
             scene = new Scene(new GameClock(), new GameRandom(seed), log);
             DemoWorld.Build(scene, seed);
         }

@@ -150,7 +150,7 @@ public static class HeadlessRunner
     }
 
     private static HeadlessSummary.OfflineOffer? Offline() =>
-        Frame.OMBehaviour.GAME?.menuGift is { consideredMinutes: { } minutes } gift
+        Frame.OMBehaviour.GAME.menuGift is { consideredMinutes: { } minutes } gift
             ? new HeadlessSummary.OfflineOffer(minutes, gift.consideredCoins, minutes >= Rewards.MenuGift.MINUTES_MIN)
             : null;
 

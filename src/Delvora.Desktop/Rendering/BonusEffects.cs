@@ -41,7 +41,10 @@ public sealed class BonusEffects
         Flash = 0f;
         if (!_map.IsAlive() || _frame % 30 == 1)
         {
-            _map = OMBehaviour.GAME?.map is { } m && m.IsAlive() && m.Scene == scene ? m : scene.FindFirst<Map>();
+            // A scene without a game root (the demo world) is searched for its world.
+            _map = RunContext.Current.TryGetGame(out var game) && game.map is { } m && m.IsAlive() && m.Scene == scene
+                ? m
+                : scene.FindFirst<Map>();
         }
 
         if (_map is null)

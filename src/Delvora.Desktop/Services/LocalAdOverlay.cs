@@ -21,7 +21,7 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
     private float _time;
 
     /// <summary>The player's language for the card's texts (the keys themselves without the language service).</summary>
-    private static string T(string key) => OMManager.instance?.i18nManager?.Translate(key) ?? key;
+    private static string T(string key) => OMManager.instance.i18nManager?.Translate(key) ?? key;
 
     private static string Format(string key, double seconds) =>
         string.Format(CultureInfo.InvariantCulture, T(key), seconds.ToString(CultureInfo.InvariantCulture));
@@ -93,7 +93,7 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
     {
         _width = Math.Max(1, screenWidth);
         _height = Math.Max(1, screenHeight);
-        var ads = OMManager.instance?.adsManager;
+        var ads = OMManager.instance.adsManager;
 
         if (ads?.iBanner is { Visible: true } bannerBackdrop)
         {

@@ -8,7 +8,7 @@ namespace Delvora.Desktop.Window;
 /// <summary>What the keys do: the game's own public operations, the help card and the window.</summary>
 public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
 {
-    private static MenuGame? Menu => OMBehaviour.GAME?.menuGame;
+    private static MenuGame? Menu => OMBehaviour.GAME.menuGame;
 
     /// <summary>True while a card over the whole game (an ad, the consent dialog) takes the input: the game's keys do
     /// nothing then, the help card and full screen still answer.</summary>
@@ -46,7 +46,7 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
         Zoom(wheel > 0 ? -1 : 1);
         if (menu.zoom != before)
         {
-            OMBehaviour.CAM?.FollowZoom(pointer);
+            OMBehaviour.CAM.FollowZoom(pointer);
         }
     }
 
@@ -56,7 +56,7 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
     {
         if (Playable is not null)
         {
-            OMBehaviour.CAM?.Recentre();
+            OMBehaviour.CAM.Recentre();
         }
     }
 
@@ -83,8 +83,8 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
         }
 
         // The settings panel is drawn over every other panel: it closes first.
-        if (!GameBlocked && Delvora.Services.OMManager.instance?.settingManager?.Close() != true
-            && OMBehaviour.GAME?.CancelPanel() != true)
+        if (!GameBlocked && Delvora.Services.OMManager.instance.settingManager?.Close() != true
+            && OMBehaviour.GAME.CancelPanel() != true)
         {
             EscapeFallback?.Invoke();
         }
@@ -94,10 +94,10 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
     /// open.</summary>
     public void ConfirmPanel()
     {
-        if (!GameBlocked && !help.Visible && Delvora.Services.OMManager.instance?.settingManager?.IsShown != true
+        if (!GameBlocked && !help.Visible && Delvora.Services.OMManager.instance.settingManager?.IsShown != true
             && !BoostControls.DismissBanner(Menu))
         {
-            OMBehaviour.GAME?.ConfirmPanel();
+            OMBehaviour.GAME.ConfirmPanel();
         }
     }
 

@@ -27,13 +27,13 @@ public static class ADataManager
         return _keys.GetOrAdd(key, static k => _prefix + k + _version.ToString(CultureInfo.InvariantCulture));
     }
 
-    public static bool HasKey(string key) => GameServices.Store.HasKey(StoredKey(key));
+    public static bool HasKey(string key) => RunContext.Current.Store.HasKey(StoredKey(key));
 
-    public static void DeleteKey(string key) => GameServices.Store.DeleteKey(StoredKey(key));
+    public static void DeleteKey(string key) => RunContext.Current.Store.DeleteKey(StoredKey(key));
 
-    public static int GetInt(string key, int defaultValue) => GameServices.Store.GetInt(StoredKey(key), defaultValue);
+    public static int GetInt(string key, int defaultValue) => RunContext.Current.Store.GetInt(StoredKey(key), defaultValue);
 
-    public static void SetInt(string key, int value) => GameServices.Store.SetInt(StoredKey(key), value);
+    public static void SetInt(string key, int value) => RunContext.Current.Store.SetInt(StoredKey(key), value);
 
     /// <summary>Adds 1 to a stored count and returns it; a count at the largest int stays there rather than wrap.</summary>
     public static int IncrementInt(string key, int defaultValue)
@@ -48,9 +48,9 @@ public static class ADataManager
 
     public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
 
-    public static string GetString(string key, string value) => GameServices.Store.GetString(StoredKey(key), value);
+    public static string GetString(string key, string value) => RunContext.Current.Store.GetString(StoredKey(key), value);
 
-    public static void SetString(string key, string value) => GameServices.Store.SetString(StoredKey(key), value);
+    public static void SetString(string key, string value) => RunContext.Current.Store.SetString(StoredKey(key), value);
 
     /// <summary>An unsigned 64-bit number stored as decimal text; text that is not one reads as
     /// <paramref name="defaultValue"/> and is logged once.</summary>
@@ -75,12 +75,12 @@ public static class ADataManager
     private static T GetNumber<T>(string key, T defaultValue, TryParseNumber<T> parse) where T : IFormattable
     {
         var stored = StoredKey(key);
-        if (!GameServices.Store.HasKey(stored))
+        if (!RunContext.Current.Store.HasKey(stored))
         {
             return defaultValue;
         }
 
-        var text = GameServices.Store.GetString(stored, "");
+        var text = RunContext.Current.Store.GetString(stored, "");
         if (parse(text, out var value))
         {
             return value;
@@ -131,6 +131,6 @@ public static class ADataManager
             return;
         }
 
-        GameServices.Log.Warning(LOG_CATEGORY, $"{stored} holds \"{text}\", which is not a valid value; read as {used}");
+        RunContext.Current.Log.Warning(LOG_CATEGORY, $"{stored} holds \"{text}\", which is not a valid value; read as {used}");
     }
 }

@@ -12,7 +12,7 @@ public static class AResourcesManager
 {
     public const string LOG_CATEGORY = "Resources";
 
-    public static T? Load<T>(string path) where T : class => GameServices.Resources.Load<T>(path);
+    public static T? Load<T>(string path) where T : class => RunContext.Current.Resources.Load<T>(path);
 
     /// <summary>path + startIndex, path + (startIndex + 1), ... up to the first missing one.</summary>
     public static T[] LoadIterator<T>(string path, int startIndex) where T : class
@@ -37,7 +37,7 @@ public static class AResourcesManager
     public static Dictionary<string, T> LoadDictionary<T>(string path) where T : class
     {
         var result = new Dictionary<string, T>(StringComparer.Ordinal);
-        foreach (var (name, asset) in GameServices.Resources.LoadFolder<T>(path))
+        foreach (var (name, asset) in RunContext.Current.Resources.LoadFolder<T>(path))
         {
             result[name] = asset;
         }
@@ -55,7 +55,7 @@ public static class AResourcesManager
         {
             if (LogsEnabled())
             {
-                GameServices.Log.Debug(LOG_CATEGORY, "[JSON]: " + file + " not found !");
+                RunContext.Current.Log.Debug(LOG_CATEGORY, "[JSON]: " + file + " not found !");
             }
 
             return default;
@@ -67,24 +67,25 @@ public static class AResourcesManager
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            GameServices.Log.Warning(LOG_CATEGORY, "[JSON]: " + file + " is not readable: " + e.Message);
+            RunContext.Current.Log.Warning(LOG_CATEGORY, "[JSON]: " + file + " is not readable: " + e.Message);
             return default;
         }
     }
 
     /// <summary>Releases cached resources; templates that are still held elsewhere stay alive through their holders.</summary>
-    public static void UnloadUnusedAssets() => GameServices.Resources.ClearCache();
+    public static void UnloadUnusedAssets() => RunContext.Current.Resources.ClearCache();
 
     public static void DebugCheckNbResources(string path, int nb) { }
 
-    private static bool LogsEnabled() =>
-        OMManager.instance?.omConfig?.activeLogs.HasFlag(OMConfig.OMLogCategories.TEResourceLoad) == true;
+    // Also read while the services template is built, before its root registers.
+    private static bool LogsEnabled() => RunContext.Current.TryGetServicesRoot(out var root)
+        && root.omConfig?.activeLogs.HasFlag(OMConfig.OMLogCategories.TEResourceLoad) == true;
 
     private static void LogLoad(string path, int count, Type type)
     {
         if (LogsEnabled())
         {
-            GameServices.Log.Debug(LOG_CATEGORY,
+            RunContext.Current.Log.Debug(LOG_CATEGORY,
                 "[Tessera - Ressource Loader] [" + path + "] : " + count.ToString(CultureInfo.InvariantCulture) + " " +
                 type.Name + " load !");
         }

@@ -108,7 +108,7 @@ public class DataManager : OMBehaviour
     }
 
     /// <summary>The current UTC time in whole minutes since 1970-01-01 00:00 UTC.</summary>
-    private static long GetTimeMinutes() => GameServices.Platform.UtcNow.ToUnixTimeSeconds() / 60;
+    private static long GetTimeMinutes() => RunContext.Current.Platform.UtcNow.ToUnixTimeSeconds() / 60;
 
     private static string UnlockKey(int num) => NUMCHARACTER + num.ToString(CultureInfo.InvariantCulture);
 

@@ -54,7 +54,7 @@ public class Game : OMBehaviour
                     Reset();
                     if (OMMANAGER.IsAlive())
                     {
-                        OMMANAGER!.OnGameStarted(DATAMANAGER.IsAlive() ? DATAMANAGER!.GetLevel() : DataManager.DEFAULT_LEVEL);
+                        OMMANAGER.OnGameStarted(DATAMANAGER.IsAlive() ? DATAMANAGER.GetLevel() : DataManager.DEFAULT_LEVEL);
                     }
 
                     if (menuWin.IsAlive())
@@ -66,7 +66,7 @@ public class Game : OMBehaviour
                 case States.Win:
                     if (OMMANAGER.IsAlive())
                     {
-                        OMMANAGER!.OnGameFinished(true, 0);
+                        OMMANAGER.OnGameFinished(true, 0);
                     }
 
                     // A won world starts afresh next time, whichever way the player leads on.
@@ -164,10 +164,10 @@ public class Game : OMBehaviour
         }
 
         map = null;
-        var template = RESOURCESMANAGER.IsAlive() ? RESOURCESMANAGER!.GetMap() : null;
+        var template = RESOURCESMANAGER.IsAlive() ? RESOURCESMANAGER.GetMap() : null;
         if (template is null)
         {
-            GameServices.Log.Warning(LOG_CATEGORY, "no world to play");
+            RunContext.Current.Log.Warning(LOG_CATEGORY, "no world to play");
         }
         else if (Scene is not null)
         {
@@ -183,10 +183,10 @@ public class Game : OMBehaviour
 
     protected override void Start()
     {
-        GameServices.Platform.SleepTimeout = SLEEP_TIMEOUT;
+        RunContext.Current.Platform.SleepTimeout = SLEEP_TIMEOUT;
         if (GAME.IsAlive())
         {
-            GAME!.state = States.Playing;
+            GAME.state = States.Playing;
         }
 
         if (menuGift.IsAlive())
@@ -221,7 +221,7 @@ public class Game : OMBehaviour
     private static void ScheduleCoinsReminder()
     {
         // At quit the services may already be torn down; their plain methods still reach the platform's service.
-        var push = OMMANAGER?.pushNotificationManager;
+        var push = OMMANAGER.pushNotificationManager;
         if (push is null)
         {
             return;
@@ -229,11 +229,11 @@ public class Game : OMBehaviour
 
         var amount = MenuGift.GetCoinsGift(100000);
         var message = Utils.DisplayNumber(amount, "N")
-                      + (OMMANAGER!.i18nManager?.Translate(COINS_MESSAGE) ?? COINS_MESSAGE);
+                      + (OMMANAGER.i18nManager?.Translate(COINS_MESSAGE) ?? COINS_MESSAGE);
         push.SendNotification(COINS_NOTIFICATION, COINS_TITLE, message, MenuGift.HOURS_MAX * 60, oAlert: true,
             oSound: true, oBadge: true, numberBadge: 0, repeats: false, ShowInForeground: false, category: "",
             threadIosOnly: "");
     }
 
-    private static void DeleteCoinsReminder() => OMMANAGER?.pushNotificationManager?.DeleteNotification(COINS_NOTIFICATION);
+    private static void DeleteCoinsReminder() => OMMANAGER.pushNotificationManager?.DeleteNotification(COINS_NOTIFICATION);
 }

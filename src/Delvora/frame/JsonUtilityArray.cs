@@ -18,7 +18,7 @@ public static class JsonUtilityArray
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            GameServices.Log.Warning("Json", "not a JSON array of " + typeof(T).Name + ": " + e.Message);
+            RunContext.Current.Log.Warning("Json", "not a JSON array of " + typeof(T).Name + ": " + e.Message);
             return [];
         }
     }

@@ -17,68 +17,65 @@ public abstract class OMBehaviour : Behaviour
     public const float REFERENCE_WIDTH = Engine.UI.UiCanvas.ReferenceWidth;
     public const float REFERENCE_HEIGHT = Engine.UI.UiCanvas.ReferenceHeight;
 
-    // The registry slots live in the run's context (see RunContext): one set per run, not per process.
-    public static Game? GAME { get => RunContext.Current.GAME; set => RunContext.Current.GAME = value; }
+    // Read-only aliases over the run's registry (see RunContext): one set per run, not per process.
+    public static Game GAME => RunContext.Current.GAME;
 
-    public static DataManager? DATAMANAGER
-    {
-        get => RunContext.Current.DATAMANAGER;
-        set => RunContext.Current.DATAMANAGER = value;
-    }
+    public static DataManager DATAMANAGER => RunContext.Current.DATAMANAGER;
 
-    public static ResourcesManager? RESOURCESMANAGER
-    {
-        get => RunContext.Current.RESOURCESMANAGER;
-        set => RunContext.Current.RESOURCESMANAGER = value;
-    }
+    public static ResourcesManager RESOURCESMANAGER => RunContext.Current.RESOURCESMANAGER;
 
-    public static OMManager? OMMANAGER { get => RunContext.Current.OMMANAGER; set => RunContext.Current.OMMANAGER = value; }
+    public static OMManager OMMANAGER => RunContext.Current.OMMANAGER;
 
-    public static Player? PLAYER { get => RunContext.Current.PLAYER; set => RunContext.Current.PLAYER = value; }
+    public static Player PLAYER => RunContext.Current.PLAYER;
 
-    public static Cam? CAM { get => RunContext.Current.CAM; set => RunContext.Current.CAM = value; }
+    public static Cam CAM => RunContext.Current.CAM;
 
     public bool isQuitting;
 
     private IOnScreenKeyboard? _keyboard;
     private Action<string>? _keyboardAction;
 
-    public static bool IsInit() =>
-        GAME.IsAlive() && DATAMANAGER.IsAlive() && RESOURCESMANAGER.IsAlive() && PLAYER.IsAlive() && CAM.IsAlive();
+    public static bool IsInit()
+    {
+        var run = RunContext.Current;
+        return run.TryGetGame(out var game) && game.IsAlive() && run.TryGetDataManager(out var data) && data.IsAlive()
+            && run.TryGetResourcesManager(out var resources) && resources.IsAlive() && run.TryGetPlayer(out var player)
+            && player.IsAlive() && run.TryGetCam(out var cam) && cam.IsAlive();
+    }
 
     protected override void Awake()
     {
-        OMMANAGER = OMManager.instance;
         if (IsInit() || Scene is null)
         {
             return;
         }
 
+        var run = RunContext.Current;
         foreach (var root in Scene.RootObjects)
         {
-            if (!GAME.IsAlive())
+            if (!run.TryGetGame(out var game) || !game.IsAlive())
             {
-                GAME = root.GetComponentInChildren<Game>(includeInactive: true);
+                run.GAME = root.GetComponentInChildren<Game>(includeInactive: true);
             }
 
-            if (!DATAMANAGER.IsAlive())
+            if (!run.TryGetDataManager(out var data) || !data.IsAlive())
             {
-                DATAMANAGER = root.GetComponentInChildren<DataManager>(includeInactive: true);
+                run.DATAMANAGER = root.GetComponentInChildren<DataManager>(includeInactive: true);
             }
 
-            if (!RESOURCESMANAGER.IsAlive())
+            if (!run.TryGetResourcesManager(out var resources) || !resources.IsAlive())
             {
-                RESOURCESMANAGER = root.GetComponentInChildren<ResourcesManager>(includeInactive: true);
+                run.RESOURCESMANAGER = root.GetComponentInChildren<ResourcesManager>(includeInactive: true);
             }
 
-            if (!PLAYER.IsAlive())
+            if (!run.TryGetPlayer(out var player) || !player.IsAlive())
             {
-                PLAYER = root.GetComponentInChildren<Player>(includeInactive: true);
+                run.PLAYER = root.GetComponentInChildren<Player>(includeInactive: true);
             }
 
-            if (!CAM.IsAlive())
+            if (!run.TryGetCam(out var cam) || !cam.IsAlive())
             {
-                CAM = root.GetComponentInChildren<Cam>(includeInactive: true);
+                run.CAM = root.GetComponentInChildren<Cam>(includeInactive: true);
             }
 
             if (IsInit())
@@ -105,9 +102,9 @@ public abstract class OMBehaviour : Behaviour
     /// destroyed or deactivated first.</summary>
     public void InvokeCallback(float delay, Action lambda, bool unscaleTIme) => Invoke(delay, lambda, unscaleTIme);
 
-    public float ScreenScaleW() => GameServices.Platform.ScreenWidth / REFERENCE_WIDTH;
+    public float ScreenScaleW() => RunContext.Current.Platform.ScreenWidth / REFERENCE_WIDTH;
 
-    public float ScreenScaleH() => GameServices.Platform.ScreenHeight / REFERENCE_HEIGHT;
+    public float ScreenScaleH() => RunContext.Current.Platform.ScreenHeight / REFERENCE_HEIGHT;
 
     /// <summary>Asks the platform for its on-screen keyboard; <paramref name="action"/> receives the text once the
     /// player confirms. The desktop has none, so nothing opens there.</summary>
@@ -115,7 +112,7 @@ public abstract class OMBehaviour : Behaviour
         bool multiline, bool secure, bool alert, string textPlaceholder, int characterLimit)
     {
         _keyboardAction = action;
-        _keyboard = GameServices.Platform.OpenKeyboard(new KeyboardRequest(text, keyboardType, autocorrection,
+        _keyboard = RunContext.Current.Platform.OpenKeyboard(new KeyboardRequest(text, keyboardType, autocorrection,
             multiline, secure, alert, textPlaceholder, characterLimit));
         if (_keyboard is not null)
         {

@@ -9,7 +9,7 @@ public static class OmArrayExtensions
     public static T[] RandomSelf<T>(this T[] that)
     {
         ArgumentNullException.ThrowIfNull(that);
-        GameServices.Random.Shuffle(that);
+        RunContext.Current.Random.Shuffle(that);
         return that;
     }
 

@@ -47,11 +47,11 @@ public class ResourcesManager : OMBehaviour
     {
         if (_maps.Length == 0)
         {
-            GameServices.Log.Warning(LOG_CATEGORY, "no world templates to choose from");
+            RunContext.Current.Log.Warning(LOG_CATEGORY, "no world templates to choose from");
             return null;
         }
 
-        var level = DATAMANAGER.IsAlive() ? DATAMANAGER!.GetLevel() : DataManager.DEFAULT_LEVEL;
+        var level = DATAMANAGER.IsAlive() ? DATAMANAGER.GetLevel() : DataManager.DEFAULT_LEVEL;
         // A stored level below 1 is damaged data; the positive remainder still picks a template.
         var index = ((level - 1) % _maps.Length + _maps.Length) % _maps.Length;
         if (_maps[index] is null)
@@ -60,7 +60,7 @@ public class ResourcesManager : OMBehaviour
             _maps[index] = AResourcesManager.Load<Map>(path);
             if (_maps[index] is null)
             {
-                GameServices.Log.Warning(LOG_CATEGORY, "world template " + path + " is missing"
+                RunContext.Current.Log.Warning(LOG_CATEGORY, "world template " + path + " is missing"
                                                        + (fallbackMap is null ? "" : "; playing the flat default world"));
                 _maps[index] = fallbackMap?.Invoke();
             }
@@ -76,7 +76,7 @@ public class ResourcesManager : OMBehaviour
         var list = Tier(tier);
         if (id < 0 || id >= list.Length)
         {
-            GameServices.Log.Warning(LOG_CATEGORY,
+            RunContext.Current.Log.Warning(LOG_CATEGORY,
                 "tier " + tier.ToString(CultureInfo.InvariantCulture) + " has no gift " + id.ToString(CultureInfo.InvariantCulture));
             return new Gift { type = GiftManager.Type.Coin, name = "", nbr = 0, sprite = "" };
         }
@@ -90,7 +90,7 @@ public class ResourcesManager : OMBehaviour
         var list = Tier(tier);
         if (list.Length == 0)
         {
-            GameServices.Log.Warning(LOG_CATEGORY, "tier " + tier.ToString(CultureInfo.InvariantCulture) + " is empty");
+            RunContext.Current.Log.Warning(LOG_CATEGORY, "tier " + tier.ToString(CultureInfo.InvariantCulture) + " is empty");
             return null;
         }
 
@@ -135,7 +135,7 @@ public class ResourcesManager : OMBehaviour
         {
             if (list[i].id != i)
             {
-                GameServices.Log.Warning(LOG_CATEGORY,
+                RunContext.Current.Log.Warning(LOG_CATEGORY,
                     path + i.ToString(CultureInfo.InvariantCulture) + " has id " +
                     list[i].id.ToString(CultureInfo.InvariantCulture) + "; gifts are fetched by position");
             }
@@ -143,7 +143,7 @@ public class ResourcesManager : OMBehaviour
 
         if (list.Length == 0)
         {
-            GameServices.Log.Warning(LOG_CATEGORY, "gift tier " + path + " is empty");
+            RunContext.Current.Log.Warning(LOG_CATEGORY, "gift tier " + path + " is empty");
         }
 
         return list;

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Platform;
 using Delvora.Engine.Resources;
@@ -9,68 +12,113 @@ using Delvora.Services;
 namespace Delvora.Frame;
 
 /// <summary>
-/// Everything one run of the game owns: its platform services and the registry slots that the game's code reads
-/// by their design names (<see cref="OMBehaviour.GAME"/>, <see cref="OMManager.instance"/>, ...).
+/// Everything one run of the game owns: its platform services and the registry slots behind the design's names
+/// (<see cref="OMBehaviour.GAME"/>, <see cref="OMManager.instance"/>, ...), which are read-only aliases over it.
 /// </summary>
 /// <remarks>
 /// The current run is held in an <see cref="AsyncLocal{T}"/> rather than passed to every class-wide operation, so
-/// that the design's static names keep reading as they do while each run reads its own state: a host enters its
-/// run when it builds the game and again before every frame, and the value flows with the host's own thread of
-/// work. Two runs in one process (parallel tests, two hosts stepped alternately) therefore never see each other.
+/// that the design's static names read this run's state: a host enters its run when it builds the game and again
+/// before every frame, and the value flows with the host's own thread of work. Two runs in one process (parallel
+/// tests, two hosts stepped alternately) therefore never see each other. Code that reads <see cref="Current"/>
+/// outside any run fails with an exception that names it; a test that wants a run of its own without a game asks
+/// for one with <see cref="EnterDetached"/>. A registry slot that is read before it is filled fails the same way;
+/// a reader for which an empty slot is a normal case asks with the slot's <c>TryGet</c> operation.
 /// </remarks>
 public sealed class RunContext
 {
     private static readonly AsyncLocal<RunContext?> CurrentRun = new();
 
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
-    private DataManager? _detachedData;
+    private readonly ResourceStore? _resources;
+    private readonly IPlatform? _platform;
+    private Game? _game;
+    private DataManager? _dataManager;
+    private ResourcesManager? _resourcesManager;
+    private Player? _player;
+    private Cam? _cam;
+    private OMManager? _servicesRoot;
 
-    public RunContext(IKeyValueStore store, ResourceStore? resources, IPlatform? platform, ILog log, GameRandom random)
+    public RunContext(string name, IKeyValueStore store, ResourceStore? resources, IPlatform? platform, ILog log,
+        GameRandom random)
     {
+        Name = name;
         Store = store;
-        Resources = resources;
-        Platform = platform;
+        _resources = resources;
+        _platform = platform;
         Log = log;
         Random = random;
     }
 
-    /// <summary>The run of the calling flow. A flow that reads it before any host entered one gets a detached run
-    /// of its own (a memory store, the console log), so class-wide helpers work in isolation.</summary>
-    public static RunContext Current => CurrentRun.Value ??= Detached();
+    /// <summary>The run of the calling flow; throws, naming the caller, when the flow never entered one.</summary>
+    public static RunContext Current => CurrentRun.Value ?? throw new InvalidOperationException(
+        $"{Caller()} runs outside a game run: a host enters its run before it steps the game, and a test without a " +
+        $"game asks for RunContext.{nameof(EnterDetached)}");
+
+    /// <summary>Names the run in messages (the host, or the test that asked for a detached run).</summary>
+    public string Name { get; }
 
     public IKeyValueStore Store { get; }
 
-    public ResourceStore? Resources { get; }
+    public ResourceStore Resources =>
+        _resources ?? throw new InvalidOperationException($"run '{Name}' has no resources folder ({Caller()})");
 
-    public IPlatform? Platform { get; }
+    public IPlatform Platform =>
+        _platform ?? throw new InvalidOperationException($"run '{Name}' has no platform ({Caller()})");
 
     public ILog Log { get; }
 
     public GameRandom Random { get; }
 
-    public Game? GAME { get; set; }
+    [AllowNull]
+    public Game GAME { get => _game ?? throw Empty(nameof(GAME)); set => _game = value; }
 
-    public DataManager? DATAMANAGER { get; set; }
+    [AllowNull]
+    public DataManager DATAMANAGER
+    {
+        get => _dataManager ?? throw Empty(nameof(DATAMANAGER));
+        set => _dataManager = value;
+    }
 
-    public ResourcesManager? RESOURCESMANAGER { get; set; }
+    [AllowNull]
+    public ResourcesManager RESOURCESMANAGER
+    {
+        get => _resourcesManager ?? throw Empty(nameof(RESOURCESMANAGER));
+        set => _resourcesManager = value;
+    }
 
-    public Player? PLAYER { get; set; }
+    [AllowNull]
+    public Player PLAYER { get => _player ?? throw Empty(nameof(PLAYER)); set => _player = value; }
 
-    public Cam? CAM { get; set; }
+    [AllowNull]
+    public Cam CAM { get => _cam ?? throw Empty(nameof(CAM)); set => _cam = value; }
 
-    /// <summary>The services root, as the game's components see it.</summary>
-    public OMManager? OMMANAGER { get; set; }
+    /// <summary>The services root: the one slot behind <see cref="OMManager.instance"/>,
+    /// <see cref="BaseManager.OMMANAGER"/> and <see cref="OMBehaviour.OMMANAGER"/>.</summary>
+    [AllowNull]
+    public OMManager OMMANAGER { get => _servicesRoot ?? throw Empty(nameof(OMMANAGER)); set => _servicesRoot = value; }
 
-    /// <summary>The services root, as it registers itself.</summary>
-    public OMManager? OMManagerInstance { get; set; }
+    public bool TryGetGame([NotNullWhen(true)] out Game? game) => (game = _game) is not null;
 
-    /// <summary>The services root, as the services see it.</summary>
-    public OMManager? ServicesRoot { get; set; }
+    public bool TryGetDataManager([NotNullWhen(true)] out DataManager? data) => (data = _dataManager) is not null;
 
-    public Engine.Scene.Behaviour? CrossPromo { get; set; }
+    public bool TryGetResourcesManager([NotNullWhen(true)] out ResourcesManager? resources) =>
+        (resources = _resourcesManager) is not null;
 
-    /// <summary>A reader of the stored values for the HUD while no data manager is registered.</summary>
-    public DataManager DetachedData => _detachedData ??= new DataManager();
+    public bool TryGetPlayer([NotNullWhen(true)] out Player? player) => (player = _player) is not null;
+
+    public bool TryGetCam([NotNullWhen(true)] out Cam? cam) => (cam = _cam) is not null;
+
+    public bool TryGetServicesRoot([NotNullWhen(true)] out OMManager? root) => (root = _servicesRoot) is not null;
+
+    /// <summary>A run without a game, a resources folder or a platform (a memory store, the console log), entered
+    /// for the calling flow; for tests of class-wide helpers. <paramref name="name"/> appears in its messages.</summary>
+    public static RunContext EnterDetached(string name)
+    {
+        var run = new RunContext(name, new MemoryKeyValueStore(), resources: null, platform: null, new ConsoleLog(),
+            new GameRandom(1));
+        run.Enter();
+        return run;
+    }
 
     /// <summary>Makes this the calling flow's run.</summary>
     public void Enter() => CurrentRun.Value = this;
@@ -79,6 +127,38 @@ public sealed class RunContext
     /// logged once.</summary>
     public bool FirstReport(string what) => _reported.Add(what);
 
-    private static RunContext Detached() =>
-        new(new MemoryKeyValueStore(), resources: null, platform: null, new ConsoleLog(), new GameRandom(1));
+    public override string ToString() => Name;
+
+    private InvalidOperationException Empty(string slot) =>
+        new($"{Caller()} reads {slot} before run '{Name}' registered one");
+
+    /// <summary>The first method on the stack outside this class and outside property accessors (the registry's
+    /// aliases): the code that asked.</summary>
+    private static string Caller()
+    {
+        foreach (var frame in new StackTrace(1, fNeedFileInfo: false).GetFrames())
+        {
+            if (frame.GetMethod() is not { } method || method.DeclaringType == typeof(RunContext) || method.IsSpecialName)
+            {
+                continue;
+            }
+
+            // A lambda or an iterator is named after the method that holds it.
+            var type = method.DeclaringType;
+            while (type is not null && type.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false))
+            {
+                type = type.DeclaringType;
+            }
+
+            var name = method.Name;
+            if (name.StartsWith('<') && name.IndexOf('>') is > 1 and var end)
+            {
+                name = name[1..end];
+            }
+
+            return $"{type?.Name}.{name}";
+        }
+
+        return "code";
+    }
 }

@@ -25,7 +25,7 @@ public class BonusSpeed : OMBehaviour
     public bool IsActive() => _timer > 0;
 
     /// <summary>The boost button's tap: a rewarded video, then the timer.</summary>
-    public void OnTap() => HudServices.ShowRewarded(success =>
+    public void OnTap() => OMMANAGER.adsManager?.ShowRewarded(success =>
     {
         if (!success)
         {
@@ -33,15 +33,15 @@ public class BonusSpeed : OMBehaviour
         }
 
         _timer = DURATION;
-        OMMANAGER?.soundManager?.PlayEffect("Bonus", 1f, 1f, "", 0.03f);
+        OMMANAGER.soundManager?.PlayEffect("Bonus", 1f, 1f, "", 0.03f);
     });
 
     protected override void Start() => bt?.OnClick.AddListener(OnTap);
 
     protected override void Update()
     {
-        var menu = GAME?.menuGame;
-        var shown = GAME?.state == Game.States.Playing && menu?.bbWorkersNb is { } miners && miners.GetValue() >= 1;
+        var menu = GAME.menuGame;
+        var shown = GAME.state == Game.States.Playing && menu?.bbWorkersNb is { } miners && miners.GetValue() >= 1;
         if (!shown)
         {
             Show(button: false, timer: false);
@@ -64,7 +64,7 @@ public class BonusSpeed : OMBehaviour
         Show(button: true, timer: false);
         if (bt is not null)
         {
-            bt.Interactable = OMMANAGER?.adsManager?.IsRewardBasedVideo() == true;
+            bt.Interactable = OMMANAGER.adsManager?.IsRewardBasedVideo() == true;
         }
     }
 

@@ -123,16 +123,16 @@ public class BonusesReward : OMBehaviour
         }
 
         SetActive(false);
-        bbThunder?.onClick.AddListener(() => GAME?.map?.BonusThunder(bbThunder.timeLife));
-        bbSkyBreaker?.onClick.AddListener(() => GAME?.map?.BonusSkyBreaker(bbSkyBreaker.timeLife));
-        bbEarthBreaker?.onClick.AddListener(() => GAME?.map?.BonusEarthBreaker(bbEarthBreaker.timeLife));
-        bbDoubleCharacters?.onClick.AddListener(() => GAME?.map?.BonusDoubleCharacters());
-        bbDoubleCharacters?.onEnd.AddListener(() => GAME?.map?.BonusDoubleCharactersEnd());
+        bbThunder?.onClick.AddListener(() => GAME.map?.BonusThunder(bbThunder.timeLife));
+        bbSkyBreaker?.onClick.AddListener(() => GAME.map?.BonusSkyBreaker(bbSkyBreaker.timeLife));
+        bbEarthBreaker?.onClick.AddListener(() => GAME.map?.BonusEarthBreaker(bbEarthBreaker.timeLife));
+        bbDoubleCharacters?.onClick.AddListener(() => GAME.map?.BonusDoubleCharacters());
+        bbDoubleCharacters?.onEnd.AddListener(() => GAME.map?.BonusDoubleCharactersEnd());
     }
 
     protected override void Update()
     {
-        if (GAME?.state != Game.States.Playing)
+        if (GAME.state != Game.States.Playing)
         {
             SetShown(contenair, false);
             return;

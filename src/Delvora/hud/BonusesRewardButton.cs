@@ -34,7 +34,7 @@ public class BonusesRewardButton : OMBehaviour
     public bool IsActive() => _time > 0;
 
     /// <summary>The offer's tap: a rewarded video, then the offer runs.</summary>
-    public void OnTap() => HudServices.ShowRewarded(success =>
+    public void OnTap() => OMMANAGER.adsManager?.ShowRewarded(success =>
     {
         if (success)
         {
@@ -73,23 +73,23 @@ public class BonusesRewardButton : OMBehaviour
         _time = timeLife;
         _bonusesReward ??= GetComponentInParent<BonusesReward>();
         _bonusesReward?.HideUnactive();
-        onClick.Invoke(e => GameServices.Log.Error("HUD", $"{GameObject.Name} start: {e}"));
-        var menu = GAME?.menuGame;
+        onClick.Invoke(e => RunContext.Current.Log.Error("HUD", $"{GameObject.Name} start: {e}"));
+        var menu = GAME.menuGame;
         if (zoom >= 0 && menu is not null)
         {
             _zoom = menu.zoom;
             menu.zoom = Math.Min(zoom, MenuGame.MAX_ZOOM);
         }
 
-        OMMANAGER?.soundManager?.PlayEffect("Bonus", 1f, 1f, "", 0.03f);
+        OMMANAGER.soundManager?.PlayEffect("Bonus", 1f, 1f, "", 0.03f);
     }
 
     private void End()
     {
         _bonusesReward ??= GetComponentInParent<BonusesReward>();
         _bonusesReward?.Reset();
-        onEnd.Invoke(e => GameServices.Log.Error("HUD", $"{GameObject.Name} end: {e}"));
-        if (_zoom == -1 || GAME?.menuGame is not { } menu)
+        onEnd.Invoke(e => RunContext.Current.Log.Error("HUD", $"{GameObject.Name} end: {e}"));
+        if (_zoom == -1 || GAME.menuGame is not { } menu)
         {
             return;
         }

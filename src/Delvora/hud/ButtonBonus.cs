@@ -21,6 +21,9 @@ public class ButtonBonus : OMBehaviour
         Exp = 1,
     }
 
+    /// <summary>The sound of a purchase.</summary>
+    public const string PURCHASE = "Purchase";
+
     public const string WORKERS_NB = "workers-nb";
 
     public Mode mode = Mode.Default;
@@ -114,13 +117,13 @@ public class ButtonBonus : OMBehaviour
     public int GetLevel()
     {
         var key = field;
-        if (!HudStore.HasKey(key))
+        if (!ADataManager.HasKey(key))
         {
             return 1;
         }
 
-        var level = HudStore.GetInt(key, int.MinValue);
-        if (level == int.MinValue && !int.TryParse(HudStore.GetString(key), NumberStyles.Integer,
+        var level = ADataManager.GetInt(key, int.MinValue);
+        if (level == int.MinValue && !int.TryParse(ADataManager.GetString(key, ""), NumberStyles.Integer,
                 CultureInfo.InvariantCulture, out level))
         {
             ReportBadLevel(key, "is not a number");
@@ -149,7 +152,7 @@ public class ButtonBonus : OMBehaviour
 
     // The world is read only for values that follow it.
     public float GetValueByLevel(int level, bool canMultiply) =>
-        Curve.Value(level, canMultiply && multiply ? HudStore.GetWorld() : 1, canMultiply);
+        Curve.Value(level, canMultiply && multiply ? DATAMANAGER.GetLevel() : 1, canMultiply);
 
     public float GetValueMin() => GetValueByLevel(1, true);
 
@@ -162,14 +165,14 @@ public class ButtonBonus : OMBehaviour
     public string GetValueMaxDisplay() => Display(GetValueMax());
 
     /// <summary>10 to the power (world − 1), computed in single precision and saturated to the unsigned range.</summary>
-    public ulong GetBlocksShapeMultiply() => BonusCurve.WorldMultiplier(HudStore.GetWorld());
+    public ulong GetBlocksShapeMultiply() => BonusCurve.WorldMultiplier(DATAMANAGER.GetLevel());
 
     internal static ulong WorldMultiplier(int world) => BonusCurve.WorldMultiplier(world);
 
     /// <summary>Price of going from the current level to the next: coins × L × L × M, saturated at the largest amount.</summary>
-    public ulong GetCoins() => Curve.Price(GetLevel(), HudStore.GetWorld());
+    public ulong GetCoins() => Curve.Price(GetLevel(), DATAMANAGER.GetLevel());
 
-    public bool HaveEnoughMoney() => HudStore.GetCoins() >= GetCoins();
+    public bool HaveEnoughMoney() => DATAMANAGER.GetCoins() >= GetCoins();
 
     public bool CanIncrease() => GetLevel() < maxLevel && HaveEnoughMoney() && !IsWorldLocked();
 
@@ -181,21 +184,21 @@ public class ButtonBonus : OMBehaviour
             return false;
         }
 
-        HudStore.SetInt(field, level + 1);
+        ADataManager.SetInt(field, level + 1);
         return true;
     }
 
     /// <summary>Raises the level by <paramref name="lvl"/> with no upper bound (rewards may pass the highest level).</summary>
     public bool InscreaseLevel(int lvl)
     {
-        HudStore.SetInt(field, GetLevel() + lvl);
+        ADataManager.SetInt(field, GetLevel() + lvl);
         return false;
     }
 
     public void RewardIncrease(int lvl)
     {
         InscreaseLevel(lvl);
-        GAME?.menuGame?.ResetBts();
+        GAME.menuGame?.ResetBts();
         UpdateUI();
     }
 
@@ -212,7 +215,7 @@ public class ButtonBonus : OMBehaviour
         Transform.LocalScale = new System.Numerics.Vector3(0f, 1f, 0f);
         Scene?.Tweens.To(() => Transform.LocalScale.X, x => Transform.LocalScale = Transform.LocalScale with { X = x },
             1f, 1.5f).SetTarget(GameObject);
-        GAME?.menuGame?.UpdateTabs();
+        GAME.menuGame?.UpdateTabs();
     }
 
     /// <summary>Re-evaluates visibility and the world lock for the current world.</summary>
@@ -224,7 +227,7 @@ public class ButtonBonus : OMBehaviour
             return;
         }
 
-        var world = HudStore.GetWorld();
+        var world = DATAMANAGER.GetLevel();
         if (GameObject.ActiveInHierarchy)
         {
             SetActive(world > numWorldVisible);
@@ -237,7 +240,7 @@ public class ButtonBonus : OMBehaviour
         }
     }
 
-    public void ResetData() => HudStore.DeleteKey(field);
+    public void ResetData() => ADataManager.DeleteKey(field);
 
     /// <summary>Value text: short form with a suffix for multiplied values, else the button's number pattern.</summary>
     public string Display(float number)
@@ -258,7 +261,7 @@ public class ButtonBonus : OMBehaviour
     }
 
     private string Unit() =>
-        endSymbole.Length == 0 ? endSymbole : OMMANAGER?.i18nManager?.Translate(endSymbole) ?? endSymbole;
+        endSymbole.Length == 0 ? endSymbole : Services.I18nManager.Tr(endSymbole);
 
     internal bool ShowBtRewarded() => !IsWorldLocked() && field != WORKERS_NB && GetLevel() == 1 && _lock;
 
@@ -296,7 +299,7 @@ public class ButtonBonus : OMBehaviour
             if (bt is not null)
             {
                 // A first level that needs its video looks disabled while no video is ready (just after another one).
-                bt.Interactable = CanIncrease() && (!ShowBtRewarded() || HudServices.IsRewardedReady());
+                bt.Interactable = CanIncrease() && (!ShowBtRewarded() || OMMANAGER.adsManager?.IsRewardBasedVideo() == true);
             }
 
             ShowPillBright(!_lock && !IsWorldLocked() && field != WORKERS_NB && GetLevel() == 1);
@@ -315,7 +318,7 @@ public class ButtonBonus : OMBehaviour
             if (!_reportedRefreshFault)
             {
                 _reportedRefreshFault = true;
-                GameServices.Log.Error("HUD", $"{GameObject.Name} refresh failed: {e.Message}");
+                RunContext.Current.Log.Error("HUD", $"{GameObject.Name} refresh failed: {e.Message}");
             }
         }
     }
@@ -326,11 +329,11 @@ public class ButtonBonus : OMBehaviour
     {
         if (HaveEnoughMoney())
         {
-            HudStore.SpendCoins(GetCoins());
+            DATAMANAGER.SpendCoins(GetCoins());
         }
 
         var raised = InscreaseLevel();
-        GAME?.menuGame?.ResetBts();
+        GAME.menuGame?.ResetBts();
         UpdateUI();
         if (raised)
         {
@@ -342,7 +345,7 @@ public class ButtonBonus : OMBehaviour
     {
         if (ShowBtRewarded())
         {
-            HudServices.ShowRewarded(success =>
+            OMMANAGER.adsManager?.ShowRewarded(success =>
             {
                 if (success)
                 {
@@ -360,21 +363,24 @@ public class ButtonBonus : OMBehaviour
             return;
         }
 
-        HudServices.ShowRewarded(success =>
+        OMMANAGER.adsManager?.ShowRewarded(success =>
         {
             if (success)
             {
                 Increase(sound: false);
             }
         });
-        HudServices.PlayPurchase();
+        PlayPurchase();
     }
+
+    private void PlayPurchase() =>
+        OMMANAGER.soundManager?.PlayEffect(PURCHASE, 0.9f, RunContext.Current.Random.Range(0.9f, 1.1f), "", 0.03f);
 
     private void PlayPurchaseFeedback(bool sound)
     {
         if (sound)
         {
-            HudServices.PlayPurchase();
+            PlayPurchase();
         }
 
         if (Scene is null)
@@ -450,6 +456,6 @@ public class ButtonBonus : OMBehaviour
         }
 
         _reportedBadLevel = true;
-        GameServices.Log.Warning("HUD", $"stored level {HudStore.StoredKey(key)} {what}; reading it as level 1");
+        RunContext.Current.Log.Warning("HUD", $"stored level {ADataManager.StoredKey(key)} {what}; reading it as level 1");
     }
 }

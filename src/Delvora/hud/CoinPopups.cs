@@ -111,7 +111,7 @@ public class CoinPopups : OMBehaviour
     private void Place(int i)
     {
         var text = tPopups[i];
-        var camera = CAM?.omCamera;
+        var camera = CAM.omCamera;
         var canvas = _canvas ??= GetComponentInParent<UiCanvas>();
         if (camera is null || canvas is null)
         {

@@ -23,7 +23,7 @@ public class Confetti : OMBehaviour
         Gather();
         var rect = GetComponent<RectTransform>();
         var size = rect is { Size.X: > 0 } ? rect.Size : new Vector2(1248f, 2688f);
-        var random = GameServices.Random;
+        var random = RunContext.Current.Random;
         foreach (var p in _pieces)
         {
             p.X = random.Range(0f, 1f);

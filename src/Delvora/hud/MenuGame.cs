@@ -69,19 +69,19 @@ public class MenuGame : AMenu
         set
         {
             _zoom = value;
-            CAM?.UpdateZoom(false, false);
+            CAM.UpdateZoom(false, false);
         }
     }
 
     protected override void Start()
     {
-        openSettings ??= () => OMMANAGER?.settingManager?.Show();
+        openSettings ??= () => OMMANAGER.settingManager?.Show();
         bSetting?.OnClick.AddListener(() => openSettings?.Invoke());
         bRewardTree?.OnClick.AddListener(OpenRewardTree);
         bZoomMinus?.OnClick.AddListener(() => zoom += 1);
         bZoomPlus?.OnClick.AddListener(() => zoom -= 1);
         bRotate?.OnClick.AddListener(Rotate);
-        bbWorkersSpeed?.bt?.OnClick.AddListener(() => GAME?.map?.UpdateWorkersSpeed());
+        bbWorkersSpeed?.bt?.OnClick.AddListener(() => GAME.map?.UpdateWorkersSpeed());
         bbWorkersPower?.bt?.OnClick.AddListener(UpgradeWorkers);
         bbWorkersSpawn?.bt?.OnClick.AddListener(UpgradeWorkers);
         bbWorkersSpeed?.bt?.OnClick.AddListener(UpgradeWorkers);
@@ -98,8 +98,8 @@ public class MenuGame : AMenu
 
     protected override void Update()
     {
-        var coins = HudStore.GetCoins();
-        var total = HudStore.GetCoinsTotal();
+        var coins = DATAMANAGER.GetCoins();
+        var total = DATAMANAGER.GetCoinsTotal();
         if (!_shownOnce || coins != _shownCoins)
         {
             if (tCoins is not null)
@@ -141,7 +141,7 @@ public class MenuGame : AMenu
     }
 
     /// <summary>The rotate button's action (also bound to a key on the desktop).</summary>
-    public void Rotate() => CAM?.Rotate();
+    public void Rotate() => CAM.Rotate();
 
     /// <summary>One level farther, as the zoom-out button does while it is enabled (keys and the wheel use it).</summary>
     public void ZoomOut()
@@ -194,7 +194,7 @@ public class MenuGame : AMenu
 
     public void UpgradeWorkers()
     {
-        var map = GAME?.map;
+        var map = GAME.map;
         if (!map.IsAlive())
         {
             return;
@@ -253,7 +253,7 @@ public class MenuGame : AMenu
 
         if (menuReward is null)
         {
-            GameServices.Log.Info("HUD", "no reward tree to open");
+            RunContext.Current.Log.Info("HUD", "no reward tree to open");
             return;
         }
 

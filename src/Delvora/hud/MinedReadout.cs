@@ -19,7 +19,7 @@ public class MinedReadout : OMBehaviour
 
     protected override void Update()
     {
-        var map = GAME?.map;
+        var map = GAME.map;
         Percent = map is null ? 0 : Math.Clamp((int)(map.GetPercentage() * 100f), 0, 100);
         if (Percent != _shown && tMined is not null)
         {

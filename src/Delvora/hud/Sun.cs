@@ -48,7 +48,7 @@ public class Sun : OMBehaviour
 
     protected override void Update()
     {
-        var playing = GAME?.state == Game.States.Playing;
+        var playing = GAME.state == Game.States.Playing;
         if (content is not null && content.ActiveSelf != playing)
         {
             content.SetActive(playing);
@@ -67,9 +67,9 @@ public class Sun : OMBehaviour
 
     private static void DayOver()
     {
-        if (GAME is { } game && game.state == Game.States.Playing)
+        if (GAME.state == Game.States.Playing)
         {
-            game.state = Game.States.Winining;
+            GAME.state = Game.States.Winining;
         }
     }
 }

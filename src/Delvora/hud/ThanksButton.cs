@@ -50,7 +50,7 @@ public class ThanksButton : OMBehaviour
         }
 
         _dismissing = true;
-        var ads = OMMANAGER?.adsManager;
+        var ads = OMMANAGER.adsManager;
         if (ads is null)
         {
             Resume();
@@ -143,7 +143,7 @@ public class ThanksButton : OMBehaviour
 
         if (text is not null)
         {
-            text.Value = GetMessage(DATAMANAGER?.GetCoinsTotal() ?? 0);
+            text.Value = GetMessage(DATAMANAGER.GetCoinsTotal());
         }
 
         Transform.KillTweens(complete: false);
@@ -161,7 +161,7 @@ public class ThanksButton : OMBehaviour
         }
 
         doneWithTimer = true;
-        GameServices.Log.Info("HUD", "Stopping time in .7s");
+        RunContext.Current.Log.Info("HUD", "Stopping time in .7s");
         InvokeCallback(FREEZE_DELAY, _freeze ??= Freeze, false);
     }
 

@@ -25,8 +25,8 @@ public class Cam : Movable
 
     protected override void Start()
     {
-        PLAYER?.Reset();
-        var house = GAME?.map?.voxelModel;
+        PLAYER.Reset();
+        var house = GAME.map?.voxelModel;
         if (house.IsAlive())
         {
             Transform.Position = house!.Transform.Position;
@@ -37,7 +37,7 @@ public class Cam : Movable
     {
         if (omCamera is not null)
         {
-            omCamera.ScreenSize = new Vector2(GameServices.Platform.ScreenWidth, GameServices.Platform.ScreenHeight);
+            omCamera.ScreenSize = new Vector2(RunContext.Current.Platform.ScreenWidth, RunContext.Current.Platform.ScreenHeight);
         }
     }
 
@@ -68,7 +68,7 @@ public class Cam : Movable
         }
 
         zoom.Transform.KillTweens(complete: false);
-        var level = characterApparitionZoom ? CLOSE_UP_LEVEL : GAME?.menuGame?.zoom ?? 0;
+        var level = characterApparitionZoom ? CLOSE_UP_LEVEL : GAME.menuGame?.zoom ?? 0;
         var target = new Vector3(-ZOOM_STEP * level, ZOOM_STEP * level, -ZOOM_STEP * level);
         // Game time scaled by the current time scale is 0.3 s of real time, and immediate while time stands still.
         var duration = 0.3f * Clock.TimeScale;
@@ -103,7 +103,7 @@ public class Cam : Movable
         var ground = ray.Origin + t * ray.Direction;
         // Along the zoom diagonal the camera sits its own offset behind the zoom object, per axis.
         var offset = omCamera.Transform.LocalPosition.Y;
-        var level = GAME?.menuGame?.zoom ?? 0;
+        var level = GAME.menuGame?.zoom ?? 0;
         var now = offset + zoom.Transform.LocalPosition.Y;
         var then = offset + ZOOM_STEP * level;
         if (now <= 0f || then <= 0f)
@@ -118,7 +118,7 @@ public class Cam : Movable
     /// <summary>The view back on the house, keeping the turn and the zoom.</summary>
     public void Recentre()
     {
-        var house = GAME?.map?.voxelModel;
+        var house = GAME.map?.voxelModel;
         if (!canMove || !house.IsAlive())
         {
             return;
@@ -133,7 +133,7 @@ public class Cam : Movable
     public void Rotate()
     {
         Transform.KillTweens(complete: true);
-        var house = GAME?.map?.voxelModel;
+        var house = GAME.map?.voxelModel;
         if (house.IsAlive())
         {
             Transform.TweenLocalPosition(house!.Transform.Position, 0.3f);

@@ -37,8 +37,8 @@ public class FingerTuto : OMBehaviour
 
     protected override void Update()
     {
-        var noCoinYet = GAME?.state == Game.States.Playing && DATAMANAGER is { } data
-                                                           && data.GetLevel() == 1 && data.GetCoinsTotal() == 0;
+        var noCoinYet = GAME.state == Game.States.Playing && DATAMANAGER.GetLevel() == 1
+                                                           && DATAMANAGER.GetCoinsTotal() == 0;
         if (noCoinYet)
         {
             _animator?.SetBool(A_ACTION, true);
@@ -64,10 +64,10 @@ public class FingerTuto : OMBehaviour
         _renderer.Transform.LocalPosition = new Vector3(0f, HOVER * (1f - press), 0f);
         _renderer.Transform.LocalScale = new Vector3(SIZE * Easing(_shown));
 
-        if (raised && Clock.UnscaledTime >= _nextPlacement && GAME?.map is { } map && map.voxelModel.IsAlive())
+        if (raised && Clock.UnscaledTime >= _nextPlacement && GAME.map is { } map && map.voxelModel.IsAlive())
         {
             _nextPlacement = Clock.UnscaledTime + 0.5f;
-            var toward = CAM?.rotation is { } rotation ? -rotation.Transform.Forward : Vector3.Zero;
+            var toward = CAM.rotation is { } rotation ? -rotation.Transform.Forward : Vector3.Zero;
             var cube = map.GetCubeNearest(map.voxelModel.Transform.Position + IN_FRONT * toward);
             if (cube.IsAlive())
             {

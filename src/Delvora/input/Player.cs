@@ -40,13 +40,13 @@ public class Player : Movable
 
     /// <summary>Collects the pan receivers again: every active <see cref="Movable"/> under the game root.</summary>
     public void Reset() =>
-        _movables = GAME.IsAlive() ? [.. GAME!.GameObject.GetComponentsInChildren<Movable>()] : [];
+        _movables = GAME.IsAlive() ? [.. GAME.GameObject.GetComponentsInChildren<Movable>()] : [];
 
     /// <summary>Tap mining: the column under the press point, found by a ray from the rig's camera against the
     /// columns' layer, is mined with the finger upgrades.</summary>
     public override void GesturePanTap(PanGesture pan)
     {
-        if (GAME?.state != Game.States.Playing || CAM?.omCamera is not { } camera)
+        if (GAME.state != Game.States.Playing || CAM.omCamera is not { } camera)
         {
             return;
         }
@@ -64,21 +64,21 @@ public class Player : Movable
     /// house from the column's top. A claimed column is mined all the same.</summary>
     public void TapCube(Cube? cube)
     {
-        var menu = GAME?.menuGame;
-        var map = GAME?.map;
-        if (GAME?.state != Game.States.Playing || !cube.IsAlive() || cube!.Height < 1 || menu is null || map is null)
+        var menu = GAME.menuGame;
+        var map = GAME.map;
+        if (GAME.state != Game.States.Playing || !cube.IsAlive() || cube!.Height < 1 || menu is null || map is null)
         {
             return;
         }
 
-        OMMANAGER?.vibrationManager?.LightImpact(0.03f, "");
+        OMMANAGER.vibrationManager?.LightImpact(0.03f, "");
         var power = menu.bbFingerPower.GetAmount();
         var size = menu.bbFingerSize.GetLevel();
         var coins = cube.MineMerge(power, size);
         map.voxelModel.AddCoins(coins, cube.GetPosHeight());
         var random = Random;
-        OMMANAGER?.soundManager?.PlayEffect("Mining", 0.5f, random.Range(0.8f, 1.2f), "", 0.03f);
-        OMMANAGER?.soundManager?.PlayEffect("Pop", 0.5f, random.Range(0.8f, 1.2f), "", 0.03f);
+        OMMANAGER.soundManager?.PlayEffect("Mining", 0.5f, random.Range(0.8f, 1.2f), "", 0.03f);
+        OMMANAGER.soundManager?.PlayEffect("Pop", 0.5f, random.Range(0.8f, 1.2f), "", 0.03f);
     }
 
     private void OnPanStateChanged(PanGesture pan)

@@ -78,7 +78,7 @@ public class ButtonReward : AMenu
     /// <summary>Draws a gift of <paramref name="newTier"/>, sets the status, stores the record and refreshes.</summary>
     public void SetupReward(Status newStatus, int newTier)
     {
-        var asset = RESOURCESMANAGER?.GetGift(newTier);
+        var asset = RESOURCESMANAGER.GetGift(newTier);
         giftId = asset?.id ?? 0;
         _currentGift = asset?.gift ?? default;
         tier = newTier;
@@ -178,11 +178,11 @@ public class ButtonReward : AMenu
     public void Gift()
     {
         var n = unchecked((int)_currentGift.nbr);
-        var menu = GAME?.menuGame;
+        var menu = GAME.menuGame;
         switch (_currentGift.type)
         {
             case GiftManager.Type.Coin:
-                DATAMANAGER?.AddCoins(_currentGift.nbr);
+                DATAMANAGER.AddCoins(_currentGift.nbr);
                 break;
             case GiftManager.Type.Bomber:
                 onPermanentGift.Invoke(_currentGift);
@@ -200,7 +200,7 @@ public class ButtonReward : AMenu
                 };
                 if (button is null)
                 {
-                    GameServices.Log.Warning(LOG_CATEGORY, "no upgrade to receive " + _currentGift.type);
+                    RunContext.Current.Log.Warning(LOG_CATEGORY, "no upgrade to receive " + _currentGift.type);
                 }
                 else
                 {
@@ -218,10 +218,10 @@ public class ButtonReward : AMenu
             return;
         }
 
-        var ads = OMMANAGER?.adsManager;
+        var ads = OMMANAGER.adsManager;
         if (ads is null)
         {
-            GameServices.Log.Info(LOG_CATEGORY, "no rewarded video to claim a gift with");
+            RunContext.Current.Log.Info(LOG_CATEGORY, "no rewarded video to claim a gift with");
             return;
         }
 
@@ -253,16 +253,16 @@ public class ButtonReward : AMenu
     {
         var record = ADataManager.GetString(field, DEFAULT_RECORD);
         var rm = RESOURCESMANAGER;
-        if (!TryParse(record, t => rm?.GiftCount(t) ?? 0, out status, out tier, out giftId))
+        if (!TryParse(record, t => rm.GiftCount(t), out status, out tier, out giftId))
         {
-            GameServices.Log.Warning(LOG_CATEGORY, "record \"" + record + "\" of " + field + " is unreadable; it reads as "
+            RunContext.Current.Log.Warning(LOG_CATEGORY, "record \"" + record + "\" of " + field + " is unreadable; it reads as "
                                                    + DEFAULT_RECORD);
             status = Status.Locked;
             tier = 1;
             giftId = 0;
         }
 
-        _currentGift = rm?.GetGift(tier, giftId) ?? default;
+        _currentGift = rm.GetGift(tier, giftId);
     }
 
     internal void WriteRecord()

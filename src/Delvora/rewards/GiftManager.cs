@@ -48,11 +48,11 @@ public class GiftManager : OMBehaviour
         {
             if (DATAMANAGER.IsAlive())
             {
-                DATAMANAGER!.AddCoins(gift.nbr);
+                DATAMANAGER.AddCoins(gift.nbr);
             }
             else
             {
-                GameServices.Log.Warning("Gift", "no stored values to receive " + gift.nbr + " coins");
+                RunContext.Current.Log.Warning("Gift", "no stored values to receive " + gift.nbr + " coins");
             }
 
             return;
@@ -69,7 +69,7 @@ public class GiftManager : OMBehaviour
             return _fields[index];
         }
 
-        GameServices.Log.Warning("Gift", type + " is not a worker kind");
+        RunContext.Current.Log.Warning("Gift", type + " is not a worker kind");
         return null;
     }
 

@@ -55,7 +55,7 @@ public class MenuGift : AMenu
             f = 1.0f;
         }
 
-        var earned = DATAMANAGER?.GetCoinsShape() ?? 0;
+        var earned = DATAMANAGER.GetCoinsShape();
         var amount = f * (COEF * (float)earned);
         // Conversion of a negative or out-of-range float is undefined; both ends are clamped first.
         var result = amount <= 0f ? 0UL : amount >= 1.8446744e19f ? ulong.MaxValue : (ulong)amount;
@@ -71,7 +71,7 @@ public class MenuGift : AMenu
             return;
         }
 
-        var minutes = DATAMANAGER?.TimeMinutes() ?? 0;
+        var minutes = DATAMANAGER.TimeMinutes();
         consideredMinutes = minutes;
         consideredCoins = GetCoinsGift(Math.Max(0, minutes));
         if (minutes < MINUTES_MIN)
@@ -132,7 +132,7 @@ public class MenuGift : AMenu
             return;
         }
 
-        DATAMANAGER?.AddCoins(coins);
+        DATAMANAGER.AddCoins(coins);
         Hide();
     }
 
@@ -147,7 +147,7 @@ public class MenuGift : AMenu
 
     private void TakeTripled()
     {
-        var ads = OMMANAGER?.adsManager;
+        var ads = OMMANAGER.adsManager;
         if (!_open || ads is null)
         {
             return;
@@ -158,7 +158,7 @@ public class MenuGift : AMenu
             // The offer may have been taken plainly meanwhile; it pays once.
             if (success && _open)
             {
-                DATAMANAGER?.AddCoins(coinsX3);
+                DATAMANAGER.AddCoins(coinsX3);
                 Hide();
             }
         });
@@ -168,7 +168,7 @@ public class MenuGift : AMenu
     {
         if (bReward is not null)
         {
-            bReward.Interactable = OMMANAGER?.adsManager?.IsRewardBasedVideo() ?? false;
+            bReward.Interactable = OMMANAGER.adsManager?.IsRewardBasedVideo() ?? false;
         }
     }
 }

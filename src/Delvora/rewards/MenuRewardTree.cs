@@ -50,7 +50,7 @@ public class MenuRewardTree : AMenu
         bBack?.OnClick.AddListener(Back);
         if (_buttonRewards.Length < CHAIN_LENGTH)
         {
-            GameServices.Log.Warning(ButtonReward.LOG_CATEGORY, "the reward tree needs " + CHAIN_LENGTH + " entries");
+            RunContext.Current.Log.Warning(ButtonReward.LOG_CATEGORY, "the reward tree needs " + CHAIN_LENGTH + " entries");
             return;
         }
 
@@ -84,7 +84,7 @@ public class MenuRewardTree : AMenu
     public void Back()
     {
         Hide();
-        GAME?.menuGame?.Display();
+        GAME.menuGame?.Display();
     }
 
     public void SetupButtons()

@@ -58,11 +58,11 @@ public class MenuWin : AMenu
     public override void Display()
     {
         base.Display();
-        var finished = GAME?.map is { } map && map.IsAlive() && map.IsEmpty();
+        var finished = GAME.map is { } map && map.IsAlive() && map.IsEmpty();
         gFinish?.SetActive(finished);
         gNotFinish?.SetActive(!finished);
 
-        var level = DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
+        var level = DATAMANAGER.GetLevel();
         var coins = DeliveredCoins();
         SetText(tTitle, Format(finished ? TITLE_FINISH : TITLE_NOT_FINISH, level));
         SetText(tCoins, Utils.DisplayNumber(coins, "N"));
@@ -78,10 +78,10 @@ public class MenuWin : AMenu
     private void RewardNewWorld() => ShowRewarded(() =>
     {
         var data = DATAMANAGER;
-        data?.NextLevel();
-        GAME?.menuGame?.ResetBtsData();
-        data?.ResetCoins();
-        data?.ResetCoinsShape();
+        data.NextLevel();
+        GAME.menuGame?.ResetBtsData();
+        data.ResetCoins();
+        data.ResetCoinsShape();
         Play(Choice.NewWorld);
     });
 
@@ -90,14 +90,14 @@ public class MenuWin : AMenu
         var coins = DeliveredCoins();
         ShowRewarded(() =>
         {
-            DATAMANAGER?.AddCoins(Doubled(coins));
+            DATAMANAGER.AddCoins(Doubled(coins));
             Play(Choice.DoubleCoins);
         });
     }
 
     private void Next()
     {
-        var ads = OMMANAGER?.adsManager;
+        var ads = OMMANAGER.adsManager;
         if (ads is null)
         {
             Play(Choice.Continue);
@@ -111,15 +111,15 @@ public class MenuWin : AMenu
     /// (or for a second press) changes nothing.</summary>
     private void ShowRewarded(Action onSuccess)
     {
-        var ads = OMMANAGER?.adsManager;
-        if (ads is null || GAME?.state != Game.States.Win)
+        var ads = OMMANAGER.adsManager;
+        if (ads is null || GAME.state != Game.States.Win)
         {
             return;
         }
 
         ads.ShowRewarded(success =>
         {
-            if (success && GAME?.state == Game.States.Win)
+            if (success && GAME.state == Game.States.Win)
             {
                 onSuccess();
             }
@@ -128,18 +128,18 @@ public class MenuWin : AMenu
 
     private void Play(Choice choice)
     {
-        if (GAME is not { } game || game.state != Game.States.Win)
+        if (GAME.state != Game.States.Win)
         {
             return;
         }
 
-        game.state = Game.States.Playing;
+        GAME.state = Game.States.Playing;
         Chosen?.Invoke(choice);
     }
 
     private void UpdateButtons()
     {
-        var ready = OMMANAGER?.adsManager?.IsRewardBasedVideo() ?? false;
+        var ready = OMMANAGER.adsManager?.IsRewardBasedVideo() ?? false;
         if (bRewardNewWorld is not null)
         {
             bRewardNewWorld.Interactable = ready;
@@ -151,7 +151,7 @@ public class MenuWin : AMenu
         }
     }
 
-    private static ulong DeliveredCoins() => GAME?.map is { } map && map.IsAlive() && map.voxelModel is { } house ? house.coins : 0;
+    private static ulong DeliveredCoins() => GAME.map is { } map && map.IsAlive() && map.voxelModel is { } house ? house.coins : 0;
 
     private static string Format(string text, int level) =>
         string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(text), level.ToString(CultureInfo.InvariantCulture));

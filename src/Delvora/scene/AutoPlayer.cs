@@ -69,7 +69,7 @@ public sealed class AutoPlayer : Behaviour
     {
         var game = OMBehaviour.GAME;
         var now = Clock.UnscaledTime;
-        if (game?.map is not { } map || !map.IsAlive())
+        if (game.map is not { } map || !map.IsAlive())
         {
             return;
         }
@@ -152,12 +152,12 @@ public sealed class AutoPlayer : Behaviour
         if (_panelSince < 0f)
         {
             _panelSince = now;
-            _wonLevel = OMBehaviour.DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
+            _wonLevel = OMBehaviour.DATAMANAGER.GetLevel();
             _wonCoins = map.voxelModel?.coins ?? 0;
             _wonMinutes = (now - _worldStart) / 60f;
         }
 
-        if (OMBehaviour.OMMANAGER?.adsManager?.rewardedVisible == true)
+        if (OMBehaviour.OMMANAGER.adsManager?.rewardedVisible == true)
         {
             return;
         }
@@ -185,7 +185,7 @@ public sealed class AutoPlayer : Behaviour
             _offerSince = now;
         }
 
-        if (OMBehaviour.OMMANAGER?.adsManager?.rewardedVisible == true)
+        if (OMBehaviour.OMMANAGER.adsManager?.rewardedVisible == true)
         {
             return;
         }
@@ -206,7 +206,7 @@ public sealed class AutoPlayer : Behaviour
     private void LookAtGifts(Game game, float now)
     {
         if (game.menuReward is not { } tree || game.menuGame is not { } menu || game.state != Game.States.Playing
-            || OMBehaviour.OMMANAGER?.adsManager?.rewardedVisible == true)
+            || OMBehaviour.OMMANAGER.adsManager?.rewardedVisible == true)
         {
             return;
         }
@@ -245,7 +245,7 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        if (now < _nextGiftLook || !tree.rewardsOn || OMBehaviour.OMMANAGER?.adsManager?.IsRewardBasedVideo() != true)
+        if (now < _nextGiftLook || !tree.rewardsOn || OMBehaviour.OMMANAGER.adsManager?.IsRewardBasedVideo() != true)
         {
             return;
         }
@@ -279,7 +279,7 @@ public sealed class AutoPlayer : Behaviour
             }
         }
 
-        var ads = OMBehaviour.OMMANAGER?.adsManager;
+        var ads = OMBehaviour.OMMANAGER.adsManager;
         var ready = ads is not null && ads.IsRewardBasedVideo() && !ads.IsInterstitialOrRewardedVisible();
         if (menu.bonusSpeed is { } boost)
         {
@@ -357,7 +357,7 @@ public sealed class AutoPlayer : Behaviour
         return count;
     }
 
-    private static ulong Balance() => OMBehaviour.DATAMANAGER?.GetCoinsTotal() ?? 0;
+    private static ulong Balance() => OMBehaviour.DATAMANAGER.GetCoinsTotal();
 
     private void Tap(Game game, Map map)
     {

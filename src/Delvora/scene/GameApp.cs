@@ -17,7 +17,7 @@ public sealed class GameApp
         Clock = new GameClock();
         Random = new GameRandom(options.Seed);
         Resources = new ResourceStore(options.ResourcesRoot, options.Log);
-        Context = new RunContext(options.Store, Resources, options.Platform, options.Log, Random);
+        Context = new RunContext(options.Name, options.Store, Resources, options.Platform, options.Log, Random);
         Context.Enter();
         GiftAssets.Register(Resources);
         Scene = new Scene(Clock, Random, options.Log);

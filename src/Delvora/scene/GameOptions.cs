@@ -14,6 +14,9 @@ public sealed class GameOptions
     /// <summary>Folder of the packaged resources.</summary>
     public required string ResourcesRoot { get; init; }
 
+    /// <summary>Names the run in messages.</summary>
+    public string Name { get; init; } = "game";
+
     public ILog Log { get; init; } = new ConsoleLog();
 
     public int Seed { get; init; } = 1;

@@ -15,17 +15,14 @@ public class ABTestingManager : BaseManager
 
     protected override void Awake()
     {
-        if (OMMANAGER is not null)
-        {
-            OMMANAGER.abTestingManager = this;
-        }
+        OMMANAGER.abTestingManager = this;
     }
 
     protected override void Start()
     {
         if (Config.ABDebugLog)
         {
-            GameServices.Log.Info("Services", "[AB Testing] : " + GetPlayerSample());
+            RunContext.Current.Log.Info("Services", "[AB Testing] : " + GetPlayerSample());
         }
     }
 
@@ -63,7 +60,7 @@ public class ABTestingManager : BaseManager
 
         var samples = GetABSamples();
         var percent = GetABPercent();
-        var r = GameServices.Random.Range(0f, 1f);
+        var r = RunContext.Current.Random.Range(0f, 1f);
         string? chosen = null;
         for (var i = 0; i < samples.Count; i++)
         {
@@ -80,7 +77,7 @@ public class ABTestingManager : BaseManager
 
     public void SetSample(string? sample)
     {
-        var data = OMMANAGER?.dataManager;
+        var data = OMMANAGER.dataManager;
         if (sample is null)
         {
             data?.DeletePlayerSample();
@@ -91,9 +88,9 @@ public class ABTestingManager : BaseManager
         }
     }
 
-    public string GetSample() => OMMANAGER?.dataManager?.GetPlayerSample() ?? "";
+    public string GetSample() => OMMANAGER.dataManager?.GetPlayerSample() ?? "";
 
-    public bool IsSample() => OMMANAGER?.dataManager?.HasPlayerSample() ?? false;
+    public bool IsSample() => OMMANAGER.dataManager?.HasPlayerSample() ?? false;
 
     public string GetPlayerSample()
     {
@@ -104,7 +101,7 @@ public class ABTestingManager : BaseManager
 
         GenerateSample();
         _sample = GetSample();
-        if (OMMANAGER?.IsTestBuild() == true && !string.IsNullOrEmpty(Config.ABForcedSample))
+        if (OMMANAGER.IsTestBuild() == true && !string.IsNullOrEmpty(Config.ABForcedSample))
         {
             _sample = ConvertSample(Config.ABForcedSample, false);
         }

@@ -85,10 +85,7 @@ public class AdsManager : BaseManager
 
     protected override void Awake()
     {
-        if (OMMANAGER is not null)
-        {
-            OMMANAGER.adsManager = this;
-        }
+        OMMANAGER.adsManager = this;
 
         iBanner?.SetVisible(false);
         iInterstitial?.SetVisible(false);
@@ -102,7 +99,7 @@ public class AdsManager : BaseManager
         if (sdk is null)
         {
             OMConfig.LogWarning("[Ads] not init");
-            GameServices.Log.Info("Ads", "no ad-mediation SDK on this platform");
+            RunContext.Current.Log.Info("Ads", "no ad-mediation SDK on this platform");
             return;
         }
 
@@ -124,8 +121,8 @@ public class AdsManager : BaseManager
     private void OnSdkInitialized(AdSdkConfiguration configuration)
     {
         _sdkConfiguration = configuration;
-        OMMANAGER?.mmpManager?.Init();
-        _tooSmallRevenues = OMMANAGER?.dataManager?.GetKestrelRevenue() ?? [];
+        OMMANAGER.mmpManager?.Init();
+        _tooSmallRevenues = OMMANAGER.dataManager?.GetKestrelRevenue() ?? [];
         if (Config.UseBanners)
         {
             InitializeBanner();
@@ -172,7 +169,7 @@ public class AdsManager : BaseManager
         _interstitial.shown = () =>
         {
             Session()?.InterstitialShow();
-            OMMANAGER?.dataManager?.IncrementInterstitialsNb();
+            OMMANAGER.dataManager?.IncrementInterstitialsNb();
         };
         _interstitial.closed = displayed =>
         {
@@ -200,7 +197,7 @@ public class AdsManager : BaseManager
         _rewarded.shown = () =>
         {
             Session()?.RewardedShow();
-            OMMANAGER?.dataManager?.IncrementRewardedsNb();
+            OMMANAGER.dataManager?.IncrementRewardedsNb();
         };
         _rewarded.closed = displayed =>
         {
@@ -260,7 +257,7 @@ public class AdsManager : BaseManager
         if (IsInterstitial(force))
         {
             iInterstitial?.SetVisible(delay >= 0);
-            OMMANAGER?.soundManager?.PauseMusic();
+            OMMANAGER.soundManager?.PauseMusic();
             aInterstitial = action;
             _interstitial.pending = true;
             if (delay > 0)
@@ -287,7 +284,7 @@ public class AdsManager : BaseManager
         aRewarded = action;
         if (IsRewardedAdReady())
         {
-            OMMANAGER?.soundManager?.PauseMusic();
+            OMMANAGER.soundManager?.PauseMusic();
             _finishRewarded = false;
             _rewarded.pending = true;
             sdk!.ShowRewarded(RewardedUnit);
@@ -349,7 +346,7 @@ public class AdsManager : BaseManager
         }
         else
         {
-            GameServices.Platform?.OpenUrl(DATA_PRIVACY_URL);
+            RunContext.Current.Platform?.OpenUrl(DATA_PRIVACY_URL);
         }
     }
 
@@ -387,7 +384,7 @@ public class AdsManager : BaseManager
         ad.visible = false;
         TimeScaleOn();
         ad.load();
-        OMMANAGER?.soundManager?.UnPauseMusic();
+        OMMANAGER.soundManager?.UnPauseMusic();
         ad.closed(true);
     }
 
@@ -407,11 +404,11 @@ public class AdsManager : BaseManager
             TimeScaleOn();
         }
 
-        OMMANAGER?.soundManager?.UnPauseMusic();
+        OMMANAGER.soundManager?.UnPauseMusic();
         ad.closed(false);
     }
 
-    private AnalyticsManager? Session() => OMMANAGER?.analyticsManager;
+    private AnalyticsManager? Session() => OMMANAGER.analyticsManager;
 
     private void AddAdData(string adUnitId, AdInfo info, Func<AnalyticsManager.SessionData, List<AnalyticsManager.AdData>> list)
     {
@@ -449,11 +446,11 @@ public class AdsManager : BaseManager
         if (revenue < REVENUE_THRESHOLD)
         {
             _tooSmallRevenues[key] = revenue;
-            OMMANAGER?.dataManager?.SetKestrelRevenue(_tooSmallRevenues);
+            OMMANAGER.dataManager?.SetKestrelRevenue(_tooSmallRevenues);
             return;
         }
 
-        OMMANAGER?.analyticsSdk?.LogEvent("ad_impression",
+        OMMANAGER.analyticsSdk?.LogEvent("ad_impression",
         [
             new("ad_platform", AD_PLATFORM),
             new("ad_source", info.NetworkName),
@@ -462,7 +459,7 @@ public class AdsManager : BaseManager
             new("value", revenue),
             new("currency", "USD"),
         ]);
-        OMMANAGER?.dataManager?.SetKestrelRevenue(_tooSmallRevenues);
+        OMMANAGER.dataManager?.SetKestrelRevenue(_tooSmallRevenues);
     }
 
     /// <summary>One full-screen format's state and what differs between the two.</summary>

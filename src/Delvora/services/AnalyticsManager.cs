@@ -148,21 +148,18 @@ public class AnalyticsManager : BaseManager
 
     protected override void Awake()
     {
-        if (OMMANAGER is not null)
-        {
-            OMMANAGER.analyticsManager = this;
-        }
+        OMMANAGER.analyticsManager = this;
     }
 
     protected override void Start()
     {
-        var platform = GameServices.Platform;
-        var requests = OMMANAGER?.requestManager;
+        var platform = RunContext.Current.Platform;
+        var requests = OMMANAGER.requestManager;
         var d = device ?? new DeviceDetails(platform.Device.Model, platform.Device.OperatingSystem,
             platform.Device.MemoryMegabytes, platform.Device.ProcessorCount, 0, "", "");
         _appData.device_key = OMConfig.DeviceKey;
         _appData.device_platform = (int)e_Platforms.Android;
-        _appData.device_advertising_id = OMMANAGER?.dataManager?.GetAdvertisingId() ?? "";
+        _appData.device_advertising_id = OMMANAGER.dataManager?.GetAdvertisingId() ?? "";
         _appData.device_model = d.Model ?? "";
         _appData.device_os_version = d.OsVersion ?? "";
         _appData.device_memory_size = d.MemoryMegabytes;
@@ -171,7 +168,7 @@ public class AnalyticsManager : BaseManager
         _appData.device_processor_type = d.ProcessorType ?? "";
         _appData.game_key = requests?.GetGameKey() ?? Config.gameOmId ?? "";
         _appData.game_version = platform.ApplicationVersion ?? "";
-        _appData.game_ab_testing = OMMANAGER?.abTestingManager?.GetPlayerSample() ?? "";
+        _appData.game_ab_testing = OMMANAGER.abTestingManager?.GetPlayerSample() ?? "";
         _appData.sdk_version = OMConfig.VERSION;
         SessionStart();
         _onStart = true;
@@ -194,7 +191,7 @@ public class AnalyticsManager : BaseManager
             return;
         }
 
-        if (OMMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true)
+        if (OMMANAGER.adsManager?.IsInterstitialOrRewardedVisible() == true)
         {
             _fpsAdsTime += real;
             _fpsAdsNb++;
@@ -216,7 +213,7 @@ public class AnalyticsManager : BaseManager
         if (paused)
         {
             SessionEnd();
-            pauseTime = GameServices.Platform.UtcNow;
+            pauseTime = RunContext.Current.Platform.UtcNow;
         }
         else
         {
@@ -234,7 +231,7 @@ public class AnalyticsManager : BaseManager
         }
 
         SessionEnd();
-        OMMANAGER?.requestManager?.WaitForPending(QUIT_WAIT);
+        OMMANAGER.requestManager?.WaitForPending(QUIT_WAIT);
     }
 
     /// <summary>The report as it stands (for tests and the debug log).</summary>
@@ -262,7 +259,7 @@ public class AnalyticsManager : BaseManager
             mmp = Config.MmpAttribution ? MMP_NAME : "",
             mediation = MEDIATION_NAME,
             installerName = device?.InstallerName ?? "",
-            attribution = OMMANAGER?.mmpManager?.GetAttributionData() ?? new AttributionData(),
+            attribution = OMMANAGER.mmpManager?.GetAttributionData() ?? new AttributionData(),
         };
         _appData.session = session;
         _sessionPlaytime = GameTime;
@@ -276,9 +273,9 @@ public class AnalyticsManager : BaseManager
             return;
         }
 
-        _appData.device_advertising_id = OMMANAGER?.dataManager?.GetAdvertisingId() ?? "";
-        var ads = OMMANAGER?.adsManager;
-        session.is_first = OMMANAGER?.GetPlayerLaunchCount() == 1;
+        _appData.device_advertising_id = OMMANAGER.dataManager?.GetAdvertisingId() ?? "";
+        var ads = OMMANAGER.adsManager;
+        session.is_first = OMMANAGER.GetPlayerLaunchCount() == 1;
         session.is_consent_flow_shown = ads?.isConsentFlowShown ?? false;
         session.consent_flow_status = ads?.consentFlowStatus ?? 0;
         session.playtime = Milliseconds(_sessionPlaytime);
@@ -289,7 +286,7 @@ public class AnalyticsManager : BaseManager
         session.fps_no_ads = Rate(_fpsNoAdsNb, _fpsNoAdsTime);
         session.fps_ads = Rate(_fpsAdsNb, _fpsAdsTime);
         session.app_tracking_status = ads?.GetAppTrackingStatus() ?? "";
-        session.push_notif_status = OMMANAGER?.pushNotificationManager?.GetStatus() ?? "";
+        session.push_notif_status = OMMANAGER.pushNotificationManager?.GetStatus() ?? "";
         if (session.games.Count > 0 && _gameD is not null)
         {
             session.games[^1].playtime = Milliseconds(_gamePlaytime);
@@ -311,7 +308,7 @@ public class AnalyticsManager : BaseManager
     {
         if (key < 0 || key > CUSTOM_EVENT_MAX)
         {
-            GameServices.Log.Error("Analytics",
+            RunContext.Current.Log.Error("Analytics",
                 "[Analytics Manager] The custom event ID  you are trying to send is out of bounds. Please have it between 0 and 63 included");
             return;
         }
@@ -380,13 +377,13 @@ public class AnalyticsManager : BaseManager
     {
         if (SHOW_DEBUG)
         {
-            GameServices.Log.Info("Analytics", "DebugSession " + GetSessionJson());
+            RunContext.Current.Log.Info("Analytics", "DebugSession " + GetSessionJson());
         }
     }
 
     private void Post(string json)
     {
-        var requests = OMMANAGER?.requestManager;
+        var requests = OMMANAGER.requestManager;
         if (requests is null || !requests.HasAddress)
         {
             archive?.Append(json);
@@ -410,7 +407,7 @@ public class AnalyticsManager : BaseManager
         var bytes = new byte[16];
         for (var i = 0; i < bytes.Length; i++)
         {
-            bytes[i] = (byte)GameServices.Random.Range(0, 256);
+            bytes[i] = (byte)RunContext.Current.Random.Range(0, 256);
         }
 
         // Version-4 layout: version nibble 4, variant bits 10.

@@ -7,19 +7,8 @@ namespace Delvora.Services;
 /// destruction = OnDestroy.</summary>
 public abstract class BaseManager : Behaviour
 {
-    /// <summary>The services root of the run; set by the root at its creation and never cleared.</summary>
-    public static OMManager? OMMANAGER
-    {
-        get => RunContext.Current.ServicesRoot;
-        set => RunContext.Current.ServicesRoot = value;
-    }
-
-    /// <summary>The cross-promotion box, when the build has one.</summary>
-    public static Behaviour? CROSSPROMO
-    {
-        get => RunContext.Current.CrossPromo;
-        set => RunContext.Current.CrossPromo = value;
-    }
+    /// <summary>The services root of the run; set by the root at its creation.</summary>
+    public static OMManager OMMANAGER => RunContext.Current.OMMANAGER;
 
     public bool isQuitting;
 
@@ -35,8 +24,8 @@ public abstract class BaseManager : Behaviour
 
     protected virtual void OnDestroyNotQuitting() { }
 
-    /// <summary>The configuration record of the root; a fresh record (every service off) when there is no root.</summary>
-    protected static OMConfig Config => OMMANAGER?.omConfig ?? EmptyConfig;
+    /// <summary>The configuration record of the root; a fresh record (every service off) when there is none.</summary>
+    protected static OMConfig Config => OMMANAGER.omConfig ?? EmptyConfig;
 
     private static readonly OMConfig EmptyConfig = new();
 }

@@ -25,13 +25,13 @@ public class I18nElement : BaseManager
         _text = GetComponent<Text>();
         if (_text is null)
         {
-            GameServices.Log.Error(I18nResourcesManager.LOG_CATEGORY, "Text component not found for translation");
+            RunContext.Current.Log.Error(I18nResourcesManager.LOG_CATEGORY, "Text component not found for translation");
             return;
         }
 
         _key = _text.Value;
         UpdateText();
-        OMMANAGER?.i18nManager?.AddElement(this);
+        OMMANAGER.i18nManager?.AddElement(this);
     }
 
     protected override void LateUpdate()
@@ -51,12 +51,12 @@ public class I18nElement : BaseManager
             return;
         }
 
-        var manager = OMMANAGER?.i18nManager;
+        var manager = OMMANAGER.i18nManager;
         _shown = manager is null || string.IsNullOrWhiteSpace(_key) ? _key
             : _adopted ? manager.Translate(_key)
             : manager.GetString(_key);
         _text.Value = _shown;
     }
 
-    protected override void OnDestroyNotQuitting() => OMMANAGER?.i18nManager?.DelElement(this);
+    protected override void OnDestroyNotQuitting() => OMMANAGER.i18nManager?.DelElement(this);
 }

@@ -65,10 +65,7 @@ public class I18nManager : BaseManager
 
     protected override void Awake()
     {
-        if (OMMANAGER is not null)
-        {
-            OMMANAGER.i18nManager = this;
-        }
+        OMMANAGER.i18nManager = this;
 
         InitLanguage();
     }
@@ -89,13 +86,13 @@ public class I18nManager : BaseManager
 
     public void InitLanguage()
     {
-        var data = OMMANAGER?.dataManager;
+        var data = OMMANAGER.dataManager;
         if (data is null || data.HasLanguage())
         {
             return;
         }
 
-        data.SetLanguage(CodeOf(GameServices.Platform?.SystemLanguage));
+        data.SetLanguage(CodeOf(RunContext.Current.Platform?.SystemLanguage));
     }
 
     /// <summary>The codes of the offered languages, in load order.</summary>
@@ -119,13 +116,15 @@ public class I18nManager : BaseManager
     public string Translate(string key) =>
         i18NResourcesManager?.Find(key, StoredLanguage) is { Length: > 0 } text ? text : key;
 
-    /// <summary>The run's translation of a text the code builds (a format pattern is translated before it is filled).</summary>
-    public static string Tr(string key) => OMManager.instance?.i18nManager?.Translate(key) ?? key;
+    /// <summary>The run's translation of a text the code builds (a format pattern is translated before it is filled);
+    /// the text itself in a run without services (a detached one).</summary>
+    public static string Tr(string key) =>
+        RunContext.Current.TryGetServicesRoot(out var root) ? root.i18nManager?.Translate(key) ?? key : key;
 
     /// <summary>The language's own name, or its code.</summary>
     public string GetLanguageName(string lang) => i18NResourcesManager?.Find(LANGUAGE_NAME, lang) ?? lang;
 
-    public void SetLanguage(string lang) => OMMANAGER?.dataManager?.SetLanguage(lang);
+    public void SetLanguage(string lang) => OMMANAGER.dataManager?.SetLanguage(lang);
 
     public void NextLanguages()
     {
@@ -167,5 +166,5 @@ public class I18nManager : BaseManager
 
     public void DelElement(I18nElement element) => _elements.Remove(element);
 
-    private string StoredLanguage => OMMANAGER?.dataManager?.GetLanguage() ?? DEFAULT_LANGUAGE;
+    private string StoredLanguage => OMMANAGER.dataManager?.GetLanguage() ?? DEFAULT_LANGUAGE;
 }

@@ -32,7 +32,7 @@ public class I18nResourcesManager : BaseManager
     {
         i18ns.Clear();
         _order.Clear();
-        var resources = GameServices.Resources;
+        var resources = RunContext.Current.Resources;
         if (resources is null)
         {
             return;
@@ -57,7 +57,7 @@ public class I18nResourcesManager : BaseManager
 
             if (MissingGlyph(table) is { } missing)
             {
-                GameServices.Log.Warning(LOG_CATEGORY,
+                RunContext.Current.Log.Warning(LOG_CATEGORY,
                     $"language {code} is not offered: the font has no letter U+{missing:X4}");
                 continue;
             }
@@ -83,8 +83,8 @@ public class I18nResourcesManager : BaseManager
 
         if (table.Count > 0)
         {
-            GameServices.Log.Error(LOG_CATEGORY, "[OMManager.i18nManager] Couldn't find the " +
-                (OMMANAGER?.dataManager?.GetLanguage() ?? lang) + " translation for \"" + key + "\"");
+            RunContext.Current.Log.Error(LOG_CATEGORY, "[OMManager.i18nManager] Couldn't find the " +
+                (OMMANAGER.dataManager?.GetLanguage() ?? lang) + " translation for \"" + key + "\"");
         }
 
         return key;
@@ -103,11 +103,11 @@ public class I18nResourcesManager : BaseManager
         }
 
         var path = SPRITES + lang;
-        var full = GameServices.Resources?.Resolve(path + ".png");
+        var full = RunContext.Current.Resources?.Resolve(path + ".png");
         string? sprite = full is not null && File.Exists(full) ? path : null;
         if (sprite is null)
         {
-            GameServices.Log.Warning(LOG_CATEGORY, $"no flag image {path}.png: the language button shows its name only");
+            RunContext.Current.Log.Warning(LOG_CATEGORY, $"no flag image {path}.png: the language button shows its name only");
         }
 
         _sprites[lang] = sprite;
@@ -127,7 +127,7 @@ public class I18nResourcesManager : BaseManager
         }
         catch (JsonException e)
         {
-            GameServices.Log.Error(LOG_CATEGORY, $"language table {name} is not JSON ({e.Message}): left out");
+            RunContext.Current.Log.Error(LOG_CATEGORY, $"language table {name} is not JSON ({e.Message}): left out");
             return null;
         }
 
@@ -135,7 +135,7 @@ public class I18nResourcesManager : BaseManager
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                GameServices.Log.Error(LOG_CATEGORY, $"language table {name} is not a JSON object: left out");
+                RunContext.Current.Log.Error(LOG_CATEGORY, $"language table {name} is not a JSON object: left out");
                 return null;
             }
 
@@ -155,7 +155,7 @@ public class I18nResourcesManager : BaseManager
 
             if (skipped.Count > 0)
             {
-                GameServices.Log.Error(LOG_CATEGORY,
+                RunContext.Current.Log.Error(LOG_CATEGORY,
                     $"language table {name}: entries that are not texts are skipped: {string.Join(", ", skipped)}");
             }
 

@@ -12,10 +12,7 @@ public class MmpManager : BaseManager
 
     protected override void Awake()
     {
-        if (OMMANAGER is not null)
-        {
-            OMMANAGER.mmpManager = this;
-        }
+        OMMANAGER.mmpManager = this;
 
         if (Config.MmpAttribution && attributionBackend is not null)
         {
@@ -54,7 +51,7 @@ public class MmpManager : BaseManager
     public AnalyticsManager.AttributionData GetAttributionData() => new()
     {
         is_init = _mmps.Exists(m => m is SdkMmpManager { isInit: true }),
-        advertising_id = OMMANAGER?.dataManager?.GetAdvertisingId() ?? "",
-        is_first_session = OMMANAGER?.IsFirstTimeAppLaunched() ?? false,
+        advertising_id = OMMANAGER.dataManager?.GetAdvertisingId() ?? "",
+        is_first_session = OMMANAGER.IsFirstTimeAppLaunched(),
     };
 }

@@ -5,10 +5,7 @@ public class NoInternetManager : BaseManager
 {
     protected override void Awake()
     {
-        if (OMMANAGER is not null)
-        {
-            OMMANAGER.noInternetManager = this;
-        }
+        OMMANAGER.noInternetManager = this;
     }
 
     public void CheckInternet() { }

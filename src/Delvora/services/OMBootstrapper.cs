@@ -13,13 +13,6 @@ public static class OMBootstrapper
     public static void ExecuteOMManager(GameApp app)
     {
         var scene = app.Scene;
-        if (OMManager.instance is { } previous && !ReferenceEquals(previous.Scene, scene))
-        {
-            // A root of an earlier run in this process (tests, a restarted host) is not this run's.
-            OMManager.instance = null;
-            BaseManager.OMMANAGER = null;
-        }
-
         app.Resources.Register(new WavLoader());
         if (scene.GetSystem<AudioSystem>() is null)
         {

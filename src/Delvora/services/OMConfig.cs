@@ -75,14 +75,14 @@ public class OMConfig
     public bool TransparentBannerBackground { get; set; }
 
     /// <summary>The device's unique identifier as the platform reports it.</summary>
-    public static string DeviceKey => GameServices.Platform?.Device.UniqueId ?? "";
+    public static string DeviceKey => RunContext.Current.Platform?.Device.UniqueId ?? "";
 
     /// <summary>The record from the resources, or null when it is missing or malformed (the loader logs why).</summary>
-    public static OMConfig? Create() => GameServices.Resources?.LoadJson<OMConfig>(RESOURCE_PATH);
+    public static OMConfig? Create() => RunContext.Current.Resources?.LoadJson<OMConfig>(RESOURCE_PATH);
 
     public string GetAndroidId() => PackageId;
 
     public bool HasLog(OMLogCategories category) => (activeLogs & category) == category;
 
-    public static void LogWarning(string message) => GameServices.Log.Warning("Services", "[Tessera][CONFIG]" + message);
+    public static void LogWarning(string message) => RunContext.Current.Log.Warning("Services", "[Tessera][CONFIG]" + message);
 }

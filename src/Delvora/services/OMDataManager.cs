@@ -36,10 +36,7 @@ public class OMDataManager : BaseManager
 
     protected override void Awake()
     {
-        if (OMMANAGER is not null)
-        {
-            OMMANAGER.dataManager = this;
-        }
+        OMMANAGER.dataManager = this;
 
         if (!ADataManager.HasKey(TIMESTAMP))
         {
@@ -50,7 +47,7 @@ public class OMDataManager : BaseManager
     /// <summary>Seconds since 1970-01-01 UTC, kept within the stored 32 bits: past 2038-01-19 it stays at the
     /// last second they can hold rather than wrap to a date before 1970.</summary>
     public int GetTimestamp() =>
-        (int)Math.Clamp(GameServices.Platform.UtcNow.ToUnixTimeMilliseconds() / 1000, 0, int.MaxValue);
+        (int)Math.Clamp(RunContext.Current.Platform.UtcNow.ToUnixTimeMilliseconds() / 1000, 0, int.MaxValue);
 
     public int GetDiffTimestamp() =>
         (int)Math.Clamp((long)GetTimestamp() - ADataManager.GetInt(TIMESTAMP, 0), int.MinValue, int.MaxValue);
@@ -113,7 +110,7 @@ public class OMDataManager : BaseManager
         }
         catch (JsonException)
         {
-            GameServices.Log.Warning("Services", "[Tessera] stored revenue map is not valid JSON: starting empty");
+            RunContext.Current.Log.Warning("Services", "[Tessera] stored revenue map is not valid JSON: starting empty");
             return [];
         }
 
@@ -125,7 +122,7 @@ public class OMDataManager : BaseManager
 
         if (bad.Length > 0 && RunContext.Current.FirstReport("Services:" + KESTREL_REVENUE))
         {
-            GameServices.Log.Warning("Services", "[Tessera] stored revenue map holds amounts that are not finite, " +
+            RunContext.Current.Log.Warning("Services", "[Tessera] stored revenue map holds amounts that are not finite, " +
                 $"dropped: {string.Join(", ", bad)}");
         }
 
@@ -177,7 +174,7 @@ public class OMDataManager : BaseManager
             CheckMmpEvent(level, _levelsReachedMilestones, "_level_reached");
         }
 
-        OMMANAGER?.analyticsSdk?.LogEvent("om_level_finished", []);
+        OMMANAGER.analyticsSdk?.LogEvent("om_level_finished", []);
     }
 
     public bool IsMmpEventSent(string name) => ADataManager.GetBool(MMP_EVENT + name, false);
@@ -192,9 +189,9 @@ public class OMDataManager : BaseManager
             var name = value.ToString(CultureInfo.InvariantCulture) + endString;
             if (value == milestone && !IsMmpEventSent(name))
             {
-                OMMANAGER?.mmpManager?.SendEvent(name);
+                OMMANAGER.mmpManager?.SendEvent(name);
                 SetMmpEventSent(name, true);
-                OMMANAGER?.analyticsSdk?.LogEvent("om_" + name, []);
+                OMMANAGER.analyticsSdk?.LogEvent("om_" + name, []);
                 return;
             }
         }

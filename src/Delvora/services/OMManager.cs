@@ -11,11 +11,8 @@ public class OMManager : BaseManager
 {
     public const string VERSION = "0.1.0";
 
-    public static OMManager? instance
-    {
-        get => RunContext.Current.OMManagerInstance;
-        set => RunContext.Current.OMManagerInstance = value;
-    }
+    /// <summary>The single live root of the run.</summary>
+    public static OMManager instance => RunContext.Current.OMMANAGER;
 
     public OMConfig? omConfig;
 
@@ -60,15 +57,14 @@ public class OMManager : BaseManager
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && !ReferenceEquals(instance, this))
+        var run = RunContext.Current;
+        if (run.TryGetServicesRoot(out var live) && live.IsAlive() && !ReferenceEquals(live, this))
         {
             Scene?.Destroy(GameObject);
             return;
         }
 
-        instance = this;
-        OMMANAGER = this;
-        OMBehaviour.OMMANAGER = this;
+        run.OMMANAGER = this;
         omConfig ??= new OMConfig();
         if (!IsTestBuild())
         {
@@ -76,7 +72,7 @@ public class OMManager : BaseManager
             omConfig.ABDebugLog = false;
         }
 
-        GameServices.Log.Info("Services", "[Tessera] OMManager : Initialize !");
+        RunContext.Current.Log.Info("Services", "[Tessera] OMManager : Initialize !");
     }
 
     protected override void Start()
@@ -123,5 +119,5 @@ public class OMManager : BaseManager
     public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;
 
     /// <summary>A development build (the desktop's Debug build or --dev).</summary>
-    public bool IsTestBuild() => GameServices.Platform?.InstallMode == InstallMode.Development;
+    public bool IsTestBuild() => RunContext.Current.Platform?.InstallMode == InstallMode.Development;
 }

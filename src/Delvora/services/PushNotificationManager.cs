@@ -29,14 +29,11 @@ public class PushNotificationManager : BaseManager
 
     protected override void Awake()
     {
-        if (OMMANAGER is not null)
-        {
-            OMMANAGER.pushNotificationManager = this;
-        }
+        OMMANAGER.pushNotificationManager = this;
 
         if (notifications is null)
         {
-            GameServices.Log.Info("Notifications", "no local-notification service on this platform");
+            RunContext.Current.Log.Info("Notifications", "no local-notification service on this platform");
             return;
         }
 
@@ -68,7 +65,7 @@ public class PushNotificationManager : BaseManager
             return;
         }
 
-        var i18n = OMMANAGER?.i18nManager;
+        var i18n = OMMANAGER.i18nManager;
         var span = TimeSpan.FromMinutes(Math.Max(0, minutes));
         notifications.Schedule(new ScheduledNotification
         {
@@ -76,7 +73,7 @@ public class PushNotificationManager : BaseManager
             Title = i18n?.Translate(title ?? "") ?? title ?? "",
             Text = i18n?.Translate(message ?? "") ?? message ?? "",
             LargeIcon = "icon",
-            FireTime = GameServices.Platform.UtcNow + span,
+            FireTime = RunContext.Current.Platform.UtcNow + span,
             Group = category ?? "",
             ChannelId = CHANNEL_ID,
             Number = oBadge ? numberBadge : null,

@@ -32,20 +32,17 @@ public class RequestManager : BaseManager
 
     protected override void Awake()
     {
-        if (OMMANAGER is not null)
-        {
-            OMMANAGER.requestManager = this;
-        }
+        OMMANAGER.requestManager = this;
 
         urlProd = NormaliseBase(endpoint?.BaseAddress ?? Config.analyticsUrl);
     }
 
     protected override void Start()
     {
-        var id = GameServices.Platform.AdvertisingId;
+        var id = RunContext.Current.Platform.AdvertisingId;
         if (!string.IsNullOrEmpty(id))
         {
-            OMMANAGER?.dataManager?.SetAdvertisingId(id);
+            OMMANAGER.dataManager?.SetAdvertisingId(id);
         }
     }
 
@@ -65,7 +62,7 @@ public class RequestManager : BaseManager
                 var cause = request.Error ?? ("status " + request.StatusCode.ToString(CultureInfo.InvariantCulture));
                 if (_loggedCauses.Add(cause))
                 {
-                    GameServices.Log.Warning("Requests", "[" + request.Method + "][ERROR] " + request.Url + " " + cause);
+                    RunContext.Current.Log.Warning("Requests", "[" + request.Method + "][ERROR] " + request.Url + " " + cause);
                 }
 
                 action?.Invoke(null);
@@ -115,11 +112,11 @@ public class RequestManager : BaseManager
 
     public string GetGameKey() => Config.gameOmId ?? "";
 
-    public string GetGameVersion() => GameServices.Platform.ApplicationVersion ?? "";
+    public string GetGameVersion() => RunContext.Current.Platform.ApplicationVersion ?? "";
 
-    public string GetGameAbTesting() => OMMANAGER?.abTestingManager?.GetPlayerSample() ?? "";
+    public string GetGameAbTesting() => OMMANAGER.abTestingManager?.GetPlayerSample() ?? "";
 
-    public string GetAdvertisingId() => OMMANAGER?.dataManager?.GetAdvertisingId() ?? "";
+    public string GetAdvertisingId() => OMMANAGER.dataManager?.GetAdvertisingId() ?? "";
 
     public int GetPlatform() => 2;
 
@@ -155,7 +152,7 @@ public class RequestManager : BaseManager
             if (!_noWebLogged)
             {
                 _noWebLogged = true;
-                GameServices.Log.Warning("Requests", "no web requests on this platform: " + method + " " + uri + " dropped");
+                RunContext.Current.Log.Warning("Requests", "no web requests on this platform: " + method + " " + uri + " dropped");
             }
 
             action?.Invoke(null);
@@ -172,7 +169,7 @@ public class RequestManager : BaseManager
     {
         if (Config.HasLog(OMConfig.OMLogCategories.TERequests))
         {
-            GameServices.Log.Info("Requests", LOG_PREFIX + message);
+            RunContext.Current.Log.Info("Requests", LOG_PREFIX + message);
         }
     }
 }

@@ -66,10 +66,7 @@ public class SettingManager : BaseManager
     protected override void Awake()
     {
         UpdateCanvasScaler();
-        if (OMMANAGER is not null)
-        {
-            OMMANAGER.settingManager = this;
-        }
+        OMMANAGER.settingManager = this;
 
         bSoundEffect?.GameObject.SetActive(Config.SoundEffect);
         bSoundMusic?.GameObject.SetActive(Config.SoundMusic);
@@ -84,22 +81,22 @@ public class SettingManager : BaseManager
         bVersion?.OnClick.AddListener(() => Guarded(OnVersionTap));
         bClose?.OnClick.AddListener(() => Guarded(Close));
         bCloseBlackBG?.OnClick.AddListener(() => Guarded(Close));
-        bDataPrivacy?.OnClick.AddListener(() => Guarded(() => OMMANAGER?.adsManager?.DisplayGDPR()));
+        bDataPrivacy?.OnClick.AddListener(() => Guarded(() => OMMANAGER.adsManager?.DisplayGDPR()));
         bSoundEffect?.OnClick.AddListener(() => Guarded(() =>
         {
-            OMMANAGER?.dataManager?.ToggleSoundEffect();
+            OMMANAGER.dataManager?.ToggleSoundEffect();
             UpdateIHM();
         }));
         bSoundMusic?.OnClick.AddListener(() => Guarded(() =>
         {
-            OMMANAGER?.dataManager?.ToggleSoundMusic();
-            OMMANAGER?.soundManager?.CheckStartStopMusic();
+            OMMANAGER.dataManager?.ToggleSoundMusic();
+            OMMANAGER.soundManager?.CheckStartStopMusic();
             UpdateIHM();
         }));
         bVibration?.OnClick.AddListener(() => Guarded(() =>
         {
-            OMMANAGER?.dataManager?.ToggleVibration();
-            OMMANAGER?.vibrationManager?.LightImpact(0.03f, "");
+            OMMANAGER.dataManager?.ToggleVibration();
+            OMMANAGER.vibrationManager?.LightImpact(0.03f, "");
             UpdateIHM();
         }));
 
@@ -111,7 +108,7 @@ public class SettingManager : BaseManager
 
     protected override void Start()
     {
-        var i18n = OMMANAGER?.i18nManager;
+        var i18n = OMMANAGER.i18nManager;
         if (i18n is not null && i18n.languageCount > 1 && bLang is not null)
         {
             bLang.GameObject.SetActive(true);
@@ -160,14 +157,14 @@ public class SettingManager : BaseManager
 
     public void UpdateCanvasScaler()
     {
-        var platform = GameServices.Platform;
+        var platform = RunContext.Current.Platform;
         matchWidthOrHeight = platform is not null && platform.ScreenWidth > platform.ScreenHeight ? WIDE_MATCH : 0f;
     }
 
     /// <summary>Tints each offered switch with the stored switch.</summary>
     public void UpdateIHM()
     {
-        var data = OMMANAGER?.dataManager;
+        var data = OMMANAGER.dataManager;
         if (data is null)
         {
             return;
@@ -180,8 +177,8 @@ public class SettingManager : BaseManager
 
     public string VersionLine()
     {
-        var line = "v" + (GameServices.Platform?.ApplicationVersion ?? "") + "  sdk" + OMConfig.VERSION;
-        var sample = OMMANAGER?.abTestingManager?.GetPlayerSample();
+        var line = "v" + (RunContext.Current.Platform?.ApplicationVersion ?? "") + "  sdk" + OMConfig.VERSION;
+        var sample = OMMANAGER.abTestingManager?.GetPlayerSample();
         if (!string.IsNullOrEmpty(sample))
         {
             line += " (" + sample + ")";
@@ -195,7 +192,7 @@ public class SettingManager : BaseManager
         var now = Clock.Time;
         if (_versionTapped && now - _versionLastClick < DOUBLE_TAP_SECONDS)
         {
-            OMMANAGER?.adsManager?.ShowMediationDebugger();
+            OMMANAGER.adsManager?.ShowMediationDebugger();
         }
 
         _versionTapped = true;
@@ -204,7 +201,7 @@ public class SettingManager : BaseManager
 
     private void ShowLanguage()
     {
-        var i18n = OMMANAGER?.i18nManager;
+        var i18n = OMMANAGER.i18nManager;
         if (i18n is null)
         {
             return;
@@ -270,7 +267,7 @@ public class SettingManager : BaseManager
             return;
         }
 
-        var i18n = OMMANAGER?.i18nManager;
+        var i18n = OMMANAGER.i18nManager;
         string T(string key) => i18n?.Translate(key) ?? key;
         if (tDataFolder is not null)
         {
@@ -305,7 +302,7 @@ public class SettingManager : BaseManager
         SetTint(button, on);
         if (label is not null)
         {
-            label.Value = OMMANAGER?.i18nManager?.Translate(on ? "On" : "Off") ?? (on ? "On" : "Off");
+            label.Value = OMMANAGER.i18nManager?.Translate(on ? "On" : "Off") ?? (on ? "On" : "Off");
         }
     }
 
@@ -317,7 +314,7 @@ public class SettingManager : BaseManager
         }
     }
 
-    private bool IsAdOnScreen() => OMMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true;
+    private bool IsAdOnScreen() => OMMANAGER.adsManager?.IsInterstitialOrRewardedVisible() == true;
 
     private void Guarded(Action action)
     {

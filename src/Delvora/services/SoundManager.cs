@@ -34,10 +34,7 @@ public class SoundManager : BaseManager
 
     protected override void Awake()
     {
-        if (OMMANAGER is not null)
-        {
-            OMMANAGER.soundManager = this;
-        }
+        OMMANAGER.soundManager = this;
 
         var store = new GameObject(nameof(SoundResourcesManager));
         _rc = store.AddComponent(new SoundResourcesManager()) as SoundResourcesManager;
@@ -85,7 +82,7 @@ public class SoundManager : BaseManager
 
         _gone.Clear();
 
-        if (!Config.SoundEffect || OMMANAGER?.dataManager?.GetSoundEffect() != true)
+        if (!Config.SoundEffect || OMMANAGER.dataManager?.GetSoundEffect() != true)
         {
             return null;
         }
@@ -96,7 +93,7 @@ public class SoundManager : BaseManager
             // Asked for many times a second: said once per clip and run.
             if (RunContext.Current.FirstReport("Sound:effect:" + soundName))
             {
-                GameServices.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND " + soundName);
+                RunContext.Current.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND " + soundName);
             }
 
             return null;
@@ -193,7 +190,7 @@ public class SoundManager : BaseManager
         }
         else
         {
-            GameServices.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND OR NOT LOOPING " + name);
+            RunContext.Current.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND OR NOT LOOPING " + name);
         }
     }
 
@@ -210,7 +207,7 @@ public class SoundManager : BaseManager
         }
         else
         {
-            GameServices.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND OR NOT LOOPING " + name);
+            RunContext.Current.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND OR NOT LOOPING " + name);
         }
     }
 
@@ -218,7 +215,7 @@ public class SoundManager : BaseManager
     {
         if (!_effects.TryGetValue(name, out var player))
         {
-            GameServices.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND " + name);
+            RunContext.Current.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND " + name);
             return;
         }
 
@@ -229,7 +226,7 @@ public class SoundManager : BaseManager
     {
         if (!_effects.TryGetValue(name, out var player))
         {
-            GameServices.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND " + name);
+            RunContext.Current.Log.Error("Sound", "[SOUNDMANAGER] EFFECT NOT FOUND " + name);
             return null;
         }
 
@@ -242,7 +239,7 @@ public class SoundManager : BaseManager
     public AudioClip? GetMusicAudioClip(string soundName) =>
         _rc?.musics.GetValueOrDefault(soundName);
 
-    private bool CanMusic() => Config.SoundMusic && OMMANAGER?.dataManager?.GetSoundMusic() == true;
+    private bool CanMusic() => Config.SoundMusic && OMMANAGER.dataManager?.GetSoundMusic() == true;
 
     public void PlayMusic(string musicName, float volume = 0.5f)
     {
@@ -262,7 +259,7 @@ public class SoundManager : BaseManager
         {
             if (RunContext.Current.FirstReport("Sound:music:" + musicName))
             {
-                GameServices.Log.Error("Sound", "[SOUNDMANAGER] MUSIC NOT FOUND " + musicName);
+                RunContext.Current.Log.Error("Sound", "[SOUNDMANAGER] MUSIC NOT FOUND " + musicName);
             }
 
             return;
@@ -300,7 +297,7 @@ public class SoundManager : BaseManager
             return;
         }
 
-        if (OMMANAGER?.dataManager?.GetSoundMusic() == true)
+        if (OMMANAGER.dataManager?.GetSoundMusic() == true)
         {
             _audioSourceMusics.UnPause();
         }

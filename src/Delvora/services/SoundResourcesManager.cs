@@ -16,7 +16,7 @@ public class SoundResourcesManager : Behaviour
 
     protected override void Awake()
     {
-        if (GameServices.Resources is not { } resources)
+        if (RunContext.Current.Resources is not { } resources)
         {
             return;
         }

@@ -28,10 +28,7 @@ public class VibrationManager : BaseManager
 
     protected override void Awake()
     {
-        if (OMMANAGER is not null)
-        {
-            OMMANAGER.vibrationManager = this;
-        }
+        OMMANAGER.vibrationManager = this;
     }
 
     public void SoftImpact(float delta = 0.03f, string key = "") => Haptic(HapticTypes.SoftImpact, "SoftImpact-", delta, key);
@@ -71,7 +68,7 @@ public class VibrationManager : BaseManager
 
     private void Haptic(HapticTypes type, string prefix, float delta, string key)
     {
-        if (!Config.Vibration || OMMANAGER?.dataManager?.GetVibration() != true)
+        if (!Config.Vibration || OMMANAGER.dataManager?.GetVibration() != true)
         {
             return;
         }

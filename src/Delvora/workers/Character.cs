@@ -60,7 +60,7 @@ public class Character : OMBehaviour, ITriggerReceiver
     /// <summary>The claimed column, if any.</summary>
     public Cube? ClaimedCube => _cube;
 
-    protected static MenuGame? Menu => GAME?.menuGame;
+    protected static MenuGame? Menu => GAME.menuGame;
 
     /// <summary>Worker power: coins one mining act takes.</summary>
     protected static long Power() => Menu?.bbWorkersPower?.GetAmount() ?? 1L;
@@ -95,7 +95,7 @@ public class Character : OMBehaviour, ITriggerReceiver
         }
         else if (AutoRecoltActive())
         {
-            GAME?.map?.voxelModel?.AddCoins(_nbCoins, AgentPosition());
+            GAME.map?.voxelModel?.AddCoins(_nbCoins, AgentPosition());
             Reset();
             return;
         }
@@ -103,10 +103,10 @@ public class Character : OMBehaviour, ITriggerReceiver
         GoHome();
     }
 
-    public Cube? GetCubeNearest() => GAME?.map?.GetCubeNearest(AgentPosition());
+    public Cube? GetCubeNearest() => GAME.map?.GetCubeNearest(AgentPosition());
 
     public Cube? GetCubeNearestHouse() =>
-        GAME?.map is { voxelModel: not null } map ? map.GetCubeNearest(map.voxelModel.Transform.Position) : null;
+        GAME.map is { voxelModel: not null } map ? map.GetCubeNearest(map.voxelModel.Transform.Position) : null;
 
     public float GetRadius() => 3f;
 
@@ -128,7 +128,7 @@ public class Character : OMBehaviour, ITriggerReceiver
     public void OnTrigger(Collider other)
     {
         var game = GAME;
-        if (game is null || (game.state != Game.States.Playing && game.state != Game.States.Winining))
+        if (game.state != Game.States.Playing && game.state != Game.States.Winining)
         {
             return;
         }
@@ -216,11 +216,6 @@ public class Character : OMBehaviour, ITriggerReceiver
     private void CheckWork()
     {
         var game = GAME;
-        if (game is null)
-        {
-            return;
-        }
-
         if (game.state == Game.States.Playing
             && (state == States.Idle || (state == States.FindCude && !_cube.IsAlive())))
         {
@@ -235,7 +230,7 @@ public class Character : OMBehaviour, ITriggerReceiver
 
     private void GoHome()
     {
-        if (GAME?.map?.voxelModel is { } house)
+        if (GAME.map?.voxelModel is { } house)
         {
             SetDestination(house.Transform.Position);
         }
@@ -299,7 +294,7 @@ public class Character : OMBehaviour, ITriggerReceiver
             return;
         }
 
-        OMMANAGER?.vibrationManager?.LightImpact(0.03f, "");
+        OMMANAGER.vibrationManager?.LightImpact(0.03f, "");
         var before = c.Height;
         _nbCoins += Mine(c);
         if (c.Height != before)
@@ -336,12 +331,12 @@ public class Character : OMBehaviour, ITriggerReceiver
         v.AddCoins(_nbCoins, AgentPosition());
         Reset();
         Work();
-        if (GAME?.state == Game.States.Winining)
+        if (GAME.state == Game.States.Winining)
         {
             Scene?.Destroy(GameObject);
         }
 
-        OMMANAGER?.soundManager?.PlayEffect("Pop", 0.4f, Random.Range(0.8f, 1.2f), "", 0.03f);
+        OMMANAGER.soundManager?.PlayEffect("Pop", 0.4f, Random.Range(0.8f, 1.2f), "", 0.03f);
     }
 
     private static bool AutoRecoltActive() => Menu?.bonusesReward?.bbAutoRecolt is { } offer && offer.IsActive();

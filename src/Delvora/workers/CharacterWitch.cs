@@ -7,7 +7,7 @@ public class CharacterWitch : Character
 {
     protected override ulong Mine(Cube c)
     {
-        GAME?.map?.Thunder(c);
+        GAME.map?.Thunder(c);
         return c.MineDeep(long.MaxValue);
     }
 }

@@ -7,7 +7,7 @@ public class CharacterWizard : Character
 {
     protected override ulong Mine(Cube c)
     {
-        GAME?.map?.Thunder(c);
+        GAME.map?.Thunder(c);
         return c.MineMergeDeep(long.MaxValue, 2);
     }
 }

@@ -84,7 +84,7 @@ public class Cube : OMBehaviour
     }
 
     /// <summary>Coins that one block yields: the block-power upgrade's current value, in 64 bits and saturated.</summary>
-    public static long BlockValue() => Math.Max(1L, ButtonBonus.ToAmount(GAME?.menuGame?.bbCubesPower?.GetValue() ?? 1f));
+    public static long BlockValue() => Math.Max(1L, ButtonBonus.ToAmount(GAME.menuGame?.bbCubesPower?.GetValue() ?? 1f));
 
     /// <summary>Coins that <paramref name="blocks"/> whole blocks yield, saturated.</summary>
     public static long Worth(long blocks, long blockValue) =>
@@ -123,7 +123,7 @@ public class Cube : OMBehaviour
             Height = _height - 1;
         }
 
-        OMMANAGER?.soundManager?.PlayEffect("Mining", 0.5f, "", 0.03f);
+        OMMANAGER.soundManager?.PlayEffect("Mining", 0.5f, "", 0.03f);
         return (ulong)taken;
     }
 

@@ -494,7 +494,7 @@ public partial class Map
 
     private static void SetZoom(int zoom)
     {
-        if (GAME?.menuGame is { } menu)
+        if (GAME.menuGame is { } menu)
         {
             menu.zoom = zoom;
         }

@@ -23,7 +23,7 @@ public partial class Map
             return SIZE;
         }
 
-        GameServices.Log.Warning("Map", $"the world template asks for a size of {SIZE}, outside 0 to {MAX_SIZE}; " +
+        RunContext.Current.Log.Warning("Map", $"the world template asks for a size of {SIZE}, outside 0 to {MAX_SIZE}; " +
             $"playing a flat {DEFAULT_SIZE} x {DEFAULT_SIZE} world instead");
         terrain?.GameObject.SetActive(false);
         terrain = null!;

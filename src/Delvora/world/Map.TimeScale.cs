@@ -12,7 +12,7 @@ public partial class Map
     private void ApplyTimeScale(Game game)
     {
         var clock = Clock;
-        var ads = OMMANAGER?.adsManager;
+        var ads = OMMANAGER.adsManager;
         if (ads is not null && (ads.rewardedVisible || ads.interstitialVisible))
         {
             // The ad flow holds the game still while the ad is up and restores the speed when it closes.
@@ -42,5 +42,5 @@ public partial class Map
         }
     }
 
-    private static bool SpeedBoostRunning() => GAME?.menuGame?.bonusSpeed is { } boost && boost.IsActive();
+    private static bool SpeedBoostRunning() => GAME.menuGame?.bonusSpeed is { } boost && boost.IsActive();
 }

@@ -58,7 +58,7 @@ public partial class Map
     public Character AddCharacter(Character c, Vector3 pos)
     {
         var worker = Scene!.Instantiate(c, _characters.Transform, pos);
-        OMMANAGER?.soundManager?.PlayEffect("Spawn", 0.4f, Random.Range(1.2f, 1.5f), "", 0.03f);
+        OMMANAGER.soundManager?.PlayEffect("Spawn", 0.4f, Random.Range(1.2f, 1.5f), "", 0.03f);
         var body = worker.GetComponentInChildren<Rigidbody>();
         if (body is not null)
         {
@@ -101,7 +101,7 @@ public partial class Map
     private void Upgrade()
     {
         var rm = RESOURCESMANAGER;
-        var menu = GAME?.menuGame;
+        var menu = GAME.menuGame;
         if (rm is null)
         {
             return;
@@ -168,13 +168,13 @@ public partial class Map
         return true;
     }
 
-    private static float SpawnInterval() => GAME?.menuGame?.bbWorkersSpawn?.GetValue() ?? 1f;
+    private static float SpawnInterval() => GAME.menuGame?.bbWorkersSpawn?.GetValue() ?? 1f;
 
     private int GiftLevel(GiftManager.Type type)
     {
         if (!_giftManager.IsAlive())
         {
-            _giftManager = GAME?.rewardManager ?? GAME?.GetComponentInChildren<GiftManager>(includeInactive: true);
+            _giftManager = GAME.rewardManager ?? GAME.GetComponentInChildren<GiftManager>(includeInactive: true);
         }
 
         return _giftManager?.GetLevel(type) ?? 0;

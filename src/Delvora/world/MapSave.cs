@@ -39,7 +39,7 @@ public class MapSave : OMBehaviour
             return;
         }
 
-        _level = DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
+        _level = DATAMANAGER.GetLevel();
         _fingerprint = Fingerprint(_map);
         Restore();
         _savedHeight = HeightLeft();
@@ -77,7 +77,7 @@ public class MapSave : OMBehaviour
     /// <summary>Stores the world now, unless it is already won (a won world starts afresh).</summary>
     public void Save()
     {
-        if (_map is null || !_map.IsAlive() || GAME?.state is Game.States.Win or Game.States.None)
+        if (_map is null || !_map.IsAlive() || GAME.state is Game.States.Win or Game.States.None)
         {
             return;
         }
@@ -117,7 +117,7 @@ public class MapSave : OMBehaviour
         var header = VERSION + ";" + Inv(_level) + ";" + Inv(_map.SIZE) + ";" + _fingerprint.ToString("x8", CultureInfo.InvariantCulture);
         if (parts.Length != 6 || string.Join(";", parts, 0, 4) != header)
         {
-            GameServices.Log.Info(LOG_CATEGORY, "the kept world is another world or an older template; this one starts afresh");
+            RunContext.Current.Log.Info(LOG_CATEGORY, "the kept world is another world or an older template; this one starts afresh");
             Drop();
             return;
         }
@@ -167,7 +167,7 @@ public class MapSave : OMBehaviour
 
         if (!ok || pos != bytes.Length)
         {
-            GameServices.Log.Warning(LOG_CATEGORY, "the kept world is damaged; this one starts afresh");
+            RunContext.Current.Log.Warning(LOG_CATEGORY, "the kept world is damaged; this one starts afresh");
             Drop();
             return;
         }

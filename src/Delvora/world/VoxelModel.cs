@@ -33,7 +33,7 @@ public class VoxelModel : Movable
     protected override void Awake()
     {
         base.Awake();
-        PLAYER?.Reset();
+        PLAYER.Reset();
         _cubes = new Transform[modelGO is not null ? modelGO.Transform.ChildCount : 0];
         _map = GetComponentInParent<Map>();
     }
@@ -63,7 +63,7 @@ public class VoxelModel : Movable
     /// as the player left it).</summary>
     public void ShowMinedShare()
     {
-        var map = _map.IsAlive() ? _map : GAME?.map;
+        var map = _map.IsAlive() ? _map : GAME.map;
         if (!_started || map is null || map.CubesNbHeight <= 0)
         {
             return;
@@ -88,10 +88,10 @@ public class VoxelModel : Movable
         }
 
         this.coins += coins;
-        DATAMANAGER?.AddCoins(coins);
-        GAME?.menuGame?.coinPopups?.Spawn(coins, pos);
+        DATAMANAGER.AddCoins(coins);
+        GAME.menuGame?.coinPopups?.Spawn(coins, pos);
 
-        var map = _map.IsAlive() ? _map : GAME?.map;
+        var map = _map.IsAlive() ? _map : GAME.map;
         var share = map is not null ? map.GetPercentage() : 0f;
         var target = (int)(share * _cubes.Length);
         while (_indexCubes < target && _indexCubes < _cubes.Length)
@@ -103,9 +103,9 @@ public class VoxelModel : Movable
 
     public Character AddCharacter(Character c)
     {
-        var map = _map.IsAlive() ? _map : GAME?.map;
+        var map = _map.IsAlive() ? _map : GAME.map;
         var worker = map!.AddCharacter(c, Transform.Position - new Vector3(0, 0, 2.5f));
-        OMMANAGER?.vibrationManager?.HeavyImpact(0.03f, "");
+        OMMANAGER.vibrationManager?.HeavyImpact(0.03f, "");
         return worker;
     }
 
@@ -136,5 +136,5 @@ public class VoxelModel : Movable
         fx.Transform.Position = p;
     }
 
-    private static bool CoinBoostRunning() => GAME?.menuGame?.bonusCoins is { } boost && boost.IsActive();
+    private static bool CoinBoostRunning() => GAME.menuGame?.bonusCoins is { } boost && boost.IsActive();
 }

@@ -179,7 +179,7 @@ public sealed class CatalogueTests
         AResourcesManager.LoadIterator<GiftAssets>("Rewards/1/Gift", 0);
         Assert.False(f.Log.Contains(line));
 
-        OMManager.instance = new OMManager { omConfig = new OMConfig { activeLogs = OMConfig.OMLogCategories.TEResourceLoad } };
+        RunContext.Current.OMMANAGER = new OMManager { omConfig = new OMConfig { activeLogs = OMConfig.OMLogCategories.TEResourceLoad } };
         AResourcesManager.LoadIterator<GiftAssets>("Rewards/1/Gift", 0);
         AResourcesManager.LoadJson<Dictionary<string, int>>("Config/Nothing");
         f.File("Sounds/a.json");

@@ -1,6 +1,7 @@
 using Delvora.Engine.Scene;
 using Delvora.Frame;
 using Delvora.Input;
+using Delvora.Services;
 using Delvora.World;
 
 namespace Delvora.Tests.Frame;
@@ -9,6 +10,7 @@ public sealed class GameStateTests
 {
     private static Game Build(FrameFixture f)
     {
+        f.AddRoot("Services", new OMManager());
         f.AddRoot("Data", new DataManager());
         f.AddRoot("Catalogue", new ResourcesManager { mapCount = 3 });
         f.AddRoot("Player", new Player());

@@ -75,7 +75,7 @@ public sealed class RegistryTests
         f.AddRoot("Data", new DataManager(), active: false);
         f.AddRoot("Probe", new Probe());
         Assert.NotNull(OMBehaviour.DATAMANAGER);
-        Assert.Null(OMBehaviour.CAM);
+        Assert.False(f.Host.Context.TryGetCam(out _));
 
         var cam = f.AddRoot("CameraRig", new Cam());
         Assert.Same(cam, OMBehaviour.CAM);

@@ -10,6 +10,7 @@ public sealed class BannerTests
     [Fact]
     public void Banners_show_an_unchanged_total_coarse_first_then_finer_down_to_the_exact_figure()
     {
+        RunContext.EnterDetached(nameof(Banners_show_an_unchanged_total_coarse_first_then_finer_down_to_the_exact_figure));
         var banner = new ThanksButton();
         var shown = Enumerable.Range(0, 7).Select(_ => banner.GetMessage(123456)).ToList();
         Assert.Equal(

@@ -324,6 +324,7 @@ public sealed class ButtonBonusTests
     public void Display_uses_the_short_form_for_multiplied_values_and_the_pattern_otherwise(bool multiply,
         string displayValue, string endSymbole, float number, string expected)
     {
+        RunContext.EnterDetached(nameof(Display_uses_the_short_form_for_multiplied_values_and_the_pattern_otherwise));
         var bonus = new ButtonBonus { multiply = multiply, displayValue = displayValue, endSymbole = endSymbole };
         Assert.Equal(expected, bonus.Display(number));
     }
@@ -331,6 +332,7 @@ public sealed class ButtonBonusTests
     [Fact]
     public void Display_selects_the_currency_form_only_for_exactly_C()
     {
+        RunContext.EnterDetached(nameof(Display_selects_the_currency_form_only_for_exactly_C));
         var currency = new ButtonBonus { multiply = true, displayValue = "C", endSymbole = "!" };
         Assert.Equal(Utils.DisplayNumber(1234.5d, "C") + "!", currency.Display(1234.5f));
         Assert.NotEqual(currency.Display(1234.5f), new ButtonBonus { multiply = true, displayValue = "c", endSymbole = "!" }.Display(1234.5f));

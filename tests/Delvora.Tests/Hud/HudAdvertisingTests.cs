@@ -35,13 +35,13 @@ public sealed class HudAdvertisingTests
         host.Step(0.25f);
         Assert.False(speed.iLock.GameObject.ActiveSelf);
         Assert.Equal(1, speed.GetLevel());
-        Assert.Empty(host.Audio.PlaysOf(HudServices.PURCHASE));
+        Assert.Empty(host.Audio.PlaysOf(ButtonBonus.PURCHASE));
 
         speed.bt.Click();
         Assert.Equal(2, speed.GetLevel());
         Assert.False(host.AdsManager.rewardedVisible);
         host.Frame();
-        Assert.Single(host.Audio.PlaysOf(HudServices.PURCHASE));
+        Assert.Single(host.Audio.PlaysOf(ButtonBonus.PURCHASE));
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public sealed class HudAdvertisingTests
 
         miners.bt.Click();
         host.Frame();
-        var sound = Assert.Single(host.Audio.PlaysOf(HudServices.PURCHASE));
+        var sound = Assert.Single(host.Audio.PlaysOf(ButtonBonus.PURCHASE));
         Assert.InRange(sound.StartVolume, 0.89f, 0.91f);
         Assert.Equal(1, miners.GetLevel());
 
@@ -70,7 +70,7 @@ public sealed class HudAdvertisingTests
 
         // One purchase, one sound: the grant flashes the card but does not play it again.
         host.Step(0.1f);
-        Assert.Single(host.Audio.PlaysOf(HudServices.PURCHASE));
+        Assert.Single(host.Audio.PlaysOf(ButtonBonus.PURCHASE));
         Assert.True(miners.iFlash!.GameObject.ActiveSelf);
     }
 }

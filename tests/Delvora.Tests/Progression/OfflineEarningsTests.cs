@@ -66,8 +66,11 @@ public sealed class OfflineEarningsTests
     [InlineData(42, "42 min")]
     [InlineData(125, "2 h 05 min")]
     [InlineData(4560, "3 d 4 h")]
-    public void The_time_away_reads_in_minutes_hours_or_days(long minutes, string text) =>
+    public void The_time_away_reads_in_minutes_hours_or_days(long minutes, string text)
+    {
+        RunContext.EnterDetached(nameof(The_time_away_reads_in_minutes_hours_or_days));
         Assert.Equal(text, MenuGift.FormatAway(minutes));
+    }
 
     [Fact]
     public void The_tripled_amount_needs_a_watched_video_and_pays_once()

@@ -57,7 +57,7 @@ internal sealed class ServicesHost : IDisposable
 
     public RecordingNotifications Notifications => Host.Notifications;
 
-    public OMManager Root => Host.Context.OMManagerInstance!;
+    public OMManager Root => Host.Context.OMMANAGER;
 
     public AdsManager AdsManager => Root.adsManager!;
 

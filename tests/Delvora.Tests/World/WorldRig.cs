@@ -44,8 +44,8 @@ internal sealed class WorldRig
         var services = new GameObject("Services");
         Ads = new AdsManager();
         services.AddComponent(Ads);
-        OMManager.instance = new OMManager { adsManager = Ads };
-        services.AddComponent(OMManager.instance);
+        Host.Context.OMMANAGER = new OMManager { adsManager = Ads };
+        services.AddComponent(Host.Context.OMMANAGER);
         Scene.Add(services);
 
         var menuGo = new GameObject("MenuGame");
