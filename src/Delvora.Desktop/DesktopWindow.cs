@@ -4,6 +4,7 @@ using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Rendering;
 using Delvora.Desktop.UI;
 using Delvora.Desktop.Window;
+using Delvora.Engine.Audio;
 using Delvora.Engine.Input;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Scene;
@@ -112,7 +113,8 @@ public sealed class DesktopWindow
             scene = app.Scene;
         }
 
-        var loop = new FrameLoop(_cl, () => _quit.Requested, host, renderer, ui, overlays, help, scene, app, opened, services.Get<Services.CameraShake>());
+        var loop = new FrameLoop(_cl, () => _quit.Requested, host, renderer, ui, overlays, help, scene, app, opened,
+            services.Get<Services.CameraShake>(), platform, services.Get<DeferredAudioBackend>());
         var code = loop.Run();
         app?.Quit();
         return code;

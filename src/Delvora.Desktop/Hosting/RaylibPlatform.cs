@@ -11,6 +11,7 @@ public sealed class RaylibPlatform : IPlatform
 {
     private readonly Func<DateTimeOffset> _utcNow;
     private readonly bool _windowed;
+    private (int Width, int Height) _screen = ((int)Engine.UI.UiCanvas.ReferenceWidth, (int)Engine.UI.UiCanvas.ReferenceHeight);
 
     public RaylibPlatform(string dataPath, bool windowed, bool dev, Func<DateTimeOffset>? utcNow = null)
     {
@@ -26,13 +27,26 @@ public sealed class RaylibPlatform : IPlatform
             Environment.MachineName + "-" + Environment.UserName,
             (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)),
             Environment.ProcessorCount);
+        SampleScreen();
     }
 
     public DateTimeOffset UtcNow => _utcNow();
 
-    public int ScreenWidth => _windowed && Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : (int)Engine.UI.UiCanvas.ReferenceWidth;
+    /// <summary>The window's width as last sampled by <see cref="SampleScreen"/>, so that the game step, which may run
+    /// on another thread, never calls raylib.</summary>
+    public int ScreenWidth => _screen.Width;
 
-    public int ScreenHeight => _windowed && Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : (int)Engine.UI.UiCanvas.ReferenceHeight;
+    public int ScreenHeight => _screen.Height;
+
+    /// <summary>On the window's thread, before each step: takes the window's size for the step to read.</summary>
+    public void SampleScreen()
+    {
+        if (_windowed && Raylib.IsWindowReady())
+        {
+            Window.RaylibThread.Assert();
+            _screen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
 
     /// <summary>Stored only: a desktop screen's sleep is the desktop's business.</summary>
     public int SleepTimeout { get; set; } = -1;

@@ -142,6 +142,7 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Sky, then the world as the last <see cref="Prepare"/> found it.</summary>
     public void DrawPrepared(int width, int height)
     {
+        Window.RaylibThread.Assert();
         var smoothed = _fxaa.ThisFrame() && width > 0 && height > 0;
         if (smoothed)
         {

@@ -10,7 +10,7 @@ namespace Delvora.Desktop.Services;
 /// The desktop's stand-ins for the publisher SDKs, handed to the game through <see cref="PlatformServices"/>:
 /// the local ad network (<see cref="IAdMediation"/>), analytics and attribution as JSON lines in the data folder,
 /// local notifications kept in the data folder and shown as toasts, web requests through HttpClient,
-/// Raylib audio (<see cref="IAudioBackend"/>) and the camera shake (<see cref="IHaptics"/>, a
+/// Raylib audio (<see cref="IAudioBackend"/>, queued by a <see cref="DeferredAudioBackend"/>) and the camera shake (<see cref="IHaptics"/>, a
 /// <see cref="CameraShake"/>: the window adds its <see cref="CameraShake.Offset"/> to the drawn world each frame).
 /// Headless runs get an ad network that finishes every ad at once, a recording audio backend and no overlays.
 /// </summary>
@@ -58,8 +58,11 @@ public static class DesktopServices
         }
         else
         {
+            // The step plays through the queue; the window's thread flushes it to the device between steps.
             var audio = new RaylibAudioBackend();
-            services.Provide<IAudioBackend>(audio);
+            var queue = new DeferredAudioBackend(audio);
+            services.Provide<IAudioBackend>(queue);
+            services.Provide(queue);
             services.Provide(audio);
             overlays.Add(new NotificationToasts(notifications, platform));
             overlays.Add(new LocalAdOverlay(network));

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Delvora.Desktop.Services;
 
 /// <summary>Raylib audio. Each clip is uploaded once; overlapping plays of it use a small pool of sound aliases
-/// (the oldest voice gives way when all are busy). Loops restart when they reach their end.</summary>
+/// (the oldest voice gives way when all are busy). Loops restart when they reach their end. Used on the window's
+/// thread only; the game step reaches it through a <see cref="DeferredAudioBackend"/>.</summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private const int VOICES_PER_CLIP = 8;
@@ -17,6 +18,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// system logs it once).</summary>
     public RaylibAudioBackend()
     {
+        Window.RaylibThread.Assert();
         Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
     }
@@ -25,6 +27,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public IAudioVoice? Play(AudioClip clip, float volume, float pitch, bool loop)
     {
+        Window.RaylibThread.Assert();
         if (!Available || _disposed || clip.Samples.Length == 0)
         {
             return null;
@@ -57,6 +60,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update()
     {
+        Window.RaylibThread.Assert();
         for (var i = _loops.Count - 1; i >= 0; i--)
         {
             var voice = _loops[i];
@@ -73,6 +77,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        Window.RaylibThread.Assert();
         if (_disposed)
         {
             return;

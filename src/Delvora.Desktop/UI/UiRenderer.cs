@@ -18,6 +18,7 @@ namespace Delvora.Desktop.UI;
 public sealed class UiRenderer : IDisposable
 {
     private readonly UiSprites _sprites;
+    private readonly bool _msaa;
     private readonly UiShapes _shapes = new();
     private UiFonts? _fonts;
     private TextDrawer? _text;
@@ -35,7 +36,12 @@ public sealed class UiRenderer : IDisposable
     private bool _premultiplied;
     private bool _useLayers;
 
-    public UiRenderer(string resourcesRoot) => _sprites = new UiSprites(resourcesRoot);
+    /// <summary>On the window's thread, once the window is open (its MSAA is fixed with it).</summary>
+    public UiRenderer(string resourcesRoot)
+    {
+        _sprites = new UiSprites(resourcesRoot);
+        _msaa = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+    }
 
     /// <summary>The loaded fonts (loaded on first use; needs an open window).</summary>
     public UiFonts Fonts => _fonts ??= new UiFonts();
@@ -95,7 +101,7 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
-        _useLayers = CacheLayers && _premultiplied && screenWidth > 0 && screenHeight > 0 && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        _useLayers = CacheLayers && _premultiplied && screenWidth > 0 && screenHeight > 0 && !_msaa;
         _split.Split(_items, _useLayers, screenWidth, screenHeight);
     }
 
@@ -103,6 +109,7 @@ public sealed class UiRenderer : IDisposable
     /// and the items drawn straight, in order.</summary>
     public void DrawPrepared(int screenWidth, int screenHeight)
     {
+        Window.RaylibThread.Assert();
         var text = Text;
         _sprites.Prepare();
         text.Begin();

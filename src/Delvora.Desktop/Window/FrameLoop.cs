@@ -16,9 +16,22 @@ namespace Delvora.Desktop.Window;
 /// pointer input, overlays, then, when <see cref="FramePacer"/> says so, the frame (world, HUD, overlays and the
 /// store's notices) with one game step running while it is presented (see <see cref="GameFrame"/>); otherwise the step
 /// alone. An unfocused window keeps playing at a lower rate.</summary>
+/// <remarks>
+/// Threads. The main thread, which opened the window, owns the window, its input, raylib's audio and the GL: it alone
+/// calls raylib (<see cref="RaylibThread"/>). The game (its scene and its key-value store, one
+/// <see cref="Scene.Owner"/>) is used by one thread at a time: the main thread while it reads input, runs the overlays
+/// and draws, and, while a frame is presented (<see cref="GameFrame.End"/>), a pool thread that runs the game step and
+/// the next frame's preparation; the main thread hands the game over before and takes it back after joining, so the
+/// two take turns and never overlap. The step therefore never calls raylib: it reads the window's size as the main
+/// thread sampled it at the start of the turn (<see cref="RaylibPlatform.SampleScreen"/>), the Shift key as the turn's
+/// input found it, and its sounds are queued (<see cref="Engine.Audio.DeferredAudioBackend"/>) and played by the main
+/// thread after the step. Debug builds check all of this at the scene's step, the store's API and the raylib entry
+/// points; Release builds compile the checks out.
+/// </remarks>
 public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHost host, WorldRenderer renderer, UiRenderer ui,
     DesktopOverlays overlays, HelpCard help, Scene scene, GameApp? app, OpenedStore? opened,
-    Delvora.Desktop.Services.CameraShake? shake)
+    Delvora.Desktop.Services.CameraShake? shake, RaylibPlatform? platform = null,
+    Engine.Audio.DeferredAudioBackend? audio = null)
 {
     private readonly CommandLine _cl = cl;
     private readonly DesktopInput _input = new();
@@ -33,6 +46,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private FrameStats _stats = null!;
     private ButtonBonus? _shiftClicked;
     private bool _buyingOn;
+    private bool _shiftDown;
     private float _played;
     private float _turnDt;
     private int _frames;
@@ -55,6 +69,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             var now = _clock.Elapsed.TotalSeconds;
             var dt = (float)(now - last);
             last = now;
+            platform?.SampleScreen();
             var activity = Window(out var changed);
             changed |= Input(dt);
             changed |= _notices.Update(dt);
@@ -83,6 +98,8 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
                 Raylib.PollInputEvents();
             }
 
+            audio?.Flush();
+
             var wait = now + FramePacer.Interval(activity, host.FrameCap, host.MonitorHz()) - _clock.Elapsed.TotalSeconds;
             if (wait > 0)
             {
@@ -103,6 +120,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     /// <summary>Window events: the pause event, the tracked geometry; returns how busy the loop should be.</summary>
     private FramePacer.Activity Window(out bool changed)
     {
+        RaylibThread.Assert();
         host.Track();
         var minimized = Raylib.IsWindowMinimized();
         var focused = Raylib.IsWindowFocused();
@@ -139,6 +157,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private bool Input(float dt)
     {
         _commands.GameBlocked = ModalOverlay() || _pause.Paused;
+        _shiftDown = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var any = _keys.Poll();
         any |= Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
                || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -172,15 +191,16 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         return scene.Clock.DeltaTime;
     }
 
-    /// <summary>Every upgrade card tells the loop when it is clicked with Shift held; the further purchases are made
-    /// after the game step, outside the click. Listening on the cards' buttons catches clicks however they arrive.</summary>
+    /// <summary>Every upgrade card tells the loop when it is clicked with Shift held (as this turn's input found it);
+    /// the further purchases are made after the game step, outside the click. Listening on the cards' buttons catches
+    /// clicks however they arrive.</summary>
     private void WatchShiftClicks()
     {
         foreach (var card in scene.FindAll<ButtonBonus>(includeInactive: true))
         {
             card.bt?.OnClick.AddListener(() =>
             {
-                if (!_buyingOn && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)))
+                if (!_buyingOn && _shiftDown)
                 {
                     _shiftClicked = card;
                 }

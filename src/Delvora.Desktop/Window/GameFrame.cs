@@ -7,8 +7,9 @@ namespace Delvora.Desktop.Window;
 
 /// <summary>The game's drawn frame: the world and the HUD as last prepared; the frame then ends (on a software GL
 /// the whole picture is rasterised and presented there, with the calling thread waiting) while the game's next step
-/// and the next frame's preparation (the world's boxes, the HUD's items) run on a second thread. What the player sees
-/// is the state before that step, one frame behind the simulation, as with any renderer that works a frame ahead.</summary>
+/// and the next frame's preparation (the world's boxes, the HUD's items) run on a second thread, which holds the scene
+/// (see <see cref="FrameLoop"/> for who owns what). What the player sees is the state before that step, one frame
+/// behind the simulation, as with any renderer that works a frame ahead.</summary>
 /// <param name="advance">The game step run at each <see cref="End"/>; returns the real time it covered (0 when nothing
 /// moved).</param>
 public sealed class GameFrame(WorldRenderer world, UiRenderer ui, Scene scene, Func<float> advance)
@@ -22,8 +23,10 @@ public sealed class GameFrame(WorldRenderer world, UiRenderer ui, Scene scene, F
     /// <summary>The world and HUD, between BeginDrawing and <see cref="End"/>.</summary>
     public void Draw(int width, int height, float realDt)
     {
+        RaylibThread.Assert();
         if (!_prepared || _preparedFor != (width, height))
         {
+            scene.Owner.Assert();
             world.Prepare(scene, width, height, realDt);
             ui.Prepare(scene, width, height);
         }
@@ -37,7 +40,9 @@ public sealed class GameFrame(WorldRenderer world, UiRenderer ui, Scene scene, F
     /// use the scene until this returns; a fault in the step is thrown here.</summary>
     public void End(int width, int height)
     {
+        RaylibThread.Assert();
         (_width, _height) = (width, height);
+        scene.Owner.Release();
         var next = Task.Run(_next ??= PrepareNext);
         try
         {
@@ -51,11 +56,19 @@ public sealed class GameFrame(WorldRenderer world, UiRenderer ui, Scene scene, F
 
     private void PrepareNext()
     {
-        var dt = advance();
-        world.Prepare(scene, _width, _height, dt);
-        ui.Prepare(scene, _width, _height);
-        _preparedFor = (_width, _height);
-        _prepared = true;
+        try
+        {
+            var dt = advance();
+            scene.Owner.Assert();
+            world.Prepare(scene, _width, _height, dt);
+            ui.Prepare(scene, _width, _height);
+            _preparedFor = (_width, _height);
+            _prepared = true;
+        }
+        finally
+        {
+            scene.Owner.Release();
+        }
     }
 
     /// <summary>The scene moved without a frame: the next <see cref="Draw"/> prepares the world itself.</summary>

@@ -97,6 +97,7 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         }
 
         _open = true;
+        RaylibThread.Keep();
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces itself (see FramePacer); raylib's own wait would stack on top of it.
         Raylib.SetTargetFPS(0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Delvora.Engine.Logging;
+using Delvora.Engine.Threading;
 using Delvora.Engine.Time;
 using Delvora.Engine.Tweens;
 
@@ -44,6 +45,10 @@ public sealed class Scene
         Tweens = new TweenRunner(clock, log);
         OnException = (e, where) => log.Error("Scene", $"{where}: {e}");
     }
+
+    /// <summary>The one thread at a time that may step the scene (checked in Debug); a host that steps it on another
+    /// thread than the one that drew it hands it over (<see cref="ThreadOwner.Release"/>).</summary>
+    public ThreadOwner Owner { get; init; } = new("the scene");
 
     public GameClock Clock { get; }
 
@@ -227,6 +232,7 @@ public sealed class Scene
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
     public void Step(float realDeltaSeconds)
     {
+        Owner.Assert();
         Clock.Advance(realDeltaSeconds);
         RunStartQueue();
         Scheduler.RunDue(OnException);
@@ -265,6 +271,7 @@ public sealed class Scene
     /// <summary>The application goes to the background (true) or comes back (false).</summary>
     public void Pause(bool paused)
     {
+        Owner.Assert();
         foreach (var b in FindAll<Behaviour>())
         {
             if (b.State is ComponentState.Awoken or ComponentState.Started)
@@ -277,6 +284,7 @@ public sealed class Scene
     /// <summary>The application quits: every behaviour gets OnApplicationQuit, then the whole tree is destroyed.</summary>
     public void Quit()
     {
+        Owner.Assert();
         if (IsQuitting)
         {
             return;

@@ -1,9 +1,14 @@
+using Delvora.Engine.Threading;
+
 namespace Delvora.Engine.Storage;
 
 /// <summary>The persistent key-value store: int, float and string values under string keys. Reads come from memory;
 /// writes reach memory at once and durable storage shortly after.</summary>
 public interface IKeyValueStore
 {
+    /// <summary>The one thread at a time that may use the store: the thread that steps the game (checked in Debug).</summary>
+    ThreadOwner Owner { get; }
+
     bool HasKey(string key);
 
     void DeleteKey(string key);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Platform;
+using Delvora.Engine.Threading;
 using Microsoft.Data.Sqlite;
 
 namespace Delvora.Engine.Storage;
@@ -9,7 +10,8 @@ namespace Delvora.Engine.Storage;
 /// The durable key-value store: every value lives in memory (all reads come from there) and is written behind to a
 /// SQLite database in the data folder. Changed keys are committed together in one transaction by a writer thread
 /// shortly after they change, and at once on <see cref="Flush"/> and <see cref="Dispose"/>.
-/// The public API belongs to the game's main thread; only the writer thread runs beside it.
+/// The public API belongs to one thread at a time, the one that steps the game (<see cref="Owner"/>); only the writer
+/// thread runs beside it. <see cref="Problem"/> and <see cref="Notices"/> may be read from any thread.
 /// When the disk cannot be written the game keeps playing from memory, <see cref="Problem"/> says so, and the writer
 /// retries until everything in memory is on disk again. A save that cannot be opened for writing at start is still
 /// read, and play goes on from it; a save that cannot be read at all, or that changes behind the game's back, is
@@ -114,35 +116,67 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
     /// <summary>Read every frame by the desktop, so it hands out the same array until a notice is added.</summary>
     public IReadOnlyList<string> Notices => _noticeList;
 
+    public ThreadOwner Owner { get; } = new("the key-value store and the game that uses it");
+
     public IReadOnlyDictionary<string, StoredValue> Values => _values;
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        Owner.Assert();
+        return _values.ContainsKey(key);
+    }
 
     public void DeleteKey(string key)
     {
+        Owner.Assert();
         if (_values.Remove(key))
         {
             Enqueue(key, null);
         }
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? v.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        Owner.Assert();
+        return _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? v.Int : defaultValue;
+    }
 
-    public void SetInt(string key, int value) => Put(key, StoredValue.From(value));
+    public void SetInt(string key, int value)
+    {
+        Owner.Assert();
+        Put(key, StoredValue.From(value));
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? v.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        Owner.Assert();
+        return _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? v.Float : defaultValue;
+    }
 
-    public void SetFloat(string key, float value) => Put(key, StoredValue.From(value));
+    public void SetFloat(string key, float value)
+    {
+        Owner.Assert();
+        Put(key, StoredValue.From(value));
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.Kind == StoredKind.String ? v.String! : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        Owner.Assert();
+        return _values.TryGetValue(key, out var v) && v.Kind == StoredKind.String ? v.String! : defaultValue;
+    }
 
-    public void SetString(string key, string value) => Put(key, StoredValue.From(value));
+    public void SetString(string key, string value)
+    {
+        Owner.Assert();
+        Put(key, StoredValue.From(value));
+    }
 
     /// <summary>Commits every pending change now. Never throws: a failure shows in <see cref="Problem"/>.</summary>
-    public void Flush() => Commit();
+    public void Flush()
+    {
+        Owner.Assert();
+        Commit();
+    }
 
     public void Dispose()
     {

@@ -20,7 +20,8 @@ public sealed class GameApp
         Context = new RunContext(options.Name, options.Store, Resources, options.Platform, options.Log, Random);
         Context.Enter();
         GiftAssets.Register(Resources);
-        Scene = new Scene(Clock, Random, options.Log);
+        // The game and its store are used by one thread at a time: the one that steps the game.
+        Scene = new Scene(Clock, Random, options.Log) { Owner = options.Store.Owner };
         Pointers = Scene.AddSystem(new PointerRouter());
         if (options.BuildMainScene)
         {
