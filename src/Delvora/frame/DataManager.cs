@@ -1,4 +1,5 @@
 using System.Globalization;
+using Delvora.Engine.Logging;
 
 namespace Delvora.Frame;
 
@@ -18,6 +19,10 @@ public class DataManager : OMBehaviour
     public const int MULTIPLY_COINS = 10;
     public const string DEFAULT_PSEUDO = "Player";
     public const int DEFAULT_NUMCHARACTER = -1;
+    public const string LOG_CATEGORY = "DataManager";
+
+    /// <summary>The last minute a date can hold (9999-12-31 23:59 UTC).</summary>
+    private static readonly long MAX_MINUTES = DateTimeOffset.MaxValue.ToUnixTimeSeconds() / 60;
 
     public virtual ulong GetCoins() => ADataManager.GetULong(COINS, DEFAULT_COINS);
 
@@ -67,21 +72,32 @@ public class DataManager : OMBehaviour
         return level;
     }
 
-    /// <summary>Whole minutes since the last recorded visit (0 on the first call); records the current minute.</summary>
+    /// <summary>Whole minutes since the last recorded visit (0 on the first call); records the current minute. The
+    /// stored visit never moves backwards: a clock that reads earlier than it gives a negative answer, one log line,
+    /// and the later time stays.</summary>
     public long TimeMinutes()
     {
         var now = GetTimeMinutes();
-        var last = ADataManager.GetLong(TIMEMINUTES, now);
-        if (last < 0)
+        var last = LastVisitMinutes(now);
+        if (now < last)
         {
-            // Before 1970 no visit was ever recorded: the value is damage, and must not pay years of absence.
-            ADataManager.ReportBad(TIMEMINUTES, last.ToString(CultureInfo.InvariantCulture),
-                now.ToString(CultureInfo.InvariantCulture));
-            last = now;
+            RunContext.Current.Log.Warning(LOG_CATEGORY, string.Create(CultureInfo.InvariantCulture,
+                $"the clock reads {now} min, earlier than the last visit at {last} min: nothing is offered and the later time is kept"));
+            return now - last;
         }
 
         ADataManager.SetLong(TIMEMINUTES, now);
         return now - last;
+    }
+
+    /// <summary>The current time as the game reads it: the wall clock, or the last recorded visit when the clock reads
+    /// earlier, so that time only moves on.</summary>
+    public static DateTimeOffset Now()
+    {
+        var clock = RunContext.Current.Platform.UtcNow;
+        var last = LastVisitMinutes(clock.ToUnixTimeSeconds() / 60);
+        var visit = DateTimeOffset.FromUnixTimeSeconds(last * 60);
+        return visit > clock ? visit : clock;
     }
 
     public string GetPseudo() => ADataManager.GetString(PSEUDO, DEFAULT_PSEUDO);
@@ -104,7 +120,27 @@ public class DataManager : OMBehaviour
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        ADataManager.SetLong(TIMEMINUTES, GetTimeMinutes());
+        var now = GetTimeMinutes();
+        if (now >= LastVisitMinutes(now))
+        {
+            ADataManager.SetLong(TIMEMINUTES, now);
+        }
+    }
+
+    /// <summary>The stored visit minute, or <paramref name="none"/> when none is stored. A minute before 1970 was
+    /// never recorded, nor one past the last date: it is damage, logged and read as none, and must not pay years of
+    /// absence or hold the clock.</summary>
+    private static long LastVisitMinutes(long none)
+    {
+        var last = ADataManager.GetLong(TIMEMINUTES, none);
+        if (last < 0 || last > MAX_MINUTES)
+        {
+            ADataManager.ReportBad(TIMEMINUTES, last.ToString(CultureInfo.InvariantCulture),
+                none.ToString(CultureInfo.InvariantCulture));
+            return none;
+        }
+
+        return last;
     }
 
     /// <summary>The current UTC time in whole minutes since 1970-01-01 00:00 UTC.</summary>

@@ -47,10 +47,17 @@ public class Game : OMBehaviour
                 return;
             }
 
+            var previous = _state;
             _state = value;
             switch (value)
             {
                 case States.Playing:
+                    // A won world starts afresh, whichever way the player leads on.
+                    if (previous == States.Win)
+                    {
+                        MapSave.Drop();
+                    }
+
                     Reset();
                     if (OMMANAGER.IsAlive())
                     {
@@ -69,8 +76,13 @@ public class Game : OMBehaviour
                         OMMANAGER.OnGameFinished(true, 0);
                     }
 
-                    // A won world starts afresh next time, whichever way the player leads on.
-                    MapSave.Drop();
+                    // The won world is kept as it ended, to stand behind the completion panel if the game is
+                    // closed before the player leads on.
+                    if (map.IsAlive())
+                    {
+                        map!.GameObject.GetComponent<MapSave>()?.Save();
+                    }
+
                     if (menuWin.IsAlive())
                     {
                         menuWin!.Display();
@@ -184,7 +196,15 @@ public class Game : OMBehaviour
     protected override void Start()
     {
         RunContext.Current.Platform.SleepTimeout = SLEEP_TIMEOUT;
-        if (GAME.IsAlive())
+        if (menuWin.IsAlive() && menuWin!.HasWonWorld())
+        {
+            // Closed at the completion panel: the world stays won and the panel comes back, so the way to the next
+            // world is still open. The win was reported when it happened.
+            Reset();
+            _state = States.Win;
+            menuWin.Resume();
+        }
+        else if (GAME.IsAlive())
         {
             GAME.state = States.Playing;
         }

@@ -15,6 +15,9 @@ public class MenuGift : AMenu
     public const int MINUTES_MIN = 5;
     public const ulong COINS_MIN = 100;
 
+    /// <summary>The offer shown and not yet taken: "minutes away;plain amount".</summary>
+    public const string OPEN_OFFER = "OFFLINEOFFER";
+
     public const string TITLE = "Welcome back!";
     public const string AWAY = "You were away {0}";
     public const string AWAY_CAPPED = "You were away {0} (earnings stop at {1} h)";
@@ -62,8 +65,10 @@ public class MenuGift : AMenu
         return result <= COINS_MIN ? COINS_MIN : result;
     }
 
-    /// <summary>Reads the time away (which restarts the offline clock) and shows the offer when it is worth one. While
-    /// the offer is up, a second call leaves it as it is.</summary>
+    /// <summary>Reads the time away (which restarts the offline clock) and shows the offer when it is worth one. An
+    /// offer shown and not taken is kept in the store until it is taken, so a quit or a kill with the panel up brings
+    /// it back at the next start, together with what the new absence is worth. While the offer is up, a second call
+    /// leaves it as it is.</summary>
     public override void Display()
     {
         if (_open)
@@ -74,14 +79,26 @@ public class MenuGift : AMenu
         var minutes = DATAMANAGER.TimeMinutes();
         consideredMinutes = minutes;
         consideredCoins = GetCoinsGift(Math.Max(0, minutes));
-        if (minutes < MINUTES_MIN)
+        var open = ReadOpenOffer();
+        var earned = minutes >= MINUTES_MIN;
+        if (!earned && open is null)
         {
             Hide();
             return;
         }
 
-        coins = GetCoinsGift(minutes);
+        var (awayMinutes, amount) = open ?? (0L, 0UL);
+        if (earned)
+        {
+            awayMinutes = awayMinutes > long.MaxValue - minutes ? long.MaxValue : awayMinutes + minutes;
+            var gift = GetCoinsGift(minutes);
+            amount = amount > ulong.MaxValue - gift ? ulong.MaxValue : amount + gift;
+        }
+
+        coins = amount;
         coinsX3 = coins > ulong.MaxValue / 3 ? ulong.MaxValue : coins * 3;
+        ADataManager.SetString(OPEN_OFFER, awayMinutes.ToString(CultureInfo.InvariantCulture) + ";"
+                                           + coins.ToString(CultureInfo.InvariantCulture));
         if (tCoins is not null)
         {
             tCoins.Value = Utils.DisplayNumber(coins, "N");
@@ -94,14 +111,45 @@ public class MenuGift : AMenu
 
         if (tAway is not null)
         {
-            var capped = minutes > HOURS_MAX * 60;
+            var capped = awayMinutes > HOURS_MAX * 60;
             tAway.Value = capped
-                ? string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY_CAPPED), FormatAway(minutes), HOURS_MAX)
-                : string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY), FormatAway(minutes));
+                ? string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY_CAPPED), FormatAway(awayMinutes), HOURS_MAX)
+                : string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY), FormatAway(awayMinutes));
         }
 
         _open = true;
         base.Display();
+    }
+
+    /// <summary>The offer kept from an earlier start (minutes away, plain amount), or null; a damaged record is
+    /// logged and dropped.</summary>
+    private static (long Minutes, ulong Coins)? ReadOpenOffer()
+    {
+        if (!ADataManager.HasKey(OPEN_OFFER))
+        {
+            return null;
+        }
+
+        var record = ADataManager.GetString(OPEN_OFFER, "");
+        var parts = record.Split(';');
+        if (parts.Length == 2
+            && long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var minutes)
+            && ulong.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var amount))
+        {
+            return (minutes, amount);
+        }
+
+        ADataManager.ReportBad(OPEN_OFFER, record, "no open offer");
+        ADataManager.DeleteKey(OPEN_OFFER);
+        return null;
+    }
+
+    /// <summary>Pays <paramref name="amount"/> and closes the offer; the record goes first, so it is paid once.</summary>
+    private void Pay(ulong amount)
+    {
+        ADataManager.DeleteKey(OPEN_OFFER);
+        DATAMANAGER.AddCoins(amount);
+        Hide();
     }
 
     public override void Hide()
@@ -132,8 +180,7 @@ public class MenuGift : AMenu
             return;
         }
 
-        DATAMANAGER.AddCoins(coins);
-        Hide();
+        Pay(coins);
     }
 
     protected override void Start()
@@ -158,8 +205,7 @@ public class MenuGift : AMenu
             // The offer may have been taken plainly meanwhile; it pays once.
             if (success && _open)
             {
-                DATAMANAGER.AddCoins(coinsX3);
-                Hide();
+                Pay(coinsX3);
             }
         });
     }

@@ -42,6 +42,11 @@ public class MenuWin : AMenu
     public Text? tDoubleCoins;
     public Text? tNext;
 
+    /// <summary>The world won and not yet led on from: "level;1 when mined out, else 0;coins delivered".</summary>
+    public const string WON_WORLD = "WONWORLD";
+
+    private ulong _coins;
+
     /// <summary>Raised when a choice has led back to Playing.</summary>
     public event Action<Choice>? Chosen;
 
@@ -55,15 +60,58 @@ public class MenuWin : AMenu
 
     protected override void Update() => UpdateButtons();
 
+    /// <summary>Shows the panel for the world just won, and keeps it in the store until the player leads on.</summary>
     public override void Display()
     {
-        base.Display();
         var finished = GAME.map is { } map && map.IsAlive() && map.IsEmpty();
-        gFinish?.SetActive(finished);
-        gNotFinish?.SetActive(!finished);
-
         var level = DATAMANAGER.GetLevel();
         var coins = DeliveredCoins();
+        ADataManager.SetString(WON_WORLD, string.Join(';', level.ToString(CultureInfo.InvariantCulture),
+            finished ? "1" : "0", coins.ToString(CultureInfo.InvariantCulture)));
+        Show(level, finished, coins);
+    }
+
+    /// <summary>Whether the stored level is a world won in an earlier run that the player has not led on from. A
+    /// record of another level, or a damaged one, is dropped.</summary>
+    public bool HasWonWorld() => ReadWonWorld() is not null;
+
+    /// <summary>Shows the panel again for the world won in an earlier run.</summary>
+    public void Resume()
+    {
+        if (ReadWonWorld() is { } won)
+        {
+            Show(won.Level, won.Finished, won.Coins);
+        }
+    }
+
+    private static (int Level, bool Finished, ulong Coins)? ReadWonWorld()
+    {
+        if (!ADataManager.HasKey(WON_WORLD))
+        {
+            return null;
+        }
+
+        var record = ADataManager.GetString(WON_WORLD, "");
+        var parts = record.Split(';');
+        var level = DATAMANAGER.GetLevel();
+        if (parts.Length == 3
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var won) && won == level
+            && parts[1] is "0" or "1"
+            && ulong.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var coins))
+        {
+            return (won, parts[1] == "1", coins);
+        }
+
+        ADataManager.DeleteKey(WON_WORLD);
+        return null;
+    }
+
+    private void Show(int level, bool finished, ulong coins)
+    {
+        _coins = coins;
+        base.Display();
+        gFinish?.SetActive(finished);
+        gNotFinish?.SetActive(!finished);
         SetText(tTitle, Format(finished ? TITLE_FINISH : TITLE_NOT_FINISH, level));
         SetText(tCoins, Utils.DisplayNumber(coins, "N"));
         SetText(tNewWorld, Format(NEW_WORLD, level + 1));
@@ -87,9 +135,11 @@ public class MenuWin : AMenu
 
     private void RewardCoins()
     {
-        var coins = DeliveredCoins();
+        var coins = _coins;
         ShowRewarded(() =>
         {
+            // The record goes before the coins, so that the doubling is paid once.
+            ADataManager.DeleteKey(WON_WORLD);
             DATAMANAGER.AddCoins(Doubled(coins));
             Play(Choice.DoubleCoins);
         });
@@ -133,6 +183,7 @@ public class MenuWin : AMenu
             return;
         }
 
+        ADataManager.DeleteKey(WON_WORLD);
         GAME.state = Game.States.Playing;
         Chosen?.Invoke(choice);
     }

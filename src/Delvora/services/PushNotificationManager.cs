@@ -73,7 +73,7 @@ public class PushNotificationManager : BaseManager
             Title = i18n?.Translate(title ?? "") ?? title ?? "",
             Text = i18n?.Translate(message ?? "") ?? message ?? "",
             LargeIcon = "icon",
-            FireTime = RunContext.Current.Platform.UtcNow + span,
+            FireTime = DataManager.Now() + span,
             Group = category ?? "",
             ChannelId = CHANNEL_ID,
             Number = oBadge ? numberBadge : null,

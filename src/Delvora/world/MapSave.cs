@@ -9,7 +9,7 @@ namespace Delvora.World;
 /// Keeps the world being played as the player left it: each column's height and the coins already taken from its top
 /// block, under one key, so that a restart does not bring back the untouched world. Written a few seconds after a
 /// change, at pause and at quit; read once when the world is built, only for the same level and the same template;
-/// dropped when the world is won.
+/// dropped when a won world leads on to Playing.
 /// Record: "2;level;size;fingerprint;coins delivered to the house;" then base64 bytes, per starting column in cell order (x, then z), of the varint
 /// height × 2 + (1 when coins were taken from the top block), followed by those coins as a varint when flagged.
 /// </summary>
@@ -74,10 +74,11 @@ public class MapSave : OMBehaviour
         Save();
     }
 
-    /// <summary>Stores the world now, unless it is already won (a won world starts afresh).</summary>
+    /// <summary>Stores the world now (a won world too: it stands behind the completion panel until the player leads
+    /// on, and is dropped then).</summary>
     public void Save()
     {
-        if (_map is null || !_map.IsAlive() || GAME.state is Game.States.Win or Game.States.None)
+        if (_map is null || !_map.IsAlive() || GAME.state is Game.States.None)
         {
             return;
         }

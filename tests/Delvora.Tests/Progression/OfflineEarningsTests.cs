@@ -49,7 +49,89 @@ public sealed class OfflineEarningsTests
         using var _ = host;
         Assert.Equal(shown, gift.GameObject.ActiveSelf);
         Assert.Equal(away, gift.consideredMinutes);
-        Assert.Equal(Now.ToString(CultureInfo.InvariantCulture), host.Store.GetString("TIMEMINUTES1", ""));
+        // The stored visit never moves backwards.
+        Assert.Equal(Math.Max(Now, Now - away).ToString(CultureInfo.InvariantCulture), host.Store.GetString("TIMEMINUTES1", ""));
+        Assert.Equal(away < 0 ? 1 : 0, host.Log.Lines.Count(e => e.Message.Contains("earlier than the last visit", StringComparison.Ordinal)));
+    }
+
+    /// <summary>One start of the game at <paramref name="clock"/> minutes on the store's clock, then a quit.</summary>
+    private static (bool Shown, ulong Paid) StartAt(MemoryKeyValueStore store, long clock, bool take = true)
+    {
+        var host = new ServicesHost(store: store, platform: p => p.UtcNow = DateTimeOffset.FromUnixTimeSeconds(clock * 60));
+        host.Step(0.5f);
+        var gift = OMBehaviour.GAME!.menuGift!;
+        var shown = gift.IsOpen;
+        var before = OMBehaviour.DATAMANAGER!.GetCoins();
+        if (take)
+        {
+            gift.TakeCoins();
+        }
+
+        var paid = OMBehaviour.DATAMANAGER!.GetCoins() - before;
+        host.App.Quit();
+        host.Dispose();
+        return (shown, paid);
+    }
+
+    [Fact]
+    public void A_clock_moved_forward_back_and_forward_again_pays_the_time_away_once()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("TIMEMINUTES1", Now.ToString(CultureInfo.InvariantCulture));
+        store.SetString("COINSSHAPE1", "10000");
+
+        Assert.Equal((true, 2500UL), StartAt(store, Now + 360));
+        Assert.Equal((false, 0UL), StartAt(store, Now));
+        Assert.Equal((Now + 360).ToString(CultureInfo.InvariantCulture), store.GetString("TIMEMINUTES1", ""));
+        Assert.Equal((false, 0UL), StartAt(store, Now + 362));
+        Assert.Equal((false, 0UL), StartAt(store, Now + 20));
+        // Real time after the latest visit still counts.
+        Assert.True(StartAt(store, Now + 362 + 90).Shown);
+    }
+
+    [Theory]
+    [InlineData(true, 0L, 625UL)]
+    [InlineData(false, 0L, 625UL)]
+    [InlineData(true, 30L, 833UL)]
+    [InlineData(false, -60L, 625UL)]
+    public void An_offer_left_open_at_a_quit_or_a_kill_comes_back_at_the_next_start_and_is_paid_once(bool quit,
+        long laterMinutes, ulong paid)
+    {
+        var (first, gift) = Return(90);
+        Assert.True(gift.IsOpen);
+        var before = OMBehaviour.DATAMANAGER!.GetCoins();
+        if (quit)
+        {
+            first.App.Quit();
+        }
+
+        first.Dispose();
+
+        // The new absence adds its own worth (30 min: 208); a clock moved back adds nothing but keeps the offer.
+        var (shown, got) = StartAt(first.Store, Now + laterMinutes);
+        Assert.True(shown);
+        Assert.Equal(paid, got);
+        Assert.Equal(before + paid, ulong.Parse(first.Store.GetString("COINS1", "0"), CultureInfo.InvariantCulture));
+        Assert.Equal((false, 0UL), StartAt(first.Store, Now + Math.Max(0, laterMinutes)));
+    }
+
+    [Fact]
+    public void A_tripled_offer_taken_after_a_restart_pays_three_times_the_kept_amount()
+    {
+        var (first, _) = Return(90);
+        first.App.Quit();
+        first.Dispose();
+
+        var host = new ServicesHost(store: first.Store);
+        using var _ = host;
+        host.Step(0.5f);
+        var gift = OMBehaviour.GAME!.menuGift!;
+        var before = OMBehaviour.DATAMANAGER!.GetCoins();
+        gift.bReward.Click();
+        host.Ads.Close(rewarded: true);
+        host.Frame();
+        Assert.Equal(before + 1875, OMBehaviour.DATAMANAGER!.GetCoins());
+        Assert.False(host.Store.HasKey(MenuGift.OPEN_OFFER + "1"));
     }
 
     [Fact]

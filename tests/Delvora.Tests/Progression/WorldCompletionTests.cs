@@ -1,3 +1,4 @@
+using Delvora.Engine.Storage;
 using Delvora.Frame;
 using Delvora.Rewards;
 using Delvora.Tests.Services;
@@ -6,9 +7,9 @@ namespace Delvora.Tests.Progression;
 
 public sealed class WorldCompletionTests
 {
-    private static (ServicesHost Host, Game Game, MenuWin Win) Start(bool fill = true)
+    private static (ServicesHost Host, Game Game, MenuWin Win) Start(bool fill = true, MemoryKeyValueStore? store = null)
     {
-        var host = new ServicesHost();
+        var host = new ServicesHost(store: store);
         host.Ads.Fill = fill;
         host.Step(0.5f);
         return (host, OMBehaviour.GAME!, OMBehaviour.GAME!.menuWin!);
@@ -102,6 +103,76 @@ public sealed class WorldCompletionTests
         Assert.Equal(balance + 1400, data.GetCoins());
         Assert.Equal(Game.States.Playing, game.state);
         Assert.Equal(1, data.GetLevel());
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_game_closed_at_the_completion_panel_shows_it_again_and_the_way_to_the_next_world_stays_open(bool quit,
+        bool minedOut)
+    {
+        var (first, game, _) = Start();
+        var games = first.Store.GetInt("OM_PLAYER_GAME_COUNT1", 0);
+        game.map!.voxelModel.AddCoins(700, game.map.Transform.Position);
+        if (minedOut)
+        {
+            MineOut(first, game);
+        }
+
+        Win(game);
+        first.Frame();
+        if (quit)
+        {
+            first.App.Quit();
+        }
+
+        first.Dispose();
+
+        var (second, again, win) = Start(store: first.Store);
+        using var _ = second;
+        Assert.Equal(Game.States.Win, again.state);
+        Assert.True(win.GameObject.ActiveSelf);
+        Assert.Equal(minedOut, win.gFinish.ActiveSelf);
+        Assert.Equal(Utils.DisplayNumber(700UL, "N"), win.tCoins!.Value);
+        Assert.Equal(minedOut, again.map!.IsEmpty());
+        // Resuming the panel is not another game.
+        Assert.Equal(games, second.Store.GetInt("OM_PLAYER_GAME_COUNT1", 0));
+
+        win.bRewardNewWorld.Click();
+        second.Ads.Close(rewarded: true);
+        Assert.Equal(Game.States.Playing, again.state);
+        Assert.Equal(2, OMBehaviour.DATAMANAGER!.GetLevel());
+        Assert.False(win.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Double_coins_after_a_restart_pays_the_won_worlds_coins_once_and_replays_it_afresh()
+    {
+        var (first, game, _) = Start();
+        game.map!.voxelModel.AddCoins(700, game.map.Transform.Position);
+        MineOut(first, game);
+        Win(game);
+        first.App.Quit();
+        first.Dispose();
+
+        var (second, again, win) = Start(store: first.Store);
+        var data = OMBehaviour.DATAMANAGER!;
+        var balance = data.GetCoins();
+        win.bRewardCoins.Click();
+        second.Ads.Close(rewarded: true);
+        Assert.Equal(balance + 1400, data.GetCoins());
+        Assert.Equal(Game.States.Playing, again.state);
+        second.Step(0.5f);
+        Assert.False(again.map!.IsEmpty());
+        second.App.Quit();
+        second.Dispose();
+
+        var (third, last, menu) = Start(store: first.Store);
+        using var _ = third;
+        Assert.Equal(Game.States.Playing, last.state);
+        Assert.False(menu.GameObject.ActiveSelf);
+        Assert.Equal(balance + 1400, OMBehaviour.DATAMANAGER!.GetCoins());
     }
 
     [Theory]

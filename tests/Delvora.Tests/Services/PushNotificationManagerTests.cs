@@ -51,6 +51,20 @@ public sealed class PushNotificationManagerTests
         Assert.Equal("", push.GetStatus());
     }
 
+    [Theory]
+    [InlineData(-90, 0)]
+    [InlineData(90, 90)]
+    public void A_clock_that_reads_earlier_than_the_last_visit_schedules_from_the_visit(int visitAhead, int fromNow)
+    {
+        var store = new Engine.Storage.MemoryKeyValueStore();
+        var clock = new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+        store.SetString("TIMEMINUTES1", (clock.AddMinutes(visitAhead).ToUnixTimeSeconds() / 60)
+            .ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var host = new ServicesHost(new() { ["NotificationsAuto"] = new JsonArray() }, store: store);
+        host.Root.pushNotificationManager!.SendNotification("coins", "Delvora", "m", 10);
+        Assert.Equal(clock.AddMinutes(fromNow + 10), host.Notifications.Pending["coins"].FireTime);
+    }
+
     [Fact]
     public void Texts_the_tables_know_are_shown_in_the_players_language()
     {

@@ -78,6 +78,9 @@ public sealed class MapSaveTests
         var game = OMBehaviour.GAME!;
         game.state = Game.States.Winining;
         game.state = Game.States.Win;
+        // Kept behind the completion panel until the player leads on.
+        Assert.True(store.HasKey(MapSave.KEY + "1"));
+        game.state = Game.States.Playing;
         Assert.False(store.HasKey(MapSave.KEY + "1"));
         first.Dispose();
 
