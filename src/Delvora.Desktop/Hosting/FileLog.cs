@@ -5,19 +5,23 @@ using Delvora.Engine.Logging;
 namespace Delvora.Desktop.Hosting;
 
 /// <summary>The log as a file in the data folder (delvora.log), each line also passed on (to stderr). The file is
-/// rotated when it reaches <see cref="MAX_BYTES"/>: delvora.log.1 and delvora.log.2 keep the two before. A folder that
-/// cannot be written leaves only the passed-on lines, after one line saying so.</summary>
+/// rotated when it reaches <see cref="MAX_BYTES"/>: delvora.log.1 and delvora.log.2 keep the two before; anything but
+/// a regular file in the place of one of these (a folder, a pipe, a link) is set aside first. A line longer than
+/// <see cref="MAX_LINE"/> characters is cut there. A folder that cannot be written leaves only the passed-on lines,
+/// after one line saying so.</summary>
 public sealed class FileLog : ILog, IDisposable
 {
     public const string FILE_NAME = "delvora.log";
     public const long MAX_BYTES = 1024 * 1024;
     public const int KEPT = 2;
+    public const int MAX_LINE = 8 * 1024;
 
     private readonly Lock _gate = new();
     private readonly ILog? _next;
     private readonly Func<DateTimeOffset> _now;
     private readonly long _maxBytes;
     private StreamWriter? _writer;
+    private bool _rotationFailed;
 
     public FileLog(string folder, ILog? next, Func<DateTimeOffset> now, long maxBytes = MAX_BYTES)
     {
@@ -43,6 +47,7 @@ public sealed class FileLog : ILog, IDisposable
 
     public void Write(LogLevel level, string category, string message)
     {
+        message = Clip(message);
         _next?.Write(level, category, message);
         lock (_gate)
         {
@@ -61,14 +66,14 @@ public sealed class FileLog : ILog, IDisposable
                 _writer.Write(": ");
                 _writer.WriteLine(message);
                 _writer.Flush();
-                if (_writer.BaseStream.Length >= _maxBytes)
+                if (!_rotationFailed && _writer.BaseStream.Length >= _maxBytes)
                 {
                     Rotate();
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                _writer.Dispose();
+                _writer?.Dispose();
                 _writer = null;
                 _next?.Warning("Log", $"the log file {Path} stopped taking lines ({e.Message}); logging to stderr only");
             }
@@ -87,12 +92,25 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
+    /// <summary>The message, cut at <see cref="MAX_LINE"/> characters with a note of how much was left out.</summary>
+    public static string Clip(string message) =>
+        message.Length <= MAX_LINE
+            ? message
+            : string.Concat(message.AsSpan(0, MAX_LINE),
+                string.Create(CultureInfo.InvariantCulture, $"... ({message.Length - MAX_LINE} more characters)"));
+
     private void OpenWriter()
     {
-        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _writer = new StreamWriter(stream, new UTF8Encoding(false));
+        if (DataFile.KindOf(Path) is not (DataFile.Kind.Missing or DataFile.Kind.Regular))
+        {
+            SetAside(Path);
+        }
+
+        _writer = new StreamWriter(DataFile.OpenAppend(Path), new UTF8Encoding(false));
     }
 
+    /// <summary>Moves the older files on by one. A step that fails is logged and skipped: the log goes on in the
+    /// current file rather than stop, and is not rotated again in this run.</summary>
     private void Rotate()
     {
         _writer!.Dispose();
@@ -100,12 +118,33 @@ public sealed class FileLog : ILog, IDisposable
         for (var i = KEPT; i >= 1; i--)
         {
             var older = i == 1 ? Path : $"{Path}.{i - 1}";
-            if (File.Exists(older))
+            var target = $"{Path}.{i}";
+            try
             {
-                File.Move(older, $"{Path}.{i}", overwrite: true);
+                if (DataFile.KindOf(target) is not (DataFile.Kind.Missing or DataFile.Kind.Regular))
+                {
+                    SetAside(target);
+                }
+
+                if (DataFile.KindOf(older) == DataFile.Kind.Regular)
+                {
+                    File.Move(older, target, overwrite: true);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Tried once a run: the log goes on growing in the current file.
+                _rotationFailed = true;
+                _next?.Warning("Log", $"cannot rotate {older} to {target} ({e.Message})");
             }
         }
 
         OpenWriter();
+    }
+
+    private void SetAside(string path)
+    {
+        var aside = DataFile.SetAside(path);
+        _next?.Warning("Log", $"{path} was not a regular file: set aside as {aside}");
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Delvora.Desktop.Hosting;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Platform;
 using Delvora.Services;
@@ -11,11 +12,16 @@ namespace Delvora.Desktop.Services;
 /// file, so a cut write leaves the old file). Due notifications are handed out once: at start those that fell due
 /// while the game was closed (newest first), then each as it falls due while the game runs. A repeating one is
 /// moved to its next time after the present instead of being handed out again for every interval missed.
-/// A file that cannot be read is set aside as "notifications.json.damaged" with one log line.
+/// A file that cannot be used (not JSON, not a regular file, too large, or whatever else fails in reading it) is set
+/// aside as "notifications.json.damaged" with one log line; repeat intervals out of range are clamped.
 /// </summary>
 public sealed class LocalNotificationService : ILocalNotifications
 {
     public const string FILE_NAME = "notifications.json";
+
+    /// <summary>The range a stored repeat interval is kept in: a minute to a year.</summary>
+    public const double MIN_REPEAT_SECONDS = 60;
+    public const double MAX_REPEAT_SECONDS = 366 * 24 * 3600;
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
@@ -30,8 +36,18 @@ public sealed class LocalNotificationService : ILocalNotifications
         _platform = platform;
         _log = log;
         FilePath = Path.Combine(folder, FILE_NAME);
-        Load();
-        Missed = TakeDue(_platform.UtcNow);
+        try
+        {
+            Load();
+            Missed = TakeDue(_platform.UtcNow);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever the file holds, the game starts: it is set aside and the next start does not meet it again.
+            _pending.Clear();
+            Missed = [];
+            SetAside(e.Message);
+        }
     }
 
     public string FilePath { get; }
@@ -75,10 +91,13 @@ public sealed class LocalNotificationService : ILocalNotifications
             }
 
             (due ??= []).Add(entry.ToNotification());
-            if (entry.repeatSeconds is > 0 and var seconds)
+            var ahead = entry.repeatSeconds is > 0 and var seconds
+                ? (Math.Floor((now - entry.fireTime).TotalSeconds / seconds) + 1) * seconds
+                : double.NaN;
+            // A repeat whose next time is past the last date a clock can show has no next time.
+            if (ahead <= (DateTimeOffset.MaxValue - entry.fireTime).TotalSeconds - 1)
             {
-                var missed = Math.Floor((now - entry.fireTime).TotalSeconds / seconds) + 1;
-                _pending[key] = entry with { fireTime = entry.fireTime.AddSeconds(missed * seconds) };
+                _pending[key] = entry with { fireTime = entry.fireTime.AddSeconds(ahead) };
             }
             else
             {
@@ -98,33 +117,63 @@ public sealed class LocalNotificationService : ILocalNotifications
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
+        var text = DataFile.ReadText(FilePath);
+        if (text is null)
         {
             return;
         }
 
+        var entries = JsonSerializer.Deserialize<List<Entry?>>(text, Json) ?? [];
+        var clamped = 0;
+        foreach (var entry in entries)
+        {
+            if (entry is not { key: not null, title: not null, text: not null })
+            {
+                continue;
+            }
+
+            var repeat = ClampRepeat(entry.repeatSeconds);
+            if (repeat != entry.repeatSeconds)
+            {
+                clamped++;
+            }
+
+            _pending[entry.key] = entry with { repeatSeconds = repeat };
+        }
+
+        if (clamped > 0)
+        {
+            _log.Warning("Notifications", string.Create(CultureInfo.InvariantCulture,
+                $"{FilePath}: {clamped} repeat interval(s) out of range, kept within {MIN_REPEAT_SECONDS} s to {MAX_REPEAT_SECONDS} s"));
+        }
+    }
+
+    /// <summary>A stored repeat within <see cref="MIN_REPEAT_SECONDS"/> to <see cref="MAX_REPEAT_SECONDS"/>; none stays
+    /// none, and so does a value that is not a number of seconds.</summary>
+    private static double? ClampRepeat(double? seconds) => seconds switch
+    {
+        null or <= 0 or double.NaN => null,
+        < MIN_REPEAT_SECONDS => MIN_REPEAT_SECONDS,
+        > MAX_REPEAT_SECONDS => MAX_REPEAT_SECONDS,
+        _ => seconds,
+    };
+
+    private void SetAside(string why)
+    {
         try
         {
-            var entries = JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(FilePath), Json) ?? [];
-            foreach (var entry in entries)
+            if (DataFile.KindOf(FilePath) == DataFile.Kind.Missing)
             {
-                if (entry is { key: not null, title: not null, text: not null })
-                {
-                    _pending[entry.key] = entry;
-                }
+                _log.Warning("Notifications", $"cannot use the notifications ({why}); starting with none");
+                return;
             }
+
+            var aside = DataFile.SetAside(FilePath);
+            _log.Warning("Notifications", $"cannot read {FilePath} ({why}): set aside as {aside}, starting with none");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning("Notifications", $"cannot read {FilePath} ({e.Message}): set aside, starting with none");
-            try
-            {
-                File.Move(FilePath, FilePath + ".damaged", overwrite: true);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                _log.Warning("Notifications", $"cannot set {FilePath} aside: {moveError.Message}");
-            }
+            _log.Warning("Notifications", $"cannot read {FilePath} ({why}) nor set it aside ({e.Message}); starting with none");
         }
     }
 
@@ -133,10 +182,8 @@ public sealed class LocalNotificationService : ILocalNotifications
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var temporary = FilePath + ".tmp";
             var ordered = _pending.Values.OrderBy(e => e.fireTime).ToList();
-            File.WriteAllText(temporary, JsonSerializer.Serialize(ordered, Json));
-            File.Move(temporary, FilePath, overwrite: true);
+            DataFile.WriteAtomic(FilePath, JsonSerializer.Serialize(ordered, Json));
             _writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

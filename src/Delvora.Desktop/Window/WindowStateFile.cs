@@ -1,10 +1,12 @@
 using System.Text.Json;
+using Delvora.Desktop.Hosting;
 using Delvora.Engine.Logging;
 
 namespace Delvora.Desktop.Window;
 
 /// <summary>Reads and writes <see cref="WindowState"/> as a small JSON file, written atomically (a temporary file
-/// moved over the old one). A file that cannot be used is ignored with one log line.</summary>
+/// moved over the old one). A file that is not a window state, not a regular file or too large is set aside with
+/// one log line, and the window opens at its default.</summary>
 public sealed class WindowStateFile(string path, ILog log)
 {
     public const string FILE_NAME = "window.json";
@@ -20,30 +22,28 @@ public sealed class WindowStateFile(string path, ILog log)
     /// to its default; a bad size drops the whole geometry but keeps the drawing choices.</summary>
     public WindowState? Load()
     {
-        string text;
+        WindowState? state;
         try
         {
-            if (!File.Exists(Path))
+            var text = DataFile.ReadText(Path);
+            if (text is null)
             {
                 return null;
             }
 
-            text = File.ReadAllText(Path);
+            state = string.IsNullOrWhiteSpace(text) ? null : JsonSerializer.Deserialize<WindowState>(text, Json);
+        }
+        catch (Exception e) when (e is DataFileException or JsonException)
+        {
+            // Not a file the game can use (a pipe, a folder, a huge file, not a window state): it is set aside so
+            // that the next start does not meet it again.
+            SetAside(e.Message);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning("Window", $"cannot read {Path} ({e.Message}); using the default window");
             return null;
-        }
-
-        WindowState? state;
-        try
-        {
-            state = string.IsNullOrWhiteSpace(text) ? null : JsonSerializer.Deserialize<WindowState>(text, Json);
-        }
-        catch (JsonException)
-        {
-            state = null;
         }
 
         if (state is null)
@@ -82,7 +82,6 @@ public sealed class WindowStateFile(string path, ILog log)
     /// <summary>Writes the state; a failure is logged and the game goes on.</summary>
     public void Save(WindowState state)
     {
-        var tmp = Path + ".tmp";
         try
         {
             var dir = System.IO.Path.GetDirectoryName(Path);
@@ -91,25 +90,24 @@ public sealed class WindowStateFile(string path, ILog log)
                 Directory.CreateDirectory(dir);
             }
 
-            File.WriteAllText(tmp, JsonSerializer.Serialize(state, Json));
-            File.Move(tmp, Path, overwrite: true);
+            DataFile.WriteAtomic(Path, JsonSerializer.Serialize(state, Json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning("Window", $"cannot write {Path} ({e.Message}); the window will open at its default next time");
-            TryDelete(tmp);
         }
     }
 
-    private static void TryDelete(string file)
+    private void SetAside(string why)
     {
         try
         {
-            File.Delete(file);
+            var aside = DataFile.SetAside(Path);
+            log.Warning("Window", $"{Path} cannot be used ({why}): set aside as {aside}; using the default window");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The old state file, if any, is untouched; a stray temporary file is harmless.
+            log.Warning("Window", $"{Path} cannot be used ({why}) nor set aside ({e.Message}); using the default window");
         }
     }
 

@@ -14,6 +14,7 @@ namespace Delvora.Frame;
 public static class ADataManager
 {
     public const string LOG_CATEGORY = "DataManager";
+    public const int LOG_TEXT_MAX = 200;
 
     private static readonly string _prefix = "";
     private static readonly int _version = 1;
@@ -126,6 +127,7 @@ public static class ADataManager
     {
         // A bad value is logged once per run, not at every read.
         var stored = StoredKey(key);
+        text = ForLog(text);
         if (!RunContext.Current.FirstReport($"{LOG_CATEGORY}:{stored}={text}"))
         {
             return;
@@ -133,4 +135,12 @@ public static class ADataManager
 
         RunContext.Current.Log.Warning(LOG_CATEGORY, $"{stored} holds \"{text}\", which is not a valid value; read as {used}");
     }
+
+    /// <summary>A stored text as a log line quotes it: at most <see cref="LOG_TEXT_MAX"/> characters, then a note of
+    /// how many more there were.</summary>
+    public static string ForLog(string text) =>
+        text.Length <= LOG_TEXT_MAX
+            ? text
+            : string.Concat(text.AsSpan(0, LOG_TEXT_MAX),
+                string.Create(CultureInfo.InvariantCulture, $"... ({text.Length - LOG_TEXT_MAX} more characters)"));
 }

@@ -255,7 +255,7 @@ public class ButtonReward : AMenu
         var rm = RESOURCESMANAGER;
         if (!TryParse(record, t => rm.GiftCount(t), out status, out tier, out giftId))
         {
-            RunContext.Current.Log.Warning(LOG_CATEGORY, "record \"" + record + "\" of " + field + " is unreadable; it reads as "
+            RunContext.Current.Log.Warning(LOG_CATEGORY, "record \"" + ADataManager.ForLog(record) + "\" of " + field + " is unreadable; it reads as "
                                                    + DEFAULT_RECORD);
             status = Status.Locked;
             tier = 1;

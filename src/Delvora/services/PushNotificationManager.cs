@@ -67,13 +67,15 @@ public class PushNotificationManager : BaseManager
 
         var i18n = OMMANAGER.i18nManager;
         var span = TimeSpan.FromMinutes(Math.Max(0, minutes));
+        var now = DataManager.Now();
         notifications.Schedule(new ScheduledNotification
         {
             Key = key ?? "",
             Title = i18n?.Translate(title ?? "") ?? title ?? "",
             Text = i18n?.Translate(message ?? "") ?? message ?? "",
             LargeIcon = "icon",
-            FireTime = DataManager.Now() + span,
+            // A clock at the last date a clock can show has no later time to fire at.
+            FireTime = span > DateTimeOffset.MaxValue - now ? DateTimeOffset.MaxValue : now + span,
             Group = category ?? "",
             ChannelId = CHANNEL_ID,
             Number = oBadge ? numberBadge : null,

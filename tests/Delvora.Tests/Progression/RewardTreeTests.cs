@@ -112,6 +112,16 @@ public sealed class RewardTreeTests
     }
 
     [Fact]
+    public void A_huge_unreadable_record_is_quoted_in_the_log_only_in_part()
+    {
+        var (host, _) = Open("2-1-0", "2-1-1", new string('9', 20 * 1024 * 1024));
+        using var _ = host;
+        var line = Assert.Single(host.Log.Lines, e => e.Message.Contains(FIELD + "2", StringComparison.Ordinal));
+        Assert.InRange(line.Message.Length, ADataManager.LOG_TEXT_MAX, ADataManager.LOG_TEXT_MAX + 200);
+        Assert.Contains("more characters", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Claiming_the_last_gift_stops_the_call_to_action_and_the_next_start_draws_a_new_chain()
     {
         var (host, tree) = Open("2-1-0", "2-1-1", "2-2-0", "2-2-1", "1-3-1");

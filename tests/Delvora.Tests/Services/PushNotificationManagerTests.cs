@@ -66,6 +66,15 @@ public sealed class PushNotificationManagerTests
     }
 
     [Fact]
+    public void A_clock_at_the_last_date_schedules_at_the_last_date_instead_of_failing()
+    {
+        using var host = new ServicesHost(new() { ["NotificationsAuto"] = Auto },
+            platform: p => p.UtcNow = DateTimeOffset.MaxValue.AddMinutes(-30));
+        Assert.Equal(DateTimeOffset.MaxValue, host.Notifications.Pending["hourly"].FireTime);
+        Assert.Equal(DateTimeOffset.MaxValue, host.Notifications.Pending["quiet"].FireTime);
+    }
+
+    [Fact]
     public void Texts_the_tables_know_are_shown_in_the_players_language()
     {
         using var host = new ServicesHost(new() { ["NotificationsAuto"] = Auto }, platform: p => p.SystemLanguage = "German");

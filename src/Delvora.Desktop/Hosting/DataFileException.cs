@@ -1,0 +1,4 @@
+namespace Delvora.Desktop.Hosting;
+
+/// <summary>A side file of the data folder that the game will not open: not a regular file, or too large.</summary>
+public sealed class DataFileException(string message) : IOException(message);
