@@ -21,10 +21,11 @@ public sealed class RaylibPlatform : IPlatform
         InstallMode = dev || IsDebugBuild() ? InstallMode.Development : InstallMode.Store;
         ApplicationVersion = ReadVersion();
         SystemLanguage = Services.SystemLanguageName.FromEnvironment(Environment.GetEnvironmentVariable);
+        // Neither the host's nor the user's name: the reports identify an install by its own random key.
         Device = new DeviceInfo(
-            Environment.MachineName,
+            "Desktop",
             System.Runtime.InteropServices.RuntimeInformation.OSDescription,
-            Environment.MachineName + "-" + Environment.UserName,
+            "",
             (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)),
             Environment.ProcessorCount);
         SampleScreen();

@@ -4,20 +4,30 @@ using Delvora.Services;
 
 namespace Delvora.Desktop.Services;
 
-/// <summary>Web requests through one <see cref="HttpClient"/>, each on the thread pool; the frame loop only reads
-/// their state. A request that has no answer after <see cref="TIMEOUT"/> ends as a failure.</summary>
+/// <summary>
+/// Web requests through one <see cref="HttpClient"/>, each on the thread pool; the frame loop only reads their state.
+/// A request that has no answer after <see cref="TIMEOUT"/> ends as a failure. Redirects are not left to the client:
+/// a 307 or 308 to the same origin is sent again with its body (up to <see cref="MAX_REDIRECTS"/> times); any other
+/// redirect (301, 302, 303, or to another origin) ends the request as not delivered, and is not followed, so a report
+/// never goes anywhere else nor turns into an empty GET. A reply is read to <see cref="MAX_REPLY_BYTES"/>, and what an
+/// error says of it is printable text only.
+/// </summary>
 public sealed class HttpWebRequests : IWebRequests, IDisposable
 {
     public static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(15);
+    public const int MAX_REPLY_BYTES = 64 * 1024;
+    public const int MAX_REDIRECTS = 5;
+
+    /// <summary>How much of a reply or an exception's text an error quotes.</summary>
+    public const int MAX_QUOTE = 200;
 
     private readonly HttpClient _client;
     private readonly List<Task> _running = [];
     private readonly Lock _lock = new();
 
-    public HttpWebRequests(HttpMessageHandler? handler = null)
+    public HttpWebRequests()
     {
-        _client = handler is null ? new HttpClient() : new HttpClient(handler);
-        _client.Timeout = TIMEOUT;
+        _client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TIMEOUT };
     }
 
     public IWebRequest Send(string method, string url, string? body, string? contentType)
@@ -55,26 +65,103 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
 
     private async Task Run(Request request, string? body, string? contentType)
     {
+        using var timeout = new CancellationTokenSource(TIMEOUT);
         try
         {
-            using var message = new HttpRequestMessage(new HttpMethod(request.Method), request.Url);
-            if (body is not null)
+            var url = new Uri(request.Url, UriKind.Absolute);
+            for (var hop = 0; ; hop++)
             {
-                message.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
-                message.Content.Headers.ContentType = new MediaTypeHeaderValue(contentType ?? "application/json");
-            }
+                using var message = new HttpRequestMessage(new HttpMethod(request.Method), url);
+                if (body is not null)
+                {
+                    message.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+                    message.Content.Headers.ContentType = new MediaTypeHeaderValue(contentType ?? "application/json");
+                }
 
-            using var response = await _client.SendAsync(message).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            request.Finish((int)response.StatusCode, text,
-                response.IsSuccessStatusCode ? null : "HTTP " + ((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
+                    .ConfigureAwait(false);
+                var status = (int)response.StatusCode;
+                if (status is >= 300 and < 400)
+                {
+                    var location = response.Headers.Location is { } l ? (l.IsAbsoluteUri ? l : new Uri(url, l)) : null;
+                    if (status is (307 or 308) && location is not null && SameOrigin(url, location) && hop < MAX_REDIRECTS)
+                    {
+                        url = location;
+                        continue;
+                    }
+
+                    request.Finish(status, null, Inv($"HTTP {status} redirect to ")
+                                                 + Printable(location?.OriginalString ?? "nowhere", MAX_QUOTE)
+                                                 + " not followed: not delivered");
+                    return;
+                }
+
+                var text = await ReadCapped(response.Content, timeout.Token).ConfigureAwait(false);
+                request.Finish(status, text, response.IsSuccessStatusCode
+                    ? null
+                    : Inv($"HTTP {status}") + (text.Length > 0 ? ": " + Printable(text, MAX_QUOTE) : ""));
+                return;
+            }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException
-                                      or UriFormatException or IOException or NotSupportedException)
+        catch (Exception e) when (e is OperationCanceledException)
         {
-            request.Finish(0, null, e is TaskCanceledException ? "timed out" : e.Message);
+            request.Finish(0, null, "timed out");
+        }
+        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException
+                                      or IOException or NotSupportedException)
+        {
+            // An exception's text may quote what the server sent (a broken status line): printable text only.
+            request.Finish(0, null, Printable(e.Message, MAX_QUOTE));
         }
     }
+
+    /// <summary>At most <see cref="MAX_REPLY_BYTES"/> of the reply as UTF-8; the rest is never read.</summary>
+    private static async Task<string> ReadCapped(HttpContent content, CancellationToken token)
+    {
+        var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            var buffer = new byte[MAX_REPLY_BYTES];
+            var length = 0;
+            int read;
+            while (length < buffer.Length
+                   && (read = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false)) > 0)
+            {
+                length += read;
+            }
+
+            return Encoding.UTF8.GetString(buffer, 0, length);
+        }
+    }
+
+    /// <summary>Scheme, host and port are the same.</summary>
+    public static bool SameOrigin(Uri a, Uri b) =>
+        string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
+    /// <summary><paramref name="text"/> as a log line may quote it: control characters, undecodable bytes and lone
+    /// surrogates become '?', and more than <paramref name="max"/> characters are cut with "...".</summary>
+    public static string Printable(string text, int max)
+    {
+        var length = Math.Min(text.Length, max);
+        var result = new StringBuilder(length + 3);
+        for (var i = 0; i < length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                result.Append(c).Append(text[++i]);
+            }
+            else
+            {
+                result.Append(char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD' ? '?' : c);
+            }
+        }
+
+        return text.Length > max ? result.Append("...").ToString() : result.ToString();
+    }
+
+    private static string Inv(FormattableString text) => text.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private sealed class Request(string method, string url) : IWebRequest
     {

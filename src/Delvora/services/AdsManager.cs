@@ -420,13 +420,12 @@ public class AdsManager : BaseManager
         list(analytics.GetSession()).Add(new AnalyticsManager.AdData
         {
             revenue = (float)info.Revenue,
-            country_code = _sdkConfiguration?.CountryCode ?? "",
-            currency = "",
-            network_name = info.NetworkName ?? "",
-            ad_unit_id = adUnitId ?? "",
-            network_placement = info.NetworkPlacement ?? "",
-            placement = info.Placement ?? "",
-            creative_id = info.CreativeIdentifier ?? "",
+            country_code = _sdkConfiguration?.CountryCode,
+            network_name = info.NetworkName,
+            ad_unit_id = adUnitId,
+            network_placement = info.NetworkPlacement,
+            placement = info.Placement,
+            creative_id = info.CreativeIdentifier,
         });
     }
 

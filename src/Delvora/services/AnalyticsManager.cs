@@ -94,26 +94,26 @@ public class AnalyticsManager : BaseManager
     public sealed class AdData
     {
         public float revenue;
-        public string country_code = "";
-        public string currency = "";
-        public string network_name = "";
-        public string ad_unit_id = "";
-        public string network_placement = "";
-        public string placement = "";
-        public string creative_id = "";
+        public string? country_code;
+        public string? currency;
+        public string? network_name;
+        public string? ad_unit_id;
+        public string? network_placement;
+        public string? placement;
+        public string? creative_id;
     }
 
-    /// <summary>The attribution back-end's record; carried as it is.</summary>
+    /// <summary>The attribution back-end's record; carried as it is, with null for the texts it never set.</summary>
     public sealed class AttributionData
     {
         public bool is_init;
-        public string advertising_id = "";
-        public string ad_network = "";
-        public string campaign_id = "";
-        public string campaign_name = "";
-        public string site_id = "";
-        public string referrer = "";
-        public string deferred_deeplink_url = "";
+        public string? advertising_id;
+        public string? ad_network;
+        public string? campaign_id;
+        public string? campaign_name;
+        public string? site_id;
+        public string? referrer;
+        public string? deferred_deeplink_url;
         public bool clicked_attribution_link;
         public bool is_first_session;
     }
@@ -254,7 +254,7 @@ public class AnalyticsManager : BaseManager
 
         var session = new SessionData
         {
-            key = NewGuid(),
+            key = RandomUuid.New(),
             bundleID = Config.GetAndroidId() ?? "",
             mmp = Config.MmpAttribution ? MMP_NAME : "",
             mediation = MEDIATION_NAME,
@@ -287,6 +287,11 @@ public class AnalyticsManager : BaseManager
         session.fps_ads = Rate(_fpsAdsNb, _fpsAdsTime);
         session.app_tracking_status = ads?.GetAppTrackingStatus() ?? "";
         session.push_notif_status = OMMANAGER.pushNotificationManager?.GetStatus() ?? "";
+        // As it stands now: the attribution layer usually starts after the first session has opened.
+        if (OMMANAGER.mmpManager is { } mmp)
+        {
+            session.attribution = mmp.GetAttributionData();
+        }
         if (session.games.Count > 0 && _gameD is not null)
         {
             session.games[^1].playtime = Milliseconds(_gamePlaytime);
@@ -402,17 +407,4 @@ public class AnalyticsManager : BaseManager
     private static int Rate(int frames, float seconds) =>
         frames == 0 || seconds <= 0f ? 0 : (int)Math.Round(frames / seconds, MidpointRounding.ToEven);
 
-    private string NewGuid()
-    {
-        var bytes = new byte[16];
-        for (var i = 0; i < bytes.Length; i++)
-        {
-            bytes[i] = (byte)RunContext.Current.Random.Range(0, 256);
-        }
-
-        // Version-4 layout: version nibble 4, variant bits 10.
-        bytes[7] = (byte)((bytes[7] & 0x0F) | 0x40);
-        bytes[8] = (byte)((bytes[8] & 0x3F) | 0x80);
-        return new Guid(bytes).ToString("D");
-    }
 }

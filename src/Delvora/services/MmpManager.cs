@@ -51,7 +51,7 @@ public class MmpManager : BaseManager
     public AnalyticsManager.AttributionData GetAttributionData() => new()
     {
         is_init = _mmps.Exists(m => m is SdkMmpManager { isInit: true }),
-        advertising_id = OMMANAGER.dataManager?.GetAdvertisingId() ?? "",
+        advertising_id = OMMANAGER.dataManager?.GetAdvertisingId() is { Length: > 0 } id ? id : null,
         is_first_session = OMMANAGER.IsFirstTimeAppLaunched(),
     };
 }

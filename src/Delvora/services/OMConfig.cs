@@ -74,8 +74,8 @@ public class OMConfig
 
     public bool TransparentBannerBackground { get; set; }
 
-    /// <summary>The device's unique identifier as the platform reports it.</summary>
-    public static string DeviceKey => RunContext.Current.Platform?.Device.UniqueId ?? "";
+    /// <summary>The install's random identifier (never the machine's or its user's name).</summary>
+    public static string DeviceKey => OMDataManager.GetDeviceKey();
 
     /// <summary>The record from the resources, or null when it is missing or malformed (the loader logs why).</summary>
     public static OMConfig? Create() => RunContext.Current.Resources?.LoadJson<OMConfig>(RESOURCE_PATH);

@@ -25,6 +25,9 @@ public class OMDataManager : BaseManager
     public const string TIMESTAMP = "TIMESTAMP";
     public const string MMP_EVENT = "MMP_EVENT_";
 
+    /// <summary>The install's own random identifier, the device key of every report.</summary>
+    public const string DEVICE_KEY = "DEVICE_KEY";
+
     public const int DEFAULT_VIBRATION = 1;
     public const int DEFAULT_SOUNDEFFECT = 1;
     public const int DEFAULT_SOUNDMUSIC = 1;
@@ -51,6 +54,22 @@ public class OMDataManager : BaseManager
 
     public int GetDiffTimestamp() =>
         (int)Math.Clamp((long)GetTimestamp() - ADataManager.GetInt(TIMESTAMP, 0), int.MinValue, int.MaxValue);
+
+    /// <summary>The install's device key: a random version-4 UUID made and stored at its first use, so that it is the
+    /// same for every report of the install and tells nothing about the machine or its user. A stored value that is
+    /// not such a UUID is replaced.</summary>
+    public static string GetDeviceKey()
+    {
+        var key = ADataManager.GetString(DEVICE_KEY, "");
+        if (Guid.TryParseExact(key, "D", out _) && key == key.ToLowerInvariant())
+        {
+            return key;
+        }
+
+        key = RandomUuid.New();
+        ADataManager.SetString(DEVICE_KEY, key);
+        return key;
+    }
 
     public void SetPlayerLaunchCount(int amount) => ADataManager.SetInt(PLAYER_LAUNCH_COUNT, amount);
 

@@ -7,7 +7,8 @@ namespace Delvora.Services;
 /// <summary>
 /// Requests to the publisher's servers: builds the addresses, sends posts and gets through the platform's web
 /// requests (off the main thread), and hands one finished answer a frame back to its caller on the main thread.
-/// A failed request is logged once per cause; a failed request without a caller is simply lost.
+/// Every failed request is logged (the first of a cause with its address, later ones with a count), also at quit; a
+/// failed request without a caller is otherwise lost.
 /// </summary>
 public class RequestManager : BaseManager
 {
@@ -27,7 +28,7 @@ public class RequestManager : BaseManager
     public string urlProd { get; private set; } = "";
 
     private readonly List<(IWebRequest Request, Action<string?>? Action)> _requests = [];
-    private readonly HashSet<string> _loggedCauses = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _failures = new(StringComparer.Ordinal);
     private bool _noWebLogged;
 
     protected override void Awake()
@@ -46,7 +47,11 @@ public class RequestManager : BaseManager
         }
     }
 
-    protected override void Update()
+    protected override void Update() => DeliverFinished(all: false);
+
+    /// <summary>Hands finished requests to their callers, one a frame unless <paramref name="all"/>; a failure is
+    /// logged: the first of each cause with its address, each later one with the count of that cause so far.</summary>
+    private void DeliverFinished(bool all)
     {
         for (var i = 0; i < _requests.Count; i++)
         {
@@ -56,15 +61,10 @@ public class RequestManager : BaseManager
                 continue;
             }
 
-            _requests.RemoveAt(i);
+            _requests.RemoveAt(i--);
             if (request.IsError)
             {
-                var cause = request.Error ?? ("status " + request.StatusCode.ToString(CultureInfo.InvariantCulture));
-                if (_loggedCauses.Add(cause))
-                {
-                    RunContext.Current.Log.Warning("Requests", "[" + request.Method + "][ERROR] " + request.Url + " " + cause);
-                }
-
+                LogFailure(request);
                 action?.Invoke(null);
             }
             else
@@ -72,26 +72,57 @@ public class RequestManager : BaseManager
                 action?.Invoke(request.Text ?? "");
             }
 
-            // One answer a frame.
-            return;
+            if (!all)
+            {
+                return;
+            }
         }
+    }
+
+    private void LogFailure(IWebRequest request)
+    {
+        var cause = request.Error ?? ("status " + request.StatusCode.ToString(CultureInfo.InvariantCulture));
+        var count = _failures.GetValueOrDefault(cause) + 1;
+        _failures[cause] = count;
+        RunContext.Current.Log.Warning("Requests", count == 1
+            ? "[" + request.Method + "][ERROR] " + request.Url + " " + cause
+            : string.Create(CultureInfo.InvariantCulture, $"[{request.Method}][ERROR] {cause} again ({count} times in this run)"));
     }
 
     /// <summary>Whether reports have somewhere to go.</summary>
     public bool HasAddress => (DEV_MODE ? URL_DEV : urlProd).Length > 0;
 
     public string GetUrlEmpty(string path, bool forceProd = false) =>
-        (DEV_MODE && !forceProd ? URL_DEV : urlProd) + VERSION.ToString(CultureInfo.InvariantCulture) + "/" + path;
+        Join(DEV_MODE && !forceProd ? URL_DEV : urlProd, VERSION.ToString(CultureInfo.InvariantCulture) + "/" + path);
 
-    public string GetUrl(string path, string gets = "", bool forceProd = false) =>
-        GetUrlEmpty(path, forceProd) + "?"
-        + "&game_key=" + Uri.EscapeDataString(GetGameKey())
-        + "&game_version=" + Uri.EscapeDataString(GetGameVersion())
-        + "&game_ab_testing=" + Uri.EscapeDataString(GetGameAbTesting())
-        + "&device_platform=" + GetDevicePlatform().ToString(CultureInfo.InvariantCulture)
-        + "&device_key=" + Uri.EscapeDataString(GetDeviceKey())
-        + "&device_advertising_id=" + Uri.EscapeDataString(GetAdvertisingId())
-        + gets;
+    public string GetUrl(string path, string gets = "", bool forceProd = false)
+    {
+        var url = GetUrlEmpty(path, forceProd);
+        var query = "&game_key=" + Uri.EscapeDataString(GetGameKey())
+                    + "&game_version=" + Uri.EscapeDataString(GetGameVersion())
+                    + "&game_ab_testing=" + Uri.EscapeDataString(GetGameAbTesting())
+                    + "&device_platform=" + GetDevicePlatform().ToString(CultureInfo.InvariantCulture)
+                    + "&device_key=" + Uri.EscapeDataString(GetDeviceKey())
+                    + "&device_advertising_id=" + Uri.EscapeDataString(GetAdvertisingId())
+                    + gets;
+        // The base address's own query string comes first; ours follows it.
+        return url + (url.Contains('?', StringComparison.Ordinal) ? "" : "?") + query;
+    }
+
+    /// <summary>The base address (ending with its "v" segment) with <paramref name="tail"/> put after that segment's
+    /// "v", through <see cref="Uri"/>: the base's query string, if any, stays after the whole path. Empty when the
+    /// base is not a web address.</summary>
+    public static string Join(string baseAddress, string tail)
+    {
+        if (!IsWebAddress(baseAddress))
+        {
+            return "";
+        }
+
+        var uri = new Uri(baseAddress.Trim(), UriKind.Absolute);
+        var builder = new UriBuilder(uri) { Path = uri.AbsolutePath + tail, Fragment = "" };
+        return builder.Uri.AbsoluteUri;
+    }
 
     public void SendPost(string uri, string data, Action<string?>? action)
     {
@@ -105,8 +136,20 @@ public class RequestManager : BaseManager
         Send("GET", uri, null, action);
     }
 
-    /// <summary>Waits (off the frame loop: at quit) for the requests still running, at most <paramref name="timeout"/>.</summary>
-    public bool WaitForPending(TimeSpan timeout) => web?.WaitForPending(timeout) ?? true;
+    /// <summary>At quit: waits for the requests still running, at most <paramref name="timeout"/>, then hands on and
+    /// logs every one that has finished; those still running are logged as not known to be delivered.</summary>
+    public bool WaitForPending(TimeSpan timeout)
+    {
+        var done = web?.WaitForPending(timeout) ?? true;
+        DeliverFinished(all: true);
+        if (_requests.Count > 0)
+        {
+            RunContext.Current.Log.Warning("Requests", string.Create(CultureInfo.InvariantCulture,
+                $"{_requests.Count} request(s) still without an answer at quit, not known to be delivered: {_requests[0].Request.Method} {_requests[0].Request.Url}"));
+        }
+
+        return done;
+    }
 
     public string GetDeviceKey() => OMConfig.DeviceKey;
 
@@ -122,8 +165,9 @@ public class RequestManager : BaseManager
 
     public int GetDevicePlatform() => 2;
 
-    /// <summary>An http or https base address as given, made to end with the "v" of the API version ("http://host"
-    /// becomes "http://host/v"); empty for anything else.</summary>
+    /// <summary>An http or https base address as given, made to end with a path segment "v" that precedes the API
+    /// version ("http://host" and "http://host/dev" become "http://host/v" and "http://host/dev/v"; "http://host/v"
+    /// stays); a query string stays at the end. Empty for anything else.</summary>
     public static string NormaliseBase(string? address)
     {
         if (!IsWebAddress(address))
@@ -131,13 +175,14 @@ public class RequestManager : BaseManager
             return "";
         }
 
-        var a = address!.Trim();
-        if (a.EndsWith('v'))
+        var uri = new Uri(address!.Trim(), UriKind.Absolute);
+        var path = uri.AbsolutePath.TrimEnd('/');
+        if (!path.EndsWith("/v", StringComparison.Ordinal))
         {
-            return a;
+            path += "/v";
         }
 
-        return a.EndsWith('/') ? a + "v" : a + "/v";
+        return new UriBuilder(uri) { Path = path, Fragment = "" }.Uri.AbsoluteUri;
     }
 
     public static bool IsWebAddress(string? address) =>

@@ -96,7 +96,7 @@ public class SessionReportTests
     }
 
     [Fact]
-    public void ARefusingEndpointIsLoggedOnceAndTheGameKeepsPlaying()
+    public void EveryFailedPostIsLoggedTheFirstWithItsAddressTheLaterOnesWithACountAlsoAtQuit()
     {
         using var game = new DesktopGame(LocalHttpEndpoint.Refusing());
         for (var i = 0; i < 3; i++)
@@ -109,9 +109,30 @@ public class SessionReportTests
 
         var frames = game.App.Clock.FrameCount;
         game.Step(1f);
-
         Assert.Equal(frames + 60, game.App.Clock.FrameCount);
-        Assert.Single(game.Log.Lines, l => l.Message.StartsWith("[POST][ERROR] http://127.0.0.1:", StringComparison.Ordinal));
+
+        game.App.Quit();
+        var failures = game.Log.Lines.Where(l => l.Message.StartsWith("[POST][ERROR] ", StringComparison.Ordinal))
+            .Select(l => l.Message).ToArray();
+        Assert.Equal(4, failures.Length);
+        Assert.StartsWith("[POST][ERROR] http://127.0.0.1:", failures[0], StringComparison.Ordinal);
+        Assert.Equal(["(2 times", "(3 times", "(4 times"], failures[1..].Select(f => f[f.LastIndexOf('(')..][..8]));
+    }
+
+    [Fact]
+    public void TheDeviceKeyIsTheInstallsRandomIdInTheReportAndOnTheAdDebugScreen()
+    {
+        using var endpoint = new LocalHttpEndpoint();
+        using var game = new DesktopGame(endpoint.BaseAddress);
+        game.Step(1f);
+        game.App.Pause(true);
+        using var doc = JsonDocument.Parse(Assert.Single(endpoint.WaitFor(1)).Body);
+
+        var key = doc.RootElement.GetProperty("device_key").GetString()!;
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$", key);
+        Assert.Equal(key, ((Desktop.Services.LocalAdNetwork)game.Services.Get<Delvora.Services.IAdMediation>()!).UserId);
+        Assert.DoesNotContain(Environment.MachineName, doc.RootElement.GetRawText(), StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("\"" + Environment.UserName, doc.RootElement.GetRawText(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -251,7 +251,11 @@ public sealed class AdsManagerTests
             }
         }
 
-        Assert.Equal(revenues.Length, host.Root.analyticsManager!.GetSession().ads_rewarded.Count);
+        var records = host.Root.analyticsManager!.GetSession().ads_rewarded;
+        Assert.Equal(revenues.Length, records.Count);
+        // The ad network never gives a currency: the report says null, not an empty text.
+        Assert.Equal(("local-rewarded", null), (records[0].ad_unit_id, records[0].currency));
+        Assert.Contains("\"currency\":null", host.Root.analyticsManager.GetSessionJson(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Delvora.Engine.Storage;
 using Delvora.Services;
 
 namespace Delvora.Tests.Services;
@@ -63,8 +64,61 @@ public sealed class AnalyticsManagerTests
         var report = JsonNode.Parse(Assert.Single(archive.Lines))!;
         Assert.Equal(first, (string?)report["session"]!["key"]);
         Assert.NotEqual(first, host.Root.analyticsManager.GetSession().key);
-        Assert.DoesNotContain("null", archive.Lines[0], StringComparison.Ordinal);
         Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(archive.Lines[0]).RootElement.GetProperty("session").ValueKind);
+    }
+
+    private const string UUID_V4 = "^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$";
+
+    /// <summary>The report of the first session of a fresh start on <paramref name="store"/>, sent to the background.</summary>
+    private static JsonNode FirstReport(MemoryKeyValueStore? store = null, Dictionary<string, JsonNode?>? config = null)
+    {
+        var archive = new ListArchive();
+        config ??= [];
+        config["analyticsUrl"] = "";
+        using var host = new ServicesHost(config, store: store, provide: s => s.Provide<ISessionArchive>(archive));
+        host.Step(1f);
+        host.App.Pause(true);
+        return JsonNode.Parse(Assert.Single(archive.Lines))!;
+    }
+
+    [Fact]
+    public void Session_keys_are_random_even_for_installs_with_the_same_seed()
+    {
+        var keys = Enumerable.Range(0, 3).Select(_ => (string)FirstReport()["session"]!["key"]!).ToArray();
+        Assert.All(keys, k => Assert.Matches(UUID_V4, k));
+        Assert.Equal(3, keys.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_device_key_is_a_random_install_id_made_once_and_kept()
+    {
+        var store = new MemoryKeyValueStore();
+        var first = (string)FirstReport(store)["device_key"]!;
+        var again = (string)FirstReport(store)["device_key"]!;
+        var other = (string)FirstReport()["device_key"]!;
+
+        Assert.Matches(UUID_V4, first);
+        Assert.Equal(first, again);
+        Assert.Equal(first, store.GetString("DEVICE_KEY1", ""));
+        Assert.NotEqual(first, other);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_first_session_says_whether_attribution_had_started_and_texts_never_set_are_null(bool attribution,
+        bool init)
+    {
+        var report = FirstReport(config: new() { ["MmpAttribution"] = attribution });
+        var record = report["session"]!["attribution"]!.AsObject();
+        Assert.Equal(init, (bool)record["is_init"]!);
+        foreach (var text in new[] { "ad_network", "campaign_id", "campaign_name", "site_id", "referrer", "deferred_deeplink_url" })
+        {
+            Assert.True(record.ContainsKey(text), text);
+            Assert.Null(record[text]);
+        }
+
+        Assert.Equal("00000000-0000-0000-0000-000000000000", (string?)record["advertising_id"]);
     }
 
     private sealed class ListArchive : ISessionArchive
