@@ -20,6 +20,9 @@ public class MenuWin : AMenu
     public const string DOUBLE_COINS = "Double coins  +{0}";
     public const string CONTINUE = "Play world {0} again";
 
+    /// <summary>The world won and not yet led on from: "level;1 when mined out, else 0;coins delivered".</summary>
+    public const string WON_WORLD = "WONWORLD";
+
     /// <summary>What the player chose, for the headless report.</summary>
     public enum Choice
     {
@@ -41,9 +44,6 @@ public class MenuWin : AMenu
     public Text? tNewWorld;
     public Text? tDoubleCoins;
     public Text? tNext;
-
-    /// <summary>The world won and not yet led on from: "level;1 when mined out, else 0;coins delivered".</summary>
-    public const string WON_WORLD = "WONWORLD";
 
     private ulong _coins;
 
