@@ -93,7 +93,7 @@ public sealed class FileLog : ILog, IDisposable
     }
 
     /// <summary>The message, cut at <see cref="MAX_LINE"/> characters with a note of how much was left out.</summary>
-    public static string Clip(string message) =>
+    private static string Clip(string message) =>
         message.Length <= MAX_LINE
             ? message
             : string.Concat(message.AsSpan(0, MAX_LINE),

@@ -292,6 +292,7 @@ public class AnalyticsManager : BaseManager
         {
             session.attribution = mmp.GetAttributionData();
         }
+
         if (session.games.Count > 0 && _gameD is not null)
         {
             session.games[^1].playtime = Milliseconds(_gamePlaytime);
