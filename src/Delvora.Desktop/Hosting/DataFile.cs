@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -57,13 +58,13 @@ public static partial class DataFile
             case Kind.Regular:
                 break;
             default:
-                throw NotRegular(path);
+                throw NotRegular();
         }
 
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         if (StatHandle(stream) is not { Kind: Kind.Regular })
         {
-            throw NotRegular(path);
+            throw NotRegular();
         }
 
         var buffer = new MemoryStream();
@@ -74,7 +75,7 @@ public static partial class DataFile
             buffer.Write(chunk, 0, read);
             if (buffer.Length > maxBytes)
             {
-                throw new DataFileException($"{path} is larger than {maxBytes / (1024 * 1024)} MB");
+                throw new DataFileException(string.Create(CultureInfo.InvariantCulture, $"larger than {maxBytes / 1024} KB"));
             }
         }
 
@@ -88,7 +89,7 @@ public static partial class DataFile
         var before = Stat(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW);
         if (before is { Kind: not Kind.Regular })
         {
-            throw NotRegular(path);
+            throw NotRegular();
         }
 
         // Unbuffered, so that a failed write can be cut off again at once.
@@ -101,7 +102,7 @@ public static partial class DataFile
             || now.Value.Id != opened.Value.Id || (before is { } b && b.Id != opened.Value.Id))
         {
             stream.Dispose();
-            throw NotRegular(path);
+            throw NotRegular();
         }
 
         stream.Seek(0, SeekOrigin.End);
@@ -200,8 +201,7 @@ public static partial class DataFile
         return aside;
     }
 
-    private static DataFileException NotRegular(string path) =>
-        new($"{path} is not a regular file (a pipe, a device, a folder or a link)");
+    private static DataFileException NotRegular() => new("not a regular file (a pipe, a device, a folder or a link)");
 
     private static void TryDelete(string path)
     {
