@@ -149,9 +149,10 @@ public static class HeadlessRunner
         return 0;
     }
 
+    /// <summary>The time away this start read, and the offer on screen (which may include one left open before).</summary>
     private static HeadlessSummary.OfflineOffer? Offline() =>
         Frame.OMBehaviour.GAME.menuGift is { consideredMinutes: { } minutes } gift
-            ? new HeadlessSummary.OfflineOffer(minutes, gift.consideredCoins, minutes >= Rewards.MenuGift.MINUTES_MIN)
+            ? new HeadlessSummary.OfflineOffer(minutes, gift.IsOpen ? gift.coins : gift.consideredCoins, gift.IsOpen)
             : null;
 
     public static double Median(double[] values)
