@@ -67,6 +67,12 @@ public static partial class DataFile
             throw NotRegular();
         }
 
+        if (stream.Length > maxBytes)
+        {
+            throw TooLarge(maxBytes);
+        }
+
+        // Read to the cap whatever the size said: a file may grow while it is read.
         var buffer = new MemoryStream();
         var chunk = new byte[64 * 1024];
         int read;
@@ -75,7 +81,7 @@ public static partial class DataFile
             buffer.Write(chunk, 0, read);
             if (buffer.Length > maxBytes)
             {
-                throw new DataFileException(string.Create(CultureInfo.InvariantCulture, $"larger than {maxBytes / 1024} KB"));
+                throw TooLarge(maxBytes);
             }
         }
 
@@ -200,6 +206,9 @@ public static partial class DataFile
 
         return aside;
     }
+
+    private static DataFileException TooLarge(long maxBytes) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"larger than {maxBytes / 1024} KB"));
 
     private static DataFileException NotRegular() => new("not a regular file (a pipe, a device, a folder or a link)");
 
