@@ -44,15 +44,6 @@ public class Cube : OMBehaviour
 
     public Character? character { get; set; }
 
-    /// <summary>Position in the world's creation order.</summary>
-    internal int order;
-
-    /// <summary>Whether the world lists the column among those without blocks.</summary>
-    internal bool emptiedListed;
-
-    /// <summary>Whether the world advances the column's shrink.</summary>
-    internal bool shrinkListed;
-
     /// <summary>Coins already taken from the top block.</summary>
     public long Spend
     {
@@ -67,8 +58,7 @@ public class Cube : OMBehaviour
         {
             var old = _height;
             _height = Math.Max(value, 0);
-            map?.OnCubeHeightChanged(_height - old);
-            map?.OnCubeBlocksChanged(this, old > 0, _height > 0);
+            map?.OnCubeHeightChanged(this, old, _height);
             if (_height == 0)
             {
                 RemoveCollider();
@@ -225,6 +215,7 @@ public class Cube : OMBehaviour
 
         var body = cube.Transform;
         var runner = map.IsAlive() ? map : null;
+        var listed = _shrink.Running;
         if (runner is null || _shrink.Running)
         {
             // The shrink in progress jumps to its end first, as a new hit starts from the shown height.
@@ -256,8 +247,12 @@ public class Cube : OMBehaviour
         }
 
         // Columns are hit many times a second: the world animates them itself rather than with a tween per hit.
+        // A running shrink is already advanced by the world, and so is the one that replaces it.
         _shrink = ColumnShrinkState.Start(body, blocks, target, speed);
-        runner.AddShrinking(this);
+        if (!listed)
+        {
+            runner.AddShrinking(this);
+        }
     }
 
     /// <summary>Advances the shrink by <paramref name="dt"/> seconds of game time; false once it is over.</summary>
@@ -310,6 +305,11 @@ public class Cube : OMBehaviour
 
     protected override void OnDestroyNotQuitting()
     {
+        if (map.IsAlive())
+        {
+            map!.OnCubeGone(this);
+        }
+
         if (destroyParticleSystem is null || Scene is not { } scene)
         {
             return;

@@ -131,12 +131,12 @@ public partial class Map
             var worker = w;
             InvokeCallback(random.Range(0f, 2f), () =>
             {
-                if (!worker.IsAlive() || _characters is null)
+                if (!worker.IsAlive() || _workforce is null)
                 {
                     return;
                 }
 
-                var copy = Scene!.Instantiate(worker, _characters.Transform);
+                var copy = Scene!.Instantiate(worker, _workforce.Container.Transform);
                 if (copy.navMeshAgent is not null)
                 {
                     copy.navMeshAgent.Transform.LocalPosition = Vector3.Zero;

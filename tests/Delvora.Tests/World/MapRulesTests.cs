@@ -65,6 +65,25 @@ public sealed class MapRulesTests
         Assert.Same(first, rig.Map.GetCubeNearest(far.Transform.Position));
     }
 
+    [Fact]
+    public void A_nearest_column_without_blocks_is_chosen_until_it_leaves_also_as_the_last_of_its_part_of_the_world()
+    {
+        var rig = Built(1);
+        var cubes = rig.Map.GetCubes();
+        var (first, last) = (cubes[0], cubes[^1]);
+        foreach (var c in cubes.Where(c => c != first && c != last))
+        {
+            c.MineDeep(long.MaxValue);
+        }
+
+        rig.Step(0.5f);
+        Assert.Equal([first, last], rig.Map.GetCubes());
+        last.Mine(10);
+        Assert.Same(last, rig.Map.GetCubeNearest(last.Transform.Position));
+        rig.Step(0.5f);
+        Assert.Same(first, rig.Map.GetCubeNearest(last.Transform.Position));
+    }
+
     /// <summary>The rule of the nearest free column as a walk over every column in creation order.</summary>
     private static Cube? NearestByWalk(Map map, Vector3 pos)
     {
@@ -87,20 +106,37 @@ public sealed class MapRulesTests
         return choice;
     }
 
-    // Claims, columns just emptied, hidden columns and points on cell centres and edges (where distances tie), inside,
-    // in the empty centre and outside the world: the search always picks the walk's column.
+    // Claims, columns just emptied, hidden columns, mined-out stretches (a late world) and cells built twice (a terrain
+    // wider than the grid), from points on cell centres and edges (where distances tie), inside, in the empty centre
+    // and outside the world: the search always picks the walk's column.
     [Theory]
-    [InlineData(1, 0.6, 0.0)]
-    [InlineData(2, 0.95, 0.01)]
-    [InlineData(3, 0.3, 0.02)]
-    [InlineData(4, 0.999, 0.0)]
-    public void The_nearest_free_column_is_the_one_the_walk_in_creation_order_picks(int seed, double claimed, double emptied)
+    [InlineData(1, 40, 40, 0.0, 0.6, 0.0)]
+    [InlineData(2, 40, 40, 0.0, 0.95, 0.01)]
+    [InlineData(3, 40, 40, 0.0, 0.3, 0.02)]
+    [InlineData(4, 40, 40, 0.0, 0.999, 0.0)]
+    [InlineData(5, 40, 40, 0.9, 0.3, 0.02)]
+    [InlineData(6, 40, 40, 0.995, 0.0, 0.0)]
+    [InlineData(7, 40, 48, 0.3, 0.5, 0.02)]
+    public void The_nearest_free_column_is_the_one_the_walk_in_creation_order_picks(int seed, int size, int terrain,
+        double gone, double claimed, double emptied)
     {
-        var rig = WorldRig.Create(WorldRig.Flat(40, 2));
+        var data = WorldRig.Flat(size, 2);
+        data.terrain!.size = terrain;
+        var rig = WorldRig.Create(data);
         rig.Step(1f / 60);
         var marker = Marker(rig);
         var random = new Random(seed);
+        foreach (var c in rig.Map.GetCubes())
+        {
+            if (random.NextDouble() < gone)
+            {
+                c.MineDeep(long.MaxValue);
+            }
+        }
+
+        rig.Step(0.5f); // the mined-out columns' shrinks end and they leave the world
         var cubes = rig.Map.GetCubes();
+        Assert.All(cubes, c => Assert.True(c.Height > 0));
         foreach (var c in cubes)
         {
             var roll = random.NextDouble();
@@ -121,11 +157,11 @@ public sealed class MapRulesTests
         var origin = rig.Map.CellPosition(0, 0);
         for (var i = 0; i < 400; i++)
         {
-            var x = random.Next(-3, 44) + (i % 3 == 0 ? 0.5f : i % 3 == 1 ? 0f : (float)random.NextDouble());
-            var z = random.Next(-3, 44) + (i % 2 == 0 ? 0.5f : (float)random.NextDouble());
+            var x = random.Next(-3, size + 4) + (i % 3 == 0 ? 0.5f : i % 3 == 1 ? 0f : (float)random.NextDouble());
+            var z = random.Next(-3, size + 4) + (i % 2 == 0 ? 0.5f : (float)random.NextDouble());
             var pos = origin + new Vector3(x - 0.5f, i % 5 == 0 ? 1.5f : 0f, z - 0.5f);
             Assert.Same(NearestByWalk(rig.Map, pos), rig.Map.GetCubeNearest(pos));
-            if (i % 50 == 49)
+            if (i % 50 == 49 && cubes.Count > 0)
             {
                 // Claims move as the game goes on.
                 var c = cubes[random.Next(cubes.Count)];

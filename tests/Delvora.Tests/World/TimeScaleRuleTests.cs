@@ -1,4 +1,5 @@
 using Delvora.Frame;
+using Delvora.World;
 
 namespace Delvora.Tests.World;
 
@@ -19,4 +20,28 @@ public sealed class TimeScaleRuleTests
         rig.Step(1f / 60);
         Assert.Equal(after, rig.Clock.TimeScale);
     }
+
+    /// <summary>The rule frame by frame: (rewarded video up, interstitial up, banner freezing, finishing, boosted),
+    /// the speed before and the speed after. The first rewarded video stops the game and marks the world; from then on
+    /// the rule brings the speed back to 1 whenever nothing doubles it, while an ad or the banner's freeze still holds
+    /// whatever speed they set.</summary>
+    [Theory]
+    [InlineData("-----", 0.3f, 0.3f, "-----", 1f, 1f)]
+    [InlineData("---f-", 0.3f, 2f, "-----", 2f, 1f)]
+    [InlineData("----b", 1f, 2f, "--z--", 2f, 2f)]
+    [InlineData("-i---", 1f, 1f, "-i--b", 0f, 0f)]
+    [InlineData("r----", 1f, 0f, "r----", 0.5f, 0.5f)]
+    [InlineData("r----", 1f, 0f, "-----", 0.3f, 1f)]
+    [InlineData("r----", 1f, 0f, "--z--", 0.3f, 0.3f)]
+    public void The_first_rewarded_video_stops_the_game_and_from_then_on_the_speed_returns_to_1(
+        string first, float before, float afterFirst, string second, float between, float afterSecond)
+    {
+        var rule = new TimeScaleRule();
+        Assert.Equal(afterFirst, rule.Next(before, Moment(first)));
+        Assert.Equal(first[0] == 'r', rule.RewardedFinished);
+        Assert.Equal(afterSecond, rule.Next(between, Moment(second)));
+    }
+
+    private static TimeScaleRule.Moment Moment(string flags) =>
+        new(flags[0] == 'r', flags[1] == 'i', flags[2] == 'z', flags[3] == 'f', flags[4] == 'b');
 }
