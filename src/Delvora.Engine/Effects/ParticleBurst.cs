@@ -46,6 +46,9 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>Whether the burst is playing (emitted and not finished).</summary>
     public bool IsPlaying { get; internal set; }
 
+    /// <summary>Whether the burst is active and enabled this frame, as the particle step last read it.</summary>
+    internal bool Shown;
+
     /// <summary>Emits the burst again from the current position.</summary>
     public void Play()
     {

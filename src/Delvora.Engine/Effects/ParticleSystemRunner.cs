@@ -65,13 +65,19 @@ public sealed class ParticleSystemRunner : ISceneSystem
     public void Step(Scene.Scene scene)
     {
         var dt = scene.Clock.DeltaTime;
+        // Whether a burst is shown is read once a frame, not once per particle: it walks the object's parents.
+        foreach (var burst in _playing)
+        {
+            burst.Shown = burst.IsActiveAndEnabled;
+        }
+
         var i = 0;
         while (i < _count)
         {
             ref var p = ref _particles[i];
             var burst = p.Burst;
             p.Age += dt;
-            if (p.Age >= p.Lifetime || !burst.IsActiveAndEnabled)
+            if (p.Age >= p.Lifetime || !burst.Shown)
             {
                 burst.LiveParticles--;
                 _particles[i] = _particles[--_count];

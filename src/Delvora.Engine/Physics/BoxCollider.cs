@@ -6,9 +6,19 @@ namespace Delvora.Engine.Physics;
 /// object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
 
-    public override Bounds GetBounds()
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
+
+    protected override Bounds ComputeBounds()
     {
         var scale = Transform.LossyScale;
         return Bounds.FromCenterSize(Transform.TransformPoint(Center), Size * scale);

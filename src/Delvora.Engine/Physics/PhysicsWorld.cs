@@ -282,10 +282,10 @@ public sealed class PhysicsWorld : ISceneSystem
                         }
 
                         other.QueryStamp = stamp;
-                        if (!other.IsLive || other.GameObject == mover.GameObject
-                            || IsLayerCollisionIgnored(mover.Layer, other.Layer)
+                        // The cheap tests first: workers crowd the same cells and ignore each other's layer.
+                        if (IsLayerCollisionIgnored(mover.Layer, other.Layer) || other.GameObject == mover.GameObject
                             || (other.AttachedRigidbody is not null && other.AttachedRigidbody == mover.AttachedRigidbody)
-                            || !mover.Overlaps(other))
+                            || !other.IsLive || !mover.Overlaps(bounds, other))
                         {
                             continue;
                         }

@@ -6,7 +6,17 @@ namespace Delvora.Engine.Physics;
 /// the object's scale scales it.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
 
     public float WorldRadius
     {
@@ -19,7 +29,7 @@ public sealed class SphereCollider : Collider
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
-    public override Bounds GetBounds()
+    protected override Bounds ComputeBounds()
     {
         var r = WorldRadius;
         return Bounds.FromCenterSize(WorldCenter, new Vector3(2 * r));

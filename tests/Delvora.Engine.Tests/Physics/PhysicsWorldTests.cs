@@ -85,6 +85,30 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_volume_follows_its_parents_moves_and_its_own_size_and_centre()
+    {
+        var (scene, _) = NewWorld();
+        var parent = new GameObject("parent");
+        scene.Add(parent);
+        var box = Box(scene, "box", Vector3.Zero);
+        box.Transform.SetParent(parent.Transform, false);
+        var sphere = new SphereCollider { Radius = 0.5f };
+        box.GameObject.AddComponent(sphere);
+        Assert.Equal(new Vector3(0.5f, 1f, 0.5f), box.GetBounds().Max);
+
+        parent.Transform.LocalPosition = new Vector3(2, 0, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.Equal(new Vector3(3f, 2f, 1f), box.GetBounds().Max);
+        Assert.Equal(new Vector3(3f, 1f, 1f), sphere.GetBounds().Max);
+
+        box.Size = new Vector3(2, 1, 1);
+        box.Center = Vector3.Zero;
+        sphere.Radius = 1f;
+        Assert.Equal(new Vector3(4f, 1f, 1f), box.GetBounds().Max);
+        Assert.Equal(new Vector3(4f, 2f, 2f), sphere.GetBounds().Max);
+    }
+
+    [Fact]
     public void Ignored_layer_pairs_and_colliders_without_a_body_never_meet()
     {
         var (scene, world) = NewWorld();
