@@ -54,6 +54,8 @@ public sealed class SimulationHoursBenchmark : IBenchmark
         for (var hour = 0; hour < hours; hour++)
         {
             var gen2 = GC.CollectionCount(2);
+            var paused = GC.GetTotalPauseDuration();
+            var allocated = GC.GetTotalAllocatedBytes();
             var t0 = Stopwatch.GetTimestamp();
             for (var i = 0; i < FRAMES_PER_HOUR; i++, frame++)
             {
@@ -65,7 +67,8 @@ public sealed class SimulationHoursBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  hour {hour + 1}: {seconds[hour]:0.00} s wall, level {OMBehaviour.DATAMANAGER?.GetLevel()}, " +
                 $"workers {app.Scene.FindAll<Character>().Count}, columns left {map?.GetCubes().Count ?? 0}, " +
-                $"gen2 {GC.CollectionCount(2) - gen2}"));
+                $"{(GC.GetTotalAllocatedBytes() - allocated) / 1e6:0} MB allocated, gen2 {GC.CollectionCount(2) - gen2}, " +
+                $"GC pauses {(GC.GetTotalPauseDuration() - paused).TotalSeconds:0.00} s"));
         }
 
         app.Quit();

@@ -3,6 +3,7 @@ using Delvora.Engine.Scene;
 using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.Rewards;
+using Delvora.Workers;
 using Delvora.World;
 
 namespace Delvora.SceneSetup;
@@ -33,6 +34,8 @@ public sealed class AutoPlayer : Behaviour
     public float giftInterval = 120f;
 
     private readonly List<ButtonBonus> _buttons = [];
+    private readonly List<Character> _workers = [];
+    private readonly List<Cube> _columns = [];
     private float _worldStart;
     private float _panelSince = -1f;
     private float _offerSince = -1f;
@@ -340,12 +343,13 @@ public sealed class AutoPlayer : Behaviour
         }
     }
 
-    private static int CountOffMap(Map map)
+    private int CountOffMap(Map map)
     {
         var low = map.CellPosition(0, 0) + map.Transform.Position - new Vector3(0.5f);
         var high = map.CellPosition(map.SIZE - 1, map.SIZE - 1) + map.Transform.Position + new Vector3(0.5f);
         var count = 0;
-        foreach (var worker in map.GetCharacters())
+        map.GetCharacters(_workers);
+        foreach (var worker in _workers)
         {
             var p = worker.navMeshAgent is { } agent ? agent.Transform.Position : worker.Transform.Position;
             if (p.X < low.X || p.X > high.X || p.Z < low.Z || p.Z > high.Z)
@@ -379,11 +383,12 @@ public sealed class AutoPlayer : Behaviour
         Report.CoinsFromTaps += coins;
     }
 
-    private static Cube? Nearest(Map map, Vector3 from)
+    private Cube? Nearest(Map map, Vector3 from)
     {
         Cube? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var c in map.GetCubes())
+        map.GetCubes(_columns);
+        foreach (var c in _columns)
         {
             if (c.Height < 1)
             {

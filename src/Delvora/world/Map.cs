@@ -141,9 +141,17 @@ public partial class Map : OMBehaviour
     public List<Cube> GetCubes()
     {
         var result = new List<Cube>();
+        GetCubes(result);
+        return result;
+    }
+
+    /// <summary><see cref="GetCubes()"/> into <paramref name="result"/>, which it clears first.</summary>
+    public void GetCubes(List<Cube> result)
+    {
+        result.Clear();
         if (_cubes is null)
         {
-            return result;
+            return;
         }
 
         var t = _cubes.Transform;
@@ -154,8 +162,6 @@ public partial class Map : OMBehaviour
                 result.Add(c);
             }
         }
-
-        return result;
     }
 
     /// <summary>The nearest column without a worker. A later column replaces the choice only when it is strictly
@@ -186,7 +192,19 @@ public partial class Map : OMBehaviour
         _cubesNbHeight <= 0 ? 1f : (_cubesNbHeight - _heightLeft) / (float)_cubesNbHeight;
 
     /// <summary>Every worker of the world: the active workers under the "Characters" container.</summary>
-    public List<Character> GetCharacters() => _workforce?.GetCharacters() ?? [];
+    public List<Character> GetCharacters()
+    {
+        var result = new List<Character>();
+        GetCharacters(result);
+        return result;
+    }
+
+    /// <summary><see cref="GetCharacters()"/> into <paramref name="result"/>, which it clears first.</summary>
+    public void GetCharacters(List<Character> result)
+    {
+        result.Clear();
+        _workforce?.GetCharacters(result);
+    }
 
     public void UpdateWorkersSpeed()
     {

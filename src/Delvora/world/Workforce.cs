@@ -39,10 +39,10 @@ public sealed class Workforce
     /// <summary>Game seconds spent playing since the world began or since the last spawn.</summary>
     public float TimeSpawn => _timeSpawn;
 
-    /// <summary>Every worker of the world: the active workers under the container.</summary>
-    public List<Character> GetCharacters()
+    /// <summary>Adds every worker of the world to <paramref name="result"/>: the active workers under the
+    /// container.</summary>
+    public void GetCharacters(List<Character> result)
     {
-        var result = new List<Character>();
         var t = Container.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
@@ -51,8 +51,6 @@ public sealed class Workforce
                 result.Add(c);
             }
         }
-
-        return result;
     }
 
     public int Count()
