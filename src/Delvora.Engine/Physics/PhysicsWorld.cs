@@ -18,12 +18,11 @@ namespace Delvora.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : ISceneSystem
 {
-    private readonly Dictionary<long, List<Collider>> _cells = [];
+    private readonly ColliderCells _cells = new();
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _movers = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<(Collider A, Collider B, byte Kind)> _events = [];
-    private readonly Stack<List<Collider>> _freeCells = new();
     private readonly uint[] _ignoreMatrix = new uint[32];
     private int _stamp;
     private int _minCellX = int.MaxValue, _maxCellX = int.MinValue, _minCellZ = int.MaxValue, _maxCellZ = int.MinValue;
@@ -181,7 +180,7 @@ public sealed class PhysicsWorld : ISceneSystem
         var cellEntry = tEnter;
         while (cellEntry <= tExit && cellEntry <= best)
         {
-            if (_cells.TryGetValue(Key(cx, cz), out var list))
+            if (_cells.Find(cx, cz) is { } list)
             {
                 foreach (var c in list)
                 {
@@ -269,7 +268,7 @@ public sealed class PhysicsWorld : ISceneSystem
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (!_cells.TryGetValue(Key(x, z), out var list))
+                    if (_cells.Find(x, z) is not { } list)
                     {
                         continue;
                     }
@@ -385,14 +384,7 @@ public sealed class PhysicsWorld : ISceneSystem
         {
             for (var z = z0; z <= z1; z++)
             {
-                var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var list))
-                {
-                    list = _freeCells.Count > 0 ? _freeCells.Pop() : [];
-                    _cells[key] = list;
-                }
-
-                list.Add(c);
+                _cells.GetOrAdd(x, z).Add(c);
             }
         }
 
@@ -418,15 +410,9 @@ public sealed class PhysicsWorld : ISceneSystem
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                var key = Key(x, z);
-                if (_cells.TryGetValue(key, out var list))
+                if (_cells.Find(x, z) is { } list && list.Remove(c) && list.Count == 0)
                 {
-                    list.Remove(c);
-                    if (list.Count == 0)
-                    {
-                        _cells.Remove(key);
-                        _freeCells.Push(list);
-                    }
+                    _cells.Emptied(x, z);
                 }
             }
         }
@@ -436,5 +422,4 @@ public sealed class PhysicsWorld : ISceneSystem
 
     private int CellOf(float v) => (int)MathF.Floor(v / CellSize);
 
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 }

@@ -109,6 +109,24 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void Volumes_far_apart_and_on_negative_cells_meet_their_movers_and_rays()
+    {
+        var (scene, world) = NewWorld();
+        Box(scene, "home", new Vector3(-3, 0, -3));
+        Box(scene, "far", new Vector3(3000, 0, -3000));
+        var (worker, body) = Mover(scene, "worker", new Vector3(3000.7f, 0, -3000));
+        scene.Step(0.1f);
+        body.Position = new Vector3(-2.3f, 0, -3);
+        scene.Step(0.1f);
+        body.Position = new Vector3(40, 0, 40); // the area the grid covers grows
+        scene.Step(0.1f);
+        Assert.Equal(["enter far", "enter home", "exit far", "exit home"], worker.Events);
+
+        Assert.True(world.Raycast(new Ray(new Vector3(3000, 5, -3000), -Vector3.UnitY), 10, ~0, out var hit));
+        Assert.Equal("far", hit.Collider.GameObject.Name);
+    }
+
+    [Fact]
     public void Ignored_layer_pairs_and_colliders_without_a_body_never_meet()
     {
         var (scene, world) = NewWorld();
