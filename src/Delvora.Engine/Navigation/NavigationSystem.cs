@@ -14,7 +14,17 @@ namespace Delvora.Engine.Navigation;
 public sealed class NavigationSystem : ISceneSystem
 {
     private readonly List<NavMeshAgent> _agents = [];
+    /// <summary>Largest side, in cells, of the area the agents' cells are hashed over as an array.</summary>
+    private const int MAX_SPAN = 512;
+
+    // Per cell, the last agent filed there (chained through _next): an array over the agents' area this frame, whose
+    // entries count only when stamped with this frame; a dictionary when the agents are spread too far for it.
     private readonly Dictionary<long, int> _cellHead = [];
+    private int[] _heads = [];
+    private int[] _stamps = [];
+    private int _stamp;
+    private int _x0, _z0, _width, _depth;
+    private bool _dense;
     private int[] _next = new int[64];
     private Vector2[] _positions = new Vector2[64];
     private Vector2 _min = new(float.NegativeInfinity);
@@ -185,12 +195,7 @@ public sealed class NavigationSystem : ISceneSystem
         {
             for (var z = cz - 1; z <= cz + 1; z++)
             {
-                if (!_cellHead.TryGetValue(Key(x, z), out var j))
-                {
-                    continue;
-                }
-
-                for (; j >= 0; j = _next[j])
+                for (var j = Head(x, z); j >= 0; j = _next[j])
                 {
                     if (j == index)
                     {
@@ -223,14 +228,72 @@ public sealed class NavigationSystem : ISceneSystem
             _positions = new Vector2[size];
         }
 
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        var finite = true;
         for (var i = 0; i < _agents.Count; i++)
         {
             var p = _agents[i].Transform.Position;
             _positions[i] = new Vector2(p.X, p.Z);
-            var key = Key((int)MathF.Floor(p.X), (int)MathF.Floor(p.Z));
-            _next[i] = _cellHead.TryGetValue(key, out var head) ? head : -1;
-            _cellHead[key] = i;
+            finite &= float.IsFinite(p.X) && float.IsFinite(p.Z);
+            min = Vector2.Min(min, _positions[i]);
+            max = Vector2.Max(max, _positions[i]);
         }
+
+        // The area, one cell wider on each side for the neighbours' lookups.
+        var x0 = MathF.Floor(min.X) - 1;
+        var z0 = MathF.Floor(min.Y) - 1;
+        var width = MathF.Floor(max.X) + 1 - x0 + 1;
+        var depth = MathF.Floor(max.Y) + 1 - z0 + 1;
+        _dense = finite && width <= MAX_SPAN && depth <= MAX_SPAN;
+        if (_dense)
+        {
+            (_x0, _z0, _width, _depth) = ((int)x0, (int)z0, (int)width, (int)depth);
+            if (_heads.Length < _width * _depth)
+            {
+                _heads = new int[Math.Max(_width * _depth, _heads.Length * 2)];
+                _stamps = new int[_heads.Length];
+            }
+
+            _stamp++;
+        }
+
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var p = _positions[i];
+            var x = (int)MathF.Floor(p.X);
+            var z = (int)MathF.Floor(p.Y);
+            _next[i] = Head(x, z);
+            if (_dense)
+            {
+                var cell = (x - _x0) * _depth + (z - _z0);
+                _heads[cell] = i;
+                _stamps[cell] = _stamp;
+            }
+            else
+            {
+                _cellHead[Key(x, z)] = i;
+            }
+        }
+    }
+
+    /// <summary>The last agent hashed into cell (x, z) this frame, or −1.</summary>
+    private int Head(int x, int z)
+    {
+        if (!_dense)
+        {
+            return _cellHead.TryGetValue(Key(x, z), out var head) ? head : -1;
+        }
+
+        var dx = x - _x0;
+        var dz = z - _z0;
+        if ((uint)dx >= (uint)_width || (uint)dz >= (uint)_depth)
+        {
+            return -1;
+        }
+
+        var cell = dx * _depth + dz;
+        return _stamps[cell] == _stamp ? _heads[cell] : -1;
     }
 
     private static float AngleBetween(Quaternion a, Quaternion b)

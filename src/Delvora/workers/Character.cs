@@ -200,7 +200,15 @@ public class Character : OMBehaviour, ITriggerReceiver
         InvokeRepeating(_checkWork ??= CheckWork, 0f, 1f);
     }
 
-    protected override void Update() => fakeResource?.SetActive(state == States.FindHome);
+    protected override void Update()
+    {
+        // The carried load shows on the way home; set only when it changes, as setting it reads the object's parents.
+        var carrying = state == States.FindHome;
+        if (fakeResource is { } load && load.ActiveSelf != carrying)
+        {
+            load.SetActive(carrying);
+        }
+    }
 
     protected override void OnDestroyNotQuitting()
     {

@@ -114,10 +114,18 @@ public sealed class NavMeshAgentTests
         Assert.Equal(new Vector3(30, 0, 0), outside.Transform.Position);
     }
 
-    [Fact]
-    public void Agents_sent_to_the_same_point_keep_a_little_apart()
+    // Also with one agent far away, which spreads the agents' area beyond what their cells are hashed over at once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Agents_sent_to_the_same_point_keep_a_little_apart(bool oneFarAway)
     {
         var (scene, _) = NewWorld();
+        if (oneFarAway)
+        {
+            Agent(scene, new Vector3(5000, 0, -5000));
+        }
+
         var a = Agent(scene, new Vector3(-5, 0, 0.05f));
         var b = Agent(scene, new Vector3(-5, 0, -0.05f));
         a.SetDestination(new Vector3(5, 0, 0));
