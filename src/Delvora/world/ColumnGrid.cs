@@ -52,8 +52,6 @@ public sealed class ColumnGrid
         _inTile = new int[_tilesPerSide * _tilesPerSide];
     }
 
-    public int Size => _size;
-
     /// <summary>The last column built in a cell, or null (it may read as destroyed).</summary>
     public Cube? Get(int x, int z) => Inside(x, z) && _cells[x * _size + z] is var order and >= 0 ? _columns[order] : null;
 
