@@ -11,47 +11,56 @@ using Raylib_cs;
 
 namespace Delvora.Bench;
 
-/// <summary>The game as it plays against its floor, interleaved round by round in one run, in the game's window size
-/// and anti-aliasing:
+/// <summary>The game as it plays against its floor, interleaved round by round in one run, in the window's size and
+/// with the anti-aliasing and smoothing the window would choose on this GL:
 /// <list type="bullet">
-/// <item>game: the desktop's own frame (<see cref="GameFrame"/>: sky, world, house, 200 workers, shadows, effects,
-/// HUD, with the game step run while it is presented) on the 70 x 70 world at the farthest zoom;</item>
-/// <item>floor: the same view's visible surface (no face a neighbour hides, no bottoms, coplanar runs merged) baked
-/// once into one mesh with the same shader, plus the ground and the sky;</item>
-/// <item>sky: the sky alone.</item>
+/// <item>game: the desktop's own frame (<see cref="GameFrame"/>: world, house, workers, shadows, effects, sky, HUD,
+/// with the game step run while it is presented) on the 70 x 70 world at the farthest zoom;</item>
+/// <item>floor: the game's own settled terrain and ground alone, drawn as its frame draws them (no sky, HUD or
+/// figures);</item>
+/// <item>sky: the sky alone, over an empty world.</item>
 /// </list>
-/// Each mode first runs unmeasured for about a second. Then the cost of the terrain update for single mined columns.
-/// Ends with the line "render: game X ms, floor Y ms, sky Z ms, ratio R, fps F" (medians; R = X / Y; F = 1000 / X).
-/// Run under a display with vsync off: `xvfb-run -a -s "-screen 0 1280x1440x24" dotnet run -c Release
-/// --project bench/Delvora.Bench -- render [rounds]`.</summary>
+/// Each mode first runs unmeasured for a fixed count of frames. Then the cost of the terrain update for single mined
+/// columns. Ends with the line "render: game X ms, floor Y ms, sky Z ms, ratio R, fps F" (medians; R = X / Y;
+/// F = 1000 / X). Run under a display with vsync off: `xvfb-run -a -s "-screen 0 2000x1700x24" dotnet run -c Release
+/// --project bench/Delvora.Bench -- render [rounds]`; `LP_NUM_THREADS=0` draws on the calling thread alone, so that
+/// its milliseconds are CPU time per frame.</summary>
 public sealed class RenderBenchmark : IBenchmark
 {
     private const int WARMUP_RUN = 150;
     private const int WARMUP = 5;
     private const int FRAMES = 30;
     private const float STEP = 1f / 60f;
+    private const int DEFAULT_WORKERS = 200;
 
     public string Name => "render";
 
-    public string Description => "[rounds] [--quality auto|low|high] [--shots DIR] [--zoom N] [--fxaa]: the game's frame (200 workers, farthest zoom, HUD) against its terrain floor and the sky";
+    public string Description => "[rounds] [--quality auto|low|high] [--size WxH] [--workers N] [--shots DIR] [--zoom N]: " +
+                                 "the window's frame (200 workers, farthest zoom, HUD) against its terrain and ground alone, and the sky";
 
     public void Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? Math.Max(1, r) : 6;
-        var q = Array.IndexOf(args, "--quality");
-        var quality = RenderSettings.Parse(q >= 0 && q + 1 < args.Length ? args[q + 1] : null);
+        var quality = RenderSettings.Parse(Option(args, "--quality"));
+        var (width, height) = (DesktopWindow.DEFAULT_WIDTH, DesktopWindow.DEFAULT_HEIGHT);
+        if (Option(args, "--size") is { } size)
+        {
+            var parts = size.Split('x', 'X');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height) || width < 1 || height < 1)
+            {
+                throw new ArgumentException($"--size takes WIDTHxHEIGHT, not '{size}'");
+            }
+        }
+
+        var workers = int.TryParse(Option(args, "--workers"), out var n) ? Math.Max(0, n) : DEFAULT_WORKERS;
+        var zoom = int.TryParse(Option(args, "--zoom"), out var z) ? z : MenuGame.MAX_ZOOM;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var msaa = RenderSettings.OpenWindow(quality, 0, DesktopWindow.DEFAULT_WIDTH, DesktopWindow.DEFAULT_HEIGHT,
-            "Delvora render benchmark");
+        var msaa = RenderSettings.OpenWindow(quality, 0, width, height, "Delvora render benchmark");
         Raylib.SetTargetFPS(0);
         try
         {
-            var d = Array.IndexOf(args, "--shots");
-            var z = Array.IndexOf(args, "--zoom");
-            var zoom = z >= 0 && z + 1 < args.Length && int.TryParse(args[z + 1], out var n) ? n : MenuGame.MAX_ZOOM;
-            var fxaa = args.Contains("--fxaa");
-            Measure(rounds, RenderSettings.Describe(msaa) + (fxaa ? ", FXAA" : ""), d >= 0 && d + 1 < args.Length ? args[d + 1] : null,
-                zoom, fxaa);
+            Measure(rounds, RenderSettings.Describe(msaa), RenderSettings.Smoothing(quality, msaa), Option(args, "--shots"),
+                zoom, workers);
         }
         finally
         {
@@ -59,11 +68,17 @@ public sealed class RenderBenchmark : IBenchmark
         }
     }
 
+    private static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
     /// <param name="shots">A folder to save one picture of each mode in, from the first round.</param>
     /// <param name="zoom">Zoom steps out from the nearest (the farthest by default).</param>
-    private static void Measure(int rounds, string setup, string? shots, int zoom, bool fxaa)
+    private static void Measure(int rounds, string setup, SmoothingMode smoothing, string? shots, int zoom, int workers)
     {
-        var (app, spawned, _) = SimulationBenchmark.Start(200, windowed: true);
+        var (app, spawned, _) = SimulationBenchmark.Start(workers, windowed: true);
         var menu = app.Scene.FindFirst<MenuGame>();
         for (var i = 0; i < zoom; i++)
         {
@@ -76,29 +91,11 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         using var renderer = new WorldRenderer();
-        renderer.Fxaa.Enabled = fxaa;
+        renderer.Fxaa.Mode = smoothing;
         using var ui = new UiRenderer(Path.Combine(AppContext.BaseDirectory, "resources"));
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        renderer.Collect(app.Scene, 0f);
-        var view = ViewSetup.From(WorldRenderer.FindCamera(app.Scene), w, h, Vector3.Zero);
         var (grid, columns) = CaptureGrid(app.Scene);
-        var quads = new List<SurfaceQuad>();
-        new TerrainMesher().Build(grid, -64, -64, 128, 128, quads);
-        using var floor = new SurfaceMesh(quads);
-        using var terrainShader = new WorldShader(SurfaceKind.Terrain);
-        using var groundShader = new WorldShader(SurfaceKind.Ground);
-        using var ground = new BoxBatch();
-        foreach (var rd in app.Scene.FindAll<Renderer>())
-        {
-            if (rd.Mesh == MeshNames.PLANE && rd.Materials.Length > 0)
-            {
-                ground.Add(WorldRenderer.GroundSlab * rd.Transform.LocalToWorld,
-                    rd.Materials[0].Color, SurfaceKind.Ground, rd.Materials[0].Tiling.X);
-            }
-        }
-
-        ground.Bake(view.Position);
         var frame = new GameFrame(renderer, ui, app.Scene, () =>
         {
             app.Step(STEP);
@@ -107,20 +104,13 @@ public sealed class RenderBenchmark : IBenchmark
         var modes = new (string Name, Action Draw, Action End, List<double> Times)[]
         {
             ("game", () => frame.Draw(w, h, STEP), () => frame.End(w, h), []),
-            ("floor", () =>
+            ("floor", () => renderer.DrawTerrainAndGround(renderer.LastView), Raylib.EndDrawing, []),
+            ("sky", () =>
             {
-                renderer.DrawSky(w, h);
-                view.Begin3D();
-
-                // The sky is handed on to be rasterised while the terrain is set up, as the game's frame does.
-                GlFlush.Now();
-                terrainShader.Apply(renderer.Light, view.Position);
-                floor.Draw(terrainShader.Material);
-                groundShader.Apply(renderer.Light, view.Position);
-                ground.Draw(groundShader.Material);
+                renderer.LastView.Begin3D();
+                renderer.DrawSky();
                 ViewSetup.End3D();
             }, Raylib.EndDrawing, []),
-            ("sky", () => renderer.DrawSky(w, h), Raylib.EndDrawing, []),
         };
 
         // As in a windowed run's summary, about the first second is left out: the game's code runs in its first,
@@ -166,13 +156,14 @@ public sealed class RenderBenchmark : IBenchmark
             }
         }
 
+        var smoothed = renderer.Fxaa.Describe();
         var parts = Breakdown(app, renderer, ui, w, h);
         var update = MeasureTerrainUpdates(grid, columns);
         var game = Median(modes[0].Times);
         var floorMs = Median(modes[1].Times);
         var sky = Median(modes[2].Times);
-        Console.WriteLine($"render: {spawned} workers, {columns.Count} columns, floor {floor.QuadCount} quads, {w}x{h}, " +
-                          $"{setup}, {rounds} x {FRAMES} frames each, interleaved");
+        Console.WriteLine($"render: {spawned} workers, {columns.Count} columns, {w}x{h}, {setup}, {smoothed}, " +
+                          $"{rounds} x {FRAMES} frames each, interleaved");
         foreach (var (name, _, _, times) in modes)
         {
             Console.WriteLine($"  {name,-6} median {Median(times),7:F2} ms   p95 {Percentile(times, 0.95),7:F2} ms");
@@ -202,11 +193,7 @@ public sealed class RenderBenchmark : IBenchmark
             Rlgl.DrawRenderBatchActive();
             finish();
             var now = Stopwatch.GetTimestamp();
-            if (pass != WorldRenderer.Passes.Sky)
-            {
-                passes[(int)pass].Add(Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds);
-            }
-
+            passes[(int)pass].Add(Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds);
             mark = now;
         };
         List<double> step = [], world = [], hud = [], present = [], collect = [], hudCpu = [], hudFlush = [], bytes = [], hudBytes = [];
@@ -218,7 +205,9 @@ public sealed class RenderBenchmark : IBenchmark
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(renderer.SkyBottom);
-            renderer.Draw(app.Scene, w, h, app.Scene.Clock.DeltaTime);
+            renderer.Prepare(app.Scene, w, h, app.Scene.Clock.DeltaTime);
+            mark = Stopwatch.GetTimestamp();
+            renderer.DrawPrepared(w, h);
             Rlgl.DrawRenderBatchActive();
             finish();
             var t2 = Stopwatch.GetTimestamp();
@@ -247,7 +236,7 @@ public sealed class RenderBenchmark : IBenchmark
         var (cached, direct, redraws) = ui.LayerStats;
         renderer.PassDone = null;
         Console.WriteLine("  world by pass (each finished, medians): " + string.Join(", ",
-            Enum.GetValues<WorldRenderer.Passes>().Skip(1).Select(p => $"{p.ToString().ToLowerInvariant()} {Median(passes[(int)p]):F2} ms")));
+            Enum.GetValues<WorldRenderer.Passes>().Select(p => $"{p.ToString().ToLowerInvariant()} {Median(passes[(int)p]):F2} ms")));
         Console.WriteLine($"  drawing: HUD calls on the main thread {Median(hudCpu):F2} ms; bytes allocated per drawn frame: " +
                           $"median {Median(bytes):F0}, max {bytes.Max():F0} (HUD median {Median(hudBytes):F0}, max {hudBytes.Max():F0}); HUD items {cached} cached, {direct} drawn each frame, " +
                           $"cache redrawn {redraws} times in all");

@@ -70,7 +70,7 @@ public sealed class DesktopWindow
     private int Play(WindowHost host, string dataDir, OpenedStore? opened, ILog log)
     {
         using var renderer = new WorldRenderer(log);
-        renderer.Fxaa.Automatic = host.WantsFxaa;
+        renderer.Fxaa.Mode = RenderSettings.Smoothing(RenderSettings.Parse(host.Quality), host.Msaa);
         using var ui = new UiRenderer(_resourcesRoot);
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);
         var platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev) { DisplaySettings = host };

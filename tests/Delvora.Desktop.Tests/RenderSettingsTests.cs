@@ -26,6 +26,47 @@ public class RenderSettingsTests
     }
 
     [Theory]
+    [InlineData(RenderQuality.Auto, false, SmoothingMode.Budgeted)]
+    [InlineData(RenderQuality.High, false, SmoothingMode.Always)]
+    [InlineData(RenderQuality.Low, false, SmoothingMode.Off)]
+    [InlineData(RenderQuality.Auto, true, SmoothingMode.Off)]
+    [InlineData(RenderQuality.High, true, SmoothingMode.Off)]
+    public void SmoothingPassOnlyWithoutMsaaAndBudgetedUnlessChosen(RenderQuality quality, bool msaa, SmoothingMode mode) =>
+        Assert.Equal(mode, RenderSettings.Smoothing(quality, msaa));
+
+    /// <summary>The pass's trial against a CPU clock that each frame advances by the frame's cost.</summary>
+    [Theory]
+    [InlineData(6.0, 33.0, false)]
+    [InlineData(6.0, 7.5, true)]
+    [InlineData(6.0, 8.5, false)]
+    public void SmoothingPassStaysOnOnlyWhereItsCpuCostFitsTheBudget(double withoutMs, double withMs, bool kept)
+    {
+        var cpu = TimeSpan.Zero;
+        var budget = new PassBudget(2.0, () => cpu);
+        var on = new List<bool>();
+        for (var f = 0; f < PassBudget.SETTLE + 2 * PassBudget.TRIAL + 50; f++)
+        {
+            var pass = budget.Frame(640, 480);
+            on.Add(pass);
+            cpu += TimeSpan.FromMilliseconds(pass ? withMs : withoutMs);
+        }
+
+        Assert.Equal(PassBudget.TRIAL, on.Take(PassBudget.SETTLE + 2 * PassBudget.TRIAL).Count(o => o));
+        Assert.All(on.Skip(PassBudget.SETTLE + 2 * PassBudget.TRIAL), o => Assert.Equal(kept, o));
+        Assert.Equal(withMs - withoutMs, budget.CostMs!.Value, 6);
+
+        // A new size is tried anew: settling, then the pass again.
+        Assert.False(budget.Frame(1920, 1600));
+        Assert.False(budget.Decided);
+        for (var f = 1; f < PassBudget.SETTLE; f++)
+        {
+            budget.Frame(1920, 1600);
+        }
+
+        Assert.True(budget.Frame(1920, 1600));
+    }
+
+    [Theory]
     [InlineData("auto", RenderQuality.Auto)]
     [InlineData(" HIGH ", RenderQuality.High)]
     [InlineData("low", RenderQuality.Low)]

@@ -4,18 +4,12 @@ using Raylib_cs;
 
 namespace Delvora.Desktop.Rendering;
 
-/// <summary>Smooths the world's edges after the fact where MSAA is too dear (a software GL): the sky and world are
-/// drawn into a texture, which a fast approximate anti-aliasing shader copies to the screen. With
-/// <see cref="Automatic"/> the pass runs only while the game keeps its pace: on while the median of the last 30
-/// frame intervals stays under 18 ms (60 a second, with the window's cap), off above 22 ms, and then not tried again
-/// for ten seconds.</summary>
+/// <summary>Smooths the world's edges after the fact where the window has no MSAA: the sky and world are drawn into a
+/// texture, which a fast approximate anti-aliasing shader copies to the screen. <see cref="Mode"/> says when: never,
+/// always, or while its cost in CPU time fits a <see cref="PassBudget"/> (on a software GL it costs more than the
+/// rest of the frame, and does not fit).</summary>
 public sealed class FxaaPass : IDisposable
 {
-    private const double ON_BELOW_MS = 18.0;
-    private const double OFF_ABOVE_MS = 22.0;
-    private const int WINDOW = 30;
-    private const int LOCKOUT_FRAMES = 600;
-
     private const string FRAGMENT = """
         #version 330
         in vec2 fragTexCoord;
@@ -48,12 +42,7 @@ public sealed class FxaaPass : IDisposable
 
     private readonly Shader _shader;
     private readonly int _texel;
-    private readonly double[] _frames = new double[WINDOW];
-    private readonly double[] _sorted = new double[WINDOW];
     private RenderTexture2D _target;
-    private long _last;
-    private int _count;
-    private int _lockedUntil;
     private bool _disposed;
 
     public FxaaPass()
@@ -65,38 +54,34 @@ public sealed class FxaaPass : IDisposable
 
     public bool IsAvailable { get; }
 
-    /// <summary>On and off by the frame budget; otherwise <see cref="Enabled"/> decides alone.</summary>
-    public bool Automatic { get; set; }
+    public SmoothingMode Mode { get; set; }
 
-    public bool Enabled { get; set; }
+    /// <summary>Decides the pass in <see cref="SmoothingMode.Budgeted"/>.</summary>
+    public PassBudget Budget { get; } = new(PassBudget.DEFAULT_BUDGET_MS, ProcessCpu);
 
     /// <summary>Whether this frame's world goes through the pass; call once a frame, before <see cref="Begin"/>.</summary>
-    public bool ThisFrame()
+    public bool ThisFrame(int width, int height) => IsAvailable && width > 0 && height > 0 && Mode switch
     {
-        var now = Stopwatch.GetTimestamp();
-        if (_last != 0)
-        {
-            _frames[_count++ % WINDOW] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
-        }
+        SmoothingMode.Always => true,
+        SmoothingMode.Budgeted => Budget.Frame(width, height),
+        _ => false,
+    };
 
-        _last = now;
-        if (Automatic && _count >= WINDOW && _count % WINDOW == 0)
-        {
-            Array.Copy(_frames, _sorted, WINDOW);
-            Array.Sort(_sorted);
-            var median = _sorted[WINDOW / 2];
-            if (Enabled && median > OFF_ABOVE_MS)
-            {
-                Enabled = false;
-                _lockedUntil = _count + LOCKOUT_FRAMES;
-            }
-            else if (!Enabled && median < ON_BELOW_MS && _count >= _lockedUntil)
-            {
-                Enabled = true;
-            }
-        }
+    /// <summary>How the pass is chosen, for logs and the benchmark.</summary>
+    public string Describe() => Mode switch
+    {
+        SmoothingMode.Always => "FXAA",
+        SmoothingMode.Budgeted when Budget.CostMs is { } cost =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"FXAA {(cost <= Budget.BudgetMs ? "on" : "off")} by its CPU cost ({cost:F1} ms a frame, budget {Budget.BudgetMs:F1})"),
+        SmoothingMode.Budgeted => "FXAA on trial",
+        _ => "no FXAA",
+    };
 
-        return IsAvailable && Enabled;
+    private static TimeSpan ProcessCpu()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
     }
 
     public void Begin(int width, int height)

@@ -34,6 +34,12 @@ public static class RenderSettings
         _ => !IsSoftware(probeRenderer()),
     };
 
+    /// <summary>The edge smoothing pass for a window opened with this quality and MSAA: none over MSAA or at low
+    /// quality, every frame at high quality, and while it fits its CPU budget otherwise.</summary>
+    public static SmoothingMode Smoothing(RenderQuality quality, bool msaa) => msaa || quality == RenderQuality.Low
+        ? SmoothingMode.Off
+        : quality == RenderQuality.High ? SmoothingMode.Always : SmoothingMode.Budgeted;
+
     /// <summary>The flags to pass before InitWindow (with the caller's own flags added).</summary>
     public static ConfigFlags WindowFlags(RenderQuality quality, ConfigFlags others = 0) =>
         WantsMsaa(quality, ProbeRenderer) ? others | ConfigFlags.Msaa4xHint : others;

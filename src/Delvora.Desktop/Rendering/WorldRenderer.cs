@@ -10,9 +10,10 @@ using RlColor = Raylib_cs.Color;
 
 namespace Delvora.Desktop.Rendering;
 
-/// <summary>Draws the scene: sky, then the world in passes, front to back: the settled terrain as its visible surface
-/// (see <see cref="TerrainLayer"/>), every other box (moving columns, house pieces, workers, effects) as one mesh of
-/// the faces the eye sees, the ground, then the soft shadows; each pass with a shader of its own. Reads only the
+/// <summary>Draws the scene in passes, front to back: the settled terrain as its visible surface (see
+/// <see cref="TerrainLayer"/>), every other box (moving columns, house pieces, workers, effects) as one mesh of the
+/// faces the eye sees, the ground, the sky where they leave the screen open, then the soft shadows; each pass with a
+/// shader of its own. Reads only the
 /// scene: its registered renderers, transforms and the camera, whose screen size it keeps up to date.</summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -20,6 +21,10 @@ public sealed class WorldRenderer : IDisposable
     public const float COARSE_FIGURE_PIXELS = 22f;
 
     private const string LOG_CATEGORY = "Render";
+
+    /// <summary>The sky's depth in normalised device coordinates: behind anything nearer than about nine tenths of the
+    /// far plane.</summary>
+    private const float SKY_DEPTH = 0.99999f;
 
     private static readonly EngineColor DefaultColor = new(0.8f, 0.8f, 0.8f);
     private static readonly Matrix4x4 ColumnPivot = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
@@ -90,10 +95,10 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>The world's draws in order, for timing them.</summary>
     public enum Passes
     {
-        Sky,
         Terrain,
         Boxes,
         Ground,
+        Sky,
         Shadows,
     }
 
@@ -112,7 +117,7 @@ public sealed class WorldRenderer : IDisposable
 
     public ViewSetup LastView { get; private set; }
 
-    /// <summary>Sky, then the world through the scene's camera.</summary>
+    /// <summary>The world and sky through the scene's camera.</summary>
     public void Draw(Scene scene, int width, int height, float realDt)
     {
         Prepare(scene, width, height, realDt);
@@ -139,18 +144,17 @@ public sealed class WorldRenderer : IDisposable
         Collect(scene, realDt, LastView, height);
     }
 
-    /// <summary>Sky, then the world as the last <see cref="Prepare"/> found it.</summary>
+    /// <summary>The world as the last <see cref="Prepare"/> found it, with the sky where it leaves the screen open.</summary>
     public void DrawPrepared(int width, int height)
     {
         Window.RaylibThread.Assert();
-        var smoothed = _fxaa.ThisFrame() && width > 0 && height > 0;
+        var smoothed = _fxaa.ThisFrame(width, height);
         if (smoothed)
         {
             _fxaa.Begin(width, height);
             Raylib.ClearBackground(SkyBottom);
         }
 
-        DrawSky(width, height);
         var view = LastView;
         if (ShakePixels != Vector2.Zero)
         {
@@ -170,8 +174,50 @@ public sealed class WorldRenderer : IDisposable
         _bonusEffects.DrawFlash(width, height);
     }
 
-    /// <summary>The sky's gradient over the whole screen, behind everything else.</summary>
-    public void DrawSky(int width, int height) => Raylib.DrawRectangleGradientV(0, 0, width, height, SkyTop, SkyBottom);
+    /// <summary>The sky's gradient over the whole screen, unblended, just short of the far plane and behind the depth
+    /// test: drawn after the world's opaque passes, it colours only the pixels they left open, and the covered ones cost
+    /// only their depth test. Called in the 3D view (see <see cref="ViewSetup.Begin3D"/>), which it leaves as it found.</summary>
+    public void DrawSky()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(SkyTop.R, SkyTop.G, SkyTop.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, SKY_DEPTH);
+        Rlgl.Color4ub(SkyBottom.R, SkyBottom.G, SkyBottom.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, SKY_DEPTH);
+        Rlgl.Vertex3f(1f, -1f, SKY_DEPTH);
+        Rlgl.Color4ub(SkyTop.R, SkyTop.G, SkyTop.B, 255);
+        Rlgl.Vertex3f(1f, 1f, SKY_DEPTH);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    /// <summary>The settled terrain and the ground alone, as the world's frame draws them (the render benchmark's
+    /// floor).</summary>
+    public void DrawTerrainAndGround(in ViewSetup view)
+    {
+        view.Begin3D();
+        if (_terrain is not null)
+        {
+            _terrainShader.Apply(Light, view.Position);
+            _terrain.Draw(_terrainShader);
+        }
+
+        GlFlush.Now();
+        _groundShader.Apply(Light, view.Position);
+        _grounds.Draw(_groundShader.Material);
+        ViewSetup.End3D();
+    }
 
     /// <summary>The first enabled camera of the active objects.</summary>
     public static Camera? FindCamera(Scene scene)
@@ -259,15 +305,14 @@ public sealed class WorldRenderer : IDisposable
     public void DrawBatches(in ViewSetup view)
     {
         view.Begin3D();
-        PassDone?.Invoke(Passes.Sky);
         if (Vector3.DistanceSquared(view.Position, _bakedEye) > 1e-6f)
         {
             Bake(view.Position);
         }
 
-        // Front to back as far as it goes: the terrain hides most of what lies behind it. Each of the passes that fill
-        // most of the screen (the sky, the terrain) is handed on to be rasterised while the next one is set up.
-        GlFlush.Now();
+        // Front to back as far as it goes: the terrain hides most of what lies behind it, and the sky comes last of the
+        // opaque passes, where the depth test leaves it only the open screen. The terrain, which fills most of what the
+        // world covers, is handed on to be rasterised while the boxes are set up.
         if (_terrain is not null)
         {
             _terrainShader.Apply(Light, view.Position);
@@ -283,7 +328,9 @@ public sealed class WorldRenderer : IDisposable
         _grounds.Draw(_groundShader.Material);
         PassDone?.Invoke(Passes.Ground);
 
-        // Extra opaque passes go here, before the shadows, which write no depth.
+        // Extra opaque passes go here, before the sky and the shadows, which write no depth.
+        DrawSky();
+        PassDone?.Invoke(Passes.Sky);
         Rlgl.DisableDepthMask();
         _shadows.Draw(_shadowShader.Material);
         PassDone?.Invoke(Passes.Shadows);

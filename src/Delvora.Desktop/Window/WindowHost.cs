@@ -38,9 +38,6 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
     /// <summary>Whether the window was opened with MSAA (decided from the stored quality and the GL).</summary>
     public bool Msaa { get; private set; }
 
-    /// <summary>The edge smoothing pass may run: no MSAA, and a quality other than "low".</summary>
-    public bool WantsFxaa => !Msaa && RenderSettings.Parse(_state.Quality) != RenderQuality.Low;
-
     public bool FullScreen
     {
         get => _fullScreen;
