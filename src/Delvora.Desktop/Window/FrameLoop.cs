@@ -15,7 +15,7 @@ namespace Delvora.Desktop.Window;
 /// <summary>The frame loop of one windowed run. Each turn: window events (minimising is the pause event), keys,
 /// pointer input, overlays, then, when <see cref="FramePacer"/> says so, the frame (world, HUD, overlays and the
 /// store's notices) with one game step running while it is presented (see <see cref="GameFrame"/>); otherwise the step
-/// alone. An unfocused window keeps playing at a lower rate.</summary>
+/// alone. An unfocused window keeps playing at a lower rate, and a window left without input draws less often.</summary>
 /// <remarks>
 /// Threads. The main thread, which opened the window, owns the window, its input, raylib's audio and the GL: it alone
 /// calls raylib (<see cref="RaylibThread"/>). The game (its scene and its key-value store, one
@@ -50,6 +50,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private float _played;
     private float _turnDt;
     private int _frames;
+    private double _lastInput;
 
     public int Run()
     {
@@ -71,7 +72,13 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             last = now;
             platform?.SampleScreen();
             var activity = Window(out var changed);
-            changed |= Input(dt);
+            if (Input(dt) || changed)
+            {
+                changed = true;
+                _lastInput = now;
+            }
+
+            activity = FramePacer.Rest(activity, now - _lastInput);
             changed |= _notices.Update(dt);
             _played += dt;
             if (activity != FramePacer.Activity.Quiet)

@@ -1,7 +1,9 @@
 namespace Delvora.Desktop.Window;
 
 /// <summary>How often the window loop runs and draws. Focused: the chosen frame cap. Unfocused: the game plays on at
-/// <see cref="UNFOCUSED_FPS"/>. Quiet (time stands still behind a modal card or an ad): the loop still polls and
+/// <see cref="UNFOCUSED_FPS"/>. A minute without input (<see cref="REST_AFTER_SECONDS"/>) the window rests: the loop
+/// and the game step keep their rate, but the frame is drawn only <see cref="AWAY_FPS"/> times a second while
+/// focused (the player is away) and <see cref="RESTING_FPS"/> times while unfocused, until the next input. Quiet (time stands still behind a modal card or an ad): the loop still polls and
 /// steps, but the world is drawn again only for a moment after something changed; otherwise the last picture of it is
 /// shown again under the live overlays at <see cref="QUIET_FPS"/>. Minimised: nothing drawn, input polled a few
 /// times a second.</summary>
@@ -25,9 +27,18 @@ public sealed class FramePacer
         Unfocused,
         Quiet,
         Minimized,
+
+        /// <summary>Focused, but a minute without input.</summary>
+        Away,
+
+        /// <summary>Unfocused, and a minute without input.</summary>
+        Resting,
     }
 
     public const int UNFOCUSED_FPS = 30;
+    public const double REST_AFTER_SECONDS = 60;
+    public const int AWAY_FPS = 30;
+    public const int RESTING_FPS = 10;
     public const int QUIET_FPS = 1;
     public const int QUIET_POLL_HZ = 10;
     public const int MINIMIZED_POLL_HZ = 10;
@@ -37,6 +48,7 @@ public sealed class FramePacer
 
     private double _lastDraw = double.NegativeInfinity;
     private double _livelyUntil = double.NegativeInfinity;
+    private double _due = double.NegativeInfinity;
 
     /// <summary>Seconds between two turns of the loop.</summary>
     public static double Interval(Activity activity, int frameCap, int monitorHz)
@@ -45,11 +57,22 @@ public sealed class FramePacer
         {
             Activity.Minimized => MINIMIZED_POLL_HZ,
             Activity.Quiet => QUIET_POLL_HZ,
-            Activity.Unfocused => UNFOCUSED_FPS,
+            Activity.Unfocused or Activity.Resting => UNFOCUSED_FPS,
             _ => frameCap > 0 ? frameCap : monitorHz > 0 ? monitorHz : WindowState.FRAME_CAP_DEFAULT,
         };
         return 1.0 / fps;
     }
+
+    /// <summary>The activity once the time since the last input is known: a focused or unfocused window rests after
+    /// <see cref="REST_AFTER_SECONDS"/>.</summary>
+    public static Activity Rest(Activity activity, double secondsWithoutInput) => secondsWithoutInput < REST_AFTER_SECONDS
+        ? activity
+        : activity switch
+        {
+            Activity.Focused => Activity.Away,
+            Activity.Unfocused => Activity.Resting,
+            _ => activity,
+        };
 
     /// <summary>What the turn at <paramref name="now"/> (seconds) draws; <paramref name="changed"/> is true when input
     /// arrived or the window changed since the last turn.</summary>
@@ -66,6 +89,8 @@ public sealed class FramePacer
             Activity.Quiet => now < _livelyUntil ? Frame.Full
                 : now - _lastDraw >= 1.0 / QUIET_FPS ? Frame.Repeat
                 : Frame.None,
+            Activity.Away => Every(now, AWAY_FPS),
+            Activity.Resting => Every(now, RESTING_FPS),
             _ => Frame.Full,
         };
         if (frame != Frame.None)
@@ -74,5 +99,19 @@ public sealed class FramePacer
         }
 
         return frame;
+    }
+
+    /// <summary>A full frame at this rate on average, whatever the loop's own: each is due a period after the one
+    /// before was due, unless the loop fell a whole period behind.</summary>
+    private Frame Every(double now, int fps)
+    {
+        if (now < _due)
+        {
+            return Frame.None;
+        }
+
+        var period = 1.0 / fps;
+        _due = (now - _due < period ? _due : now) + period;
+        return Frame.Full;
     }
 }

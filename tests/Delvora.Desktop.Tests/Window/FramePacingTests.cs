@@ -12,6 +12,8 @@ public sealed class FramePacingTests
     [InlineData(Activity.Focused, 0, 0, 60)]
     [InlineData(Activity.Unfocused, 60, 144, UNFOCUSED_FPS)]
     [InlineData(Activity.Unfocused, 0, 144, UNFOCUSED_FPS)]
+    [InlineData(Activity.Away, 60, 144, 60)]
+    [InlineData(Activity.Resting, 60, 144, UNFOCUSED_FPS)]
     [InlineData(Activity.Quiet, 60, 60, QUIET_POLL_HZ)]
     [InlineData(Activity.Minimized, 60, 60, MINIMIZED_POLL_HZ)]
     public void The_loop_turns_at_the_cap_the_unfocused_rate_or_a_slow_poll(Activity activity, int cap, int monitorHz,
@@ -46,6 +48,36 @@ public sealed class FramePacingTests
         var after = Draws(20, 2);
         Assert.Equal(0, after.Full);
         Assert.InRange(after.Repeat, 2 * QUIET_FPS - 1, 2 * QUIET_FPS + 1);
+    }
+
+    [Theory]
+    [InlineData(Activity.Focused, 59.9, Activity.Focused)]
+    [InlineData(Activity.Focused, 60, Activity.Away)]
+    [InlineData(Activity.Unfocused, 59.9, Activity.Unfocused)]
+    [InlineData(Activity.Unfocused, 600, Activity.Resting)]
+    [InlineData(Activity.Quiet, 600, Activity.Quiet)]
+    [InlineData(Activity.Minimized, 600, Activity.Minimized)]
+    public void A_window_left_a_minute_without_input_rests(Activity activity, double secondsWithoutInput, Activity expected) =>
+        Assert.Equal(expected, Rest(activity, secondsWithoutInput));
+
+    [Theory]
+    [InlineData(Activity.Away, 60, AWAY_FPS)]
+    [InlineData(Activity.Away, 144, AWAY_FPS)]
+    [InlineData(Activity.Resting, 0, RESTING_FPS)]
+    public void A_resting_window_draws_at_its_own_rate_while_the_loop_keeps_turning(Activity activity, int cap, int fps)
+    {
+        var pacer = new FramePacer();
+        var dt = Interval(activity, cap, 60);
+        var (full, turns) = (0, 0);
+        for (var t = 0.0; t < 4.0 - 1e-9; t += dt, turns++)
+        {
+            full += pacer.ShouldDraw(activity, t, changed: false) == FramePacer.Frame.Full ? 1 : 0;
+        }
+
+        Assert.InRange(full, 4 * fps - 2, 4 * fps + 1);
+        Assert.True(turns >= 4 * UNFOCUSED_FPS - 1, $"the loop turned {turns} times");
+        // The first input wakes it: the very next turn draws in full.
+        Assert.Equal(FramePacer.Frame.Full, pacer.ShouldDraw(Rest(Activity.Focused, 0), 4.0, changed: true));
     }
 
     [Fact]
