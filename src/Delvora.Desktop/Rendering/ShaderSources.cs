@@ -21,6 +21,30 @@ public static class ShaderSources
         }
         """;
 
+    /// <summary>The sky: its corners already in clip space, its colour only interpolated (the default shader's texture
+    /// lookup would cost more than the gradient itself on a software GL).</summary>
+    public const string SKY_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SKY_FRAGMENT = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     /// <summary>What a world surface's vertex carries (see <see cref="QuadMesh"/>), and the view's matrix.</summary>
     private const string VERTEX_INPUTS = """
         in vec3 vertexPosition;

@@ -35,6 +35,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly WorldShader _groundShader;
     private readonly WorldShader _shadowShader;
     private readonly WorldShader _terrainShader;
+    private readonly Shader _skyShader;
     private readonly TerrainLayer? _terrain;
     private readonly BoxBatch _opaque = new();
     private readonly BoxBatch _grounds = new();
@@ -62,6 +63,7 @@ public sealed class WorldRenderer : IDisposable
         _groundShader = new WorldShader(SurfaceKind.Ground);
         _shadowShader = new WorldShader(SurfaceKind.Shadow);
         _terrainShader = new WorldShader(SurfaceKind.Terrain);
+        _skyShader = Raylib.LoadShaderFromMemory(ShaderSources.SKY_VERTEX, ShaderSources.SKY_FRAGMENT);
         if (_terrainShader.IsValid)
         {
             _terrain = new TerrainLayer();
@@ -184,6 +186,7 @@ public sealed class WorldRenderer : IDisposable
         var modelView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Raylib.BeginShaderMode(_skyShader);
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
@@ -195,7 +198,7 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.Color4ub(SkyTop.R, SkyTop.G, SkyTop.B, 255);
         Rlgl.Vertex3f(1f, 1f, SKY_DEPTH);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Rlgl.SetMatrixProjection(projection);
@@ -511,6 +514,7 @@ public sealed class WorldRenderer : IDisposable
         _shadows.Dispose();
         _terrain?.Dispose();
         _terrainShader.Dispose();
+        Raylib.UnloadShader(_skyShader);
         _shadowShader.Dispose();
         _groundShader.Dispose();
         _shader.Dispose();
