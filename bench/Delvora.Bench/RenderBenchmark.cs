@@ -54,6 +54,8 @@ public sealed class RenderBenchmark : IBenchmark
 
         var workers = int.TryParse(Option(args, "--workers"), out var n) ? Math.Max(0, n) : DEFAULT_WORKERS;
         var zoom = int.TryParse(Option(args, "--zoom"), out var z) ? z : MenuGame.MAX_ZOOM;
+        // The window's own choice of a software GL's threads, unless LP_NUM_THREADS says otherwise.
+        Console.WriteLine("render: " + RasterThreads.Choose(width, height, WindowState.FRAME_CAP_DEFAULT));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var msaa = RenderSettings.OpenWindow(quality, 0, width, height, "Delvora render benchmark");
         Raylib.SetTargetFPS(0);

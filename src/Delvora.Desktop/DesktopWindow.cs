@@ -56,6 +56,10 @@ public sealed class DesktopWindow
         using var _ = opened;
         using var fileLog = _cl.Demo ? null : new FileLog(dataDir, new ConsoleLog(), RaylibPlatform.SystemUtcNow);
         ILog log = fileLog is not null ? fileLog : new ConsoleLog();
+        if (RasterThreads.Chosen is { } threads)
+        {
+            log.Info("Render", threads);
+        }
         // The runtime raises this before the stack unwinds, so the log is still open.
         if (fileLog is not null)
         {

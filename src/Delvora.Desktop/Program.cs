@@ -1,5 +1,8 @@
 using Delvora.Desktop.Cli;
 using Delvora.Desktop.Hosting;
+using Delvora.Desktop.Rendering;
+using Delvora.Desktop.Window;
+using Delvora.Engine.Logging;
 
 namespace Delvora.Desktop;
 
@@ -52,8 +55,15 @@ public static class Program
             return 1;
         }
 
-        return cl.Headless
-            ? HeadlessRunner.Run(cl, Console.Out, Console.Error, resources)
-            : new DesktopWindow(cl, resources).Run();
+        if (cl.Headless)
+        {
+            return HeadlessRunner.Run(cl, Console.Out, Console.Error, resources);
+        }
+
+        // A software GL reads its thread count once, as its first context is made: chosen before the window opens.
+        var window = new WindowStateFile(Path.Combine(DataFolder.Resolve(cl.DataDir), WindowStateFile.FILE_NAME), new ConsoleLog(LogLevel.Error)).Load();
+        var (width, height) = RasterThreads.OpeningSize(window);
+        RasterThreads.Choose(width, height, window is { FrameCap: > 0 } ? window.FrameCap : WindowState.FRAME_CAP_DEFAULT);
+        return new DesktopWindow(cl, resources).Run();
     }
 }

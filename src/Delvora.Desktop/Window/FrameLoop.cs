@@ -4,6 +4,7 @@ using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Rendering;
 using Delvora.Desktop.UI;
 using Delvora.Engine.Input;
+using Delvora.Engine.Logging;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
 using Delvora.Hud;
@@ -92,6 +93,12 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
                 var shot = _cl.ScreenshotFile is not null && _played >= shotSeconds && _frames >= 3;
                 var code = Draw(dt, shot, frame, activity == FramePacer.Activity.Quiet);
                 _stats.Frame(now);
+                if (_frames == 1)
+                {
+                    using var process = Process.GetCurrentProcess();
+                    scene.Log.Info("Window", $"first frame shown {(RaylibPlatform.SystemUtcNow() - new DateTimeOffset(process.StartTime)).TotalMilliseconds:F0} ms after the start");
+                }
+
                 if (code is not null)
                 {
                     Close();
