@@ -110,7 +110,7 @@ public sealed class RenderBenchmark : IBenchmark
             ("sky", () =>
             {
                 renderer.LastView.Begin3D();
-                renderer.DrawSky();
+                renderer.DrawSky(renderer.LastView);
                 ViewSetup.End3D();
             }, Raylib.EndDrawing, []),
         };

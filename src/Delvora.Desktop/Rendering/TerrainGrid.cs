@@ -14,6 +14,10 @@ public sealed class TerrainGrid
 
     public int DirtyCount => _dirty.Count;
 
+    /// <summary>A box around every column set since the grid was made or cleared (it does not shrink as they go), in
+    /// world units, with a cell's margin; null while empty.</summary>
+    public (System.Numerics.Vector3 Min, System.Numerics.Vector3 Max)? Bounds { get; private set; }
+
     public static (int X, int Z) ChunkOf(int x, int z) => (FloorDiv(x), FloorDiv(z));
 
     public TerrainColumn? Get(int x, int z)
@@ -45,6 +49,15 @@ public sealed class TerrainGrid
 
         cell = column;
         _dirty.Add(key);
+        if (column is { } c)
+        {
+            var min = new System.Numerics.Vector3(x - 1, c.Bottom, z - 1);
+            var max = new System.Numerics.Vector3(x + 2, c.Top, z + 2);
+            Bounds = Bounds is { } b
+                ? (System.Numerics.Vector3.Min(b.Min, min), System.Numerics.Vector3.Max(b.Max, max))
+                : (min, max);
+        }
+
         var lx = x - key.X * CHUNK;
         var lz = z - key.Z * CHUNK;
         if (lx == 0)
@@ -82,6 +95,7 @@ public sealed class TerrainGrid
         }
 
         _chunks.Clear();
+        Bounds = null;
     }
 
     private void MarkIfPresent((int X, int Z) key)

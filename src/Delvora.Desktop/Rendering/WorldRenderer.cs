@@ -52,6 +52,9 @@ public sealed class WorldRenderer : IDisposable
     private float _groundY;
     private ViewSetup _collectView;
     private Vector3 _bakedEye;
+    private (Vector3 Min, Vector3 Max)? _worldBox;
+    private Matrix4x4 _skyProjection;
+    private Matrix4x4 _skyModelView;
     private float _pixelsPerUnit;
     private bool _disposed;
 
@@ -176,33 +179,143 @@ public sealed class WorldRenderer : IDisposable
         _bonusEffects.DrawFlash(width, height);
     }
 
-    /// <summary>The sky's gradient over the whole screen, unblended, just short of the far plane and behind the depth
-    /// test: drawn after the world's opaque passes, it colours only the pixels they left open, and the covered ones cost
-    /// only their depth test. Called in the 3D view (see <see cref="ViewSetup.Begin3D"/>), which it leaves as it found.</summary>
-    public void DrawSky()
+    /// <summary>The sky in the 3D view (see <see cref="ViewSetup.Begin3D"/>) as the world's frame draws it, in its two
+    /// parts (see <see cref="DrawSkyAround"/> and <see cref="DrawSkyWithin"/>); over an empty world, the whole screen.</summary>
+    public void DrawSky(in ViewSetup view)
+    {
+        var world = WorldOnScreen(view);
+        DrawSkyAround(world);
+        DrawSkyWithin(world);
+    }
+
+    /// <summary>The sky's gradient outside the screen rectangle the world can cover, before the world and without the
+    /// depth test: whatever is drawn next covers it, and the software GL fills it at its fastest.</summary>
+    private void DrawSkyAround(in ScreenBox world)
+    {
+        BeginSky();
+        Rlgl.DisableDepthTest();
+        SkyQuad(-1f, world.Y1, 1f, 1f);
+        SkyQuad(-1f, -1f, 1f, world.Y0);
+        SkyQuad(-1f, world.Y0, world.X0, world.Y1);
+        SkyQuad(world.X1, world.Y0, 1f, world.Y1);
+        EndSky();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>The sky's gradient within that rectangle, after the world's opaque passes, just short of the far plane
+    /// and behind the depth test: it colours only the pixels they left open, the covered ones cost their depth test.</summary>
+    private void DrawSkyWithin(in ScreenBox world)
+    {
+        BeginSky();
+        SkyQuad(world.X0, world.Y0, world.X1, world.Y1);
+        EndSky();
+    }
+
+    /// <summary>Unblended, in normalised device coordinates, with the sky's own shader; <see cref="EndSky"/> draws and
+    /// puts the 3D view back.</summary>
+    private void BeginSky()
     {
         Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
+        _skyProjection = Rlgl.GetMatrixProjection();
+        _skyModelView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Raylib.BeginShaderMode(_skyShader);
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(SkyTop.R, SkyTop.G, SkyTop.B, 255);
-        Rlgl.Vertex3f(-1f, 1f, SKY_DEPTH);
-        Rlgl.Color4ub(SkyBottom.R, SkyBottom.G, SkyBottom.B, 255);
-        Rlgl.Vertex3f(-1f, -1f, SKY_DEPTH);
-        Rlgl.Vertex3f(1f, -1f, SKY_DEPTH);
-        Rlgl.Color4ub(SkyTop.R, SkyTop.G, SkyTop.B, 255);
-        Rlgl.Vertex3f(1f, 1f, SKY_DEPTH);
+    }
+
+    private void EndSky()
+    {
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.SetMatrixProjection(_skyProjection);
+        Rlgl.SetMatrixModelView(_skyModelView);
+    }
+
+    /// <summary>A stretch of the gradient between two corners in normalised device coordinates; nothing when empty.</summary>
+    private void SkyQuad(float x0, float y0, float x1, float y1)
+    {
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+
+        SkyVertex(x0, y1);
+        SkyVertex(x0, y0);
+        SkyVertex(x1, y0);
+        SkyVertex(x1, y1);
+    }
+
+    private void SkyVertex(float x, float y)
+    {
+        // Top of the screen at y = 1.
+        var t = (y + 1f) * 0.5f;
+        Rlgl.Color4f(Mix(SkyBottom.R, SkyTop.R, t), Mix(SkyBottom.G, SkyTop.G, t), Mix(SkyBottom.B, SkyTop.B, t), 1f);
+        Rlgl.Vertex3f(x, y, SKY_DEPTH);
+    }
+
+    private static float Mix(byte from, byte to, float t) => (from + (to - from) * t) / 255f;
+
+    /// <summary>A rectangle of the screen in normalised device coordinates (y up).</summary>
+    private readonly record struct ScreenBox(float X0, float Y0, float X1, float Y1)
+    {
+        public static readonly ScreenBox Whole = new(-1f, -1f, 1f, 1f);
+    }
+
+    /// <summary>A box around the ground and the settled terrain, or null when there is neither.</summary>
+    private (Vector3 Min, Vector3 Max)? WorldBox()
+    {
+        var box = _terrain?.Tracker.Grid.Bounds;
+        if (_ground is not null)
+        {
+            var slab = GroundSlab * _ground.Transform.LocalToWorld;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = Vector3.Transform(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f), slab);
+                box = box is { } b ? (Vector3.Min(b.Min, corner), Vector3.Max(b.Max, corner)) : (corner, corner);
+            }
+        }
+
+        return box;
+    }
+
+    /// <summary>The screen rectangle the box around the world covers in this view, a few pixels wider; the whole
+    /// screen when there is no box or it reaches behind the eye. Only the sky's cost hangs on it: anything drawn
+    /// outside it covers the sky as well.</summary>
+    private ScreenBox WorldOnScreen(in ViewSetup view)
+    {
+        if (_worldBox is not { } box)
+        {
+            return ScreenBox.Whole;
+        }
+
+        var viewProjection = view.View * view.Projection;
+        float x0 = 1f, y0 = 1f, x1 = -1f, y1 = -1f;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y,
+                (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+            if (clip.W <= 0.01f)
+            {
+                return ScreenBox.Whole;
+            }
+
+            var x = clip.X / clip.W;
+            var y = clip.Y / clip.W;
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y);
+            y1 = MathF.Max(y1, y);
+        }
+
+        const float MARGIN = 0.01f;
+        return new ScreenBox(Math.Clamp(x0 - MARGIN, -1f, 1f), Math.Clamp(y0 - MARGIN, -1f, 1f),
+            Math.Clamp(x1 + MARGIN, -1f, 1f), Math.Clamp(y1 + MARGIN, -1f, 1f));
     }
 
     /// <summary>The settled terrain and the ground alone, as the world's frame draws them (the render benchmark's
@@ -290,6 +403,7 @@ public sealed class WorldRenderer : IDisposable
 
         _terrain?.Tracker.EndFrame();
         _terrain?.Rebuild();
+        _worldBox = WorldBox();
 
         _bonusEffects.Collect(scene, _opaque, dt);
         ForgetVanishedFigures();
@@ -313,9 +427,12 @@ public sealed class WorldRenderer : IDisposable
             Bake(view.Position);
         }
 
-        // Front to back as far as it goes: the terrain hides most of what lies behind it, and the sky comes last of the
-        // opaque passes, where the depth test leaves it only the open screen. The terrain, which fills most of what the
-        // world covers, is handed on to be rasterised while the boxes are set up.
+        // The sky around the world first; then front to back as far as it goes: the terrain hides most of what lies
+        // behind it, and the sky over the world comes last of the opaque passes, where the depth test leaves it only
+        // the open screen. The terrain, which fills most of what the world covers, is handed on to be rasterised while
+        // the boxes are set up.
+        var world = WorldOnScreen(view);
+        DrawSkyAround(world);
         if (_terrain is not null)
         {
             _terrainShader.Apply(Light, view.Position);
@@ -332,7 +449,7 @@ public sealed class WorldRenderer : IDisposable
         PassDone?.Invoke(Passes.Ground);
 
         // Extra opaque passes go here, before the sky and the shadows, which write no depth.
-        DrawSky();
+        DrawSkyWithin(world);
         PassDone?.Invoke(Passes.Sky);
         Rlgl.DisableDepthMask();
         _shadows.Draw(_shadowShader.Material);

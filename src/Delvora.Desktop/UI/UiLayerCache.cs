@@ -10,6 +10,21 @@ internal sealed class UiLayerCache : IDisposable
 {
     private const int TILE = 32;
 
+    /// <summary>The layer's pixels as they are, already premultiplied: no colour to multiply by, which a software GL
+    /// would otherwise do for every pixel the layer covers.</summary>
+    private const string FRAGMENT = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    private Shader? _shader;
+
     private readonly List<Rectangle> _runs = [];
     private bool[] _mask = [];
     private RenderTexture2D _target;
@@ -115,6 +130,8 @@ internal sealed class UiLayerCache : IDisposable
             return;
         }
 
+        _shader ??= Raylib.LoadShaderFromMemory(Rendering.ShaderSources.SCREEN_VERTEX, FRAGMENT);
+        Raylib.BeginShaderMode(_shader.Value);
         float w = _width, h = _height;
         Rlgl.CheckRenderBatchLimit(_runs.Count * 4);
         Rlgl.SetTexture(_copy?.Id ?? _target.Texture.Id);
@@ -137,6 +154,7 @@ internal sealed class UiLayerCache : IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
     }
 
     private void Unload()
@@ -154,5 +172,13 @@ internal sealed class UiLayerCache : IDisposable
         }
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Unload();
+        if (_shader is { } shader)
+        {
+            Raylib.UnloadShader(shader);
+            _shader = null;
+        }
+    }
 }
