@@ -17,7 +17,8 @@ namespace Delvora.Desktop.Rendering;
 /// scene: its registered renderers, transforms and the camera, whose screen size it keeps up to date.</summary>
 public sealed class WorldRenderer : IDisposable
 {
-    /// <summary>Screen height in pixels under which a figure is drawn as its coarse three boxes.</summary>
+    /// <summary>Screen height in pixels under which a figure is drawn as its coarse three boxes, in a window of the
+    /// default height; in a taller one it grows with the height, so that a bigger window draws no more boxes.</summary>
     public const float COARSE_FIGURE_PIXELS = 22f;
 
     private const string LOG_CATEGORY = "Render";
@@ -346,7 +347,8 @@ public sealed class WorldRenderer : IDisposable
     public void Collect(Scene scene, float dt) => Collect(scene, dt, LastView, 0);
 
     /// <summary>Fills the box batches from the scene's renderers and meshes the terrain's changes, which the next draw
-    /// uploads; figures fewer than <see cref="COARSE_FIGURE_PIXELS"/> tall in the view are coarse.</summary>
+    /// uploads; figures fewer than <see cref="COARSE_FIGURE_PIXELS"/> tall in the view (scaled to the default window
+    /// height) are coarse.</summary>
     public void Collect(Scene scene, float dt, in ViewSetup view, int screenHeight)
     {
         _frame++;
@@ -354,7 +356,7 @@ public sealed class WorldRenderer : IDisposable
         _grounds.Clear();
         _shadows.Clear();
         _collectView = view;
-        _pixelsPerUnit = screenHeight * 0.5f * view.Projection.M22;
+        _pixelsPerUnit = Math.Min(screenHeight, Window.WindowPlacement.DEFAULT_HEIGHT) * 0.5f * view.Projection.M22;
         var renderers = scene.Renderers.Items;
         if (_ground is null || !_ground.IsActiveAndEnabled || _ground.Scene != scene || !_ground.Visible)
         {
