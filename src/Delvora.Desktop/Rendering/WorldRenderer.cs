@@ -13,8 +13,8 @@ namespace Delvora.Desktop.Rendering;
 /// <summary>Draws the scene in passes, front to back: the settled terrain as its visible surface (see
 /// <see cref="TerrainLayer"/>), every other box (moving columns, house pieces, workers, effects) as one mesh of the
 /// faces the eye sees, the ground, the sky where they leave the screen open, then the soft shadows; each pass with a
-/// shader of its own. Reads only the
-/// scene: its registered renderers, transforms and the camera, whose screen size it keeps up to date.</summary>
+/// shader of its own. Reads only the scene: its registered renderers, transforms and the camera, whose screen size it
+/// keeps up to date.</summary>
 public sealed class WorldRenderer : IDisposable
 {
     /// <summary>Screen height in pixels under which a figure is drawn as its coarse three boxes, in a window of the
@@ -23,8 +23,8 @@ public sealed class WorldRenderer : IDisposable
 
     private const string LOG_CATEGORY = "Render";
 
-    /// <summary>The sky's depth in normalised device coordinates: behind anything nearer than about nine tenths of the
-    /// far plane.</summary>
+    /// <summary>The sky's depth in normalised device coordinates: behind anything short of the far plane's last
+    /// percent.</summary>
     private const float SKY_DEPTH = 0.99999f;
 
     private static readonly EngineColor DefaultColor = new(0.8f, 0.8f, 0.8f);
