@@ -54,6 +54,9 @@ public sealed class WorldRenderer : IDisposable
     private ViewSetup _collectView;
     private Vector3 _bakedEye;
     private (Vector3 Min, Vector3 Max)? _worldBox;
+    private readonly Vector3[] _groundTop = new Vector3[4];
+    private bool _groundShown;
+    private readonly List<GroundCover.Band> _groundBands = [];
     private Matrix4x4 _skyProjection;
     private Matrix4x4 _skyModelView;
     private float _pixelsPerUnit;
@@ -184,6 +187,7 @@ public sealed class WorldRenderer : IDisposable
     /// parts (see <see cref="DrawSkyAround"/> and <see cref="DrawSkyWithin"/>); over an empty world, the whole screen.</summary>
     public void DrawSky(in ViewSetup view)
     {
+        _groundBands.Clear();
         var world = WorldOnScreen(view);
         DrawSkyAround(world);
         DrawSkyWithin(world);
@@ -203,12 +207,29 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    /// <summary>The sky's gradient within that rectangle, after the world's opaque passes, just short of the far plane
-    /// and behind the depth test: it colours only the pixels they left open, the covered ones cost their depth test.</summary>
+    /// <summary>The sky's gradient within that rectangle but off the ground's top (see <see cref="GroundCover"/>,
+    /// which the ground pass has covered), after the world's opaque passes, just short of the far plane and behind the
+    /// depth test: it colours only the pixels they left open, the covered ones cost their depth test.</summary>
     private void DrawSkyWithin(in ScreenBox world)
     {
         BeginSky();
-        SkyQuad(world.X0, world.Y0, world.X1, world.Y1);
+        var y = world.Y0;
+        foreach (var band in _groundBands)
+        {
+            var y0 = MathF.Max(band.Y0, world.Y0);
+            var y1 = MathF.Min(band.Y1, world.Y1);
+            if (y1 <= y0)
+            {
+                continue;
+            }
+
+            SkyQuad(world.X0, y, world.X1, y0);
+            SkyQuad(world.X0, y0, MathF.Min(band.X0, world.X1), y1);
+            SkyQuad(MathF.Max(band.X1, world.X0), y0, world.X1, y1);
+            y = y1;
+        }
+
+        SkyQuad(world.X0, y, world.X1, world.Y1);
         EndSky();
     }
 
@@ -406,6 +427,15 @@ public sealed class WorldRenderer : IDisposable
         _terrain?.Tracker.EndFrame();
         _terrain?.Rebuild();
         _worldBox = WorldBox();
+        _groundShown = _ground is not null;
+        if (_ground is not null)
+        {
+            var slab = GroundSlab * _ground.Transform.LocalToWorld;
+            _groundTop[0] = Vector3.Transform(new Vector3(-0.5f, 0.5f, -0.5f), slab);
+            _groundTop[1] = Vector3.Transform(new Vector3(0.5f, 0.5f, -0.5f), slab);
+            _groundTop[2] = Vector3.Transform(new Vector3(0.5f, 0.5f, 0.5f), slab);
+            _groundTop[3] = Vector3.Transform(new Vector3(-0.5f, 0.5f, 0.5f), slab);
+        }
 
         _bonusEffects.Collect(scene, _opaque, dt);
         ForgetVanishedFigures();
@@ -434,6 +464,15 @@ public sealed class WorldRenderer : IDisposable
         // the open screen. The terrain, which fills most of what the world covers, is handed on to be rasterised while
         // the boxes are set up.
         var world = WorldOnScreen(view);
+        if (_groundShown && view.Position.Y > _groundTop[0].Y)
+        {
+            GroundCover.Bands(_groundTop, view.View * view.Projection, _groundBands);
+        }
+        else
+        {
+            _groundBands.Clear();
+        }
+
         DrawSkyAround(world);
         if (_terrain is not null)
         {
