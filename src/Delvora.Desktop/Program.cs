@@ -61,7 +61,8 @@ public static class Program
         }
 
         // A software GL reads its thread count once, as its first context is made: chosen before the window opens.
-        var window = new WindowStateFile(Path.Combine(DataFolder.Resolve(cl.DataDir), WindowStateFile.FILE_NAME), new ConsoleLog(LogLevel.Error)).Load();
+        var stored = Path.Combine(DataFolder.Resolve(cl.DataDir), WindowStateFile.FILE_NAME);
+        var window = new WindowStateFile(stored, new ConsoleLog(LogLevel.Error)).Load();
         var (width, height) = RasterThreads.OpeningSize(window);
         RasterThreads.Choose(width, height, window is { FrameCap: > 0 } ? window.FrameCap : WindowState.FRAME_CAP_DEFAULT);
         return new DesktopWindow(cl, resources).Run();

@@ -23,8 +23,6 @@ internal sealed class UiLayerCache : IDisposable
         }
         """;
 
-    private Shader? _shader;
-
     private readonly List<Rectangle> _runs = [];
     private bool[] _mask = [];
     private RenderTexture2D _target;
@@ -33,6 +31,7 @@ internal sealed class UiLayerCache : IDisposable
     private int _width;
     private int _height;
     private int? _signature;
+    private Shader? _shader;
 
     /// <summary>Whether the layer must be drawn again for a frame of this signature and size.</summary>
     public bool Stale(int signature, int width, int height) => _signature != signature || width != _width || height != _height || !_loaded;

@@ -96,7 +96,8 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
                 if (_frames == 1)
                 {
                     using var process = Process.GetCurrentProcess();
-                    scene.Log.Info("Window", $"first frame shown {(RaylibPlatform.SystemUtcNow() - new DateTimeOffset(process.StartTime)).TotalMilliseconds:F0} ms after the start");
+                    var since = RaylibPlatform.SystemUtcNow() - new DateTimeOffset(process.StartTime);
+                    scene.Log.Info("Window", $"first frame shown {since.TotalMilliseconds:F0} ms after the start");
                 }
 
                 if (code is not null)

@@ -1,12 +1,12 @@
 namespace Delvora.Desktop.Window;
 
 /// <summary>How often the window loop runs and draws. Focused: the chosen frame cap. Unfocused: the game plays on at
-/// <see cref="UNFOCUSED_FPS"/>. A minute without input (<see cref="REST_AFTER_SECONDS"/>) the window rests: the loop
-/// and the game step keep their rate, but the frame is drawn only <see cref="AWAY_FPS"/> times a second while
-/// focused (the player is away) and <see cref="RESTING_FPS"/> times while unfocused, until the next input. Quiet (time stands still behind a modal card or an ad): the loop still polls and
-/// steps, but the world is drawn again only for a moment after something changed; otherwise the last picture of it is
-/// shown again under the live overlays at <see cref="QUIET_FPS"/>. Minimised: nothing drawn, input polled a few
-/// times a second.</summary>
+/// <see cref="UNFOCUSED_FPS"/>. After a minute without input (<see cref="REST_AFTER_SECONDS"/>) the window rests: the
+/// loop and the game step keep their rate, but the frame is drawn only <see cref="AWAY_FPS"/> times a second while
+/// focused (the player is away) and <see cref="RESTING_FPS"/> times while unfocused, until the next input. Quiet (time
+/// stands still behind a modal card or an ad): the loop still polls and steps, but the world is drawn again only for a
+/// moment after something changed; otherwise the last picture of it is shown again under the live overlays at
+/// <see cref="QUIET_FPS"/>. Minimised: nothing drawn, input polled a few times a second.</summary>
 public sealed class FramePacer
 {
     public enum Frame
