@@ -33,6 +33,7 @@ public static class SettingsPanelBuilder
 
         var content = Rect("Content", canvasGo.Transform).Stretch();
         manager.content = content.GameObject;
+        content.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = () => manager.Close() });
 
         var backdrop = Rect("BlackBG", content.Transform).Stretch();
         backdrop.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.62f), RaycastTarget = true });
