@@ -56,7 +56,8 @@ public class BonusesRewardButton : OMBehaviour
             bt.Interactable = _time <= 0;
         }
 
-        if (_time > 0)
+        // An offer's time runs in real seconds, but not while the game stands still (the banner, an ad).
+        if (_time > 0 && Clock.TimeScale > 0f)
         {
             _time = MathF.Max(0, _time - Clock.UnscaledDeltaTime);
             if (_time == 0)

@@ -76,9 +76,11 @@ public static class HudBuilder
 
         var totalBar = Rect("TotalBar", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(470f, 78f));
         Panel(totalBar, PanelDark.WithAlpha(0.6f), 39f);
-        var caption = Rect("TotalCaption", totalBar.Transform).Stretch(left: 24f, right: 250f);
+        // Caption and amount have boxes of their own, 12 apart: each shrinks into its box, so no length of either
+        // runs into the other.
+        var caption = Rect("TotalCaption", totalBar.Transform).Stretch(left: 24f, right: 470f - 164f);
         Translated(Label(caption, "Total", 40f, Cream.WithAlpha(0.8f), TextAlign.Left, outline: 0f));
-        var total = Rect("CoinsTotal", totalBar.Transform).Stretch(left: 150f, right: 70f);
+        var total = Rect("CoinsTotal", totalBar.Transform).Stretch(left: 176f, right: 70f);
         menu.tCoinsTotal = Label(total, "0", 44f, Gold, TextAlign.Right, outline: 4f);
         var small = Rect("TotalCoinIcon", totalBar.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(52f, 52f));
         small.GameObject.AddComponent(new Image { Sprite = "coin" });
@@ -107,7 +109,9 @@ public static class HudBuilder
     {
         var rect = Rect("Mined", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -316f), new Vector2(360f, 60f));
         var text = Label(rect, string.Format(System.Globalization.CultureInfo.InvariantCulture, MinedReadout.PATTERN, 0), 40f, Cream, TextAlign.Center, outline: 5f);
-        rect.GameObject.AddComponent(new MinedReadout { tMined = text });
+        var worldRect = Rect("World", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -372f), new Vector2(360f, 56f));
+        var world = Label(worldRect, "", 40f, Gold, TextAlign.Center, outline: 5f);
+        rect.GameObject.AddComponent(new MinedReadout { tMined = text, tWorld = world });
     }
 
     private static void BuildSideButtons(Transform parent, MenuGame menu)

@@ -183,8 +183,9 @@ public static class RewardPanelsBuilder
 
         var amount = Label(Rect("Amount", rect.Transform).Place(new Vector2(0f, 1f), new Vector2(300f, -50f), new Vector2(360f, 110f)),
             "", 84f, Ink, TextAlign.Left, 0f);
-        var name = Label(Rect("Name", rect.Transform).Place(new Vector2(0f, 0f), new Vector2(300f, 50f), new Vector2(360f, 80f)),
-            "", 48f, Ink.WithAlpha(0.75f), TextAlign.Left, 0f);
+        // Gift names are keys of the language tables.
+        var name = Translated(Label(Rect("Name", rect.Transform).Place(new Vector2(0f, 0f), new Vector2(300f, 50f), new Vector2(360f, 80f)),
+            "", 48f, Ink.WithAlpha(0.75f), TextAlign.Left, 0f));
 
         var play = Rect("BtPlay", rect.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(300f, 170f));
         // Only the unlocked gift's button can be pressed at a time: Enter presses it.

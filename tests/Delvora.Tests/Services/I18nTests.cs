@@ -203,9 +203,17 @@ public sealed class I18nTests
             BoostTexts.OFFERS_WAITING, BoostTexts.OFFERS_READY, BoostTexts.THUNDER, BoostTexts.SKY_BREAKER,
             BoostTexts.EARTH_BREAKER, BoostTexts.AUTO_COLLECT, BoostTexts.DOUBLE_WORKERS, BoostTexts.BANNER_HEAD,
             BoostTexts.BANNER_TAIL, BoostTexts.BANNER_TITLE, BoostTexts.BANNER_DISMISS, BoostTexts.DAY_TIMER,
-            ButtonBonus.UNLOCKED_TEXT,
+            ButtonBonus.UNLOCKED_TEXT, Rewards.MenuWin.NEW_WORLD_NOTE, Rewards.MenuWin.DOUBLE_COINS_NOTE,
+            Rewards.MenuWin.CONTINUE_NOTE, MinedReadout.WORLD, MinedReadout.PATTERN,
         ];
         Assert.All(panels, text => Assert.Contains(text, keys));
+
+        // The gift names shown in the reward tree.
+        var gifts = Directory.GetFiles(Path.Combine(root, "Rewards"), "*.json", SearchOption.AllDirectories)
+            .Select(f => JsonDocument.Parse(File.ReadAllText(f)).RootElement.GetProperty("gift").GetProperty("name").GetString()!)
+            .ToList();
+        Assert.NotEmpty(gifts);
+        Assert.All(gifts, name => Assert.Contains(name, keys));
     }
 
     [Fact]
