@@ -61,4 +61,51 @@ public class PanelKeyTests(VirtualDisplay display, ITestOutputHelper output)
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [SkippableFact]
+    public void Instant_clicks_close_the_help_card_and_the_ad_card_while_the_game_stands_still()
+    {
+        var x = new XSession(display.Require());
+        Skip.If(XSession.Missing is not null, $"{XSession.Missing} is not installed");
+        Skip.If(!System.Runtime.InteropServices.NativeLibrary.TryLoad("libXtst.so.6", out _), "the XTest library is not installed");
+        var dir = Path.Combine(Path.GetTempPath(), $"delvora-clicks-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var png = Path.Combine(dir, "shot.png");
+            var run = Task.Run(() => DesktopProcess.Run(["--screenshot", png, "--seconds", "12", "--data-dir", Path.Combine(dir, "data")],
+                new Dictionary<string, string> { ["DISPLAY"] = x.Display }));
+            var window = x.WaitForWindow();
+            var (wx, wy, w, h) = x.Geometry(window);
+            using var pointer = new XTestPointer(x.Display);
+            Thread.Sleep(3000);
+            x.Key(window, "F1");
+            Thread.Sleep(500);
+            pointer.MoveTo(wx + (w / 2), wy + (h / 2));
+            pointer.Click();
+            Thread.Sleep(1500);
+            // The speed boost's video; once its countdown has run, one instant click on the close button.
+            x.Key(window, "b");
+            Thread.Sleep(4500);
+            pointer.MoveTo(wx + w - (h * 5 / 100), wy + (h * 5 / 100));
+            Thread.Sleep(200);
+            pointer.Click();
+
+            var r = run.Result;
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            // The video was shown (its impression is reported) and is gone from the screen.
+            Assert.Contains("\"ad_format\":\"REWARDED\"", File.ReadAllText(Path.Combine(dir, "data", "analytics.jsonl")));
+            var picture = Picture.Load(png);
+            var top = picture.At(4, 4);
+            output.WriteLine($"top left pixel: {top}");
+            Assert.False(Math.Abs(top.R - CardTop.R) < 16 && Math.Abs(top.G - CardTop.G) < 16 && Math.Abs(top.B - CardTop.B) < 16,
+                "the ad card is still up");
+            // The help card's backdrop would darken the sky at the top.
+            Assert.True(top.B > 150, $"the top left is {top}: a card still covers the sky");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
