@@ -33,6 +33,9 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     Delvora.Desktop.Services.CameraShake? shake, RaylibPlatform? platform = null,
     Engine.Audio.DeferredAudioBackend? audio = null)
 {
+    /// <summary>The notice when the data folder cannot be shown, a key of the language tables.</summary>
+    public const string OPEN_FAILED = "Cannot open the data folder {0}";
+
     private readonly CommandLine _cl = cl;
     private readonly DesktopInput _input = new();
     private readonly FramePacer _pacer = new();
@@ -59,6 +62,8 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             AdDebug = overlays.All.OfType<Delvora.Desktop.Services.LocalAdOverlay>().FirstOrDefault() is { } ads ? ads.ToggleDebug : null,
         };
         _presence = scene.GetSystem<PlayerPresence>() ?? scene.AddSystem(new PlayerPresence());
+        host.OpenFailed = folder => _notices.Flash(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            Delvora.Services.I18nManager.Tr(OPEN_FAILED), folder));
         _keys = new KeyInput(_commands);
         _input.Wheel = wheel => _commands.ZoomAt(wheel, Raylib.GetMousePosition());
         _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
