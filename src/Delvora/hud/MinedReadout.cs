@@ -27,7 +27,7 @@ public class MinedReadout : OMBehaviour
     {
         var map = GAME.map;
         Percent = map is null ? 0 : Math.Clamp((int)(map.GetPercentage() * 100f), 0, 100);
-        var world = DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
+        var world = DATAMANAGER.GetLevel();
         var pattern = Services.I18nManager.Tr(PATTERN);
         if ((Percent, world, pattern) == _shown)
         {

@@ -37,6 +37,7 @@ public class ThanksButton : OMBehaviour
     private bool _frozen;
     private bool _dismissing;
     private Action? _freeze;
+    private string _head = "";
 
     /// <summary>The banner has stopped the game and holds it until dismissed.</summary>
     public bool IsFreezing => _frozen;
@@ -142,6 +143,13 @@ public class ThanksButton : OMBehaviour
             timeCounter += Clock.DeltaTime;
         }
 
+        if (doneWithTimer && text is not null && _head != Services.I18nManager.Tr(BoostTexts.BANNER_HEAD))
+        {
+            // The language changed while the banner is up: the same figure in the new words.
+            _head = Services.I18nManager.Tr(BoostTexts.BANNER_HEAD);
+            text.Value = _head + FormatRounded(lastRoundedCount, numberOfZeros) + Services.I18nManager.Tr(BoostTexts.BANNER_TAIL);
+        }
+
         if (timeCounter < timeBetweenTwoAds || doneWithTimer)
         {
             return;
@@ -150,6 +158,7 @@ public class ThanksButton : OMBehaviour
         if (text is not null)
         {
             text.Value = GetMessage(DATAMANAGER.GetCoinsTotal());
+            _head = Services.I18nManager.Tr(BoostTexts.BANNER_HEAD);
         }
 
         Transform.KillTweens(complete: false);
