@@ -288,7 +288,8 @@ public static class HudBuilder
         flash.GameObject.AddComponent(flashImage);
         flash.GameObject.SetActive(false);
 
-        var unlocked = Rect("Unlocked", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(300f, 96f));
+        // Over the icon, clear of the name below it.
+        var unlocked = Rect("Unlocked", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(300f, 96f));
         unlocked.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.88f), CornerRadius = 30f, Shadow = true });
         Translated(Label(Rect("Text", unlocked.Transform).Stretch(10f, 0f, 10f, 0f), ButtonBonus.UNLOCKED_TEXT, 36f, Color.White,
             TextAlign.Center, outline: 0f));
