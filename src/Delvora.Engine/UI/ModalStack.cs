@@ -95,10 +95,10 @@ public sealed class ModalStack : ISceneSystem, IPointerHandler
     }
 
     /// <summary>Esc: the top panel's cancel action. False when no panel is up or it has none.</summary>
-    public bool Cancel() => Run(Top?.Cancel);
+    public bool Cancel() => Run(Top?.CancelAction);
 
     /// <summary>Enter: the top panel's default action.</summary>
-    public bool Confirm() => Run(Top?.Default);
+    public bool Confirm() => Run(Top?.DefaultAction);
 
     /// <summary>A key printed on one of the top panel's buttons.</summary>
     public bool Key(char key) => Top is { } top && top.Keys.TryGetValue(key, out var action) && Run(action);

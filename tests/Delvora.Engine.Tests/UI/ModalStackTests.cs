@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
 
 namespace Delvora.Engine.Tests.UI;
@@ -74,6 +75,26 @@ public sealed class ModalStackTests
 
         Assert.Equal(0, clicks);
         Assert.True(panel.Up);
+    }
+
+    [Fact]
+    public void A_copied_panel_cancels_with_its_own_close_button()
+    {
+        var ui = new UiFixture();
+        var template = new GameObject("Settings");
+        template.AddComponent(new RectTransform());
+        var close = new GameObject("Close");
+        close.Transform.SetParent(template.Transform, false);
+        close.AddComponent(new RectTransform());
+        var templateButton = (Button)close.AddComponent(new Button());
+        template.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, CancelButton = templateButton });
+        var copy = ui.Scene.Instantiate(template, ui.Canvas.Transform);
+        var panel = copy.GetComponent<ModalPanel>()!;
+
+        Assert.Same(panel, ModalStack.Of(ui.Scene)!.Top);
+        Assert.Same(copy.GetComponentInChildren<Button>(), panel.CancelButton);
+        Assert.NotSame(templateButton, panel.CancelButton);
+        Assert.True(ModalStack.Of(ui.Scene)!.Cancel());
     }
 
     /// <summary>A panel with one button at <paramref name="at"/>, recording its actions into <paramref name="ran"/>.</summary>

@@ -52,7 +52,8 @@ public sealed class BannerTests
         settings.Show();
         host.Step(70f);
         Assert.False(banner.doneWithTimer);
-        settings.Close();
+        Assert.True(ModalStack.Of(host.App.Scene)!.Cancel());
+        Assert.False(settings.IsShown);
 
         // Focused but untouched for over a minute, then away from the window: nobody is there.
         host.Step(70f);
