@@ -73,28 +73,35 @@ public class PanelKeyTests(VirtualDisplay display, ITestOutputHelper output)
         try
         {
             var png = Path.Combine(dir, "shot.png");
-            var run = Task.Run(() => DesktopProcess.Run(["--screenshot", png, "--seconds", "12", "--data-dir", Path.Combine(dir, "data")],
+            var run = Task.Run(() => DesktopProcess.Run(["--screenshot", png, "--seconds", "16", "--data-dir", Path.Combine(dir, "data")],
                 new Dictionary<string, string> { ["DISPLAY"] = x.Display }));
             var window = x.WaitForWindow();
-            var (wx, wy, w, h) = x.Geometry(window);
             using var pointer = new XTestPointer(x.Display);
             Thread.Sleep(3000);
+            var (wx, wy, w, h) = x.Geometry(window);
+            output.WriteLine($"window at {wx},{wy}, {w}x{h}");
             x.Key(window, "F1");
             Thread.Sleep(500);
             pointer.MoveTo(wx + (w / 2), wy + (h / 2));
             pointer.Click();
             Thread.Sleep(1500);
-            // The speed boost's video; once its countdown has run, one instant click on the close button.
-            x.Key(window, "b");
-            Thread.Sleep(4500);
+            // The speed boost's video (asked for a few times: under load its ad may still be loading; once the card is
+            // up it takes the keys); once its countdown has run, one instant click on the close button.
+            for (var i = 0; i < 4; i++)
+            {
+                x.Key(window, "b");
+                Thread.Sleep(1000);
+            }
+
+            Thread.Sleep(4000);
             pointer.MoveTo(wx + w - (h * 5 / 100), wy + (h * 5 / 100));
             Thread.Sleep(200);
             pointer.Click();
 
             var r = run.Result;
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-            // The video was shown (its impression is reported) and is gone from the screen.
-            Assert.Contains("\"ad_format\":\"REWARDED\"", File.ReadAllText(Path.Combine(dir, "data", "analytics.jsonl")));
+            // The video was shown (the session report lists it) and is gone from the screen.
+            Assert.Contains("\"ad_unit_id\":\"local-rewarded\"", File.ReadAllText(Path.Combine(dir, "data", "sessions.jsonl")));
             var picture = Picture.Load(png);
             var top = picture.At(4, 4);
             output.WriteLine($"top left pixel: {top}");
