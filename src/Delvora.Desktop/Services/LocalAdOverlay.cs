@@ -53,7 +53,7 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
     private bool _debugShown;
 
     /// <summary>The player's language for the card's texts (the keys themselves without the language service).</summary>
-    private static string T(string key) => OMManager.instance.i18nManager?.Translate(key) ?? key;
+    private static string T(string key) => I18nManager.Tr(key);
 
     private static string Format(string key, double seconds) =>
         string.Format(CultureInfo.InvariantCulture, T(key), seconds.ToString(CultureInfo.InvariantCulture));

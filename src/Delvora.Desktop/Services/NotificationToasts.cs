@@ -117,5 +117,5 @@ public sealed class NotificationToasts(LocalNotificationService service, IPlatfo
         : n.Title.EndsWith('!') || n.Title.EndsWith('?') || n.Title.EndsWith('.') ? n.Title + " " + n.Text
         : n.Title + ": " + n.Text;
 
-    private static string T(string key) => OMManager.instance.i18nManager?.Translate(key) ?? key;
+    private static string T(string key) => I18nManager.Tr(key);
 }
