@@ -9,7 +9,8 @@ namespace Delvora.Engine.UI;
 /// panel's canvas, hit-tested within the panel alone; a press beside its buttons is swallowed.
 /// <para>A new panel joins with one line on its root object, which is shown while the panel is up:
 /// <c>root.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = Close, Default = Confirm });</c>
-/// (add <c>.Key('1', button)</c> for each key printed on a button).</para>
+/// (add <c>.Key('1', button)</c> for each key printed on a button; a panel built as a template to be copied names
+/// its buttons instead: <c>CancelButton = close</c>).</para>
 /// </summary>
 public sealed class ModalStack : ISceneSystem, IPointerHandler
 {
@@ -70,9 +71,6 @@ public sealed class ModalStack : ISceneSystem, IPointerHandler
             return top;
         }
     }
-
-    /// <summary>Whether any panel is up (the HUD's keys and gestures rest then).</summary>
-    public bool Blocking => Top is not null;
 
     public void Step(Scene.Scene scene) { }
 
