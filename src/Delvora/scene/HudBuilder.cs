@@ -208,7 +208,7 @@ public static class HudBuilder
         // The header comes after the buttons so that it is drawn over their shadows.
         var header = Rect("Header", tabRect.Transform);
         header.IgnoreLayout = true;
-        header.Place(new Vector2(0f, 1f), new Vector2(10f, -4f), new Vector2(HEADER_WIDTH, HEADER_HEIGHT - 14f));
+        header.Place(new Vector2(0f, 1f), new Vector2(Tab.HEADER_MARGIN, -4f), new Vector2(HEADER_WIDTH, HEADER_HEIGHT - 14f));
         header.GameObject.AddComponent(new Image
         {
             Color = colour,
