@@ -1,6 +1,7 @@
 namespace Delvora.Desktop;
 
-/// <summary>The overlays the desktop window updates and draws, in the order they were added (last on top).</summary>
+/// <summary>The desktop's own screens, brought up to date each frame in the order they were added (each draws at its
+/// canvas's sort order).</summary>
 public sealed class DesktopOverlays
 {
     private readonly List<IDesktopOverlay> _overlays = [];
@@ -8,6 +9,4 @@ public sealed class DesktopOverlays
     public IReadOnlyList<IDesktopOverlay> All => _overlays;
 
     public void Add(IDesktopOverlay overlay) => _overlays.Add(overlay);
-
-    public bool CapturesInput => _overlays.Exists(o => o.CapturesInput);
 }

@@ -45,8 +45,8 @@ public sealed class DesktopWindow
             var (store, refusal) = StoreOpener.Open(dataDir, new ConsoleLog());
             if (store is null)
             {
+                // A second copy (or a save of a newer game) says why and leaves at once: no window waits to be closed.
                 Console.Error.WriteLine(refusal);
-                FatalScreen.Show(refusal!, _cl.ScreenshotFile, _cl.Seconds ?? 1f);
                 return 3;
             }
 
@@ -82,18 +82,8 @@ public sealed class DesktopWindow
             ? (new PlatformServices(), new DesktopOverlays())
             : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot, _cl.AnalyticsUrl);
         using var audio = services.Get<Services.RaylibAudioBackend>();
-        foreach (var adOverlay in overlays.All.OfType<Services.LocalAdOverlay>())
-        {
-            adOverlay.Font = ui.Fonts.Bold;
-        }
-
-        foreach (var toasts in overlays.All.OfType<Services.NotificationToasts>())
-        {
-            toasts.Font = ui.Fonts.Bold;
-        }
-
-        var help = new HelpCard();
-        help.SetFonts(ui.Fonts.Bold, ui.Fonts.Regular);
+        var help = new HelpCard((text, size, bold) =>
+            (bold ? ui.Fonts.BoldFace : ui.Fonts.RegularFace).Measure(text, size, size * HelpCard.LETTER_SPACING).X);
         overlays.Add(help);
         GameApp? app = null;
         Scene scene;
@@ -115,6 +105,11 @@ public sealed class DesktopWindow
                 Services = services,
             });
             scene = app.Scene;
+        }
+
+        foreach (var overlay in overlays.All)
+        {
+            overlay.Attach(scene, platform);
         }
 
         var loop = new FrameLoop(_cl, () => _quit.Requested, host, renderer, ui, overlays, help, scene, app, opened,

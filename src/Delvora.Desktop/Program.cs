@@ -49,7 +49,7 @@ public static class Program
             Console.Error.WriteLine($"delvora: {broken}");
             if (!cl.Headless)
             {
-                FatalScreen.Show(broken, cl.ScreenshotFile, cl.Seconds ?? 1f);
+                FatalScreen.Show(broken, resources, cl.ScreenshotFile, cl.Seconds ?? 1f);
             }
 
             return 1;

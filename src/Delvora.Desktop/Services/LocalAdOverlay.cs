@@ -1,342 +1,312 @@
 using System.Globalization;
-using System.Numerics;
+using Delvora.Desktop.UI;
+using Delvora.Engine.Platform;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
 using Delvora.Services;
-using Raylib_cs;
+using static Delvora.Desktop.UI.OverlayParts;
 using EngineColor = Delvora.Engine.Rendering.Color;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Delvora.Desktop.Services;
 
 /// <summary>
-/// Draws the local ad network over the game: the ad backdrops of the advertising flow, the banner strip at the
-/// bottom, the full-screen ad card with its countdown and close button, the consent dialog, and a debug screen
-/// (toggled with F9). It takes the game's input while a card, the dialog or the debug screen is up.
+/// The local ad network's screens over the game, on a canvas of their own: the ad backdrops of the advertising flow,
+/// the banner strip at the bottom, the full-screen ad card with its countdown and close button, the consent dialog,
+/// and a debug screen (F9). The card, the dialog and the debug screen are panels on the modal stack above every
+/// other: Esc closes the card (a rewarded video closed early earns nothing) and the debug screen, and declines in the
+/// dialog; Enter closes the card once closing loses nothing, and accepts in the dialog.
 /// </summary>
 public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
 {
-    private int _width = 720;
-    private int _height = 1280;
-    private bool _debug;
-    private readonly List<bool> _changes = [];
-    private XButtonEvents? _buttons;
+    public const int SORT_ORDER = 1000;
+    private const int DEBUG_LINES = 40;
+
+    private static readonly EngineColor Gold = Rgba(255, 196, 64);
+    private static readonly EngineColor Dark = Rgba(40, 40, 50);
+
+    private readonly List<string> _debugText = [];
+    private readonly Text[] _debugLines = new Text[DEBUG_LINES];
+    private UiCanvas _canvas = null!;
+    private Image _bannerBackdrop = null!;
+    private GameObject _banner = null!;
+    private Text _bannerText = null!;
+    private Image _interstitial = null!;
+    private GameObject _card = null!;
+    private RectTransform _glow = null!;
+    private Text _kind = null!;
+    private Text _network = null!;
+    private Text _pitch = null!;
+    private Text _play = null!;
+    private Text _status = null!;
+    private Text _hint = null!;
+    private Image _progress = null!;
+    private Image _closeMark = null!;
+    private GameObject _consent = null!;
+    private Text _consentTitle = null!;
+    private Text _consentLine1 = null!;
+    private Text _consentLine2 = null!;
+    private Text _accept = null!;
+    private Text _decline = null!;
+    private GameObject _debug = null!;
     private float _time;
+    private bool _debugShown;
 
     /// <summary>The player's language for the card's texts (the keys themselves without the language service).</summary>
-    private static string T(string key) => OMManager.instance.i18nManager?.Translate(key) ?? key;
+    private static string T(string key) => I18nManager.Tr(key);
 
     private static string Format(string key, double seconds) =>
         string.Format(CultureInfo.InvariantCulture, T(key), seconds.ToString(CultureInfo.InvariantCulture));
 
-    public bool CapturesInput => network.Showing is not null || network.ConsentDialogOpen || _debug;
+    public bool CapturesInput => network.Showing is not null || network.ConsentDialogOpen || _debugShown;
+
+    /// <summary>The ad card on screen, for the tests: null while none is up.</summary>
+    public GameObject? Card => _card is { ActiveSelf: true } ? _card : null;
+
+    public void ToggleDebug() => _debugShown = !_debugShown;
+
+    public void Attach(Scene scene, IPlatform? platform)
+    {
+        _canvas = Canvas("AdCanvas", SORT_ORDER, platform);
+        var root = _canvas.Transform;
+        BuildBanner(root);
+        _interstitial = Fill(Cover("Interstitial", root), EngineColor.Clear);
+        BuildCard(root);
+        BuildConsent(root);
+        BuildDebug(root);
+        scene.Add(_canvas.GameObject);
+        Update(0f);
+    }
 
     public void Update(float realDeltaSeconds)
     {
         _time += realDeltaSeconds;
-        if (Raylib.IsKeyPressed(KeyboardKey.F9))
-        {
-            _debug = !_debug;
-        }
-
         if (network.DebugScreenRequested)
         {
             network.DebugScreenRequested = false;
-            _debug = true;
+            _debugShown = true;
         }
 
-        if (!Pressed())
-        {
-            return;
-        }
-
-        var mouse = Raylib.GetMousePosition();
-        if (network.ConsentDialogOpen)
-        {
-            var (accept, decline) = ConsentButtons();
-            if (Raylib.CheckCollisionPointRec(mouse, accept))
-            {
-                network.AnswerConsent(true);
-            }
-            else if (Raylib.CheckCollisionPointRec(mouse, decline))
-            {
-                network.AnswerConsent(false);
-            }
-
-            return;
-        }
-
-        if (network.Showing is not null)
-        {
-            if (Raylib.CheckCollisionPointRec(mouse, CloseButton()))
-            {
-                network.RequestClose();
-            }
-            else if (Raylib.CheckCollisionPointRec(mouse, CallToAction()))
-            {
-                network.Click(banner: false);
-            }
-
-            return;
-        }
-
-        if (_debug)
-        {
-            _debug = false;
-            return;
-        }
-
-        if (network.BannerVisible && network.BannerAd is not null && Raylib.CheckCollisionPointRec(mouse, BannerRect()))
-        {
-            network.Click(banner: true);
-        }
-    }
-
-    public void Draw(int screenWidth, int screenHeight)
-    {
-        _width = Math.Max(1, screenWidth);
-        _height = Math.Max(1, screenHeight);
         var ads = OMManager.instance.adsManager;
+        var backdrop = ads?.iBanner is { Visible: true } b ? b.color : (EngineColor?)null;
+        _bannerBackdrop.GameObject.SetActive(backdrop is not null);
+        _bannerBackdrop.Color = backdrop ?? EngineColor.Clear;
+        _banner.SetActive(network.BannerVisible);
+        _bannerText.Value = network.BannerAd is { } ad ? $"{ad.NetworkName}  -  {T("Ad")}" : T("Ad loading...");
+        var interstitial = ads?.iInterstitial is { Visible: true } i ? i.color : (EngineColor?)null;
+        _interstitial.GameObject.SetActive(interstitial is not null);
+        _interstitial.Color = interstitial ?? EngineColor.Clear;
 
-        if (ads?.iBanner is { Visible: true } bannerBackdrop)
-        {
-            Raylib.DrawRectangleRec(BannerRect(), ToRaylib(bannerBackdrop.color));
-        }
-
-        if (network.BannerVisible)
-        {
-            DrawBanner();
-        }
-
-        if (ads?.iInterstitial is { Visible: true } backdrop)
-        {
-            Raylib.DrawRectangle(0, 0, _width, _height, ToRaylib(backdrop.color));
-        }
-
+        _card.SetActive(network.Showing is not null);
         if (network.Showing is { } shown)
         {
-            DrawCard(shown);
+            UpdateCard(shown);
         }
 
-        if (network.ConsentDialogOpen)
+        _consent.SetActive(network.ConsentDialogOpen);
+        _consentTitle.Value = T("Your privacy choices");
+        _consentLine1.Value = T("May we and our partners use your data");
+        _consentLine2.Value = T("to show ads that suit you?");
+        _accept.Value = T("Accept");
+        _decline.Value = T("Decline");
+
+        _debug.SetActive(_debugShown);
+        if (_debugShown)
         {
-            DrawConsent();
+            UpdateDebug(ads);
         }
+    }
 
-        if (_debug)
+    private void BuildBanner(Transform root)
+    {
+        var strip = Rect("BannerBackdrop", root);
+        strip.AnchorMin = Vector2.Zero;
+        strip.AnchorMax = new Vector2(1f, 0f);
+        strip.Pivot = new Vector2(0.5f, 0f);
+        strip.SizeDelta = new Vector2(0f, 6f * UNIT);
+        _bannerBackdrop = Fill(strip, EngineColor.Clear);
+
+        var banner = Rect("Banner", root);
+        banner.AnchorMin = new Vector2(0.05f, 0f);
+        banner.AnchorMax = new Vector2(0.95f, 0f);
+        banner.Pivot = new Vector2(0.5f, 0f);
+        banner.SizeDelta = new Vector2(0f, 6f * UNIT * 0.76f);
+        banner.AnchoredPosition = new Vector2(0f, 6f * UNIT * 0.12f);
+        banner.GameObject.AddComponent(new Image
         {
-            DrawDebug(ads);
-        }
+            Color = Rgba(40, 90, 160),
+            GradientTo = Rgba(90, 40, 150),
+            GradientAcross = true,
+            RaycastTarget = true,
+        });
+        Button(banner, () => network.Click(banner: true)).PressedTint = EngineColor.White;
+        var h = 6f * UNIT * 0.76f;
+        var label = Cover("Text", banner.Transform);
+        label.SizeDelta = new Vector2(-h * 0.3f, 0f);
+        label.AnchoredPosition = new Vector2(h * 0.15f, 0f);
+        _bannerText = Label(label, "", h * 0.5f, EngineColor.White, TextAlign.Left);
+        _banner = banner.GameObject;
     }
 
-    /// <summary>A left-button press this frame: from the X server's events where it gives them, so that an instant
-    /// click on the close button is not lost between two frames; else raylib's own flag.</summary>
-    private bool Pressed()
+    private void BuildCard(Transform root)
     {
-        _buttons ??= XButtonEvents.Open();
-        if (!_buttons.Available)
+        const float h = UiCanvas.ReferenceHeight;
+        var card = Cover("Card", root);
+        card.GameObject.AddComponent(new Image { Color = Rgba(18, 24, 48), GradientTo = Rgba(60, 28, 80), RaycastTarget = true });
+        _glow = Square("Glow", card.Transform, 0.5f, 0.38f * h, 28f * UNIT);
+        Fill(_glow, Rgba(255, 200, 60, 60), 14f * UNIT);
+        Fill(Square("Sun", card.Transform, 0.5f, 0.38f * h, 20f * UNIT), Gold, 10f * UNIT);
+        Fill(Square("Core", card.Transform, 0.5f, 0.38f * h, 14f * UNIT), Rgba(255, 226, 120), 7f * UNIT);
+
+        _kind = Centred(card.Transform, 0.12f * h, 3.2f * UNIT, Rgba(200, 200, 230));
+        _network = Centred(card.Transform, 0.17f * h, 4.2f * UNIT, EngineColor.White);
+        _pitch = Centred(card.Transform, 0.58f * h, 3f * UNIT, EngineColor.White);
+
+        var ctaHeight = 7f * UNIT;
+        var cta = Band("PlayNow", card.Transform, 0.2f, 0.8f, 0.68f * h, ctaHeight);
+        Fill(cta, Rgba(80, 200, 120), 0.2f * ctaHeight, blocking: true);
+        Button(cta, () => network.Click(banner: false));
+        _play = Label(Cover("Label", cta.Transform), "", ctaHeight * 0.5f, EngineColor.White);
+
+        _status = Centred(card.Transform, 0.8f * h, 2.6f * UNIT, Rgba(230, 230, 230));
+        _hint = Centred(card.Transform, 0.85f * h, 2.2f * UNIT, Rgba(200, 200, 210));
+
+        var bar = Rect("Progress", card.Transform);
+        bar.AnchorMin = Vector2.Zero;
+        bar.AnchorMax = new Vector2(1f, 0f);
+        bar.Pivot = new Vector2(0.5f, 0f);
+        bar.SizeDelta = new Vector2(0f, UNIT);
+        _progress = Fill(bar, Gold);
+
+        var size = 6f * UNIT;
+        var close = Rect("Close", card.Transform).Place(Vector2.One, new Vector2(-2f * UNIT, -2f * UNIT), new Vector2(size, size));
+        Fill(close, Rgba(0, 0, 0, 140), size / 2f, blocking: true);
+        Button(close, network.RequestClose).PressedTint = EngineColor.White;
+        _closeMark = new Image { Sprite = "close" };
+        Cover("Mark", close.Transform).GameObject.AddComponent(_closeMark);
+
+        card.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.CARDS, Cancel = network.RequestClose, Default = CloseIfNothingLost });
+        _card = card.GameObject;
+    }
+
+    /// <summary>Enter closes the card only once closing earns what watching would.</summary>
+    private void CloseIfNothingLost()
+    {
+        if (network.Showing is { } shown && (shown.Format != LocalAdNetwork.REWARDED || shown.Rewarded))
         {
-            return Raylib.IsMouseButtonPressed(MouseButton.Left);
+            network.RequestClose();
         }
-
-        _changes.Clear();
-        _buttons.Drain(_changes);
-        return _changes.Contains(true);
     }
 
-    private float Unit => _height / 100f;
-
-    private Rectangle BannerRect()
+    private void UpdateCard(LocalAdNetwork.ShownAd shown)
     {
-        var h = MathF.Max(40f, 6f * Unit);
-        return new Rectangle(0, _height - h, _width, h);
-    }
-
-    private Rectangle CloseButton()
-    {
-        var size = MathF.Max(44f, 6f * Unit);
-        return new Rectangle(_width - size - (2 * Unit), 2 * Unit, size, size);
-    }
-
-    private Rectangle CallToAction()
-    {
-        var w = _width * 0.6f;
-        var h = MathF.Max(44f, 7f * Unit);
-        return new Rectangle((_width - w) / 2, _height * 0.68f, w, h);
-    }
-
-    private (Rectangle Accept, Rectangle Decline) ConsentButtons()
-    {
-        var w = _width * 0.34f;
-        var h = MathF.Max(40f, 5.5f * Unit);
-        var y = (_height * 0.5f) + (8 * Unit);
-        return (new Rectangle((_width / 2f) + (1 * Unit), y, w, h), new Rectangle((_width / 2f) - w - (1 * Unit), y, w, h));
-    }
-
-    private void DrawBanner()
-    {
-        var rect = BannerRect();
-        var inner = new Rectangle(rect.X + (rect.Width * 0.05f), rect.Y + (rect.Height * 0.12f), rect.Width * 0.9f,
-            rect.Height * 0.76f);
-        Raylib.DrawRectangleGradientH((int)inner.X, (int)inner.Y, (int)inner.Width, (int)inner.Height,
-            new Color(40, 90, 160, 255), new Color(90, 40, 150, 255));
-        var text = network.BannerAd is { } ad ? $"{ad.NetworkName}  -  {T("Ad")}" : T("Ad loading...");
-        Text(text, inner.X + (inner.Height * 0.3f), inner.Y + (inner.Height * 0.25f), inner.Height * 0.5f, Color.White);
-    }
-
-    private void DrawCard(LocalAdNetwork.ShownAd shown)
-    {
-        Raylib.DrawRectangleGradientV(0, 0, _width, _height, new Color(18, 24, 48, 255), new Color(60, 28, 80, 255));
         var pulse = 0.5f + (0.5f * MathF.Sin(_time * 3f));
-        var center = new Vector2(_width / 2f, _height * 0.38f);
-        Raylib.DrawCircleV(center, (14 + (2 * pulse)) * Unit, new Color(255, 200, 60, 60));
-        Raylib.DrawCircleV(center, 10 * Unit, new Color(255, 196, 64, 255));
-        Raylib.DrawCircleV(center, 7 * Unit, new Color(255, 226, 120, 255));
+        var glow = 2f * (14f + (2f * pulse)) * UNIT;
+        _glow.SizeDelta = new Vector2(glow, glow);
+        _glow.GameObject.GetComponent<Image>()!.CornerRadius = glow / 2f;
 
         var isRewarded = shown.Format == LocalAdNetwork.REWARDED;
-        Centered(T(isRewarded ? "Rewarded video" : "Advertisement"), _height * 0.12f, 3.2f * Unit, new Color(200, 200, 230, 255));
-        Centered(shown.Info.NetworkName, _height * 0.17f, 4.2f * Unit, Color.White);
-        Centered(T("Dig deeper with Lantern Quest!"), _height * 0.58f, 3f * Unit, Color.White);
-
-        var cta = CallToAction();
-        Raylib.DrawRectangleRounded(cta, 0.4f, 8, new Color(80, 200, 120, 255));
-        Centered(T("Play now"), cta.Y + (cta.Height * 0.25f), cta.Height * 0.5f, Color.White);
-
-        string status;
-        if (isRewarded)
-        {
-            status = shown.Rewarded
-                ? T("Reward earned - close to collect")
-                : Format("Reward in {0} s", Math.Ceiling(shown.Left));
-            if (!shown.Rewarded)
-            {
-                Centered(T("Closing now earns nothing"), _height * 0.85f, 2.2f * Unit, new Color(200, 200, 210, 255));
-            }
-        }
-        else
-        {
-            status = shown.CanClose
-                ? T("You can close this ad")
-                : Format("Close in {0} s", Math.Ceiling(shown.CloseAfter - shown.Elapsed));
-        }
-
-        Centered(status, _height * 0.8f, 2.6f * Unit, new Color(230, 230, 230, 255));
-        var progress = Math.Clamp(shown.Elapsed / shown.Duration, 0f, 1f);
-        Raylib.DrawRectangle(0, _height - (int)Unit, (int)(_width * progress), (int)Unit, new Color(255, 196, 64, 255));
-
-        var close = CloseButton();
-        var closeColor = shown.CanClose ? new Color(255, 255, 255, 230) : new Color(255, 255, 255, 70);
-        Raylib.DrawCircleV(new Vector2(close.X + (close.Width / 2), close.Y + (close.Height / 2)), close.Width / 2,
-            new Color(0, 0, 0, 140));
-        var pad = close.Width * 0.3f;
-        Raylib.DrawLineEx(new Vector2(close.X + pad, close.Y + pad), new Vector2(close.X + close.Width - pad, close.Y + close.Height - pad),
-            close.Width * 0.08f, closeColor);
-        Raylib.DrawLineEx(new Vector2(close.X + close.Width - pad, close.Y + pad), new Vector2(close.X + pad, close.Y + close.Height - pad),
-            close.Width * 0.08f, closeColor);
+        _kind.Value = T(isRewarded ? "Rewarded video" : "Advertisement");
+        _network.Value = shown.Info.NetworkName;
+        _pitch.Value = T("Dig deeper with Lantern Quest!");
+        _play.Value = T("Play now");
+        _hint.Value = isRewarded && !shown.Rewarded ? T("Closing now earns nothing") : "";
+        _status.Value = isRewarded
+            ? shown.Rewarded ? T("Reward earned - close to collect") : Format("Reward in {0} s", Math.Ceiling(shown.Left))
+            : shown.CanClose ? T("You can close this ad") : Format("Close in {0} s", Math.Ceiling(shown.CloseAfter - shown.Elapsed));
+        _progress.FillAmount = Math.Clamp(shown.Elapsed / shown.Duration, 0f, 1f);
+        _closeMark.Color = shown.CanClose ? Rgba(255, 255, 255, 230) : Rgba(255, 255, 255, 70);
     }
 
-    private void DrawConsent()
+    private void BuildConsent(Transform root)
     {
-        Raylib.DrawRectangle(0, 0, _width, _height, new Color(0, 0, 0, 160));
-        var box = new Rectangle(_width * 0.08f, (_height * 0.5f) - (14 * Unit), _width * 0.84f, 30 * Unit);
-        Raylib.DrawRectangleRounded(box, 0.08f, 8, new Color(250, 248, 240, 255));
-        var dark = new Color(40, 40, 50, 255);
-        Centered(T("Your privacy choices"), box.Y + (2.5f * Unit), 3.2f * Unit, dark, box.Width);
-        Centered(T("May we and our partners use your data"), box.Y + (8 * Unit), 2.3f * Unit, dark, box.Width);
-        Centered(T("to show ads that suit you?"), box.Y + (11 * Unit), 2.3f * Unit, dark, box.Width);
-        var (accept, decline) = ConsentButtons();
-        Raylib.DrawRectangleRounded(accept, 0.4f, 8, new Color(70, 150, 240, 255));
-        Raylib.DrawRectangleRounded(decline, 0.4f, 8, new Color(200, 200, 205, 255));
-        InBox(T("Accept"), accept, Color.White);
-        InBox(T("Decline"), decline, dark);
+        const float h = UiCanvas.ReferenceHeight;
+        var consent = Cover("Consent", root);
+        Fill(consent, Rgba(0, 0, 0, 160), blocking: true);
+        var top = (0.5f * h) - (14f * UNIT);
+        var box = Band("Box", consent.Transform, 0.08f, 0.92f, top, 30f * UNIT);
+        Fill(box, Rgba(250, 248, 240), 0.04f * 30f * UNIT, blocking: true);
+        _consentTitle = Label(Band("Title", consent.Transform, 0.122f, 0.878f, top + (2.5f * UNIT), 3.2f * UNIT), "", 3.2f * UNIT, Dark);
+        _consentLine1 = Label(Band("Line1", consent.Transform, 0.122f, 0.878f, top + (8f * UNIT), 2.3f * UNIT), "", 2.3f * UNIT, Dark);
+        _consentLine2 = Label(Band("Line2", consent.Transform, 0.122f, 0.878f, top + (11f * UNIT), 2.3f * UNIT), "", 2.3f * UNIT, Dark);
+
+        var y = (0.5f * h) + (8f * UNIT);
+        var height = 5.5f * UNIT;
+        var accept = Band("Accept", consent.Transform, 0.5f, 0.84f, y, height);
+        accept.AnchoredPosition += new Vector2(UNIT, 0f);
+        Fill(accept, Rgba(70, 150, 240), 0.2f * height, blocking: true);
+        Button(accept, () => network.AnswerConsent(true));
+        _accept = Label(Cover("Label", accept.Transform), "", height * 0.5f, EngineColor.White);
+        var decline = Band("Decline", consent.Transform, 0.16f, 0.5f, y, height);
+        decline.AnchoredPosition -= new Vector2(UNIT, 0f);
+        Fill(decline, Rgba(200, 200, 205), 0.2f * height, blocking: true);
+        Button(decline, () => network.AnswerConsent(false));
+        _decline = Label(Cover("Label", decline.Transform), "", height * 0.5f, Dark);
+
+        consent.GameObject.AddComponent(new ModalPanel
+        {
+            Layer = ModalStack.CARDS,
+            Cancel = () => network.AnswerConsent(false),
+            Default = () => network.AnswerConsent(true),
+        });
+        _consent = consent.GameObject;
     }
 
-    private void DrawDebug(AdsManager? ads)
+    private void BuildDebug(Transform root)
     {
-        Raylib.DrawRectangle(0, 0, _width, _height, new Color(0, 0, 0, 200));
-        var size = MathF.Max(12f, MathF.Min(2f * Unit, _width / 34f));
-        var y = 3 * Unit;
-        var left = 3 * Unit;
-        var width = _width - (2 * left);
-        void Line(string text)
+        // Light text on a near-opaque dark ground: it must read over any HUD or card under it.
+        var debug = Cover("Debug", root);
+        Fill(debug, Rgba(14, 18, 26, 240), blocking: true);
+        Button(debug, () => _debugShown = false).PressedTint = EngineColor.White;
+        for (var i = 0; i < DEBUG_LINES; i++)
         {
-            // Wrapped to the window, continuation lines indented, as the ad cards keep to it.
-            var first = true;
-            foreach (var part in UI.TextWrap.Lines(text, width - size, t => Measure(t, size)))
-            {
-                Text(part, first ? left : left + size, y, size, new Color(180, 255, 180, 255));
-                y += size * 1.4f;
-                first = false;
-            }
+            _debugLines[i] = Label(Band("Line", debug.Transform, 0f, 1f, 0f, 10f), "", 10f, Rgba(180, 255, 180), TextAlign.Left);
         }
 
-        Line("Local ad network - debug (F9 or click to close)");
-        Line($"initialised: {network.Configuration is not null}  country: {network.Configuration?.CountryCode ?? "-"}  region: {network.Configuration?.UserGeography.ToString() ?? "-"}");
-        Line($"user: {network.UserId}");
-        Line($"fill rate: {network.Settings.fillRate:0.00}  latency: {network.Settings.loadLatencySeconds:0.0} s  video: {network.Settings.rewardedSeconds:0.0} s");
-        Line($"loaded: {string.Join(", ", network.LoadedUnits)}");
-        Line($"loading: {string.Join(", ", network.LoadingUnits)}");
-        Line($"banner: {network.BannerUnit ?? "-"} {(network.BannerVisible ? "shown" : "hidden")}");
-        Line($"impressions: {network.Impressions}  revenue: ${network.RevenueTotal:0.000000}");
-        Line($"consent: {(network.PersonalisedAds is { } p ? (p ? "personalised" : "not personalised") : "not asked")}");
+        void Close() => _debugShown = false;
+        debug.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.CARDS, Cancel = Close, Default = Close });
+        _debug = debug.GameObject;
+    }
+
+    private void UpdateDebug(AdsManager? ads)
+    {
+        _debugText.Clear();
+        _debugText.Add("Local ad network - debug (F9, Esc or click to close)");
+        _debugText.Add($"initialised: {network.Configuration is not null}  country: {network.Configuration?.CountryCode ?? "-"}  region: {network.Configuration?.UserGeography.ToString() ?? "-"}");
+        _debugText.Add($"user: {network.UserId}");
+        _debugText.Add($"fill rate: {network.Settings.fillRate:0.00}  latency: {network.Settings.loadLatencySeconds:0.0} s  video: {network.Settings.rewardedSeconds:0.0} s");
+        _debugText.Add($"loaded: {string.Join(", ", network.LoadedUnits)}");
+        _debugText.Add($"loading: {string.Join(", ", network.LoadingUnits)}");
+        _debugText.Add($"banner: {network.BannerUnit ?? "-"} {(network.BannerVisible ? "shown" : "hidden")}");
+        _debugText.Add($"impressions: {network.Impressions}  revenue: ${network.RevenueTotal:0.000000}");
+        _debugText.Add($"consent: {(network.PersonalisedAds is { } p ? (p ? "personalised" : "not personalised") : "not asked")}");
         if (ads is not null)
         {
-            Line($"rewarded ready: {ads.IsRewardBasedVideo()}  interstitial cooldown: {Math.Max(0, ads.delayInterstitial):0.0} s");
+            _debugText.Add($"rewarded ready: {ads.IsRewardBasedVideo()}  interstitial cooldown: {Math.Max(0, ads.delayInterstitial):0.0} s");
         }
 
-        y += size;
+        _debugText.Add("");
         foreach (var note in network.RecentEvents)
         {
-            Line("- " + note);
+            _debugText.Add("- " + note);
+        }
+
+        var width = _canvas.Size.X;
+        var size = MathF.Min(2f * UNIT, width / 34f);
+        var y = 3f * UNIT;
+        for (var i = 0; i < DEBUG_LINES; i++)
+        {
+            var line = _debugLines[i];
+            line.Value = i < _debugText.Count ? _debugText[i] : "";
+            line.FontSize = size;
+            var rect = line.GetComponent<RectTransform>()!;
+            rect.SizeDelta = new Vector2(-6f * UNIT, size * 1.2f);
+            rect.AnchoredPosition = new Vector2(0f, -y);
+            y += size * 1.4f;
         }
     }
 
-    /// <summary>The window's TrueType font; raylib's own font until the window sets it.</summary>
-    public Font? Font { get; set; }
-
-    private void Centered(string text, float y, float size, Color color, float? width = null)
-    {
-        var s = Math.Max(10f, size);
-        var w = Measure(text, s);
-        var room = (width ?? _width) * 0.9f;
-        if (w > room)
-        {
-            // Long lines shrink to fit narrow windows and the dialog.
-            s = Math.Max(10f, s * room / w);
-            w = Measure(text, s);
-        }
-
-        Text(text, (_width - w) / 2f, y, s, color);
-    }
-
-    private float Measure(string text, float size) =>
-        Font is { } font ? Raylib.MeasureTextEx(font, text, size, size / 12f).X : Raylib.MeasureText(text, (int)size);
-
-    /// <summary>A label centred in a button, shrunk to its width.</summary>
-    private void InBox(string text, Rectangle box, Color color)
-    {
-        var size = box.Height * 0.5f;
-        var w = Measure(text, size);
-        if (w > box.Width * 0.9f)
-        {
-            size *= box.Width * 0.9f / w;
-            w = Measure(text, size);
-        }
-
-        Text(text, box.X + ((box.Width - w) / 2f), box.Y + ((box.Height - size) / 2f), size, color);
-    }
-
-    private void Text(string text, float x, float y, float size, Color color)
-    {
-        var s = Math.Max(10f, size);
-        if (Font is { } font)
-        {
-            Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(x, y), s, s / 12f, color);
-        }
-        else
-        {
-            Raylib.DrawText(text, (int)x, (int)y, (int)s, color);
-        }
-    }
-
-    private static Color ToRaylib(EngineColor c) =>
-        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255),
-            (byte)(Math.Clamp(c.A, 0, 1) * 255));
+    /// <summary>A line centred across the card, its top <paramref name="top"/> below the card's, shrunk to 90% of its width.</summary>
+    private static Text Centred(Transform parent, float top, float size, EngineColor colour) =>
+        Label(Band("Text", parent, 0.05f, 0.95f, top, size), "", size, colour);
 }

@@ -1,28 +1,55 @@
-using System.Numerics;
 using Delvora.Engine.Platform;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
 using Delvora.Services;
-using Raylib_cs;
+using static Delvora.Desktop.UI.OverlayParts;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Delvora.Desktop.Services;
 
 /// <summary>Shows local notifications in the window as toasts at the top: at start one line for each that fell due
-/// while the game was closed (newest first, under a heading), then each one as it falls due. Takes no input.</summary>
+/// while the game was closed (newest first, under a heading), then each one as it falls due. Takes no input. While a
+/// panel is up the toasts wait, neither shown nor counting down, so that they never cover its title.</summary>
 public sealed class NotificationToasts(LocalNotificationService service, IPlatform platform) : IDesktopOverlay
 {
+    public const int SORT_ORDER = 500;
+
     public const float TOAST_SECONDS = 7f;
     public const float POLL_SECONDS = 1f;
     private const int MAX_LINES = 6;
 
     private readonly List<(string Line, float Left)> _toasts = [];
+    private readonly List<(Image Box, Text Text)> _shown = [];
+    private ModalStack? _stack;
     private bool _startShown;
     private float _poll;
 
-    public Font? Font { get; set; }
-
     public bool CapturesInput => false;
 
-    /// <summary>The lines on screen, top first.</summary>
+    /// <summary>The lines waiting or on screen, top first.</summary>
     public IEnumerable<string> Lines => _toasts.Select(t => t.Line);
+
+    /// <summary>Whether the toasts are on screen (not waiting behind a panel).</summary>
+    public bool Showing => _toasts.Count > 0 && _stack?.Top is null;
+
+    public void Attach(Scene scene, IPlatform? canvasPlatform)
+    {
+        var canvas = Canvas("ToastCanvas", SORT_ORDER, canvasPlatform);
+        // Below the HUD's corner buttons: boxes of 1.9 text heights, 0.3 apart.
+        const float size = 0.016f * UiCanvas.ReferenceHeight;
+        for (var i = 0; i < MAX_LINES; i++)
+        {
+            var box = Band("Toast", canvas.Transform, 0.04f, 0.96f, (0.215f * UiCanvas.ReferenceHeight) + (i * size * 2.2f), size * 1.9f);
+            var image = Fill(box, Rgba(30, 26, 43), size * 0.76f);
+            var line = Cover("Text", box.Transform);
+            line.SizeDelta = new Vector2(-size * 1.2f, 0f);
+            _shown.Add((image, Label(line, "", size, Rgba(255, 246, 220), TextAlign.Left)));
+            box.GameObject.SetActive(false);
+        }
+
+        scene.Add(canvas.GameObject);
+        _stack = ModalStack.Of(scene);
+    }
 
     public void Update(float realDeltaSeconds)
     {
@@ -49,7 +76,8 @@ public sealed class NotificationToasts(LocalNotificationService service, IPlatfo
             }
         }
 
-        for (var i = _toasts.Count - 1; i >= 0; i--)
+        var waiting = _stack?.Top is not null;
+        for (var i = _toasts.Count - 1; i >= 0 && !waiting; i--)
         {
             var (line, left) = _toasts[i];
             left -= realDeltaSeconds;
@@ -67,37 +95,19 @@ public sealed class NotificationToasts(LocalNotificationService service, IPlatfo
         {
             _toasts.RemoveAt(0);
         }
-    }
 
-    public void Draw(int screenWidth, int screenHeight)
-    {
-        if (_toasts.Count == 0)
+        for (var i = 0; i < _shown.Count; i++)
         {
-            return;
-        }
-
-        var size = MathF.Max(14f, screenHeight * 0.016f);
-        var lineH = size * 1.9f;
-
-        // Below the HUD's corner buttons.
-        var y = screenHeight * 0.215f;
-        foreach (var (line, left) in _toasts)
-        {
-            var alpha = (byte)(Math.Clamp(left, 0f, 1f) * 230);
-            var box = new Rectangle(screenWidth * 0.04f, y, screenWidth * 0.92f, lineH);
-            Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color((byte)30, (byte)26, (byte)43, alpha));
-            var text = Fit(line, size, box.Width - (size * 1.2f));
-            var colour = new Color((byte)255, (byte)246, (byte)220, (byte)Math.Min(255, alpha + 25));
-            if (Font is { } font)
+            var (box, text) = _shown[i];
+            var on = !waiting && i < _toasts.Count;
+            box.GameObject.SetActive(on);
+            if (on)
             {
-                Raylib.DrawTextEx(font, text, new Vector2(box.X + (size * 0.6f), y + (size * 0.45f)), size, 1f, colour);
+                var alpha = Math.Clamp(_toasts[i].Left, 0f, 1f);
+                box.Color = Rgba(30, 26, 43) with { A = alpha * 230f / 255f };
+                text.Color = Rgba(255, 246, 220) with { A = Math.Min(1f, (alpha * 230f / 255f) + (25f / 255f)) };
+                text.Value = _toasts[i].Line;
             }
-            else
-            {
-                Raylib.DrawText(text, (int)(box.X + (size * 0.6f)), (int)(y + (size * 0.45f)), (int)size, colour);
-            }
-
-            y += lineH + (size * 0.3f);
         }
     }
 
@@ -107,22 +117,5 @@ public sealed class NotificationToasts(LocalNotificationService service, IPlatfo
         : n.Title.EndsWith('!') || n.Title.EndsWith('?') || n.Title.EndsWith('.') ? n.Title + " " + n.Text
         : n.Title + ": " + n.Text;
 
-    private static string T(string key) => OMManager.instance.i18nManager?.Translate(key) ?? key;
-
-    private string Fit(string text, float size, float width)
-    {
-        float Measure(string s) => Font is { } f ? Raylib.MeasureTextEx(f, s, size, 1f).X : Raylib.MeasureText(s, (int)size);
-        if (Measure(text) <= width)
-        {
-            return text;
-        }
-
-        var n = text.Length;
-        while (n > 1 && Measure(text[..n] + "...") > width)
-        {
-            n--;
-        }
-
-        return text[..n] + "...";
-    }
+    private static string T(string key) => I18nManager.Tr(key);
 }

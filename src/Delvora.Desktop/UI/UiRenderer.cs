@@ -354,6 +354,8 @@ public sealed class UiRenderer : IDisposable
         h.Add(image.Bevel);
         h.Add(image.OutlineWidth);
         h.Add(image.OutlineColor);
+        h.Add(image.GradientTo);
+        h.Add(image.GradientAcross);
         return h.ToHashCode();
     }
 
@@ -368,6 +370,7 @@ public sealed class UiRenderer : IDisposable
         h.Add(text.OutlineWidth);
         h.Add(text.OutlineColor);
         h.Add(text.ShrinkToFit);
+        h.Add(text.LetterSpacing);
         return h.ToHashCode();
     }
 
@@ -404,6 +407,22 @@ public sealed class UiRenderer : IDisposable
 
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
         var shape = box with { Width = box.Width * fill };
+        if (image.GradientTo is { } to && image.Sprite.Length == 0)
+        {
+            var end = Out(Tinted(to, tint));
+            var (x, y, w, h) = ((int)shape.X, (int)shape.Y, (int)MathF.Ceiling(shape.Width), (int)MathF.Ceiling(shape.Height));
+            if (image.GradientAcross)
+            {
+                Raylib.DrawRectangleGradientH(x, y, w, h, colour, end);
+            }
+            else
+            {
+                Raylib.DrawRectangleGradientV(x, y, w, h, colour, end);
+            }
+
+            return;
+        }
+
         var roundness = Roundness(image.CornerRadius, shape);
         const int segments = 12;
         if (colour.A > 0 && image.Sprite.Length == 0)
@@ -488,7 +507,7 @@ public sealed class UiRenderer : IDisposable
     {
         var face = text.Bold ? Fonts.BoldFace : Fonts.RegularFace;
         var size = text.FontSize;
-        var spacing = size * 0.02f;
+        var spacing = size * text.LetterSpacing;
         var measured = face.Measure(text.Value, size, spacing);
         var room = box.Width - 2f * text.OutlineWidth - 4f;
         if (text.ShrinkToFit && measured.X > room && room > 0)

@@ -142,6 +142,7 @@ internal sealed partial class UiSprites : IDisposable
             case "rotate": Rotate(c, r, tint); break;
             case "video": Video(c, r, tint); break;
             case "lock": Padlock(c, r, tint); break;
+            case "close": Cross(c, r, tint); break;
             case "pickaxe": Pickaxe(c, r, tint); break;
             case "speed": Speed(c, r, tint); break;
             case "spawn": Spawn(c, r, tint); break;
@@ -311,6 +312,15 @@ internal sealed partial class UiSprites : IDisposable
         var d = c + new Vector2(r * 0.46f, 0);
         Tri(a, b, d, col);
         Tri(a, d, b, col);
+    }
+
+    /// <summary>The ad card's close mark: two strokes from corner to corner, white under the tint.</summary>
+    private static void Cross(Vector2 c, float r, Color t)
+    {
+        var a = r * 0.5f;
+        var col = Mul(Color.White, t);
+        Raylib.DrawLineEx(c + new Vector2(-a, -a), c + new Vector2(a, a), r * 0.2f, col);
+        Raylib.DrawLineEx(c + new Vector2(a, -a), c + new Vector2(-a, a), r * 0.2f, col);
     }
 
     private static void Padlock(Vector2 c, float r, Color t)

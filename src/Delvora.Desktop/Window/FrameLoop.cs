@@ -14,7 +14,7 @@ using Raylib_cs;
 namespace Delvora.Desktop.Window;
 
 /// <summary>The frame loop of one windowed run. Each turn: window events (minimising is the pause event), keys,
-/// pointer input, overlays, then, when <see cref="FramePacer"/> says so, the frame (world, HUD, overlays and the
+/// pointer input, overlays, then, when <see cref="FramePacer"/> says so, the frame (world, every canvas and the
 /// store's notices) with one game step running while it is presented (see <see cref="GameFrame"/>); otherwise the step
 /// alone. An unfocused window keeps playing at a lower rate, and a window left without input draws less often.</summary>
 /// <remarks>
@@ -34,6 +34,9 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     Delvora.Desktop.Services.CameraShake? shake, RaylibPlatform? platform = null,
     Engine.Audio.DeferredAudioBackend? audio = null)
 {
+    /// <summary>The notice when the data folder cannot be shown, a key of the language tables.</summary>
+    public const string OPEN_FAILED = "Cannot open the data folder {0}";
+
     private readonly CommandLine _cl = cl;
     private readonly DesktopInput _input = new();
     private readonly FramePacer _pacer = new();
@@ -45,6 +48,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private KeyCommands _commands = null!;
     private KeyInput _keys = null!;
     private FrameStats _stats = null!;
+    private PlayerPresence _presence = null!;
     private ButtonBonus? _shiftClicked;
     private bool _buyingOn;
     private bool _shiftDown;
@@ -55,10 +59,13 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
 
     public int Run()
     {
-        _commands = new KeyCommands(help, host.ToggleFullScreen)
+        _commands = new KeyCommands(help, host.ToggleFullScreen, () => ModalStack.Of(scene))
         {
-            EscapeFallback = () => EscapeTarget.Find(scene)?.Click() ?? false,
+            AdDebug = overlays.All.OfType<Delvora.Desktop.Services.LocalAdOverlay>().FirstOrDefault() is { } ads ? ads.ToggleDebug : null,
         };
+        _presence = scene.GetSystem<PlayerPresence>() ?? scene.AddSystem(new PlayerPresence());
+        host.OpenFailed = folder => _notices.Flash(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            Delvora.Services.I18nManager.Tr(OPEN_FAILED), folder));
         _keys = new KeyInput(_commands);
         _input.Wheel = wheel => _commands.ZoomAt(wheel, Raylib.GetMousePosition());
         _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
@@ -140,6 +147,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         var minimized = Raylib.IsWindowMinimized();
         var focused = Raylib.IsWindowFocused();
         changed = _pause.Update(minimized, focused) | Raylib.IsWindowResized();
+        _presence.Focused = focused && !minimized;
         if (minimized)
         {
             return FramePacer.Activity.Minimized;
@@ -168,18 +176,24 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         return false;
     }
 
-    /// <summary>Keys, pointer and overlays; true when the player did anything.</summary>
+    /// <summary>Keys, pointer and overlays; true when the player did anything. The modal stack decides which screen
+    /// the keys and presses reach.</summary>
     private bool Input(float dt)
     {
-        _commands.GameBlocked = ModalOverlay() || _pause.Paused;
+        _commands.GameBlocked = _pause.Paused;
         _shiftDown = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var any = _keys.Poll();
         any |= Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
                || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
-        _input.Poll(scene.GetSystem<PointerRouter>(), overlays.CapturesInput || _pause.Paused);
+        _input.Poll(scene.GetSystem<PointerRouter>(), _pause.Paused);
         foreach (var overlay in overlays.All)
         {
             overlay.Update(dt);
+        }
+
+        if (any)
+        {
+            _presence.Input();
         }
 
         return any;
@@ -246,7 +260,8 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         var h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(renderer.SkyBottom);
-        if (frame != FramePacer.Frame.Repeat || !_still.Draw(w, h))
+        // A card over the game is part of the HUD's picture: while one is up, the picture is drawn anew.
+        if (frame != FramePacer.Frame.Repeat || ModalOverlay() || !_still.Draw(w, h))
         {
             renderer.ShakePixels = shake?.Offset(dt, h) ?? System.Numerics.Vector2.Zero;
             _frame.Draw(w, h, _pause.Paused ? 0f : scene.Clock.DeltaTime);
@@ -254,11 +269,6 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             {
                 _still.Capture();
             }
-        }
-
-        foreach (var overlay in overlays.All)
-        {
-            overlay.Draw(w, h);
         }
 
         _notices.Draw(ui.Fonts.Bold, w, h);

@@ -1,136 +1,165 @@
-using System.Numerics;
-using Raylib_cs;
+using Delvora.Desktop.UI;
+using Delvora.Engine.Platform;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
+using static Delvora.Desktop.UI.OverlayParts;
+using EngineColor = Delvora.Engine.Rendering.Color;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Delvora.Desktop.Window;
 
-/// <summary>The card of keys and mouse actions (F1 or '?'), drawn from <see cref="KeyTable"/> over a dimmed game. A
-/// click anywhere or Esc closes it; the game plays on behind it.</summary>
-public sealed class HelpCard : IDesktopOverlay
+/// <summary>The card of keys and mouse actions (F1 or '?'), laid out from <see cref="KeyTable"/> over a dimmed game on a
+/// canvas of its own. It is a panel of the modal stack: a click anywhere, Esc or Enter closes it; the game plays on
+/// behind it.</summary>
+public sealed class HelpCard(Func<string, float, bool, float> measure) : IDesktopOverlay
 {
     public const string TITLE = "Keys and mouse";
-
-    private static readonly Color Backdrop = new(0, 0, 0, 150);
-    private static readonly Color Panel = new(34, 40, 52, 240);
-    private static readonly Color Key = new(255, 214, 102, 255);
-    private static readonly Color Text = new(240, 240, 240, 255);
-
     public const string FOOTER = "Esc or a click closes this card";
+    public const int SORT_ORDER = 1100;
+    private const int POOL = 160;
 
-    private static readonly Color Hint = new(170, 178, 190, 255);
+    /// <summary>Space between letters as a fraction of their height (what the measure given to the card must use).</summary>
+    public const float LETTER_SPACING = 0.05f;
 
-    private Font _bold;
-    private Font _regular;
-    private bool _hasFont;
+    private static readonly EngineColor Key = Rgba(255, 214, 102);
+    private static readonly EngineColor Plain = Rgba(240, 240, 240);
+    private static readonly EngineColor Hint = Rgba(170, 178, 190);
 
-    public bool Visible { get; set; }
+    private readonly List<Text> _lines = [];
+    private UiCanvas? _canvas;
+    private GameObject? _root;
+    private RectTransform _panel = null!;
+    private Vector2 _laidOutFor;
+    private bool _visible;
 
-    public bool CapturesInput => Visible;
-
-    public void SetFonts(Font bold, Font regular)
+    public bool Visible
     {
-        _bold = bold;
-        _regular = regular;
-        _hasFont = true;
+        get => _visible;
+        set
+        {
+            _visible = value;
+            _root?.SetActive(value);
+        }
+    }
+
+    public bool CapturesInput => false;
+
+    /// <summary>The texts on the card, top first, for the tests.</summary>
+    public IEnumerable<string> Texts => _lines.Where(l => l.GameObject.ActiveSelf).Select(l => l.Value);
+
+    public void Attach(Scene scene, IPlatform? platform)
+    {
+        _canvas = Canvas("HelpCanvas", SORT_ORDER, platform);
+        var root = Cover("Help", _canvas.Transform);
+        Fill(root, Rgba(0, 0, 0, 150), blocking: true);
+        OverlayParts.Button(root, () => Visible = false).PressedTint = EngineColor.White;
+        _panel = Rect("Card", root.Transform);
+        _panel.AnchorMin = _panel.AnchorMax = _panel.Pivot = new Vector2(0.5f, 1f);
+        Fill(_panel, Rgba(34, 40, 52, 240));
+        for (var i = 0; i < POOL; i++)
+        {
+            var line = Rect("Line", _panel.Transform);
+            line.AnchorMin = line.AnchorMax = line.Pivot = new Vector2(0f, 1f);
+            var text = Label(line, "", 10f, Plain, TextAlign.Left);
+            text.ShrinkToFit = false;
+            text.LetterSpacing = LETTER_SPACING;
+            _lines.Add(text);
+        }
+
+        void Close() => Visible = false;
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.HELP, Cancel = Close, Default = Close });
+        _root = root.GameObject;
+        _root.SetActive(_visible);
+        scene.Add(_canvas.GameObject);
     }
 
     public void Update(float realDeltaSeconds)
     {
-        if (Visible && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (_visible && _canvas is not null && _canvas.Size != _laidOutFor)
         {
-            Visible = false;
+            _laidOutFor = _canvas.Size;
+            Layout(_canvas.Size, _canvas.ScaleFactor);
         }
     }
 
-    public void Draw(int screenWidth, int screenHeight)
+    /// <summary>Two columns, keys and what they do, word-wrapped into a card that fits the canvas; a window too short for
+    /// the card shrinks its text until it fits (twice is enough: wrapping only loosens).</summary>
+    private void Layout(Vector2 canvas, float pixels)
     {
-        if (!Visible)
+        var margin = MathF.Max(10f / pixels, canvas.X * 0.04f);
+        var panelW = canvas.X - (2f * margin);
+        var size = Math.Clamp(0.016f * canvas.Y, 11f / pixels, 20f / pixels);
+        var height = Place(size, panelW, draw: false);
+        for (var i = 0; i < 2 && height > canvas.Y - (2f * margin); i++)
         {
-            return;
+            size = MathF.Max(8f / pixels, size * (canvas.Y - (2f * margin)) / height);
+            height = Place(size, panelW, draw: false);
         }
 
-        var font = _hasFont ? _bold : Raylib.GetFontDefault();
-        var plain = _hasFont ? _regular : font;
-        Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, Backdrop);
-        var margin = MathF.Max(10f, screenWidth * 0.04f);
-        var panelW = screenWidth - 2f * margin;
-        var size = Math.Clamp(screenHeight * 0.016f, 11f, 20f);
-        var (keyW, doesW, panelH) = Layout(font, plain, size, panelW);
-        // A window too short for the card shrinks its text until it fits (twice is enough: wrapping only loosens).
-        for (var i = 0; i < 2 && panelH > screenHeight - 2f * margin; i++)
-        {
-            size = MathF.Max(8f, size * (screenHeight - 2f * margin) / panelH);
-            (keyW, doesW, panelH) = Layout(font, plain, size, panelW);
-        }
+        _panel.SizeDelta = new Vector2(panelW, height);
+        _panel.AnchoredPosition = new Vector2(0f, -MathF.Max(margin, (canvas.Y - height) / 2f));
+        _panel.GameObject.GetComponent<Image>()!.CornerRadius = 0.02f * MathF.Min(panelW, height);
+        Place(size, panelW, draw: true);
+    }
 
+    /// <summary>The card's height for a text size; with <paramref name="draw"/> its lines are also set.</summary>
+    private float Place(float size, float panelW, bool draw)
+    {
         var line = size * 1.35f;
         var pad = size;
-        var top = MathF.Max(margin, (screenHeight - panelH) / 2f);
-        Raylib.DrawRectangleRounded(new Rectangle(margin, top, panelW, panelH), 0.04f, 8, Panel);
-        Raylib.DrawTextEx(font, TITLE, new Vector2(margin + pad, top + pad), size * 1.3f, 1f, Key);
-        var y = top + pad + size * 1.8f;
-        foreach (var row in KeyTable.Rows)
-        {
-            var a = Wrap(font, row.PlainInput, size, keyW, new Vector2(margin + pad, y), line, Key);
-            var b = Wrap(plain, row.Does, size, doesW, new Vector2(margin + 2f * pad + keyW, y), line, Text);
-            y += Math.Max(a, b) * line + size * 0.35f;
-        }
-
-        Raylib.DrawTextEx(plain, FOOTER, new Vector2(margin + pad, y + line * 0.4f), size * 0.9f, 1f, Hint);
-    }
-
-    /// <summary>Column widths and the card's height for a text size.</summary>
-    private static (float KeyW, float DoesW, float PanelH) Layout(Font font, Font plain, float size, float panelW)
-    {
-        var line = size * 1.35f;
         var keyW = 0f;
         foreach (var row in KeyTable.Rows)
         {
-            keyW = MathF.Max(keyW, Raylib.MeasureTextEx(font, row.PlainInput, size, 1f).X);
+            keyW = MathF.Max(keyW, measure(row.PlainInput, size, true));
         }
 
         // A long first column gives way to the second: keys take at most 40% of the card.
-        var pad = size;
         keyW = MathF.Min(keyW, panelW * 0.4f);
-        var doesW = panelW - keyW - 3f * pad;
-        var lines = 0;
+        var doesW = panelW - keyW - (3f * pad);
+        var used = 0;
+        void Put(string text, float x, float y, float s, EngineColor colour, bool bold)
+        {
+            if (!draw || used >= _lines.Count)
+            {
+                return;
+            }
+
+            var t = _lines[used++];
+            t.Value = text;
+            t.FontSize = s;
+            t.Bold = bold;
+            t.Color = colour;
+            var rect = t.GetComponent<RectTransform>()!;
+            rect.AnchoredPosition = new Vector2(x, -y);
+            rect.SizeDelta = new Vector2(panelW - x, s);
+            t.GameObject.SetActive(true);
+        }
+
+        Put(TITLE, pad, pad, size * 1.3f, Key, true);
+        var y = pad + (size * 1.8f);
         foreach (var row in KeyTable.Rows)
         {
-            lines += Math.Max(Wrap(font, row.PlainInput, size, keyW, null, 0), Wrap(plain, row.Does, size, doesW, null, 0));
+            var keys = TextWrap.Lines(row.PlainInput, keyW, s => measure(s, size, true));
+            var does = TextWrap.Lines(row.Does, doesW, s => measure(s, size, false));
+            for (var i = 0; i < keys.Count; i++)
+            {
+                Put(keys[i], pad, y + (i * line), size, Key, true);
+            }
+
+            for (var i = 0; i < does.Count; i++)
+            {
+                Put(does[i], (2f * pad) + keyW, y + (i * line), size, Plain, false);
+            }
+
+            y += (Math.Max(1, Math.Max(keys.Count, does.Count)) * line) + (size * 0.35f);
         }
 
-        var panelH = pad * 2f + size * 1.8f + lines * line + (KeyTable.Rows.Count - 1) * size * 0.35f + line * 1.5f;
-        return (keyW, doesW, panelH);
-    }
-
-    /// <summary>Word-wraps <paramref name="text"/> into <paramref name="width"/>; draws it when a place is given.
-    /// Returns the number of lines.</summary>
-    private static int Wrap(Font font, string text, float size, float width, Vector2? at, float line, Color color = default)
-    {
-        var lines = 0;
-        var start = 0;
-        while (start < text.Length)
+        Put(FOOTER, pad, y + (line * 0.4f), size * 0.9f, Hint, false);
+        for (var i = used; draw && i < _lines.Count; i++)
         {
-            var end = text.Length;
-            while (end > start && Raylib.MeasureTextEx(font, text[start..end], size, 1f).X > width)
-            {
-                var space = text.LastIndexOf(' ', end - 1, end - start);
-                end = space > start ? space : end - 1;
-            }
-
-            end = Math.Max(end, start + 1);
-            if (at is { } p)
-            {
-                Raylib.DrawTextEx(font, text[start..end], new Vector2(p.X, p.Y + lines * line), size, 1f, color);
-            }
-
-            lines++;
-            start = end;
-            while (start < text.Length && text[start] == ' ')
-            {
-                start++;
-            }
+            _lines[i].GameObject.SetActive(false);
         }
 
-        return Math.Max(1, lines);
+        return y + (line * 1.5f) - (size * 0.35f) + pad;
     }
 }

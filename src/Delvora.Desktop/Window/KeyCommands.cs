@@ -1,23 +1,27 @@
 using System.Numerics;
-using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Hud;
 
 namespace Delvora.Desktop.Window;
 
-/// <summary>What the keys do: the game's own public operations, the help card and the window.</summary>
-public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
+/// <summary>What the keys do. While a panel is up (see <see cref="ModalStack"/>) the keys are the top panel's: Esc its
+/// cancel, Enter its default, digits and Space the buttons they are printed on, and the HUD's keys do nothing. The help
+/// card, the ad network's debug screen and full screen answer at any time.</summary>
+public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<ModalStack?> stack)
 {
     private static MenuGame? Menu => OMBehaviour.GAME.menuGame;
 
-    /// <summary>True while a card over the whole game (an ad, the consent dialog) takes the input: the game's keys do
-    /// nothing then, the help card and full screen still answer.</summary>
+    /// <summary>True while the game is paused (the window minimised): no key of the game does anything.</summary>
     public bool GameBlocked { get; set; }
 
-    private MenuGame? Playable => GameBlocked || help.Visible ? null : Menu;
+    /// <summary>Shows or hides the ad network's debug screen.</summary>
+    public Action? AdDebug { get; set; }
 
-    /// <summary>Runs when Esc is pressed with no help card open (a panel's close or back button).</summary>
-    public Func<bool>? EscapeFallback { get; set; }
+    /// <summary>The panel on top takes the keys; null while none is up.</summary>
+    private ModalStack? Panels => GameBlocked ? null : stack() is { Top: not null } s ? s : null;
+
+    private MenuGame? Playable => GameBlocked || Panels is not null ? null : Menu;
 
     /// <summary>-1 nearer, +1 farther, as the zoom buttons do.</summary>
     public void Zoom(int direction)
@@ -70,44 +74,30 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
         }
     }
 
-    public void ToggleHelp() => help.Visible = !help.Visible;
-
-    /// <summary>The help card first, then the settings panel, then the game's own answer for its panels, then the close
-    /// or back button of the panel on top.</summary>
-    public void Escape()
+    public void ToggleHelp()
     {
-        if (help.Visible)
+        if (!GameBlocked)
         {
-            help.Visible = false;
-            return;
-        }
-
-        // The settings panel is drawn over every other panel: it closes first.
-        if (!GameBlocked && Delvora.Services.OMManager.instance.settingManager?.Close() != true
-            && OMBehaviour.GAME.CancelPanel() != true)
-        {
-            EscapeFallback?.Invoke();
+            help.Visible = !help.Visible;
         }
     }
 
-    /// <summary>The milestone banner first, then the open panel's first button; nothing while the settings panel is
-    /// open.</summary>
-    public void ConfirmPanel()
+    public void ToggleAdDebug()
     {
-        if (!GameBlocked && !help.Visible && Delvora.Services.OMManager.instance.settingManager?.IsShown != true
-            && !BoostControls.DismissBanner(Menu))
+        if (!GameBlocked)
         {
-            OMBehaviour.GAME.ConfirmPanel();
+            AdDebug?.Invoke();
         }
     }
 
-    public void DismissBanner()
-    {
-        if (Playable is { } menu)
-        {
-            BoostControls.DismissBanner(menu);
-        }
-    }
+    /// <summary>The top panel's cancel action.</summary>
+    public void Escape() => Panels?.Cancel();
+
+    /// <summary>The top panel's default action.</summary>
+    public void Confirm() => Panels?.Confirm();
+
+    /// <summary>Space: the button it is printed on (the milestone banner's).</summary>
+    public void Space() => Panels?.Key(' ');
 
     public void SpeedBoost()
     {
@@ -117,12 +107,17 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen)
         }
     }
 
-    /// <summary>The offer shown at <paramref name="index"/> (0 the top one) when there is one, else the tab.</summary>
-    public void OfferOrTab(int index)
+    /// <summary>Digit <paramref name="index"/> + 1: the top panel's button of that number, else the offer shown at
+    /// <paramref name="index"/> (0 the top one).</summary>
+    public void Number(int index)
     {
-        if (Playable is { } menu && !BoostControls.TakeOffer(menu, index))
+        if (Panels is { } panels)
         {
-            SelectTab(index);
+            panels.Key((char)('1' + index));
+        }
+        else if (Playable is { } menu)
+        {
+            BoostControls.TakeOffer(menu, index);
         }
     }
 

@@ -193,6 +193,11 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         return _hz;
     }
 
+    /// <summary>Called with the data folder when it could not be opened (from any thread).</summary>
+    public Action<string>? OpenFailed { get; set; }
+
+    /// <summary>Asks the desktop to show the data folder; a missing opener, or one that gives up, is reported through
+    /// <see cref="OpenFailed"/> as well as the log.</summary>
     public void OpenDataFolder()
     {
         try
@@ -200,13 +205,35 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
             Directory.CreateDirectory(DataFolder);
             var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             psi.ArgumentList.Add(DataFolder);
-            using var p = Process.Start(psi);
+            var p = Process.Start(psi);
+            if (p is null)
+            {
+                Failed("no process started");
+                return;
+            }
+
+            _ = p.WaitForExitAsync().ContinueWith(_ =>
+            {
+                using (p)
+                {
+                    if (p.ExitCode != 0)
+                    {
+                        Failed($"xdg-open exited with {p.ExitCode}");
+                    }
+                }
+            }, TaskScheduler.Default);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException
                                       or UnauthorizedAccessException)
         {
-            _log.Warning("Window", $"cannot open the data folder {DataFolder}: {e.Message}");
+            Failed(e.Message);
         }
+    }
+
+    private void Failed(string why)
+    {
+        _log.Warning("Window", $"cannot open the data folder {DataFolder}: {why}");
+        OpenFailed?.Invoke(DataFolder);
     }
 
     public void Save()

@@ -22,4 +22,11 @@ public sealed class Image : Graphic
     public float OutlineWidth;
 
     public Rendering.Color OutlineColor = new(0f, 0f, 0f, 0.35f);
+
+    /// <summary>A plain square panel shaded from <see cref="Graphic.Color"/> at the top (or left) to this colour at the
+    /// bottom (or right); null: one colour.</summary>
+    public Rendering.Color? GradientTo;
+
+    /// <summary>The gradient runs from left to right instead of from top to bottom.</summary>
+    public bool GradientAcross;
 }

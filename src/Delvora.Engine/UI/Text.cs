@@ -25,6 +25,9 @@ public sealed class Text : Graphic
 
     public Color OutlineColor = new(0.1f, 0.08f, 0.15f);
 
+    /// <summary>Space between letters, as a fraction of the glyph height.</summary>
+    public float LetterSpacing = 0.02f;
+
     /// <summary>Shrinks the glyphs so that the line fits the rectangle's width.</summary>
     public bool ShrinkToFit = true;
 }

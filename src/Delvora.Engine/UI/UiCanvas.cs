@@ -64,6 +64,8 @@ public sealed class UiCanvas : Behaviour
             return;
         }
 
+        // The stack is made with the first canvas, so that a panel shown during a frame finds it there.
+        ModalStack.Of(Scene);
         var router = Scene.GetSystem<PointerRouter>() ?? Scene.AddSystem(new PointerRouter());
         router.Register(Input);
     }

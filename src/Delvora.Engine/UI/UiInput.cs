@@ -27,7 +27,11 @@ public sealed class UiInput(UiCanvas canvas) : IPointerHandler
 
     public UiCanvas Canvas => canvas;
 
-    public bool OnPointerDown(PointerEvent e)
+    public bool OnPointerDown(PointerEvent e) => OnPointerDown(e, null);
+
+    /// <summary>A press that only widgets under <paramref name="within"/> may take (the panel on top of the modal
+    /// stack); null: the whole canvas.</summary>
+    public bool OnPointerDown(PointerEvent e, GameObject? within)
     {
         if (!canvas.IsActiveAndEnabled)
         {
@@ -35,7 +39,7 @@ public sealed class UiInput(UiCanvas canvas) : IPointerHandler
         }
 
         Cancel();
-        var hit = HitTest(e.Position);
+        var hit = HitTest(e.Position, within);
         if (hit is null)
         {
             return false;
@@ -98,7 +102,9 @@ public sealed class UiInput(UiCanvas canvas) : IPointerHandler
         _lastTime = now;
     }
 
-    public void OnPointerUp(PointerEvent e)
+    public void OnPointerUp(PointerEvent e) => OnPointerUp(e, null);
+
+    public void OnPointerUp(PointerEvent e, GameObject? within)
     {
         if (e.PointerId != _pointer)
         {
@@ -109,7 +115,7 @@ public sealed class UiInput(UiCanvas canvas) : IPointerHandler
         var scroll = _dragging ? _scroll : null;
         Cancel();
         scroll?.EndDrag();
-        if (button is not null && Owns(HitTest(e.Position), button))
+        if (button is not null && Owns(HitTest(e.Position, within), button))
         {
             button.Click();
         }
@@ -130,11 +136,18 @@ public sealed class UiInput(UiCanvas canvas) : IPointerHandler
         _pointer = -1;
     }
 
-    /// <summary>The topmost shown UI object under the screen point that is a button or a raycast-target graphic.</summary>
-    public GameObject? HitTest(Vector2 screenPosition)
+    /// <summary>The topmost shown UI object under the screen point that is a button or a raycast-target graphic,
+    /// looked for under <paramref name="within"/> only when it is given.</summary>
+    public GameObject? HitTest(Vector2 screenPosition, GameObject? within = null)
     {
         var point = canvas.ScreenToCanvas(screenPosition);
         GameObject? top = null;
+        if (within is not null && within != canvas.GameObject)
+        {
+            Visit(within.Transform, point, ref top);
+            return top;
+        }
+
         var t = canvas.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {

@@ -97,68 +97,6 @@ public class Game : OMBehaviour
         }
     }
 
-    /// <summary>Enter: presses the first usable button of the panel on top (the reward tree, then offline earnings,
-    /// then completion, as they are drawn). False when no panel is up.</summary>
-    public bool ConfirmPanel()
-    {
-        if (Shown(menuReward))
-        {
-            var buttons = new List<Engine.UI.Button?>();
-            foreach (var entry in menuReward!.Entries)
-            {
-                buttons.Add(entry.bPlay);
-            }
-
-            buttons.Add(menuReward.bBack);
-            return PressFirst([.. buttons]);
-        }
-
-        if (Shown(menuGift))
-        {
-            return PressFirst(menuGift!.bReward, menuGift.bCoins);
-        }
-
-        if (Shown(menuWin))
-        {
-            return PressFirst(menuWin!.bRewardNewWorld, menuWin.bRewardCoins, menuWin.bNext);
-        }
-
-        return false;
-    }
-
-    /// <summary>Esc: the reward tree's back button, or the plain offline amount.</summary>
-    public bool CancelPanel()
-    {
-        if (Shown(menuReward))
-        {
-            menuReward!.Back();
-            return true;
-        }
-
-        if (Shown(menuGift))
-        {
-            menuGift!.TakeCoins();
-            return true;
-        }
-
-        return false;
-    }
-
-    private static bool Shown(AMenu? menu) => menu.IsAlive() && menu!.GameObject.ActiveInHierarchy;
-
-    private static bool PressFirst(params Engine.UI.Button?[] buttons)
-    {
-        foreach (var button in buttons)
-        {
-            if (button is { IsUsable: true })
-            {
-                return button.Click();
-            }
-        }
-
-        return false;
-    }
-
     public static bool AbSun() => false;
 
     public static bool AbBtReward() => false;

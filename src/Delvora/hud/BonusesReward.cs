@@ -145,7 +145,8 @@ public class BonusesReward : OMBehaviour
         }
 
         var f0 = iFillBar.FillAmount;
-        var fill = MathF.Min(1f, f0 + Clock.UnscaledDeltaTime / DELAY_SECONDS);
+        // The wait for new offers stands still with the game.
+        var fill = MathF.Min(1f, f0 + (Clock.TimeScale > 0f ? Clock.UnscaledDeltaTime : 0f) / DELAY_SECONDS);
         iFillBar.FillAmount = fill;
         if (f0 >= 1 != fill >= 1)
         {

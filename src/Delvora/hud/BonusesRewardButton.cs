@@ -26,6 +26,7 @@ public class BonusesRewardButton : OMBehaviour
     private float _time;
     private BonusesReward? _bonusesReward;
     private int _zoom = -1;
+    private string _shownLanguage = "";
     private int _shownSeconds = -1;
 
     /// <summary>Remaining real seconds of the running offer.</summary>
@@ -56,7 +57,8 @@ public class BonusesRewardButton : OMBehaviour
             bt.Interactable = _time <= 0;
         }
 
-        if (_time > 0)
+        // An offer's time runs in real seconds, but not while the game stands still (the banner, an ad).
+        if (_time > 0 && Clock.TimeScale > 0f)
         {
             _time = MathF.Max(0, _time - Clock.UnscaledDeltaTime);
             if (_time == 0)
@@ -108,12 +110,15 @@ public class BonusesRewardButton : OMBehaviour
     private void ShowTime()
     {
         var seconds = (int)MathF.Ceiling(_time > 0 ? _time : timeLife);
-        if (tTime is null || seconds == _shownSeconds)
+        // Written again when the second or the language changes.
+        var language = Services.I18nManager.Tr(BoostTexts.SECONDS);
+        if (tTime is null || (seconds == _shownSeconds && language == _shownLanguage))
         {
             return;
         }
 
         _shownSeconds = seconds;
+        _shownLanguage = language;
         tTime.Value = BoostTexts.Duration(seconds);
     }
 }

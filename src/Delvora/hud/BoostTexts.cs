@@ -21,16 +21,18 @@ public static class BoostTexts
 
     public const string DAY_TIMER = "Day";
 
-    /// <summary>An offer's duration as its badge shows it: "45s", or "1m", "1m30" past a minute.</summary>
+    public const string SECONDS = "{0}s";
+    public const string MINUTES = "{0}m";
+    public const string MINUTES_SECONDS = "{0}m{1:00}";
+
+    /// <summary>An offer's duration as its badge shows it, in the player's language: "45s", or "1m", "1m30" past a
+    /// minute in English.</summary>
     public static string Duration(float seconds)
     {
         var s = Math.Max(0, (int)MathF.Ceiling(seconds));
-        if (s < 60)
-        {
-            return s.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
-        }
-
-        var m = (s / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
-        return s % 60 == 0 ? m : m + (s % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        return s < 60 ? string.Format(culture, Services.I18nManager.Tr(SECONDS), s)
+            : s % 60 == 0 ? string.Format(culture, Services.I18nManager.Tr(MINUTES), s / 60)
+            : string.Format(culture, Services.I18nManager.Tr(MINUTES_SECONDS), s / 60, s % 60);
     }
 }

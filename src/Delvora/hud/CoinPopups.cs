@@ -7,12 +7,12 @@ namespace Delvora.Hud;
 
 /// <summary>Floating "+N" texts where coins are paid in: over a tapped column and at the house where a load is
 /// delivered. A fixed pool of texts under the HUD; each rises and fades for <see cref="LIFETIME"/> real seconds,
-/// following its world point as the camera moves. Payments at the same place within <see cref="MERGE_SECONDS"/> add
-/// up in one text (a crowd of workers at the house shows one growing number). Only a payment formats a string.</summary>
+/// following its world point as the camera moves. A payment at the place of a text still showing adds to it and
+/// starts its rise again, so the house shows one running sum while loads keep coming instead of a pile of numbers.
+/// Only a payment formats a string.</summary>
 public class CoinPopups : OMBehaviour
 {
     public const float LIFETIME = 1.1f;
-    public const float MERGE_SECONDS = 0.35f;
 
     /// <summary>Reference pixels a text rises over its life.</summary>
     public const float RISE = 140f;
@@ -58,10 +58,12 @@ public class CoinPopups : OMBehaviour
         for (var i = 0; i < tPopups.Length; i++)
         {
             var live = tPopups[i].GameObject.ActiveSelf;
-            if (live && _age[i] < MERGE_SECONDS && Vector3.DistanceSquared(_world[i], world) < SAME_PLACE * SAME_PLACE)
+            if (live && Vector3.DistanceSquared(_world[i], world) < SAME_PLACE * SAME_PLACE)
             {
                 _coins[i] = _coins[i] > ulong.MaxValue - coins ? ulong.MaxValue : _coins[i] + coins;
+                _age[i] = 0f;
                 Show(i);
+                Place(i);
                 return;
             }
 

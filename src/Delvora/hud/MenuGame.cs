@@ -1,3 +1,4 @@
+using System.Globalization;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
@@ -104,7 +105,7 @@ public class MenuGame : AMenu
         {
             if (tCoins is not null)
             {
-                tCoins.Value = coins.ToDisplay();
+                tCoins.Value = coins.ToString("N0", CultureInfo.CurrentCulture);
             }
 
             _shownCoins = coins;
@@ -114,7 +115,7 @@ public class MenuGame : AMenu
         {
             if (tCoinsTotal is not null)
             {
-                tCoinsTotal.Value = total.ToDisplay();
+                tCoinsTotal.Value = total.ToString("N0", CultureInfo.CurrentCulture);
             }
 
             _shownCoinsTotal = total;

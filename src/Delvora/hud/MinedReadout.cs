@@ -5,15 +5,21 @@ using Delvora.Frame;
 namespace Delvora.Hud;
 
 /// <summary>The "% mined" line of the HUD: the share of the current world's blocks already mined, in whole percent
-/// (rounded down, so 100% means the world is mined out). The text is formatted only when the number changes.</summary>
+/// (rounded down, so 100% means the world is mined out), and the line above it that says which world this is. The
+/// texts are formatted only when the number, the world or the language changes.</summary>
 public class MinedReadout : OMBehaviour
 {
     /// <summary>The line's pattern, a key of the language tables.</summary>
     public const string PATTERN = "{0}% mined";
 
+    public const string WORLD = "World {0}";
+
     public Text tMined = null!;
 
-    private int _shown = -1;
+    /// <summary>Optional: the world's number.</summary>
+    public Text? tWorld;
+
+    private (int Percent, int World, string Pattern) _shown = (-1, -1, "");
 
     public int Percent { get; private set; }
 
@@ -21,10 +27,22 @@ public class MinedReadout : OMBehaviour
     {
         var map = GAME.map;
         Percent = map is null ? 0 : Math.Clamp((int)(map.GetPercentage() * 100f), 0, 100);
-        if (Percent != _shown && tMined is not null)
+        var world = DATAMANAGER.GetLevel();
+        var pattern = Services.I18nManager.Tr(PATTERN);
+        if ((Percent, world, pattern) == _shown)
         {
-            _shown = Percent;
-            tMined.Value = string.Format(CultureInfo.InvariantCulture, Services.I18nManager.Tr(PATTERN), Percent);
+            return;
+        }
+
+        _shown = (Percent, world, pattern);
+        if (tMined is not null)
+        {
+            tMined.Value = string.Format(CultureInfo.CurrentCulture, pattern, Percent);
+        }
+
+        if (tWorld is not null)
+        {
+            tWorld.Value = string.Format(CultureInfo.CurrentCulture, Services.I18nManager.Tr(WORLD), world);
         }
     }
 }

@@ -65,6 +65,26 @@ public class Tab : OMBehaviour
         }
     }
 
+    /// <summary>Reference pixels between the header and its tab's left edge.</summary>
+    public const float HEADER_MARGIN = 10f;
+
+    /// <summary>The header stays in view while its tab is: scrolled past the strip's left edge, it slides along its
+    /// tab instead of being cut off, up to the tab's right end.</summary>
+    protected override void LateUpdate()
+    {
+        if (bt?.GetComponent<RectTransform>() is not { } header || GetComponent<RectTransform>() is not { } tab
+            || scrollRectTransform?.ParentRect is not { } view || tab.CanvasScale.X <= 0.001f)
+        {
+            return;
+        }
+
+        var tabLeft = tab.LocalToCanvas(-tab.Pivot * tab.Size).X;
+        var viewLeft = view.LocalToCanvas(-view.Pivot * view.Size).X;
+        var room = MathF.Max(0f, tab.Size.X - header.Size.X - 2f * HEADER_MARGIN);
+        var slide = Math.Clamp((viewLeft - tabLeft) / tab.CanvasScale.X, 0f, room);
+        header.AnchoredPosition = header.AnchoredPosition with { X = HEADER_MARGIN + slide };
+    }
+
     public void SetBubble(int nb)
     {
         if (nb <= 0)

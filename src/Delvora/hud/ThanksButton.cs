@@ -11,7 +11,9 @@ namespace Delvora.Hud;
 
 /// <summary>
 /// The milestone banner. After every <see cref="timeBetweenTwoAds"/> seconds of game time it comes up with the
-/// rounded total of coins gathered so far, and 0.7 s of game time later it freezes the game. Its dismiss button offers
+/// rounded total of coins gathered so far, and 0.7 s of game time later it freezes the game. The seconds count only
+/// while the player is at the game and no panel is up, so that it never freezes an empty room or waits hidden under a
+/// panel; on a phone the game itself stops when it is put down. Its dismiss button offers
 /// an interstitial; after it (or at once when none is due) the banner goes and the game runs again at speed 1.
 /// Layout: the first child carries the shade that fades in, the second child's third child the dismiss button.
 /// </summary>
@@ -35,6 +37,7 @@ public class ThanksButton : OMBehaviour
     private bool _frozen;
     private bool _dismissing;
     private Action? _freeze;
+    private string _head = "";
 
     /// <summary>The banner has stopped the game and holds it until dismissed.</summary>
     public bool IsFreezing => _frozen;
@@ -135,7 +138,18 @@ public class ThanksButton : OMBehaviour
 
     protected override void Update()
     {
-        timeCounter += Clock.DeltaTime;
+        if (!doneWithTimer && PlayerPresence.IsPresent(Scene) && ModalStack.Of(Scene)?.Top is null)
+        {
+            timeCounter += Clock.DeltaTime;
+        }
+
+        if (doneWithTimer && text is not null && _head != Services.I18nManager.Tr(BoostTexts.BANNER_HEAD))
+        {
+            // The language changed while the banner is up: the same figure in the new words.
+            _head = Services.I18nManager.Tr(BoostTexts.BANNER_HEAD);
+            text.Value = _head + FormatRounded(lastRoundedCount, numberOfZeros) + Services.I18nManager.Tr(BoostTexts.BANNER_TAIL);
+        }
+
         if (timeCounter < timeBetweenTwoAds || doneWithTimer)
         {
             return;
@@ -144,6 +158,7 @@ public class ThanksButton : OMBehaviour
         if (text is not null)
         {
             text.Value = GetMessage(DATAMANAGER.GetCoinsTotal());
+            _head = Services.I18nManager.Tr(BoostTexts.BANNER_HEAD);
         }
 
         Transform.KillTweens(complete: false);

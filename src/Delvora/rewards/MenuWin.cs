@@ -17,8 +17,11 @@ public class MenuWin : AMenu
     public const string SUBTITLE_NOT_FINISH = "Some columns are still standing.";
     public const string EARNED = "Coins from this world";
     public const string NEW_WORLD = "Go to world {0}";
+    public const string NEW_WORLD_NOTE = "Coins and upgrades start again";
     public const string DOUBLE_COINS = "Double coins  +{0}";
+    public const string DOUBLE_COINS_NOTE = "Then play world {0} again";
     public const string CONTINUE = "Play world {0} again";
+    public const string CONTINUE_NOTE = "Keep your coins and upgrades";
 
     /// <summary>The world won and not yet led on from: "level;1 when mined out, else 0;coins delivered".</summary>
     public const string WON_WORLD = "WONWORLD";
@@ -44,6 +47,7 @@ public class MenuWin : AMenu
     public Text? tNewWorld;
     public Text? tDoubleCoins;
     public Text? tNext;
+    public Text? tDoubleCoinsNote;
 
     private ulong _coins;
 
@@ -115,7 +119,9 @@ public class MenuWin : AMenu
         SetText(tTitle, Format(finished ? TITLE_FINISH : TITLE_NOT_FINISH, level));
         SetText(tCoins, Utils.DisplayNumber(coins, "N"));
         SetText(tNewWorld, Format(NEW_WORLD, level + 1));
-        SetText(tDoubleCoins, string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(DOUBLE_COINS), Utils.DisplayNumber(coins, "N")));
+        SetText(tDoubleCoins, string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(DOUBLE_COINS),
+            Utils.DisplayNumber(Doubled(coins), "N")));
+        SetText(tDoubleCoinsNote, Format(DOUBLE_COINS_NOTE, level));
         SetText(tNext, Format(CONTINUE, level));
         UpdateButtons();
     }
@@ -145,7 +151,21 @@ public class MenuWin : AMenu
         });
     }
 
-    private void Next()
+    /// <summary>Enter: the first choice that can be taken now, from the top.</summary>
+    public void Confirm()
+    {
+        foreach (var button in (ReadOnlySpan<Button?>)[bRewardNewWorld, bRewardCoins, bNext])
+        {
+            if (button is { IsUsable: true })
+            {
+                button.Click();
+                return;
+            }
+        }
+    }
+
+    /// <summary>Play this world again (Esc), after an interstitial when one is due.</summary>
+    public void Next()
     {
         var ads = OMMANAGER.adsManager;
         if (ads is null)

@@ -203,6 +203,7 @@ public static class BoostsBuilder
         dismissRect.GameObject.AddComponent(new Button());
         Label(Rect("Label", dismissRect.Transform).Stretch(20f, 10f, 20f, 10f), BoostTexts.BANNER_DISMISS, 72f, Color.White,
             TextAlign.Center, 6f);
+        KeyCap(dismissRect.Transform, "Enter");
         Icon(card.Transform, "Coin", "coin", new Vector2(0.5f, 1f), new Vector2(0f, 100f), 190f);
 
         var confettiRect = Rect("Confetti", root.Transform).Stretch();
@@ -221,8 +222,13 @@ public static class BoostsBuilder
         var confetti = new Confetti();
         confettiRect.GameObject.AddComponent(confetti);
 
+        // A dark shade, not the light wash of the design: the cream card and its white confetti need a dark ground to
+        // stand out on a bright map, and the dimmed world says that the game has stopped.
         var banner = new ThanksButton { text = message, fxs = [confetti], shade = Ink.WithAlpha(0.55f) };
         root.GameObject.AddComponent(banner);
+        var panel = new ModalPanel { Layer = ModalStack.BANNER, IsUp = () => banner.doneWithTimer, Cancel = banner.Dismiss, Default = banner.Dismiss };
+        panel.Keys[' '] = banner.Dismiss;
+        root.GameObject.AddComponent(panel);
         return banner;
     }
 

@@ -76,9 +76,11 @@ public static class HudBuilder
 
         var totalBar = Rect("TotalBar", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(470f, 78f));
         Panel(totalBar, PanelDark.WithAlpha(0.6f), 39f);
-        var caption = Rect("TotalCaption", totalBar.Transform).Stretch(left: 24f, right: 250f);
+        // Caption and amount have boxes of their own, 12 apart: each shrinks into its box, so no length of either
+        // runs into the other.
+        var caption = Rect("TotalCaption", totalBar.Transform).Stretch(left: 24f, right: 470f - 164f);
         Translated(Label(caption, "Total", 40f, Cream.WithAlpha(0.8f), TextAlign.Left, outline: 0f));
-        var total = Rect("CoinsTotal", totalBar.Transform).Stretch(left: 150f, right: 70f);
+        var total = Rect("CoinsTotal", totalBar.Transform).Stretch(left: 176f, right: 70f);
         menu.tCoinsTotal = Label(total, "0", 44f, Gold, TextAlign.Right, outline: 4f);
         var small = Rect("TotalCoinIcon", totalBar.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(52f, 52f));
         small.GameObject.AddComponent(new Image { Sprite = "coin" });
@@ -107,7 +109,9 @@ public static class HudBuilder
     {
         var rect = Rect("Mined", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -316f), new Vector2(360f, 60f));
         var text = Label(rect, string.Format(System.Globalization.CultureInfo.InvariantCulture, MinedReadout.PATTERN, 0), 40f, Cream, TextAlign.Center, outline: 5f);
-        rect.GameObject.AddComponent(new MinedReadout { tMined = text });
+        var worldRect = Rect("World", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -372f), new Vector2(360f, 56f));
+        var world = Label(worldRect, "", 40f, Gold, TextAlign.Center, outline: 5f);
+        rect.GameObject.AddComponent(new MinedReadout { tMined = text, tWorld = world });
     }
 
     private static void BuildSideButtons(Transform parent, MenuGame menu)
@@ -204,7 +208,7 @@ public static class HudBuilder
         // The header comes after the buttons so that it is drawn over their shadows.
         var header = Rect("Header", tabRect.Transform);
         header.IgnoreLayout = true;
-        header.Place(new Vector2(0f, 1f), new Vector2(10f, -4f), new Vector2(HEADER_WIDTH, HEADER_HEIGHT - 14f));
+        header.Place(new Vector2(0f, 1f), new Vector2(Tab.HEADER_MARGIN, -4f), new Vector2(HEADER_WIDTH, HEADER_HEIGHT - 14f));
         header.GameObject.AddComponent(new Image
         {
             Color = colour,
@@ -284,7 +288,8 @@ public static class HudBuilder
         flash.GameObject.AddComponent(flashImage);
         flash.GameObject.SetActive(false);
 
-        var unlocked = Rect("Unlocked", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(300f, 96f));
+        // Over the icon, clear of the name below it.
+        var unlocked = Rect("Unlocked", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(300f, 96f));
         unlocked.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.88f), CornerRadius = 30f, Shadow = true });
         Translated(Label(Rect("Text", unlocked.Transform).Stretch(10f, 0f, 10f, 0f), ButtonBonus.UNLOCKED_TEXT, 36f, Color.White,
             TextAlign.Center, outline: 0f));

@@ -40,6 +40,8 @@ public static class RewardPanelsBuilder
         game.menuWin = BuildWin(canvas);
         game.menuGift = BuildGift(canvas);
         var tree = BuildTree(canvas);
+        // The milestone banner is drawn over the panels (it comes up only while none is, but one may open under it).
+        menu.thanksButton?.Transform.SetParent(canvas, worldPositionStays: false);
         game.menuReward = tree;
         menu.menuReward = tree;
         menu.rewardsOn = () => tree.rewardsOn;
@@ -65,11 +67,16 @@ public static class RewardPanelsBuilder
         win.tCoins = CoinPill(card, -680f, 620f);
 
         var top = -880f;
-        (win.bRewardNewWorld, win.tNewWorld) = WideButton(card, "BtNewWorld", top, Green, video: true);
-        (win.bRewardCoins, win.tDoubleCoins) = WideButton(card, "BtDoubleCoins", top - 220f, Orange, video: true, coin: true);
-        (win.bNext, win.tNext) = WideButton(card, "BtNext", top - 440f, Slate, video: false);
+        (win.bRewardNewWorld, win.tNewWorld) = WideButton(card, "BtNewWorld", top, Green, video: true, key: "1");
+        Note(win.bRewardNewWorld, MenuWin.NEW_WORLD_NOTE, translate: true);
+        (win.bRewardCoins, win.tDoubleCoins) = WideButton(card, "BtDoubleCoins", top - 220f, Orange, video: true, coin: true, key: "2");
+        win.tDoubleCoinsNote = Note(win.bRewardCoins, "", translate: false);
+        (win.bNext, win.tNext) = WideButton(card, "BtNext", top - 440f, Slate, video: false, key: "3 / Esc");
+        Note(win.bNext, MenuWin.CONTINUE_NOTE, translate: true);
 
         root.GameObject.AddComponent(win);
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = () => win.bNext.Click(), Default = win.Confirm }
+            .Key('1', win.bRewardNewWorld).Key('2', win.bRewardCoins).Key('3', win.bNext));
         root.GameObject.SetActive(false);
         return win;
     }
@@ -85,7 +92,7 @@ public static class RewardPanelsBuilder
         gift.tCoins = CoinPill(card, -500f, 680f);
 
         Text label;
-        (gift.bReward, label) = WideButton(card, "BtTriple", -720f, Green, video: true);
+        (gift.bReward, label) = WideButton(card, "BtTriple", -720f, Green, video: true, key: "1");
         label.Value = MenuGift.TRIPLE;
         Translated(label);
         label.GetComponent<RectTransform>()!.Stretch(left: 190f, right: 440f);
@@ -93,11 +100,13 @@ public static class RewardPanelsBuilder
         gift.tReward = Label(Rect("Amount", gift.bReward.Transform).Stretch(left: 680f, right: 40f), "", 64f, Gold,
             TextAlign.Left, 6f);
 
-        (gift.bCoins, label) = WideButton(card, "BtCollect", -940f, Slate, video: false);
+        (gift.bCoins, label) = WideButton(card, "BtCollect", -940f, Slate, video: false, key: "2 / Esc");
         label.Value = MenuGift.TAKE;
         Translated(label);
 
         root.GameObject.AddComponent(gift);
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = gift.TakeCoins, Default = () => PressFirst(gift.bReward, gift.bCoins) }
+            .Key('1', gift.bReward).Key('2', gift.bCoins));
         root.GameObject.SetActive(false);
         return gift;
     }
@@ -137,8 +146,15 @@ public static class RewardPanelsBuilder
         tree.bBack = new Button();
         back.GameObject.AddComponent(tree.bBack);
         Translated(Label(Rect("Label", back.Transform).Stretch(), MenuRewardTree.BACK, 64f, Color.White, TextAlign.Center, 6f));
+        KeyCap(back.Transform, "Esc");
 
         root.GameObject.AddComponent(tree);
+        root.GameObject.AddComponent(new ModalPanel
+        {
+            Layer = ModalStack.PANELS,
+            Cancel = tree.Back,
+            Default = () => PressFirst([.. tree.Entries.Select(e => e.bPlay), tree.bBack]),
+        });
         root.GameObject.SetActive(false);
         return tree;
     }
@@ -167,10 +183,12 @@ public static class RewardPanelsBuilder
 
         var amount = Label(Rect("Amount", rect.Transform).Place(new Vector2(0f, 1f), new Vector2(300f, -50f), new Vector2(360f, 110f)),
             "", 84f, Ink, TextAlign.Left, 0f);
-        var name = Label(Rect("Name", rect.Transform).Place(new Vector2(0f, 0f), new Vector2(300f, 50f), new Vector2(360f, 80f)),
-            "", 48f, Ink.WithAlpha(0.75f), TextAlign.Left, 0f);
+        // Gift names are keys of the language tables.
+        var name = Translated(Label(Rect("Name", rect.Transform).Place(new Vector2(0f, 0f), new Vector2(300f, 50f), new Vector2(360f, 80f)),
+            "", 48f, Ink.WithAlpha(0.75f), TextAlign.Left, 0f));
 
         var play = Rect("BtPlay", rect.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(300f, 170f));
+        // Only the unlocked gift's button can be pressed at a time: Enter presses it.
         play.GameObject.AddComponent(new Image
         {
             Color = Green,
@@ -186,6 +204,7 @@ public static class RewardPanelsBuilder
         var playIcon = Rect("Play", play.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
         var iPlay = new Image { Sprite = "video" };
         playIcon.GameObject.AddComponent(iPlay);
+        KeyCap(play.Transform, "Enter");
 
         // Claimed: a stamp over the card.
         var overlay = Rect("Overlay", rect.Transform).Stretch();
@@ -262,8 +281,26 @@ public static class RewardPanelsBuilder
         return Label(Rect("Amount", pill.Transform).Stretch(left: 140f, right: 30f), "", 80f, Color.White, TextAlign.Center, 6f);
     }
 
+    /// <summary>Presses the first of <paramref name="buttons"/> that can be pressed now.</summary>
+    private static void PressFirst(params Button?[] buttons) => buttons.FirstOrDefault(b => b is { IsUsable: true })?.Click();
+
+    /// <summary>A second, smaller line under a wide button's label that says what the choice leads to.</summary>
+    private static Text Note(Button button, string value, bool translate)
+    {
+        var label = button.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!;
+        label.OffsetMin += new Vector2(0f, 60f);
+        var rect = Rect("Note", button.Transform);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.OffsetMin = new Vector2(label.OffsetMin.X, 24f);
+        rect.OffsetMax = new Vector2(label.OffsetMax.X, 84f);
+        var text = Label(rect, value, 40f, Color.White.WithAlpha(0.92f), TextAlign.Center, 4f);
+        return translate ? Translated(text) : text;
+    }
+
     private static (Button Button, Text Label) WideButton(RectTransform card, string name, float y, Color colour, bool video,
-        bool coin = false)
+        bool coin = false, string? key = null)
     {
         var rect = Rect(name, card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(BUTTON_WIDTH, BUTTON_HEIGHT));
         rect.GameObject.AddComponent(new Image
@@ -295,6 +332,11 @@ public static class RewardPanelsBuilder
 
         var label = Label(Rect("Label", rect.Transform).Stretch(left: left, right: coin ? 150f : 50f), "", 62f, Color.White,
             TextAlign.Center, 6f);
+        if (key is not null)
+        {
+            KeyCap(rect.Transform, key);
+        }
+
         return (button, label);
     }
 }

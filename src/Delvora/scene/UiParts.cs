@@ -74,4 +74,13 @@ internal static class UiParts
         rect.GameObject.AddComponent(button);
         return button;
     }
+
+    /// <summary>The key that presses a button, as a small dark cap on its top right corner.</summary>
+    public static Text KeyCap(Transform button, string key)
+    {
+        var width = 40f + 34f * key.Length;
+        var cap = Rect("Key", button).Place(new Vector2(1f, 1f), new Vector2(14f, 26f), new Vector2(width, 64f));
+        cap.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.85f), CornerRadius = 20f, OutlineWidth = 4f, OutlineColor = Color.White });
+        return Label(Rect("Text", cap.Transform).Stretch(8f, 4f, 8f, 4f), key, 40f, Color.White, TextAlign.Center, 0f);
+    }
 }

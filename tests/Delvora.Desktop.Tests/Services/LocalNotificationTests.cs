@@ -2,6 +2,7 @@ using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Services;
 using Delvora.Desktop.Tests.Support;
 using Delvora.Engine.Logging;
+using Delvora.Frame;
 using Delvora.Services;
 
 namespace Delvora.Desktop.Tests.Services;
@@ -105,5 +106,32 @@ public sealed class LocalNotificationTests : IDisposable
 
         second.Root.pushNotificationManager!.SendNotification("now", "Delvora", "at once", 0);
         Assert.Equal(["at once"], service.TakeDue(second.Platform.UtcNow).Select(n => n.Text));
+    }
+
+    [Fact]
+    public void Toasts_wait_behind_a_panel_without_counting_down_and_show_once_it_closes()
+    {
+        var service = Service();
+        service.Schedule(At("a", "first", 10));
+        _now = _now.AddHours(1);
+        var restarted = Service();
+        RunContext.EnterDetached("toasts");
+        var scene = new Engine.Scene.Scene(new Engine.Time.GameClock(), new Engine.Time.GameRandom(1), _log);
+        var toasts = new NotificationToasts(restarted, new RaylibPlatform(_dir, windowed: false, dev: false, () => _now));
+        toasts.Attach(scene, null);
+        var panel = new Engine.Scene.GameObject("Panel");
+        panel.AddComponent(new Engine.UI.RectTransform());
+        panel.AddComponent(new Engine.UI.ModalPanel { Layer = Engine.UI.ModalStack.PANELS });
+        scene.Add(panel, scene.RootObjects[0].Transform);
+
+        toasts.Update(NotificationToasts.TOAST_SECONDS * 3);
+        Assert.False(toasts.Showing);
+        Assert.Equal(["While you were away", "Delvora: first"], toasts.Lines);
+
+        panel.SetActive(false);
+        toasts.Update(0.1f);
+        Assert.True(toasts.Showing);
+        toasts.Update(NotificationToasts.TOAST_SECONDS + 3f);
+        Assert.Empty(toasts.Lines);
     }
 }

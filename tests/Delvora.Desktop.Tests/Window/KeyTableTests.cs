@@ -1,8 +1,4 @@
 using Delvora.Desktop.Window;
-using Delvora.Engine.Logging;
-using Delvora.Engine.Scene;
-using Delvora.Engine.Time;
-using Delvora.Engine.UI;
 
 namespace Delvora.Desktop.Tests.Window;
 
@@ -28,53 +24,6 @@ public sealed class KeyTableTests
 
         Assert.Equal(chords.Count, chords.Distinct().Count());
         Assert.All(KeyTable.Rows, r => Assert.True(r.Chords.Length == 0 || r.Run is not null, $"{r.Input} has keys but no action"));
-    }
-
-    [Theory]
-    [InlineData("Close", true)]
-    [InlineData("BtClose", true)]
-    [InlineData("bClose", true)]
-    [InlineData("CloseButton", true)]
-    [InlineData("BtBack", true)]
-    [InlineData("Back", true)]
-    [InlineData("close_reward", true)]
-    [InlineData("Background", false)]
-    [InlineData("BtRewardTree", false)]
-    [InlineData("Closet", false)]
-    [InlineData("BackPanel", false)]
-    public void Esc_takes_buttons_named_close_or_back_and_no_others(string name, bool closes)
-    {
-        Assert.Equal(closes, EscapeTarget.IsCloseName(name));
-    }
-
-    [Fact]
-    public void Esc_closes_the_panel_drawn_on_top()
-    {
-        var scene = new Scene(new GameClock(), new GameRandom(1), new MemoryLog());
-        Button Panel(string canvasName, int order)
-        {
-            var canvas = new GameObject(canvasName);
-            canvas.AddComponent(new RectTransform());
-            canvas.AddComponent(new UiCanvas { SortOrder = order });
-            var panel = new GameObject("Panel");
-            panel.Transform.SetParent(canvas.Transform, false);
-            var close = new GameObject("BtClose");
-            close.Transform.SetParent(panel.Transform, false);
-            var button = new Button();
-            close.AddComponent(button);
-            scene.Add(canvas);
-            return button;
-        }
-
-        var top = Panel("Settings", order: 5);
-        var below = Panel("Hud", order: 0);
-        scene.Step(0.016f);
-
-        Assert.Same(top, EscapeTarget.Find(scene));
-        top.GameObject.Transform.Parent!.GameObject.SetActive(false);
-        Assert.Same(below, EscapeTarget.Find(scene));
-        below.Interactable = false;
-        Assert.Null(EscapeTarget.Find(scene));
     }
 
     private static string FindReadme()

@@ -1,3 +1,4 @@
+using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.Tests.Services;
@@ -38,6 +39,58 @@ public sealed class BannerTests
         var menu = host.App.Scene.FindFirst<MenuGame>()!;
         host.AdsManager.delayInterstitialOverride = 0;
         return (host, menu, menu.thanksButton!);
+    }
+
+    [Fact]
+    public void The_banners_minute_counts_only_while_no_panel_is_up_and_the_player_is_there()
+    {
+        var (host, _, banner) = Start();
+        using var _ = host;
+        var presence = host.App.Scene.AddSystem(new PlayerPresence());
+        var settings = Delvora.Services.OMManager.instance!.settingManager!;
+
+        settings.Show();
+        host.Step(70f);
+        Assert.False(banner.doneWithTimer);
+        Assert.True(ModalStack.Of(host.App.Scene)!.Cancel());
+        Assert.False(settings.IsShown);
+
+        // Focused but untouched for over a minute, then away from the window: nobody is there.
+        host.Step(70f);
+        presence.Input();
+        presence.Focused = false;
+        host.Step(70f);
+        Assert.False(banner.doneWithTimer);
+
+        presence.Focused = true;
+        host.Step(1f);
+        presence.Input();
+        host.Step(59.5f);
+        Assert.False(banner.doneWithTimer);
+        host.Step(1f);
+        Assert.True(banner.doneWithTimer);
+        Assert.Same(banner.GetComponent<ModalPanel>(), ModalStack.Of(host.App.Scene)!.Top);
+    }
+
+    [Fact]
+    public void A_taken_offer_keeps_its_time_while_the_banner_holds_the_game()
+    {
+        var (host, menu, banner) = Start();
+        using var _ = host;
+        host.Step(BonusesReward.DELAY_SECONDS + 0.1f, 20);
+        var offer = menu.bonusesReward!.GetShown()[0];
+        Assert.True(offer.bt.Click());
+        host.Ads.Close(rewarded: true);
+        banner.timeCounter = banner.timeBetweenTwoAds;
+        host.Step(1f);
+        Assert.True(banner.IsFreezing);
+        var left = offer.TimeLeft;
+
+        host.Step(30f);
+        Assert.Equal(left, offer.TimeLeft);
+        Assert.True(BoostControls.DismissBanner(menu));
+        host.Step(1f);
+        Assert.InRange(offer.TimeLeft, left - 1.2f, left - 0.5f);
     }
 
     [Fact]

@@ -51,6 +51,19 @@ public sealed class CoinPopupsTests
         popups.Spawn(2, house + new Vector3(0.5f, 0f, 0f));
         Assert.Equal("+42", Assert.Single(popups.Shown).Value);
 
+        // Loads that keep coming, each before the last text has gone, make one running sum.
+        for (var i = 0; i < 5; i++)
+        {
+            rig.Host.Step(CoinPopups.LIFETIME * 0.8f);
+            popups.Spawn(10, house);
+        }
+
+        Assert.Equal("+92", Assert.Single(popups.Shown).Value);
+        rig.Host.Step(CoinPopups.LIFETIME + 0.1f);
+        Assert.Empty(popups.Shown);
+        popups.Spawn(40, house);
+        popups.Spawn(2, house + new Vector3(0.5f, 0f, 0f));
+
         for (var i = 0; i < popups.tPopups.Length + 3; i++)
         {
             popups.Spawn(1000 + (ulong)i, house + new Vector3(10f * (i + 1), 0f, 0f));

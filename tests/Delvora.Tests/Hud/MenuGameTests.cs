@@ -44,6 +44,53 @@ public sealed class MenuGameTests
     }
 
     [Fact]
+    public void Balance_total_and_prices_follow_one_culture()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            using var host = new HudHost();
+            host.Coins = 1_234_567;
+            ADataManager.SetULong(DataManager.COINSTOTAL, 9_876_543_210);
+            host.Host.Frame();
+
+            Assert.Equal(("1.234.567", "9.876.543.210"), (host.Menu.tCoins.Value, host.Menu.tCoinsTotal.Value));
+            Assert.Equal("4,0K", Utils.DisplayNumber(4000UL, "N"));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    /// <summary>Each caption and its amount shrink into boxes of their own: with the widest amount a balance can reach
+    /// (20 digits) the boxes still lie apart.</summary>
+    [Fact]
+    public void Captions_and_amounts_of_the_top_bars_never_share_room()
+    {
+        using var host = new HudHost();
+        host.Coins = ulong.MaxValue;
+        ADataManager.SetULong(DataManager.COINSTOTAL, ulong.MaxValue);
+        host.Host.Frame();
+        var canvas = host.Menu.GetComponentInParent<Engine.UI.UiCanvas>()!;
+        canvas.Layout();
+
+        (float Left, float Right) Span(string name)
+        {
+            var rect = host.Menu.Transform.Find(name)!.GameObject.GetComponent<Engine.UI.RectTransform>()!;
+            var low = rect.LocalToCanvas(-rect.Pivot * rect.Size).X;
+            return (low, low + rect.Size.X);
+        }
+
+        Assert.Equal(20, host.Menu.tCoinsTotal.Value.Count(char.IsDigit));
+        Assert.All([host.Menu.tCoins, host.Menu.tCoinsTotal], t => Assert.True(t.ShrinkToFit));
+        Assert.True(Span("TotalBar/TotalCaption").Right < Span("TotalBar/CoinsTotal").Left);
+        Assert.True(Span("TotalBar/CoinsTotal").Right < Span("TotalBar/TotalCoinIcon").Left);
+        Assert.True(Span("CoinsBar/CoinIcon").Right < Span("CoinsBar/Coins").Left);
+    }
+
+    [Fact]
     public void Upgrade_buttons_carry_the_huds_listeners_after_their_own_purchase_handler()
     {
         using var host = new HudHost();

@@ -80,6 +80,30 @@ public sealed class TabTests
     }
 
     [Fact]
+    public void A_header_scrolled_past_the_strips_left_edge_slides_along_its_tab_to_stay_in_view()
+    {
+        using var host = new HudHost();
+        var first = host.Menu.GetTabs()[0];
+        var header = first.bt.GetComponent<RectTransform>()!;
+        var content = first.scrollRectTransform;
+        host.Settle();
+        var view = content.ParentRect!;
+        var viewLeft = view.LocalToCanvas(-view.Pivot * view.Size).X;
+
+        var canvas = host.Menu.GetComponentInParent<UiCanvas>()!;
+        content.AnchoredPosition = content.AnchoredPosition with { X = content.AnchoredPosition.X - 150f };
+        host.Host.Frame();
+        canvas.Layout();
+        Assert.Equal(viewLeft + Tab.HEADER_MARGIN, header.LocalToCanvas(-header.Pivot * header.Size).X, 1);
+
+        // Scrolled further than the tab is long, the header stops at the tab's right end.
+        content.AnchoredPosition = content.AnchoredPosition with { X = -5000f };
+        host.Host.Frame();
+        canvas.Layout();
+        Assert.Equal(first.GetXMax() - Tab.HEADER_MARGIN - header.Size.X, header.AnchoredPosition.X + first.GetXMin(), 1);
+    }
+
+    [Fact]
     public void A_header_tap_on_the_last_tab_glides_to_the_end_of_the_bar_without_passing_it()
     {
         using var host = new HudHost();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Delvora.Engine.Storage;
+using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Rewards;
 using Delvora.Tests.Services;
@@ -201,15 +202,15 @@ public sealed class OfflineEarningsTests
         var (host, gift) = Return(90);
         using var _ = host;
         var game = OMBehaviour.GAME!;
-        Assert.True(game.ConfirmPanel());
+        Assert.True(ModalStack.Of(host.App.Scene)!.Confirm());
         Assert.True(host.AdsManager.rewardedVisible);
         host.Ads.Close(rewarded: false);
         host.Frame();
 
         var before = OMBehaviour.DATAMANAGER!.GetCoins();
-        Assert.True(game.CancelPanel());
+        Assert.True(ModalStack.Of(host.App.Scene)!.Cancel());
         Assert.Equal(before + 625, OMBehaviour.DATAMANAGER!.GetCoins());
         Assert.False(gift.IsOpen);
-        Assert.False(game.CancelPanel());
+        Assert.False(ModalStack.Of(host.App.Scene)!.Cancel());
     }
 }

@@ -1,5 +1,6 @@
 using Delvora.Engine.Logging;
 using Delvora.Engine.Storage;
+using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Rewards;
 using Delvora.Tests.Services;
@@ -130,7 +131,7 @@ public sealed class RewardTreeTests
         Claim(host, tree.Entries[4]);
         Assert.False(tree.rewardsOn);
 
-        Assert.True(OMBehaviour.GAME!.CancelPanel());
+        Assert.True(ModalStack.Of(host.App.Scene)!.Cancel());
         var menu = OMBehaviour.GAME!.menuGame!;
         Assert.False(tree.GameObject.ActiveSelf);
         Assert.True(menu.GameObject.ActiveSelf);
@@ -149,7 +150,7 @@ public sealed class RewardTreeTests
     {
         var (host, tree) = Open();
         using var _ = host;
-        Assert.True(OMBehaviour.GAME!.CancelPanel());
+        Assert.True(ModalStack.Of(host.App.Scene)!.Cancel());
         var speed = OMBehaviour.GAME!.menuGame!.bbWorkersSpeed;
         ADataManager.SetULong(DataManager.COINS, 0);
         host.Step(0.5f);

@@ -1,4 +1,5 @@
 using Delvora.Engine.Storage;
+using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Rewards;
 using Delvora.Tests.Services;
@@ -227,18 +228,22 @@ public sealed class WorldCompletionTests
     }
 
     [Fact]
-    public void Enter_presses_the_first_usable_choice_and_esc_leaves_the_completion_panel_up()
+    public void Enter_presses_the_first_usable_choice_and_esc_plays_the_world_again()
     {
-        var (host, game, win) = Start(fill: false);
-        using var _ = host;
-        Assert.False(game.ConfirmPanel());
+        var (host, game, _) = Start(fill: false);
+        using var __ = host;
+        var panels = ModalStack.Of(host.App.Scene)!;
+        Assert.False(panels.Confirm());
         Win(game);
         host.Frame();
+        Assert.True(panels.Confirm());
+        Assert.Equal((Game.States.Playing, 1), (game.state, OMBehaviour.DATAMANAGER!.GetLevel()));
 
-        Assert.False(game.CancelPanel());
-        Assert.Equal(Game.States.Win, game.state);
-        Assert.True(game.ConfirmPanel());
-        Assert.Equal(Game.States.Playing, game.state);
-        Assert.Equal(1, OMBehaviour.DATAMANAGER!.GetLevel());
+        Win(game);
+        host.Frame();
+        Assert.True(panels.Cancel());
+        host.Frame();
+        Assert.Equal((Game.States.Playing, 1), (game.state, OMBehaviour.DATAMANAGER!.GetLevel()));
+        Assert.Null(panels.Top);
     }
 }

@@ -203,9 +203,18 @@ public sealed class I18nTests
             BoostTexts.OFFERS_WAITING, BoostTexts.OFFERS_READY, BoostTexts.THUNDER, BoostTexts.SKY_BREAKER,
             BoostTexts.EARTH_BREAKER, BoostTexts.AUTO_COLLECT, BoostTexts.DOUBLE_WORKERS, BoostTexts.BANNER_HEAD,
             BoostTexts.BANNER_TAIL, BoostTexts.BANNER_TITLE, BoostTexts.BANNER_DISMISS, BoostTexts.DAY_TIMER,
-            ButtonBonus.UNLOCKED_TEXT,
+            ButtonBonus.UNLOCKED_TEXT, Rewards.MenuWin.NEW_WORLD_NOTE, Rewards.MenuWin.DOUBLE_COINS_NOTE,
+            Rewards.MenuWin.CONTINUE_NOTE, MinedReadout.WORLD, MinedReadout.PATTERN, BoostTexts.SECONDS,
+            BoostTexts.MINUTES, BoostTexts.MINUTES_SECONDS,
         ];
         Assert.All(panels, text => Assert.Contains(text, keys));
+
+        // The gift names shown in the reward tree.
+        var gifts = Directory.GetFiles(Path.Combine(root, "Rewards"), "*.json", SearchOption.AllDirectories)
+            .Select(f => JsonDocument.Parse(File.ReadAllText(f)).RootElement.GetProperty("gift").GetProperty("name").GetString()!)
+            .ToList();
+        Assert.NotEmpty(gifts);
+        Assert.All(gifts, name => Assert.Contains(name, keys));
     }
 
     [Fact]
@@ -221,6 +230,21 @@ public sealed class I18nTests
         Assert.Contains("Welkom terug!", texts);
         Assert.Contains("Ophalen x3", texts);
         Assert.Equal("2 u 05 min", Rewards.MenuGift.FormatAway(125));
+    }
+
+    [Fact]
+    public void Durations_the_mined_line_and_the_world_line_follow_a_change_of_language()
+    {
+        using var host = new ServicesHost();
+        host.Step(0.5f);
+        var readout = host.App.Scene.FindFirst<MinedReadout>()!;
+        Assert.Equal(("0% mined", "World 1", "1m30"), (readout.tMined.Value, readout.tWorld!.Value, BoostTexts.Duration(90)));
+
+        Delvora.Services.OMManager.instance!.i18nManager!.SetLanguage("DE");
+        host.Frame();
+
+        Assert.Equal(("0 % abgebaut", "Welt 1"), (readout.tMined.Value, readout.tWorld.Value));
+        Assert.Equal(["45 s", "2 Min.", "1:30 Min."], [BoostTexts.Duration(45), BoostTexts.Duration(120), BoostTexts.Duration(90)]);
     }
 
     [Fact]

@@ -1,0 +1,147 @@
+using Delvora.Engine.Input;
+using Delvora.Engine.Scene;
+
+namespace Delvora.Engine.UI;
+
+/// <summary>
+/// The screens over the game, in one order: the panel on top gets every pointer press and every key, and nothing
+/// under it (the HUD, the world's gestures, the HUD's keys) gets any while one is up. A press is handed to the top
+/// panel's canvas, hit-tested within the panel alone; a press beside its buttons is swallowed.
+/// <para>A new panel joins with one line on its root object, which is shown while the panel is up:
+/// <c>root.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = Close, Default = Confirm });</c>
+/// (add <c>.Key('1', button)</c> for each key printed on a button; a panel built as a template to be copied names
+/// its buttons instead: <c>CancelButton = close</c>).</para>
+/// </summary>
+public sealed class ModalStack : ISceneSystem, IPointerHandler
+{
+    /// <summary>The game's panels (completion, offline earnings, gifts, settings and their like).</summary>
+    public const int PANELS = 100;
+
+    /// <summary>The milestone banner: it comes up only while no panel is, and nothing but a card covers it.</summary>
+    public const int BANNER = 200;
+
+    /// <summary>Cards over the game: an ad, the consent dialog, the ad network's debug screen.</summary>
+    public const int CARDS = 300;
+
+    /// <summary>The help card of keys, drawn over everything.</summary>
+    public const int HELP = 400;
+
+    private readonly List<ModalPanel> _panels = [];
+    private ModalPanel? _pressed;
+    private long _joins;
+
+    public SystemPhase Phase => SystemPhase.BeforeUpdate;
+
+    /// <summary>Asked before every canvas.</summary>
+    public int Priority => int.MinValue;
+
+    /// <summary>The scene's stack, made on first use (null outside a scene).</summary>
+    public static ModalStack? Of(Scene.Scene? scene)
+    {
+        if (scene is null)
+        {
+            return null;
+        }
+
+        var stack = scene.GetSystem<ModalStack>();
+        if (stack is null)
+        {
+            stack = scene.AddSystem(new ModalStack());
+            var router = scene.GetSystem<PointerRouter>() ?? scene.AddSystem(new PointerRouter());
+            router.Register(stack);
+        }
+
+        return stack;
+    }
+
+    /// <summary>The panel on top, or null when none is up.</summary>
+    public ModalPanel? Top
+    {
+        get
+        {
+            ModalPanel? top = null;
+            foreach (var panel in _panels)
+            {
+                if (panel.Up && (top is null || panel.Layer > top.Layer || (panel.Layer == top.Layer && panel.Joined > top.Joined)))
+                {
+                    top = panel;
+                }
+            }
+
+            return top;
+        }
+    }
+
+    public void Step(Scene.Scene scene) { }
+
+    internal void Join(ModalPanel panel)
+    {
+        panel.Joined = ++_joins;
+        if (!_panels.Contains(panel))
+        {
+            _panels.Add(panel);
+        }
+    }
+
+    internal void Leave(ModalPanel panel)
+    {
+        _panels.Remove(panel);
+        if (_pressed == panel)
+        {
+            _pressed = null;
+        }
+    }
+
+    /// <summary>Esc: the top panel's cancel action. False when no panel is up or it has none.</summary>
+    public bool Cancel() => Run(Top?.CancelAction);
+
+    /// <summary>Enter: the top panel's default action.</summary>
+    public bool Confirm() => Run(Top?.DefaultAction);
+
+    /// <summary>A key printed on one of the top panel's buttons.</summary>
+    public bool Key(char key) => Top is { } top && top.Keys.TryGetValue(key, out var action) && Run(action);
+
+    public bool OnPointerDown(PointerEvent e)
+    {
+        var top = Top;
+        _pressed = null;
+        if (top is null)
+        {
+            return false;
+        }
+
+        var canvas = top.GetComponentInParent<UiCanvas>();
+        if (canvas is not null && canvas.Input.OnPointerDown(e, top.GameObject))
+        {
+            _pressed = top;
+        }
+
+        return true;
+    }
+
+    public void OnPointerMove(PointerEvent e)
+    {
+        if (_pressed?.GetComponentInParent<UiCanvas>() is { } canvas)
+        {
+            canvas.Input.OnPointerMove(e);
+        }
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        var pressed = _pressed;
+        _pressed = null;
+        pressed?.GetComponentInParent<UiCanvas>()?.Input.OnPointerUp(e, pressed.GameObject);
+    }
+
+    private static bool Run(Action? action)
+    {
+        if (action is null)
+        {
+            return false;
+        }
+
+        action();
+        return true;
+    }
+}
