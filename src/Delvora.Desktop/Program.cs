@@ -33,6 +33,12 @@ public static class Program
             return 1;
         }
 
+        if ((!cl.Headless || cl.DataDir is not null) && DataFolder.Find(cl.DataDir).Problem is { } noFolder)
+        {
+            Console.Error.WriteLine($"delvora: {noFolder}");
+            return 1;
+        }
+
         if (cl.ScreenshotFile is not null && ScreenshotFile.Prepare(cl.ScreenshotFile, Console.Error) is null)
         {
             return 1;

@@ -5,16 +5,56 @@ namespace Delvora.Desktop.Tests;
 public class HostingTests
 {
     [Theory]
-    [InlineData("/saves/a", null, "/saves/a")]
-    [InlineData(null, "/xdg", "/xdg/delvora")]
-    [InlineData(null, "relative/xdg", "/home/p/.local/share/delvora")]
-    [InlineData(null, "", "/home/p/.local/share/delvora")]
-    [InlineData(null, null, "/home/p/.local/share/delvora")]
-    public void DataFolderFollowsTheCommandLineThenXdgThenHome(string? cli, string? xdg, string expected)
+    [InlineData("/saves/a", null, "/nowhere", "/saves/a")]
+    [InlineData(null, "/xdg", "/nowhere", "/xdg/delvora")]
+    [InlineData(null, "relative/xdg", "{home}", "{home}/.local/share/delvora")]
+    [InlineData(null, "", "{home}", "{home}/.local/share/delvora")]
+    [InlineData(null, null, "{home}", "{home}/.local/share/delvora")]
+    [InlineData(null, null, "/nowhere", "{account}/.local/share/delvora")]
+    [InlineData(null, null, "relative/home", "{account}/.local/share/delvora")]
+    [InlineData(null, null, null, "{account}/.local/share/delvora")]
+    public void DataFolderFollowsTheCommandLineThenXdgThenAnExistingAbsoluteHome(string? cli, string? xdg, string? home,
+        string expected)
     {
-        var dir = DataFolder.Resolve(cli, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/p");
+        using var homes = new TempFolders();
+        string? Fill(string? s) => s?.Replace("{home}", homes.Home, StringComparison.Ordinal)
+            .Replace("{account}", homes.Account, StringComparison.Ordinal);
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = Fill(home) };
 
-        Assert.Equal(expected, dir);
+        var (folder, problem) = DataFolder.Find(cli, name => env.GetValueOrDefault(name), homes.Account);
+
+        Assert.Null(problem);
+        Assert.Equal(Fill(expected), folder);
+    }
+
+    [Theory]
+    [InlineData(null, "HOME is not set")]
+    [InlineData("/nowhere", "HOME is /nowhere, which does not exist")]
+    [InlineData("home", "HOME is home, which is not an absolute path")]
+    public void WithoutAnUsableHomeThereIsNoDataFolderAndTheLineNamesTheVariable(string? home, string named)
+    {
+        var (folder, problem) = DataFolder.Find(null, name => name == "HOME" ? home : null, "/nowhere/either");
+
+        Assert.Null(folder);
+        Assert.Equal($"no data folder: {named}; set HOME or XDG_DATA_HOME to an absolute folder, or pass --data-dir DIR",
+            problem);
+    }
+
+    private sealed class TempFolders : IDisposable
+    {
+        private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("delvora-home-");
+
+        public TempFolders()
+        {
+            Directory.CreateDirectory(Home);
+            Directory.CreateDirectory(Account);
+        }
+
+        public string Home => Path.Combine(_root.FullName, "home");
+
+        public string Account => Path.Combine(_root.FullName, "account");
+
+        public void Dispose() => _root.Delete(recursive: true);
     }
 
     [Theory]

@@ -16,6 +16,11 @@ internal sealed class SaveFiles
     private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
+    /// <summary>Room kept for the note of what a session could not save, so that writing it needs no new space.</summary>
+    public const int NOTE_SIZE = 4096;
+
+    public const int PAGE_SIZE = 1024;
+
     public SaveFiles(string folder, string fileName)
     {
         Folder = folder;
@@ -23,6 +28,7 @@ internal sealed class SaveFiles
         Stem = Path.GetFileNameWithoutExtension(fileName);
         Extension = Path.GetExtension(fileName);
         BackupPath = Path.Combine(folder, $"{Stem}.backup{Extension}");
+        NotePath = Path.Combine(folder, $"{Stem}.unsaved");
     }
 
     public string Folder { get; }
@@ -31,13 +37,25 @@ internal sealed class SaveFiles
 
     public string BackupPath { get; }
 
+    /// <summary>What the last session could not write, read at the next start: one line, padded with zero bytes.</summary>
+    public string NotePath { get; }
+
     private string Stem { get; }
 
     private string Extension { get; }
 
-    public bool MainExists => File.Exists(MainPath);
+    /// <summary>Whether something is there to be read as the save. A path that cannot be looked at counts, so that
+    /// reading it fails as a disk error instead of passing for a missing save.</summary>
+    public bool MainExists => FileKind.Target(MainPath) is not FileKind.Kind.Missing;
 
-    public bool MainIsFolder => Directory.Exists(MainPath);
+    /// <summary>Why what stands in the save's place cannot be a save (a folder, a pipe, a device), or null. Nothing
+    /// but a regular file is opened: opening a named pipe would wait for ever.</summary>
+    public string? MainDamage => FileKind.Target(MainPath) switch
+    {
+        FileKind.Kind.Folder => "the save is a folder, not a file",
+        FileKind.Kind.Special => "the save is not a regular file",
+        _ => null,
+    };
 
     /// <summary>A write-ahead log left without its database means the database itself went missing.</summary>
     public bool HasOrphanLog => !MainExists && new FileInfo(MainPath + "-wal") is { Exists: true, Length: > 0 };
@@ -53,9 +71,7 @@ internal sealed class SaveFiles
 
         // Without a log the file alone is the whole save: it is read as a file that nothing changes, which needs no
         // shared-memory file, so nothing is created beside it and a read-only or full disk does not stand in the way.
-        var source = HasLog(path)
-            ? path
-            : new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
+        var source = HasLog(path) ? path : FileUri(Path.GetFullPath(path)) + "?immutable=1";
         return ReadThrough(Connect(source, SqliteOpenMode.ReadOnly), path, into, warn);
     }
 
@@ -78,6 +94,27 @@ internal sealed class SaveFiles
         }
     }
 
+    /// <summary>A file URI that SQLite decodes back to exactly <paramref name="fullPath"/>: every byte but the plain
+    /// ones is percent-encoded, so a '%', '?' or '#' in a folder's name stays what it is.</summary>
+    public static string FileUri(string fullPath)
+    {
+        var uri = new System.Text.StringBuilder("file://");
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(fullPath))
+        {
+            var c = (char)b;
+            if (char.IsAsciiLetterOrDigit(c) || c is '/' or '-' or '.' or '_' or '~')
+            {
+                uri.Append(c);
+            }
+            else
+            {
+                uri.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+            }
+        }
+
+        return uri.ToString();
+    }
+
     private static bool HasLog(string path) => new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
 
     /// <summary>Opens a save that <see cref="Read"/> accepted for writing.</summary>
@@ -89,6 +126,11 @@ internal sealed class SaveFiles
             connection.Open();
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=FULL");
+
+            // A save is a few dozen pages: the log is copied into it every 128 pages and cut back to 128 KB, so it
+            // never holds much more than a few copies of the save (by default it grows to 4 MB).
+            Execute(connection, "PRAGMA wal_autocheckpoint=128");
+            Execute(connection, $"PRAGMA journal_size_limit={128 * 1024}");
             return connection;
         }
         catch
@@ -106,6 +148,9 @@ internal sealed class SaveFiles
         using (var connection = Connect(temp, SqliteOpenMode.ReadWriteCreate))
         {
             connection.Open();
+
+            // Small pages: a change to one counter rewrites one page, and a save of a few dozen values is small anyway.
+            Execute(connection, $"PRAGMA page_size={PAGE_SIZE}");
             Execute(connection, "PRAGMA journal_mode=WAL");
             using var tx = connection.BeginTransaction();
             Execute(connection, """
@@ -141,7 +186,7 @@ internal sealed class SaveFiles
         File.Move(temp, BackupPath, overwrite: true);
     }
 
-    public bool BackupExists => File.Exists(BackupPath);
+    public bool BackupExists => FileKind.Target(BackupPath) == FileKind.Kind.Regular;
 
     public DateTime BackupTimeUtc => File.GetLastWriteTimeUtc(BackupPath);
 
@@ -190,6 +235,71 @@ internal sealed class SaveFiles
         }
 
         return moved ? target : null;
+    }
+
+    /// <summary>The note left by the last session, or null when there is none (or it is not a regular file).</summary>
+    public string? ReadNote()
+    {
+        try
+        {
+            if (FileKind.Of(NotePath) != FileKind.Kind.Regular)
+            {
+                return null;
+            }
+
+            using var file = new FileStream(NotePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var bytes = new byte[NOTE_SIZE];
+            var read = file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            var end = Array.IndexOf(bytes, (byte)0, 0, read);
+            var text = System.Text.Encoding.UTF8.GetString(bytes, 0, end < 0 ? read : end).Trim();
+            return text.Length == 0 ? null : text;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Creates the note's file at its full size when it is missing, so that a later note needs no room.</summary>
+    public void ReserveNote()
+    {
+        try
+        {
+            if (FileKind.Of(NotePath) == FileKind.Kind.Missing)
+            {
+                // CreateNew never follows a link put in the file's place meanwhile.
+                using var file = new FileStream(NotePath, FileMode.CreateNew, FileAccess.Write);
+                file.Write(new byte[NOTE_SIZE]);
+                file.Flush(flushToDisk: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without its room a note may still fit when the time comes.
+        }
+    }
+
+    /// <summary>Writes <paramref name="text"/> over the note in place (the empty text clears it). Best effort: the
+    /// disk may be failing at that moment.</summary>
+    public void WriteNote(string text)
+    {
+        try
+        {
+            if (FileKind.Of(NotePath) is not (FileKind.Kind.Regular or FileKind.Kind.Missing))
+            {
+                return;
+            }
+
+            var bytes = new byte[NOTE_SIZE];
+            var encoded = System.Text.Encoding.UTF8.GetBytes(text);
+            encoded.AsSpan(0, Math.Min(encoded.Length, NOTE_SIZE - 1)).CopyTo(bytes);
+            using var file = new FileStream(NotePath, FileMode.OpenOrCreate, FileAccess.Write);
+            file.Write(bytes);
+            file.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Removes a main file that was only a copy (a backup that failed its check) with its log files.</summary>

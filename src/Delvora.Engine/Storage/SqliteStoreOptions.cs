@@ -13,9 +13,10 @@ public sealed record SqliteStoreOptions
 
     public string FileName { get; init; } = "save.db";
 
-    /// <summary>How long the writer gathers changes before it commits them; with the commit itself this stays well
-    /// inside the quarter second a write may take to reach the disk.</summary>
-    public TimeSpan WriteDelay { get; init; } = TimeSpan.FromMilliseconds(50);
+    /// <summary>How long the writer gathers changes after the first of them before it commits them all at once: the
+    /// most play a kill can cost, and what keeps a game that changes its counters many times a second from writing
+    /// the disk as often.</summary>
+    public TimeSpan WriteDelay { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Pause between attempts while saving fails.</summary>
     public TimeSpan RetryInterval { get; init; } = TimeSpan.FromSeconds(3);

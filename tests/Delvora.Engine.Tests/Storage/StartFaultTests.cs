@@ -56,7 +56,6 @@ public sealed class StartFaultTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Engine.Storage.DataFolderLock.FILE_NAME)]
     [InlineData("save.db-wal")]
     [InlineData("save.db-shm")]
     public void A_file_beside_the_save_that_cannot_be_opened_at_start_loads_the_save_and_saves_on_top_of_it_later(
@@ -102,10 +101,7 @@ public sealed class StartFaultTests : IDisposable
         SaveOf4570();
         var before = File.ReadAllBytes(_folder.Db);
 
-        // A lock file that cannot be taken forces the read-only road; a save that is a symlink loop cannot be read.
-        var lockPath = Path.Combine(_folder.DataFolder, Engine.Storage.DataFolderLock.FILE_NAME);
-        File.Delete(lockPath);
-        Directory.CreateDirectory(lockPath);
+        // A save that is a symlink loop can be neither opened for writing nor read.
         var real = _folder.Db + ".real";
         File.Move(_folder.Db, real);
         File.CreateSymbolicLink(_folder.Db, _folder.Db);
@@ -116,7 +112,6 @@ public sealed class StartFaultTests : IDisposable
             Assert.Contains("will not be saved", Assert.Single(store.Notices), StringComparison.Ordinal);
             store.SetInt("COINS1", 40);
 
-            Directory.Delete(lockPath);
             File.Delete(_folder.Db);
             File.Move(real, _folder.Db);
             Thread.Sleep(300);

@@ -19,11 +19,12 @@ public sealed class StoreKillTests : IDisposable
         probe.OutputDataReceived += (_, e) => wrote.Add(e.Data);
         probe.BeginOutputReadLine();
 
-        // Let the storm run, note a step it reported, give the write-behind twice its quarter second, then kill.
+        // Let the storm run, note a step it reported, give the write-behind its delay and a half second, then kill.
+        var writeDelay = new SqliteStoreOptions { DataFolder = _folder.DataFolder, UtcNow = () => StoreFolder.Now }.WriteDelay;
         wrote.WaitForStep(20_000, TimeSpan.FromSeconds(15));
         Thread.Sleep(200);
         var seen = wrote.WaitForStep(0, TimeSpan.Zero);
-        Thread.Sleep(500);
+        Thread.Sleep(writeDelay + TimeSpan.FromMilliseconds(500));
         probe.Kill();
         probe.WaitForExit();
         Assert.Equal(0, wrote.Errors);
@@ -32,7 +33,8 @@ public sealed class StoreKillTests : IDisposable
         Assert.Null(store.Problem);
         Assert.Empty(store.Notices);
         var n = store.GetInt("a");
-        Assert.True(n >= seen, $"lost more than a quarter second: step {seen} was written 0.5 s before the kill, found {n}");
+        Assert.True(n >= seen,
+            $"lost more than the write delay: step {seen} was written {writeDelay.TotalSeconds + 0.5} s before the kill, found {n}");
         AssertIsPrefixOfSteps(store, n);
     }
 
