@@ -21,6 +21,9 @@ internal sealed class SaveFiles
 
     public const int PAGE_SIZE = 1024;
 
+    /// <summary>A save holds tens of kilobytes; a file past this size is not one, and is not read through.</summary>
+    public const long MAX_SAVE_BYTES = 32L * 1024 * 1024;
+
     public SaveFiles(string folder, string fileName)
     {
         Folder = folder;
@@ -342,6 +345,11 @@ internal sealed class SaveFiles
         if (file.Length == 0)
         {
             throw new SaveFileDamage("the file is empty");
+        }
+
+        if (file.Length > MAX_SAVE_BYTES)
+        {
+            throw new SaveFileDamage("the file is far too large to be a save");
         }
 
         Span<byte> head = stackalloc byte[100];

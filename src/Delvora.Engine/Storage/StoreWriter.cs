@@ -19,6 +19,7 @@ internal sealed class StoreWriter
     private const int SQLITE_FULL = 13;
     private const int ENOSPC = 28;
     private const int EDQUOT = 122;
+    private const long MIN_FREE_BYTES = 64 * 1024;
 
     private readonly SqliteStoreOptions _options;
     private readonly SaveFiles _files;
@@ -43,6 +44,7 @@ internal sealed class StoreWriter
     private string? _loggedProblem;
     private DateTimeOffset? _lastWritten;
     private bool _noteToClear;
+    private string? _note;
 
     private volatile StoreState _state = StoreState.Healthy;
     private volatile string? _problem;
@@ -173,9 +175,16 @@ internal sealed class StoreWriter
 
                     break;
                 case StoreRequest.Kinds.Close:
-                    Commit();
-                    Release();
-                    request.Done!.Set();
+                    try
+                    {
+                        Commit();
+                        Release();
+                    }
+                    finally
+                    {
+                        request.Done!.Set();
+                    }
+
                     return;
             }
 
@@ -357,7 +366,8 @@ internal sealed class StoreWriter
 
     private void Fail(Exception e)
     {
-        var problem = $"progress cannot be saved: {Describe(e)}";
+        var reason = Describe(e);
+        var problem = $"progress cannot be saved: {reason}";
         _problem = problem;
         _retryAt = Stopwatch.GetTimestamp() + Ticks(_options.RetryInterval);
         if (problem != _loggedProblem)
@@ -367,13 +377,14 @@ internal sealed class StoreWriter
         }
 
         Move(StoreState.Retrying);
-        WriteNote(Describe(e));
+        WriteNote(reason);
     }
 
     private void Recovered()
     {
         TruncateLog();
         _noteToClear = false;
+        _note = null;
         _files.WriteNote(string.Empty);
         _problem = null;
         _loggedProblem = null;
@@ -428,10 +439,13 @@ internal sealed class StoreWriter
             return;
         }
 
-        var keys = _unwritten.Keys.Order(StringComparer.Ordinal);
-
-        var since = _lastWritten is { } at ? Stamp(at.UtcDateTime) : "the start of the session";
-        _files.WriteNote($"{since}\t{reason}\t{string.Join(", ", keys)}");
+        var since = _lastWritten is { } at ? $"{Stamp(at.UtcDateTime)} UTC" : "the start of the session";
+        var note = $"{since}\t{reason}\t{string.Join(", ", _unwritten.Keys.Order(StringComparer.Ordinal))}";
+        if (note != _note)
+        {
+            _note = note;
+            _files.WriteNote(note);
+        }
     }
 
     /// <summary>At start: tells the player what the last session could not save.</summary>
@@ -445,7 +459,7 @@ internal sealed class StoreWriter
         _noteToClear = true;
         var parts = note.Split('\t');
         AddNotice(parts.Length == 3
-            ? $"Your last session could not be saved after {parts[0]} UTC ({parts[1]}): the changes to {Shorten(parts[2])} " +
+            ? $"Your last session could not be saved after {parts[0]} ({parts[1]}): the changes to {Shorten(parts[2])} " +
                 "made since were lost. Play goes on from what was saved."
             : "Your last session could not be saved to the end: the changes made at its end were lost.");
     }
@@ -470,7 +484,15 @@ internal sealed class StoreWriter
                 string.Join(", ", keys.Take(SHOWN)) + more);
         }
 
-        _db?.Dispose();
+        try
+        {
+            _db?.Dispose();
+        }
+        catch (SqliteException e)
+        {
+            Log(LogLevel.Warning, $"could not close the save cleanly: {Describe(e)}");
+        }
+
         _db = null;
         _folderLock?.Dispose();
         _folderLock = null;
@@ -678,14 +700,28 @@ internal sealed class StoreWriter
         Log(LogLevel.Warning, notice);
     }
 
-    private static string Describe(Exception e) => e switch
+    private string Describe(Exception e) => e switch
     {
         SqliteException { SqliteErrorCode: SQLITE_FULL } => "disk full",
         IOException io when (io.HResult & 0xFFFF) is ENOSPC or EDQUOT => "disk full",
+        // Creating the log files on a full disk fails as a plain I/O error.
+        SqliteException or IOException when FreeBytes() < MIN_FREE_BYTES => "disk full",
         SqliteException s => s.Message.Replace($"SQLite Error {s.SqliteErrorCode}: ", string.Empty, StringComparison.Ordinal)
             .Trim('\'', '.', ' '),
         _ => e.Message,
     };
+
+    private long FreeBytes()
+    {
+        try
+        {
+            return new DriveInfo(_options.DataFolder).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return long.MaxValue;
+        }
+    }
 
     private static bool IsStorageFailure(Exception e) => e is not SaveFromNewerVersionException && (
         e is IOException or UnauthorizedAccessException or SqliteException or StoreLockedException or SaveFileDamage);

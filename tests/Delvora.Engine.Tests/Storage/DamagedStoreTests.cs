@@ -15,6 +15,7 @@ public sealed class DamagedStoreTests : IDisposable
     {
         "empty", "not a database", "cut inside the header", "truncated", "no meta row", "foreign database",
         "unknown format", "missing with its log left", "values table of another shape", "a folder in its place",
+        "far too large",
     };
 
     private static void Damage(string kind, string db)
@@ -62,6 +63,14 @@ public sealed class DamagedStoreTests : IDisposable
                 Directory.CreateDirectory(db);
                 File.WriteAllText(Path.Combine(db, "inside"), "x");
                 File.WriteAllBytes(db + ".new", bytes);
+                break;
+            case "far too large":
+                using (var file = new FileStream(db, FileMode.Open))
+                {
+                    // Sparse: the test costs no disk.
+                    file.SetLength(40L * 1024 * 1024);
+                }
+
                 break;
             case "missing with its log left":
                 File.Delete(db);

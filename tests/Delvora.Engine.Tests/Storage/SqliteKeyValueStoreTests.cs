@@ -79,9 +79,10 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Writes_reach_the_database_within_a_quarter_second_without_flush()
+    public void Writes_reach_the_database_a_moment_after_the_write_delay_without_flush()
     {
-        using var store = _folder.Open();
+        // A delay of 50 ms: the writes must be on disk within 250 ms.
+        using var store = _folder.Open(writeDelay: TimeSpan.FromMilliseconds(50));
         for (var round = 1; round <= 3; round++)
         {
             store.SetInt("COINS1", round);
