@@ -16,7 +16,7 @@ public sealed record SqliteStoreOptions
     /// <summary>How long the writer gathers changes after the first of them before it commits them all at once: the
     /// most play a kill can cost, and what keeps a game that changes its counters many times a second from writing
     /// the disk as often.</summary>
-    public TimeSpan WriteDelay { get; init; } = TimeSpan.FromSeconds(2);
+    public TimeSpan WriteDelay { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Pause between attempts while saving fails.</summary>
     public TimeSpan RetryInterval { get; init; } = TimeSpan.FromSeconds(3);
