@@ -33,7 +33,8 @@ public static class Program
             return 1;
         }
 
-        if ((!cl.Headless || cl.DataDir is not null) && DataFolder.Find(cl.DataDir).Problem is { } noFolder)
+        // A headless run keeps its save only in a folder given on the command line.
+        if (!cl.Headless && DataFolder.Find(cl.DataDir).Problem is { } noFolder)
         {
             Console.Error.WriteLine($"delvora: {noFolder}");
             return 1;

@@ -46,9 +46,17 @@ public static class FileKind
 
         // statx has one layout on every Linux architecture, unlike stat.
         var buffer = new byte[256];
-        if (Statx(AT_FDCWD, path, followLinks ? 0 : AT_SYMLINK_NOFOLLOW, STATX_TYPE, buffer) != 0)
+        try
         {
-            return Marshal.GetLastPInvokeError() is ENOENT or ENOTDIR ? Kind.Missing : Kind.Unknown;
+            if (Statx(AT_FDCWD, path, followLinks ? 0 : AT_SYMLINK_NOFOLLOW, STATX_TYPE, buffer) != 0)
+            {
+                return Marshal.GetLastPInvokeError() is ENOENT or ENOTDIR ? Kind.Missing : Kind.Unknown;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library without statx: the portable look cannot tell a pipe from a file, but still sees links.
+            return LookPortably(path, followLinks);
         }
 
         return (BitConverter.ToUInt16(buffer, STATX_MODE_OFFSET) & S_IFMT) switch
@@ -62,19 +70,25 @@ public static class FileKind
 
     private static Kind LookPortably(string path, bool followLinks)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists)
+        try
         {
-            return Directory.Exists(path) ? Kind.Folder : Kind.Missing;
-        }
+            FileSystemInfo info = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
+            if (!info.Exists)
+            {
+                return info.LinkTarget is not null && !followLinks ? Kind.Link : Kind.Missing;
+            }
 
-        if (info.LinkTarget is not null)
+            if (info.LinkTarget is not null)
+            {
+                return followLinks ? LookPortably(info.ResolveLinkTarget(returnFinalTarget: true)!.FullName, false) : Kind.Link;
+            }
+
+            return info is DirectoryInfo ? Kind.Folder : Kind.Regular;
+        }
+        catch (IOException)
         {
-            return followLinks ? LookPortably(info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path, false)
-                : Kind.Link;
+            return Kind.Unknown;
         }
-
-        return Kind.Regular;
     }
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
