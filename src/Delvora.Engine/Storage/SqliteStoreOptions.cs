@@ -14,9 +14,9 @@ public sealed record SqliteStoreOptions
     public string FileName { get; init; } = "save.db";
 
     /// <summary>How long the writer gathers changes after the first of them before it commits them all at once: the
-    /// most play a kill can cost, and what keeps a game that changes its counters many times a second from writing
-    /// the disk as often.</summary>
-    public TimeSpan WriteDelay { get; init; } = TimeSpan.FromSeconds(5);
+    /// most play a kill can cost. A game changes its counters many times a second and its world every few seconds; a
+    /// commit every ten seconds keeps a session of play to a couple of megabytes written in a quarter hour.</summary>
+    public TimeSpan WriteDelay { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Pause between attempts while saving fails.</summary>
     public TimeSpan RetryInterval { get; init; } = TimeSpan.FromSeconds(3);
