@@ -21,6 +21,8 @@ internal sealed class SaveFiles
 
     public const int PAGE_SIZE = 1024;
 
+    public const int LOG_LIMIT_BYTES = 512 * 1024;
+
     /// <summary>A save holds tens of kilobytes; a file past this size is not one, and is not read through.</summary>
     public const long MAX_SAVE_BYTES = 32L * 1024 * 1024;
 
@@ -130,10 +132,16 @@ internal sealed class SaveFiles
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=FULL");
 
-            // A save is a few dozen pages: the log is copied into it every 128 pages and cut back to 128 KB, so it
-            // never holds much more than a few copies of the save (by default it grows to 4 MB).
-            Execute(connection, "PRAGMA wal_autocheckpoint=128");
-            Execute(connection, $"PRAGMA journal_size_limit={128 * 1024}");
+            // The log is copied into the save and cut back once it holds half a megabyte (by default it grows to
+            // 4 MB): a save of tens of kilobytes is then copied rarely, and a nearly full disk keeps room for it.
+            using (var pageSize = connection.CreateCommand())
+            {
+                pageSize.CommandText = "PRAGMA page_size";
+                var pages = LOG_LIMIT_BYTES / Convert.ToInt32(pageSize.ExecuteScalar(), CultureInfo.InvariantCulture);
+                Execute(connection, $"PRAGMA wal_autocheckpoint={pages}");
+            }
+
+            Execute(connection, $"PRAGMA journal_size_limit={LOG_LIMIT_BYTES}");
             return connection;
         }
         catch

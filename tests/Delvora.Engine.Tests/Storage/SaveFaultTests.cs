@@ -24,17 +24,17 @@ public sealed class SaveFaultTests : IDisposable
         store.SetInt("LEVEL1", 1);
         store.Flush();
 
-        // Leave half a megabyte: a log left to grow fills it within a few dozen batches of this size.
+        // Leave 800 KB: a log left to grow fills it within a few dozen batches of this size.
         var filler = _disk.Fill();
         using (var file = new FileStream(filler, FileMode.Open))
         {
-            file.SetLength(file.Length - 512 * 1024);
+            file.SetLength(file.Length - 800 * 1024);
         }
 
         var maxLog = 0L;
         for (var level = 1; level <= 5; level++)
         {
-            for (var round = 0; round < 20; round++)
+            for (var round = 0; round < 40; round++)
             {
                 store.SetString("MAPSAVE1", new string((char)('a' + round), 20_000));
                 store.SetInt("COINS1", level * 100 + round);
@@ -48,11 +48,11 @@ public sealed class SaveFaultTests : IDisposable
 
         Assert.True(store.Problem is null, string.Join("\n", _folder.Log.Lines.Select(l => l.Message)));
         store.Dispose();
-        Assert.True(maxLog < 256 * 1024, $"the log grew to {maxLog} bytes");
+        Assert.True(maxLog < 640 * 1024, $"the log grew to {maxLog} bytes");
 
         using var reopened = _folder.Open();
         Assert.Equal(5, reopened.GetInt("LEVEL1"));
-        Assert.Equal(519, reopened.GetInt("COINS1"));
+        Assert.Equal(539, reopened.GetInt("COINS1"));
         Assert.Empty(reopened.Notices);
     }
 
