@@ -197,6 +197,44 @@ internal sealed class SaveFiles
         File.Move(temp, BackupPath, overwrite: true);
     }
 
+    /// <summary>Rewrites the open save with pages of <see cref="PAGE_SIZE"/> when it has others (saves made before
+    /// pages were small): built beside it and renamed into place, so a kill leaves the old save or the new one.
+    /// Returns the connection to use from then on.</summary>
+    public SqliteConnection Repage(SqliteConnection db)
+    {
+        using (var size = db.CreateCommand())
+        {
+            size.CommandText = "PRAGMA page_size";
+            if (Convert.ToInt32(size.ExecuteScalar(), CultureInfo.InvariantCulture) == PAGE_SIZE)
+            {
+                return db;
+            }
+        }
+
+        var temp = MainPath + ".new";
+        DeleteWithCompanions(temp);
+        Execute(db, $"PRAGMA page_size={PAGE_SIZE}");
+        using (var vacuum = db.CreateCommand())
+        {
+            vacuum.CommandText = "VACUUM INTO $path";
+            vacuum.Parameters.AddWithValue("$path", temp);
+            vacuum.ExecuteNonQuery();
+        }
+
+        // Closing the last connection copies the log into the old file, which is then whole on its own; a log that
+        // stays (the copy could not be made) keeps the old save as it is.
+        db.Dispose();
+        if (HasLog(MainPath))
+        {
+            DeleteWithCompanions(temp);
+            return OpenForWriting(MainPath);
+        }
+
+        DeleteWithCompanions(MainPath, keepMain: true);
+        File.Move(temp, MainPath, overwrite: true);
+        return OpenForWriting(MainPath);
+    }
+
     public bool BackupExists => FileKind.Target(BackupPath) == FileKind.Kind.Regular;
 
     public DateTime BackupTimeUtc => File.GetLastWriteTimeUtc(BackupPath);

@@ -552,6 +552,8 @@ internal sealed class StoreWriter
                 {
                     TryBackup(db);
                 }
+
+                db = TryRepage(db);
             }
 
             return db;
@@ -691,6 +693,21 @@ internal sealed class StoreWriter
         catch (Exception e) when (IsStorageFailure(e))
         {
             Log(LogLevel.Warning, $"could not back up the save: {e.Message}");
+        }
+    }
+
+    /// <summary>Rewrites a save made with large pages in small ones, which costs less to write; a failure leaves the
+    /// save as it was.</summary>
+    private SqliteConnection TryRepage(SqliteConnection db)
+    {
+        try
+        {
+            return _files.Repage(db);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            Log(LogLevel.Warning, $"could not rewrite the save in small pages: {Describe(e)}");
+            return db.State == System.Data.ConnectionState.Open ? db : SaveFiles.OpenForWriting(_files.MainPath);
         }
     }
 

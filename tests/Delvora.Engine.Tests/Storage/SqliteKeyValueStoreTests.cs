@@ -1,4 +1,5 @@
 using Delvora.Engine.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace Delvora.Engine.Tests.Storage;
 
@@ -171,5 +172,42 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         var rows = _folder.ReadRaw();
         Assert.Equal(3, rows["COINS1"]);
         Assert.Equal(200_000, ((string)rows["BIG1"]!).Length);
+    }
+
+    [Fact]
+    public void A_save_made_with_large_pages_loads_unchanged_and_is_rewritten_in_small_ones()
+    {
+        // A save as the game wrote it before its pages were small: 4 KB pages, the same tables and rows.
+        Directory.CreateDirectory(_folder.DataFolder);
+        using (var old = new SqliteConnection($"Data Source={_folder.Db};Pooling=False"))
+        {
+            old.Open();
+            using var command = old.CreateCommand();
+            command.CommandText = """
+                PRAGMA page_size = 4096;
+                PRAGMA journal_mode = WAL;
+                CREATE TABLE meta(name TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
+                CREATE TABLE kv(key TEXT PRIMARY KEY, kind INTEGER NOT NULL, i INTEGER, r REAL, t TEXT) WITHOUT ROWID;
+                INSERT INTO meta VALUES('format', '1');
+                INSERT INTO kv VALUES('LEVEL1', 1, 5, NULL, NULL), ('VOLUME1', 2, NULL, 0.5, NULL),
+                    ('MAPSAVE1', 3, NULL, NULL, printf('%.*c', 7000, 'm'));
+                """;
+            command.ExecuteNonQuery();
+        }
+
+        for (var run = 0; run < 2; run++)
+        {
+            using var store = _folder.Open();
+            Assert.Null(store.Problem);
+            Assert.Empty(store.Notices);
+            Assert.Equal(5 + run, store.GetInt("LEVEL1"));
+            Assert.Equal(0.5f, store.GetFloat("VOLUME1"));
+            Assert.Equal(7000, store.GetString("MAPSAVE1").Length);
+            Assert.Equal(1024L, store.ExecuteOnDatabase("PRAGMA page_size"));
+            store.SetInt("LEVEL1", 6 + run);
+        }
+
+        Assert.Empty(_folder.FilesNamed("save.db.new*"));
+        Assert.Equal(7, _folder.ReadRaw()["LEVEL1"]);
     }
 }
