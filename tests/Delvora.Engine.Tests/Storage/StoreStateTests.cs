@@ -87,6 +87,13 @@ public sealed class StoreStateTests : IDisposable
         store.Dispose();
         seen.Add(store.State);
         Assert.Equal(expected, seen);
+
+        // Reading the save behind the closed store needs room for its shared-memory file.
+        if (filler is not null)
+        {
+            File.Delete(filler);
+        }
+
         if (run == "save unreadable at start")
         {
             File.Delete(_folder.Db);
