@@ -17,7 +17,7 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
-    public void Lines_go_to_the_file_and_on_to_the_next_log()
+    public void LinesGoToTheFileAndOnToTheNextLog()
     {
         var next = new MemoryLog();
         using (var log = new FileLog(_dir, next, () => Noon))
@@ -33,7 +33,7 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
-    public void The_file_rotates_at_its_size_and_keeps_two_older_files()
+    public void TheFileRotatesAtItsSizeAndKeepsTwoOlderFiles()
     {
         const long max = 2000;
         using (var log = new FileLog(_dir, null, () => Noon, maxBytes: max))
@@ -54,7 +54,7 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_written_leaves_the_passed_on_lines_after_one_warning()
+    public void AFolderThatCannotBeWrittenLeavesThePassedOnLinesAfterOneWarning()
     {
         Directory.CreateDirectory(_dir);
         var blocker = Path.Combine(_dir, "file");

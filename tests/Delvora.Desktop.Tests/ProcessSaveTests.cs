@@ -90,14 +90,16 @@ public sealed class ProcessSaveTests(VirtualDisplay display) : IDisposable
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public async Task ASignalEndsAHeadlessRunTheWayQuittingDoes(string signal)
     {
+        // A shell's background job starts with SIGINT ignored, and the game inherits that.
+        Skip.If(IgnoredHere(signal), $"SIG{signal} is ignored by this test run, so the game never receives it");
         var data = Path.Combine(_dir, "data");
-        using var p = DesktopProcess.Start(["--headless", "--seconds", "100000", "--data-dir", data]);
-        var (exit, stdout, stderr) = await Signal(p, data, signal);
+        using var game = DesktopProcess.Start(["--headless", "--seconds", "100000", "--data-dir", data]);
+        var (exit, stdout, stderr) = await Signal(game.Process, data, signal);
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
 
         // The summary is only printed on the way out that closing takes.
@@ -111,8 +113,8 @@ public sealed class ProcessSaveTests(VirtualDisplay display) : IDisposable
     {
         var x = display.Require();
         var data = Path.Combine(_dir, "data");
-        using var p = DesktopProcess.Start(["--data-dir", data], new Dictionary<string, string> { ["DISPLAY"] = x });
-        var (exit, _, stderr) = await Signal(p, data, "TERM");
+        using var game = DesktopProcess.Start(["--data-dir", data], new Dictionary<string, string> { ["DISPLAY"] = x });
+        var (exit, _, stderr) = await Signal(game.Process, data, "TERM");
 
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
         AssertVisitTimeStored(data);
@@ -138,6 +140,16 @@ public sealed class ProcessSaveTests(VirtualDisplay display) : IDisposable
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
         await p.WaitForExitAsync(timeout.Token);
         return (p.ExitCode, await stdout, await stderr);
+    }
+
+    /// <summary>Whether this process ignores <paramref name="signal"/> (its children then start ignoring it too).</summary>
+    private static bool IgnoredHere(string signal)
+    {
+        var number = signal == "INT" ? 2 : 15;
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+               && (ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber,
+                   System.Globalization.CultureInfo.InvariantCulture) & (1UL << (number - 1))) != 0;
     }
 
     /// <summary>The game's destruction step at quit stores the time of the visit.</summary>

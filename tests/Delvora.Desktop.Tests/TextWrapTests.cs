@@ -13,7 +13,7 @@ public class TextWrapTests
     [InlineData("", 200f, new string[0])]
     [InlineData("loaded: local-interstitial,local-rewarded", 100f, new[] { "loaded:", "local-inte", "rstitial,l", "ocal-rewar", "ded" })]
     [InlineData("a  b   c", 30f, new[] { "a b", "c" })]
-    public void Lines_break_at_spaces_and_inside_a_word_only_when_it_alone_is_too_wide(string text, float width, string[] expected)
+    public void LinesBreakAtSpacesAndInsideAWordOnlyWhenItAloneIsTooWide(string text, float width, string[] expected)
     {
         var lines = TextWrap.Lines(text, width, Measure);
         Assert.Equal(expected, lines);

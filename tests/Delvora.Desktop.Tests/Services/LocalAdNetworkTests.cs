@@ -38,7 +38,7 @@ public sealed class LocalAdNetworkTests
     [Theory]
     [InlineData(2f, false)]
     [InlineData(6f, true)]
-    public void A_rewarded_video_earns_its_reward_only_when_closed_after_its_countdown(float closeAt, bool rewarded)
+    public void ARewardedVideoEarnsItsRewardOnlyWhenClosedAfterItsCountdown(float closeAt, bool rewarded)
     {
         var (network, events) = Network();
         network.Initialize();
@@ -64,7 +64,7 @@ public sealed class LocalAdNetworkTests
     }
 
     [Fact]
-    public void Initialisation_and_loads_wait_for_their_delays()
+    public void InitialisationAndLoadsWaitForTheirDelays()
     {
         var (network, events) = Network();
         network.Initialize();
@@ -81,7 +81,7 @@ public sealed class LocalAdNetworkTests
     }
 
     [Fact]
-    public void An_unfilled_load_fails_and_showing_without_an_ad_fails_to_display()
+    public void AnUnfilledLoadFailsAndShowingWithoutAnAdFailsToDisplay()
     {
         var (network, events) = Network(fillRate: 0f);
         var failures = 0;
@@ -98,7 +98,7 @@ public sealed class LocalAdNetworkTests
     }
 
     [Fact]
-    public void In_instant_mode_an_ad_runs_to_its_reward_and_closes_on_the_next_poll()
+    public void InInstantModeAnAdRunsToItsRewardAndClosesOnTheNextPoll()
     {
         var (network, events) = Network(instant: true);
         network.Initialize();
@@ -114,7 +114,7 @@ public sealed class LocalAdNetworkTests
     [Theory]
     [InlineData("{ \"networks\": null, \"countryCode\": null, \"fillRate\": 1 }", false)]
     [InlineData("{ \"fillRate\": ", true)]
-    public void A_settings_file_with_holes_or_broken_json_still_serves_ads(string text, bool warned)
+    public void ASettingsFileWithHolesOrBrokenJsonStillServesAds(string text, bool warned)
     {
         var file = Path.GetTempFileName();
         try
@@ -142,7 +142,7 @@ public sealed class LocalAdNetworkTests
     }
 
     [Fact]
-    public void Impossible_settings_are_clamped_with_one_warning_and_sensible_ones_kept()
+    public void ImpossibleSettingsAreClampedWithOneWarningAndSensibleOnesKept()
     {
         var file = Path.GetTempFileName();
         try
@@ -169,7 +169,7 @@ public sealed class LocalAdNetworkTests
     }
 
     [Fact]
-    public void Analytics_events_are_appended_as_json_lines_in_the_data_folder()
+    public void AnalyticsEventsAreAppendedAsJsonLinesInTheDataFolder()
     {
         var folder = Path.Combine(Path.GetTempPath(), "delvora-jsonl-" + Guid.NewGuid().ToString("N"));
         try

@@ -12,20 +12,21 @@ public static class DesktopProcess
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 120_000,
         string? executable = null, IEnumerable<string>? unset = null)
     {
-        using var p = Start(args, env, executable, unset);
+        using var child = Start(args, env, executable, unset);
+        var p = child.Process;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
         {
-            p.Kill(entireProcessTree: true);
             throw new TimeoutException($"Delvora.Desktop {string.Join(' ', args)} did not finish in {timeoutMs} ms");
         }
 
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>Starts the executable (or another copy of it) with its output redirected; the caller reads and waits.</summary>
-    public static Process Start(IEnumerable<string> args, IDictionary<string, string>? env = null, string? executable = null,
+    /// <summary>Starts the executable (or another copy of it) with its output redirected; the caller reads and waits,
+    /// and disposing the result ends the game if it still runs.</summary>
+    public static ChildProcess Start(IEnumerable<string> args, IDictionary<string, string>? env = null, string? executable = null,
         IEnumerable<string>? unset = null)
     {
         var psi = new ProcessStartInfo("dotnet")
@@ -51,6 +52,6 @@ public static class DesktopProcess
             psi.Environment.Remove(k);
         }
 
-        return Process.Start(psi)!;
+        return new ChildProcess(Process.Start(psi)!);
     }
 }

@@ -16,14 +16,14 @@ public sealed class FramePacingTests
     [InlineData(Activity.Resting, 60, 144, UNFOCUSED_FPS)]
     [InlineData(Activity.Quiet, 60, 60, QUIET_POLL_HZ)]
     [InlineData(Activity.Minimized, 60, 60, MINIMIZED_POLL_HZ)]
-    public void The_loop_turns_at_the_cap_the_unfocused_rate_or_a_slow_poll(Activity activity, int cap, int monitorHz,
+    public void TheLoopTurnsAtTheCapTheUnfocusedRateOrASlowPoll(Activity activity, int cap, int monitorHz,
         int turnsPerSecond)
     {
         Assert.Equal(1.0 / turnsPerSecond, Interval(activity, cap, monitorHz), 9);
     }
 
     [Fact]
-    public void A_quiet_window_repeats_its_picture_a_few_times_a_second_and_draws_anew_for_a_moment_after_a_change()
+    public void AQuietWindowRepeatsItsPictureAFewTimesASecondAndDrawsAnewForAMomentAfterAChange()
     {
         var pacer = new FramePacer();
         var dt = Interval(Activity.Quiet, 60, 60);
@@ -81,7 +81,7 @@ public sealed class FramePacingTests
     }
 
     [Fact]
-    public void A_minimised_window_draws_nothing_even_when_something_changes()
+    public void AMinimisedWindowDrawsNothingEvenWhenSomethingChanges()
     {
         var pacer = new FramePacer();
 
@@ -91,7 +91,7 @@ public sealed class FramePacingTests
     }
 
     [Fact]
-    public void The_frame_summary_leaves_out_the_first_second_and_measures_cpu_over_wall_time()
+    public void TheFrameSummaryLeavesOutTheFirstSecondAndMeasuresCpuOverWallTime()
     {
         var stats = new FrameStats(100.0, TimeSpan.FromSeconds(50));
         var t = 100.0;

@@ -5,7 +5,7 @@ namespace Delvora.Desktop.Tests.Window;
 public sealed class KeyTableTests
 {
     [Fact]
-    public void Readme_lists_the_controls_of_the_help_card_row_for_row()
+    public void ReadmeListsTheControlsOfTheHelpCardRowForRow()
     {
         var readme = File.ReadAllLines(FindReadme());
         var start = Array.FindIndex(readme, l => l.StartsWith("| Input | What it does |", StringComparison.Ordinal));
@@ -18,7 +18,7 @@ public sealed class KeyTableTests
     }
 
     [Fact]
-    public void No_chord_runs_two_rows()
+    public void NoChordRunsTwoRows()
     {
         var chords = KeyTable.Rows.SelectMany(r => r.Chords).ToList();
 

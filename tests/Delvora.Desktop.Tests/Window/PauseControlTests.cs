@@ -6,7 +6,7 @@ namespace Delvora.Desktop.Tests.Window;
 public sealed class PauseControlTests
 {
     [Fact]
-    public void Only_minimising_is_the_pause_event_and_restoring_the_resume_event()
+    public void OnlyMinimisingIsThePauseEventAndRestoringTheResumeEvent()
     {
         var events = new List<bool>();
         var log = new MemoryLog();

@@ -24,7 +24,7 @@ public sealed class WindowPlacementTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_window_opens_on_a_monitor_present_now_and_never_larger_than_it(string why, ScreenRect[] monitors,
+    public void TheWindowOpensOnAMonitorPresentNowAndNeverLargerThanIt(string why, ScreenRect[] monitors,
         WindowState? stored, ScreenRect expected)
     {
         var rect = WindowPlacement.Fit(stored, monitors);

@@ -16,7 +16,7 @@ public sealed class WindowStateTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void A_saved_state_reads_back_the_same_and_leaves_no_temporary_file()
+    public void ASavedStateReadsBackTheSameAndLeavesNoTemporaryFile()
     {
         var file = new WindowStateFile(FilePath, _log);
         file.Save(new WindowState { Width = 500, Height = 900, X = 30, Y = 40, FrameCap = 30, Quality = "high" });
@@ -34,7 +34,7 @@ public sealed class WindowStateTests : IDisposable
     [InlineData("not json {")]
     [InlineData("[1, 2]")]
     [InlineData("null")]
-    public void A_file_that_is_not_a_window_state_is_ignored_with_one_line(string text)
+    public void AFileThatIsNotAWindowStateIsIgnoredWithOneLine(string text)
     {
         File.WriteAllText(FilePath, text);
 
@@ -52,7 +52,7 @@ public sealed class WindowStateTests : IDisposable
     [InlineData(600, -1)]
     [InlineData(100000, 800)]
     [InlineData(600, 100000)]
-    public void An_impossible_size_drops_the_geometry_with_one_line_and_keeps_the_drawing_choices(int w, int h)
+    public void AnImpossibleSizeDropsTheGeometryWithOneLineAndKeepsTheDrawingChoices(int w, int h)
     {
         File.WriteAllText(FilePath,
             $$"""{"Width": {{w}}, "Height": {{h}}, "X": 10, "Y": 10, "Maximized": true, "FrameCap": 30, "Quality": "low"}""");
@@ -67,7 +67,7 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_frame_cap_or_quality_falls_back_to_its_default()
+    public void AnUnknownFrameCapOrQualityFallsBackToItsDefault()
     {
         File.WriteAllText(FilePath, """{"Width": 600, "Height": 900, "FrameCap": 45, "Quality": "ultra"}""");
 
@@ -79,7 +79,7 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [Fact]
-    public void A_state_that_cannot_be_written_is_logged_and_the_old_file_stays()
+    public void AStateThatCannotBeWrittenIsLoggedAndTheOldFileStays()
     {
         var file = new WindowStateFile(FilePath, _log);
         file.Save(new WindowState { Width = 500, Height = 900 });

@@ -8,7 +8,7 @@ public sealed class RendererSetTests
 {
     /// <summary>The set always holds exactly the renderers a walk of the active tree would find enabled.</summary>
     [Fact]
-    public void HoldsTheActiveEnabledRenderersThroughTheirLifecycle()
+    public void Holds_the_active_enabled_renderers_through_their_lifecycle()
     {
         var scene = TestScenes.New();
         var parent = scene.CreateObject("Parent");

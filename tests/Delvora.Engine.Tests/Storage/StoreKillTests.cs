@@ -8,13 +8,25 @@ namespace Delvora.Engine.Tests.Storage;
 public sealed class StoreKillTests : IDisposable
 {
     private readonly StoreFolder _folder = new();
+    private Process? _probe;
 
-    public void Dispose() => _folder.Dispose();
+    /// <summary>Ends the probe however the test ended, then removes its folder.</summary>
+    public void Dispose()
+    {
+        if (_probe is { HasExited: false })
+        {
+            _probe.Kill(entireProcessTree: true);
+            _probe.WaitForExit(10_000);
+        }
+
+        _probe?.Dispose();
+        _folder.Dispose();
+    }
 
     [Fact]
     public void A_process_killed_during_a_write_storm_leaves_a_consistent_recent_prefix()
     {
-        using var probe = StartProbe(_folder.DataFolder);
+        var probe = _probe = StartProbe(_folder.DataFolder);
         var wrote = new ProbeOutput();
         probe.OutputDataReceived += (_, e) => wrote.Add(e.Data);
         probe.BeginOutputReadLine();

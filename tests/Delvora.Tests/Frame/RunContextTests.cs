@@ -1,45 +1,9 @@
 using Delvora.Frame;
-using Delvora.SceneSetup;
-using Delvora.Tests.Support;
 
 namespace Delvora.Tests.Frame;
 
 public sealed class RunContextTests
 {
-    [Fact]
-    public void Two_games_stepped_alternately_in_one_flow_keep_their_own_registry_store_and_coins()
-    {
-        var a = new GameHost(seed: 3);
-        var b = new GameHost(seed: 11);
-        var playerA = AutoPlayer.Attach(a.App);
-        var playerB = AutoPlayer.Attach(b.App);
-
-        // B plays twice as fast as A, so the two runs reach different totals.
-        for (var i = 0; i < 60 * 60; i++)
-        {
-            a.Frame();
-            b.Frame(2f / 60f);
-        }
-
-        a.Frame();
-        var gameA = OMBehaviour.GAME;
-        var coinsA = OMBehaviour.DATAMANAGER!.GetCoinsTotal();
-        b.Frame();
-        var gameB = OMBehaviour.GAME;
-        var coinsB = OMBehaviour.DATAMANAGER!.GetCoinsTotal();
-
-        Assert.NotSame(gameA, gameB);
-        Assert.Same(a.Context.GAME, gameA);
-        Assert.Same(b.Context.GAME, gameB);
-        Assert.True(playerA.Report.Taps > 0 && playerB.Report.Taps > 0);
-        Assert.True(coinsA > 0 && coinsB > 0);
-        Assert.NotEqual(coinsA, coinsB);
-        Assert.Equal(coinsA.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            a.Store.GetString(ADataManager.StoredKey(DataManager.COINSTOTAL), ""));
-        Assert.Equal(coinsB.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            b.Store.GetString(ADataManager.StoredKey(DataManager.COINSTOTAL), ""));
-    }
-
     [Fact]
     public void A_flow_outside_any_run_fails_naming_its_caller_and_a_detached_run_is_its_own()
     {

@@ -6,7 +6,7 @@ using Delvora.Frame;
 using Delvora.Tests.Support;
 using Delvora.World;
 
-namespace Delvora.Tests.World;
+namespace Delvora.Soak.Tests;
 
 public sealed class WorkforceFinishTests
 {

@@ -4,7 +4,7 @@ using Delvora.SceneSetup;
 using Delvora.Tests.Support;
 using Delvora.World;
 
-namespace Delvora.Tests.World;
+namespace Delvora.Soak.Tests;
 
 public sealed class AutoPlayerTests
 {
@@ -53,7 +53,7 @@ public sealed class AutoPlayerTests
     [Fact]
     public void The_headless_player_claims_an_unlocked_gift_and_takes_the_new_world_video()
     {
-        var host = new Services.ServicesHost();
+        var host = new Delvora.Tests.Services.ServicesHost();
         var player = AutoPlayer.Attach(host.App);
         // Every video the player asks for (upgrade unlocks, then the gift) is watched to the end.
         for (var t = 0f; t < 35f; t += 0.25f)

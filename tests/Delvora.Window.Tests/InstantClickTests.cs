@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Delvora.Desktop.Tests.Support;
 using Delvora.Engine.Storage;
+using Delvora.Window.Tests.Support;
 using Xunit.Abstractions;
 
-namespace Delvora.Desktop.Tests;
+namespace Delvora.Window.Tests;
 
 [Collection(DisplayCollection.NAME)]
 public class InstantClickTests(VirtualDisplay display, ITestOutputHelper output)

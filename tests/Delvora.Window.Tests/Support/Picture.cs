@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Delvora.Desktop.Tests.Support;
+namespace Delvora.Window.Tests.Support;
 
 /// <summary>The pixels of a PNG, decoded with raylib (no window needed).</summary>
 public sealed class Picture

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Delvora.Desktop.Tests.Support;
+namespace Delvora.Window.Tests.Support;
 
 /// <summary>Drives the pointer of an X display through the XTest extension, as xdotool does: a click is a press and a
 /// release sent back to back, so both reach the server between two frames of the game.</summary>

@@ -3,9 +3,10 @@ using System.Globalization;
 using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Tests.Support;
 using Delvora.Desktop.Window;
+using Delvora.Window.Tests.Support;
 using Xunit.Abstractions;
 
-namespace Delvora.Desktop.Tests;
+namespace Delvora.Window.Tests;
 
 /// <summary>The real window driven from outside under the virtual display, with and without a window manager.</summary>
 [Collection(DisplayCollection.NAME)]
@@ -113,9 +114,9 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
 
         x.Xdotool("windowminimize", "--sync", id);
         Thread.Sleep(1500);
-        var cpu = CpuPercent(game, TimeSpan.FromSeconds(3));
+        var cpu = CpuPercent(game.Process, TimeSpan.FromSeconds(3));
         x.Xdotool("windowactivate", "--sync", id);
-        other.Kill();
+        other.Dispose();
         Finish(game);
 
         var log = File.ReadAllLines(Path.Combine(Data, FileLog.FILE_NAME));
@@ -145,13 +146,13 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
         return new XSession(screen);
     }
 
-    private Process Game(XSession x, params string[] args) =>
+    private ChildProcess Game(XSession x, params string[] args) =>
         x.Start("dotnet", ["exec", DesktopProcess.Executable, "--screenshot", Png, "--data-dir", Data, .. args]);
 
-    private static void Finish(Process game)
+    private static void Finish(ChildProcess game)
     {
-        Assert.True(game.WaitForExit(60_000), "the game did not finish its run");
-        Assert.Equal(0, game.ExitCode);
+        Assert.True(game.Process.WaitForExit(60_000), "the game did not finish its run");
+        Assert.Equal(0, game.Process.ExitCode);
     }
 
     /// <summary>The process's CPU time over a span of wall time, in percent of one core.</summary>

@@ -1,14 +1,14 @@
-using System.Diagnostics;
+using Delvora.Desktop.Tests.Support;
 
-namespace Delvora.Desktop.Tests.Support;
+namespace Delvora.Window.Tests.Support;
 
 /// <summary>An openbox window manager on the test display for the lifetime of the object, or none when it is not
 /// installed (apt-get install openbox).</summary>
 public sealed class WindowManager : IDisposable
 {
-    private readonly Process? _process;
+    private readonly ChildProcess? _process;
 
-    private WindowManager(Process? process) => _process = process;
+    private WindowManager(ChildProcess? process) => _process = process;
 
     public static bool Installed => File.Exists("/usr/bin/openbox");
 
@@ -25,14 +25,5 @@ public sealed class WindowManager : IDisposable
         return new WindowManager(p);
     }
 
-    public void Dispose()
-    {
-        if (_process is { HasExited: false })
-        {
-            _process.Kill();
-            _process.WaitForExit(5000);
-        }
-
-        _process?.Dispose();
-    }
+    public void Dispose() => _process?.Dispose();
 }

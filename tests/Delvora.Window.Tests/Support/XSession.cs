@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Delvora.Desktop.Tests.Support;
 
-namespace Delvora.Desktop.Tests.Support;
+namespace Delvora.Window.Tests.Support;
 
 /// <summary>Drives and reads windows on an X display from outside, as a player's desktop would: xdotool to move,
 /// resize, press keys and minimise; xwininfo to read a window's geometry from the X server.</summary>
@@ -65,7 +66,8 @@ public sealed class XSession(string display)
         Run("xdotool", "key", "--clearmodifiers", keys);
     }
 
-    public Process Start(string program, params string[] args)
+    /// <summary>Starts a program on the display; disposing the result ends it if it still runs.</summary>
+    public ChildProcess Start(string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)
@@ -79,7 +81,7 @@ public sealed class XSession(string display)
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        return p;
+        return new ChildProcess(p);
     }
 
     private (int Code, string Output) Run(string program, params string[] args)

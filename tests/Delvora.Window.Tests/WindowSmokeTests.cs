@@ -1,7 +1,8 @@
 using Delvora.Desktop.Tests.Support;
+using Delvora.Window.Tests.Support;
 using Xunit.Abstractions;
 
-namespace Delvora.Desktop.Tests;
+namespace Delvora.Window.Tests;
 
 [Collection(DisplayCollection.NAME)]
 public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
@@ -10,7 +11,7 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
     private static readonly (byte, byte, byte) SkyBottom = (206, 233, 250);
 
     [SkippableFact]
-    public void GameWindowOpensAndItsScreenshotShowsTheWorld()
+    public void The_game_window_opens_and_its_screenshot_shows_the_world()
     {
         var picture = Shoot("--screenshot", "{png}", "--seconds", "4", "--data-dir", "{dir}");
 
@@ -26,7 +27,7 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void GeneratedWorldIsDrawnAsLitBlocksOverTheSky()
+    public void The_generated_world_is_drawn_as_lit_blocks_over_the_sky()
     {
         var picture = Shoot("--demo", "--screenshot", "{png}", "--seconds", "1");
 
@@ -36,6 +37,32 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         Assert.True(world > 0.9, $"only {world:P0} of the lower screen shows the world");
         Assert.True(picture.ShareNotSky(SkyTop, SkyBottom, 0, h / 40) < 0.2, "the sky shows at the top");
         Assert.True(picture.DistinctColours() > 500, "shading, block lines and palette give many colours");
+    }
+
+    [SkippableFact]
+    public void A_debug_build_plays_hundreds_of_frames_in_the_window_without_tripping_its_thread_guard()
+    {
+        var x = display.Require();
+        var dir = Path.Combine(Path.GetTempPath(), $"delvora-guard-{Guid.NewGuid():N}");
+        try
+        {
+            var report = Path.Combine(dir, "frames.json");
+            var r = DesktopProcess.Run(
+                ["--screenshot", Path.Combine(dir, "shot.png"), "--seconds", "6", "--report", report, "--data-dir",
+                    Path.Combine(dir, "data")],
+                new Dictionary<string, string> { ["DISPLAY"] = x });
+
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            Assert.DoesNotContain(" while thread ", r.Stderr + r.Stdout, StringComparison.Ordinal);
+            Assert.DoesNotContain(" while thread ", File.ReadAllText(Path.Combine(dir, "data", "delvora.log")),
+                StringComparison.Ordinal);
+            using var frames = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            Assert.True(frames.RootElement.GetProperty("frames").GetInt32() >= 200, File.ReadAllText(report));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     private Picture Shoot(params string[] template)
