@@ -9,7 +9,7 @@ namespace Delvora.Desktop.UI;
 /// <see cref="Plain"/> (a software GL pays for every branch of a shader on every pixel, so shapes must not run the
 /// text's). A glyph quad carries its outline radius and drop (in quarter atlas texels) as whole multiples of 2 added
 /// to its texture coordinates and is outlined in the same pass, reading the atlas around each pixel. Without that shader (a GL
-/// that cannot build it) the outline is drawn as before, the text ten times over, with straight alpha.</summary>
+/// that cannot build it) the outline is drawn by drawing the text ten times over, with straight alpha.</summary>
 public sealed class TextDrawer : IDisposable
 {
     private const string FRAGMENT = """

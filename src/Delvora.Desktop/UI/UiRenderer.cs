@@ -13,7 +13,7 @@ namespace Delvora.Desktop.UI;
 /// bold text, drawn icons, dimmed buttons while they cannot be used, clipped scroll views. Each element is drawn in
 /// its own space (pivot at the origin, y down, reference pixels) through the rlgl matrix stack, so scale and
 /// rotation tweens show as they are. Items that have looked the same for a while are drawn once into a cached layer
-/// laid over the world each frame; what changes (counters, tweens, a scrolling list) is drawn on top of it as before.
+/// laid over the world each frame; what changes (counters, tweens, a scrolling list) is drawn straight on top of it.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {

@@ -113,7 +113,7 @@ public class ThanksButton : OMBehaviour
         return digits + suffix;
     }
 
-    /// <summary>10^n formed in single precision and truncated, as the banner has always counted.</summary>
+    /// <summary>10^n formed in single precision and truncated: the banner counts in these steps.</summary>
     private static ulong Pow10(int n) => (ulong)MathF.Pow(10f, n);
 
     protected override void Start()

@@ -48,8 +48,8 @@ public class MenuGift : AMenu
 
     public bool IsOpen => _open;
 
-    /// <summary>The amount for <paramref name="minutes"/> away, in single precision as the offer has always been
-    /// computed: linear up to the cap, truncated, at least 100.</summary>
+    /// <summary>The amount for <paramref name="minutes"/> away, computed in single precision: linear up to the cap,
+    /// truncated, at least 100.</summary>
     public static ulong GetCoinsGift(long minutes)
     {
         var f = minutes / (HOURS_MAX * 60.0f);
