@@ -10,7 +10,8 @@ namespace Delvora.Desktop.Window;
 /// card, the ad network's debug screen and full screen answer at any time.</summary>
 public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<ModalStack?> stack)
 {
-    private static MenuGame? Menu => OMBehaviour.GAME.menuGame;
+    // The demo world runs without a game: its keys then do nothing.
+    private static MenuGame? Menu => RunContext.Current.TryGetGame(out var game) ? game.menuGame : null;
 
     /// <summary>True while the game is paused (the window minimised): no key of the game does anything.</summary>
     public bool GameBlocked { get; set; }
