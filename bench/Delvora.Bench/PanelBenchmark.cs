@@ -40,7 +40,7 @@ public sealed class PanelBenchmark : IBenchmark
 
                 Array.Sort(usual);
                 var median = usual[usual.Length / 2];
-                var game = app.Context.GAME!;
+                var game = app.Context.GAME;
                 var first = 0.0;
                 var worst = 0.0;
                 for (var round = 0; round < ROUNDS; round++)

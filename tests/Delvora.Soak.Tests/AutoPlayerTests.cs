@@ -67,10 +67,10 @@ public sealed class AutoPlayerTests
         }
 
         Assert.Single(player.Report.GiftsClaimed);
-        Assert.Equal(ButtonReward.Status.Watched, OMBehaviour.GAME!.menuReward!.Entries[0].status);
-        Assert.True(OMBehaviour.GAME!.menuGame!.GameObject.ActiveSelf);
+        Assert.Equal(ButtonReward.Status.Watched, OMBehaviour.GAME.menuReward!.Entries[0].status);
+        Assert.True(OMBehaviour.GAME.menuGame!.GameObject.ActiveSelf);
 
-        var game = OMBehaviour.GAME!;
+        var game = OMBehaviour.GAME;
         game.state = Game.States.Winining;
         game.state = Game.States.Win;
         host.Frame();
@@ -81,6 +81,6 @@ public sealed class AutoPlayerTests
         var world = Assert.Single(player.Report.Worlds);
         Assert.Equal((1, "newWorld"), (world.Level, world.Choice));
         Assert.InRange(world.Minutes, 0.55, 0.65);
-        Assert.Equal(2, OMBehaviour.DATAMANAGER!.GetLevel());
+        Assert.Equal(2, OMBehaviour.DATAMANAGER.GetLevel());
     }
 }

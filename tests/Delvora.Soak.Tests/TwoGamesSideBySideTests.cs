@@ -23,10 +23,10 @@ public sealed class TwoGamesSideBySideTests
 
         a.Frame();
         var gameA = OMBehaviour.GAME;
-        var coinsA = OMBehaviour.DATAMANAGER!.GetCoinsTotal();
+        var coinsA = OMBehaviour.DATAMANAGER.GetCoinsTotal();
         b.Frame();
         var gameB = OMBehaviour.GAME;
-        var coinsB = OMBehaviour.DATAMANAGER!.GetCoinsTotal();
+        var coinsB = OMBehaviour.DATAMANAGER.GetCoinsTotal();
 
         Assert.NotSame(gameA, gameB);
         Assert.Same(a.Context.GAME, gameA);

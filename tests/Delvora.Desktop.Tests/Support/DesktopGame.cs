@@ -38,7 +38,7 @@ public sealed class DesktopGame : IDisposable
 
     public GameApp App { get; }
 
-    public OMManager Root => OMManager.instance!;
+    public OMManager Root => OMManager.instance;
 
     public void Step(float seconds)
     {

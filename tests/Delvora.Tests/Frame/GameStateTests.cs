@@ -73,7 +73,7 @@ public sealed class GameStateTests
         Assert.Same(first, game.map);
         Assert.True(first.IsAlive());
 
-        OMBehaviour.DATAMANAGER!.NextLevel();
+        OMBehaviour.DATAMANAGER.NextLevel();
         game.state = Game.States.Playing;
         Assert.False(first.IsAlive()); // marked at once, gone at the end of the frame
         f.Frames(1);

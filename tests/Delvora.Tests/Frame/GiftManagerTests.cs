@@ -38,7 +38,7 @@ public sealed class GiftManagerTests
         Assert.Equal(StoredValue.From(6), f.Store.Values["NonResetable-Golem1"]);
         Assert.Equal(StoredValue.From(1), f.Store.Values["NonResetable-Witch1"]);
         Assert.All(Workers.Except([GiftManager.Type.Golem, GiftManager.Type.Witch]), t => Assert.Equal(0, gifts.GetLevel(t)));
-        Assert.Equal(0UL, OMBehaviour.DATAMANAGER!.GetCoins());
+        Assert.Equal(0UL, OMBehaviour.DATAMANAGER.GetCoins());
     }
 
     [Fact]
@@ -49,8 +49,8 @@ public sealed class GiftManagerTests
 
         gifts.OnGift(Of(GiftManager.Type.Coin, 5_000_000_000));
 
-        Assert.Equal(5_000_000_000UL, OMBehaviour.DATAMANAGER!.GetCoins());
-        Assert.Equal(5_000_000_000UL, OMBehaviour.DATAMANAGER!.GetCoinsTotal());
+        Assert.Equal(5_000_000_000UL, OMBehaviour.DATAMANAGER.GetCoins());
+        Assert.Equal(5_000_000_000UL, OMBehaviour.DATAMANAGER.GetCoinsTotal());
         Assert.DoesNotContain(f.Store.Values.Keys, k => k.StartsWith(GiftManager.KEY_PREFIX, StringComparison.Ordinal));
     }
 
@@ -70,7 +70,7 @@ public sealed class GiftManagerTests
         gifted.Invoke(Of(GiftManager.Type.Bomber, 2));
 
         Assert.Equal(2, gifts.GetLevel(GiftManager.Type.Bomber));
-        Assert.Equal(40UL, OMBehaviour.DATAMANAGER!.GetCoins());
+        Assert.Equal(40UL, OMBehaviour.DATAMANAGER.GetCoins());
         Assert.Equal([GiftManager.Type.Bomber, GiftManager.Type.Coin, GiftManager.Type.Bomber], seen);
     }
 

@@ -11,7 +11,7 @@ public sealed class MainSceneTests
         var host = new GameHost();
 
         Assert.True(OMBehaviour.IsInit());
-        Assert.Same(host.Scene, OMBehaviour.GAME!.Scene);
+        Assert.Same(host.Scene, OMBehaviour.GAME.Scene);
         Assert.Same(OMBehaviour.GAME.GetComponent<Rewards.GiftManager>(), OMBehaviour.GAME.rewardManager);
         Assert.NotNull(host.Scene.GetSystem<Engine.Input.PointerRouter>());
 
@@ -26,8 +26,8 @@ public sealed class MainSceneTests
     {
         var host = new GameHost();
         host.Frame();
-        var services = Delvora.Services.OMManager.instance!;
-        var game = OMBehaviour.GAME!;
+        var services = Delvora.Services.OMManager.instance;
+        var game = OMBehaviour.GAME;
         int Games() => host.Store.GetInt("OM_PLAYER_GAME_COUNT1");
         Assert.True(services.HasGameStarted);
         Assert.Equal(1, Games());
@@ -37,7 +37,7 @@ public sealed class MainSceneTests
         game.state = Game.States.Win;
         Assert.False(services.HasGameStarted);
 
-        OMBehaviour.DATAMANAGER!.NextLevel();
+        OMBehaviour.DATAMANAGER.NextLevel();
         game.state = Game.States.Playing;
         host.Frame();
 

@@ -184,7 +184,7 @@ public sealed class BannerTests
         Assert.Equal(on ? "00:45" : "", sun.tTimer.Value);
         Assert.Equal(on ? 89f : 0f, sun.Angle, 0);
         host.Step(45.6f, 20);
-        Assert.Equal(on ? Game.States.Winining : Game.States.Playing, OMBehaviour.GAME!.state);
+        Assert.Equal(on ? Game.States.Winining : Game.States.Playing, OMBehaviour.GAME.state);
     }
 
     [Fact]

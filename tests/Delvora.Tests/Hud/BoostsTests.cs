@@ -79,7 +79,7 @@ public sealed class BoostsTests
         host.Step(10f);
         var left = boost.Timer;
 
-        OMBehaviour.GAME!.state = Game.States.Winining;
+        OMBehaviour.GAME.state = Game.States.Winining;
         host.Step(5f);
         Assert.False(boost.bt.GameObject.ActiveSelf);
         Assert.False(boost.iTimer.GameObject.ActiveSelf);
@@ -147,7 +147,7 @@ public sealed class BoostsTests
         var (host, menu) = Start();
         using var _ = host;
         var offer = ShowOffer(host, menu, o => o.bbThunder);
-        var map = OMBehaviour.GAME!.map!;
+        var map = OMBehaviour.GAME.map!;
         var before = map.GetCubes().Count(c => c.Height > 0);
 
         TapAndWatch(host, offer.bt);
@@ -167,7 +167,7 @@ public sealed class BoostsTests
         var (host, menu) = Start();
         using var _ = host;
         var offer = ShowOffer(host, menu, o => o.bbDoubleCharacters);
-        var map = OMBehaviour.GAME!.map!;
+        var map = OMBehaviour.GAME.map!;
         var workers = map.GetCharacters().Count;
         Assert.True(workers > 0);
 

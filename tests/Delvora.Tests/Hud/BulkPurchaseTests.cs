@@ -13,7 +13,7 @@ public sealed class BulkPurchaseTests
         return host;
     }
 
-    private static MenuGame Menu => OMBehaviour.GAME!.menuGame!;
+    private static MenuGame Menu => OMBehaviour.GAME.menuGame!;
 
     [Fact]
     public void Levels_are_bought_one_by_one_while_the_coins_allow_and_the_balance_never_goes_below_zero()

@@ -14,7 +14,7 @@ public sealed class CoinPopupsTests
         var rig = new InputTestRig();
         var popups = rig.Game.menuGame!.coinPopups!;
         var (screen, cube) = rig.VisibleColumn();
-        var before = OMBehaviour.DATAMANAGER!.GetCoins();
+        var before = OMBehaviour.DATAMANAGER.GetCoins();
 
         rig.Press(screen, holdSeconds: 0.05f);
 

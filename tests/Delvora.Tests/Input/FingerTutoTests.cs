@@ -19,7 +19,7 @@ public sealed class FingerTutoTests
         Assert.True(animator.GetBool(FingerTuto.A_ACTION));
         Assert.True(finger.Visible);
 
-        OMBehaviour.DATAMANAGER!.AddCoins(1);
+        OMBehaviour.DATAMANAGER.AddCoins(1);
         host.Step(1f);
 
         Assert.False(finger.Visible);
@@ -30,7 +30,7 @@ public sealed class FingerTutoTests
     public void The_hint_is_never_raised_beyond_the_first_world()
     {
         var host = new GameHost();
-        OMBehaviour.DATAMANAGER!.NextLevel();
+        OMBehaviour.DATAMANAGER.NextLevel();
         host.Step(1f);
 
         var hint = host.Scene.FindFirst<FingerTuto>()!;

@@ -19,9 +19,9 @@ internal sealed class InputTestRig
 
     public GameHost Host { get; }
 
-    public Game Game => OMBehaviour.GAME!;
+    public Game Game => OMBehaviour.GAME;
 
-    public Cam Cam => OMBehaviour.CAM!;
+    public Cam Cam => OMBehaviour.CAM;
 
     public Map Map => Game.map!;
 

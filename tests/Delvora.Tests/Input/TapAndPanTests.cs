@@ -15,7 +15,7 @@ public sealed class TapAndPanTests
         var rig = new InputTestRig();
         var (screen, cube) = rig.VisibleColumn();
         var before = cube.GetMaxCoins();
-        var coins = OMBehaviour.DATAMANAGER!.GetCoins();
+        var coins = OMBehaviour.DATAMANAGER.GetCoins();
 
         rig.Press(screen, holdSeconds);
 
@@ -30,7 +30,7 @@ public sealed class TapAndPanTests
         var rig = new InputTestRig();
         var (screen, _) = rig.VisibleColumn();
         var blocks = rig.TotalHeight();
-        var coins = OMBehaviour.DATAMANAGER!.GetCoins();
+        var coins = OMBehaviour.DATAMANAGER.GetCoins();
 
         rig.Press(screen, holdSeconds: 0.4f);
 

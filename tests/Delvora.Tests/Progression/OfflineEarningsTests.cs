@@ -20,7 +20,7 @@ public sealed class OfflineEarningsTests
         var host = new ServicesHost(store: store);
         host.Ads.Fill = fill;
         host.Step(0.5f);
-        return (host, OMBehaviour.GAME!.menuGift!);
+        return (host, OMBehaviour.GAME.menuGift!);
     }
 
     [Theory]
@@ -60,15 +60,15 @@ public sealed class OfflineEarningsTests
     {
         var host = new ServicesHost(store: store, platform: p => p.UtcNow = DateTimeOffset.FromUnixTimeSeconds(clock * 60));
         host.Step(0.5f);
-        var gift = OMBehaviour.GAME!.menuGift!;
+        var gift = OMBehaviour.GAME.menuGift!;
         var shown = gift.IsOpen;
-        var before = OMBehaviour.DATAMANAGER!.GetCoins();
+        var before = OMBehaviour.DATAMANAGER.GetCoins();
         if (take)
         {
             gift.TakeCoins();
         }
 
-        var paid = OMBehaviour.DATAMANAGER!.GetCoins() - before;
+        var paid = OMBehaviour.DATAMANAGER.GetCoins() - before;
         host.App.Quit();
         host.Dispose();
         return (shown, paid);
@@ -100,7 +100,7 @@ public sealed class OfflineEarningsTests
     {
         var (first, gift) = Return(90);
         Assert.True(gift.IsOpen);
-        var before = OMBehaviour.DATAMANAGER!.GetCoins();
+        var before = OMBehaviour.DATAMANAGER.GetCoins();
         if (quit)
         {
             first.App.Quit();
@@ -126,12 +126,12 @@ public sealed class OfflineEarningsTests
         var host = new ServicesHost(store: first.Store);
         using var _ = host;
         host.Step(0.5f);
-        var gift = OMBehaviour.GAME!.menuGift!;
-        var before = OMBehaviour.DATAMANAGER!.GetCoins();
+        var gift = OMBehaviour.GAME.menuGift!;
+        var before = OMBehaviour.DATAMANAGER.GetCoins();
         gift.bReward.Click();
         host.Ads.Close(rewarded: true);
         host.Frame();
-        Assert.Equal(before + 1875, OMBehaviour.DATAMANAGER!.GetCoins());
+        Assert.Equal(before + 1875, OMBehaviour.DATAMANAGER.GetCoins());
         Assert.False(host.Store.HasKey(MenuGift.OPEN_OFFER + "1"));
     }
 
@@ -160,7 +160,7 @@ public sealed class OfflineEarningsTests
     {
         var (host, gift) = Return(90);
         using var _ = host;
-        var data = OMBehaviour.DATAMANAGER!;
+        var data = OMBehaviour.DATAMANAGER;
         var before = data.GetCoins();
 
         gift.bReward.Click();
@@ -190,9 +190,9 @@ public sealed class OfflineEarningsTests
         Assert.True(gift.IsOpen);
         Assert.Equal("625", gift.tCoins.Value);
 
-        var before = OMBehaviour.DATAMANAGER!.GetCoins();
+        var before = OMBehaviour.DATAMANAGER.GetCoins();
         Assert.True(gift.bCoins.Click());
-        Assert.Equal(before + 625, OMBehaviour.DATAMANAGER!.GetCoins());
+        Assert.Equal(before + 625, OMBehaviour.DATAMANAGER.GetCoins());
         Assert.False(gift.GameObject.ActiveSelf);
     }
 
@@ -201,15 +201,15 @@ public sealed class OfflineEarningsTests
     {
         var (host, gift) = Return(90);
         using var _ = host;
-        var game = OMBehaviour.GAME!;
+        var game = OMBehaviour.GAME;
         Assert.True(ModalStack.Of(host.App.Scene)!.Confirm());
         Assert.True(host.AdsManager.rewardedVisible);
         host.Ads.Close(rewarded: false);
         host.Frame();
 
-        var before = OMBehaviour.DATAMANAGER!.GetCoins();
+        var before = OMBehaviour.DATAMANAGER.GetCoins();
         Assert.True(ModalStack.Of(host.App.Scene)!.Cancel());
-        Assert.Equal(before + 625, OMBehaviour.DATAMANAGER!.GetCoins());
+        Assert.Equal(before + 625, OMBehaviour.DATAMANAGER.GetCoins());
         Assert.False(gift.IsOpen);
         Assert.False(ModalStack.Of(host.App.Scene)!.Cancel());
     }

@@ -22,7 +22,7 @@ public sealed class RewardTreeTests
 
         var host = new ServicesHost(store: store);
         host.Step(0.5f);
-        var game = OMBehaviour.GAME!;
+        var game = OMBehaviour.GAME;
         Assert.True(game.menuGame!.bRewardTree.Click());
         host.Frame();
         return (host, game.menuReward!);
@@ -40,7 +40,7 @@ public sealed class RewardTreeTests
     {
         var (host, tree) = Open();
         using var _ = host;
-        Assert.False(OMBehaviour.GAME!.menuGame!.GameObject.ActiveSelf);
+        Assert.False(OMBehaviour.GAME.menuGame!.GameObject.ActiveSelf);
         Assert.Equal([1, 1, 2, 2, 3], tree.Entries.Select(e => e.tier));
         Assert.Equal([ButtonReward.Status.Unlocked, .. Enumerable.Repeat(ButtonReward.Status.Locked, 4)],
             tree.Entries.Select(e => e.status));
@@ -59,7 +59,7 @@ public sealed class RewardTreeTests
         // Entry 1 holds tier 1 gift 1 (2 miners); entry 2 tier 2 gift 1 (25000 coins).
         var (host, tree) = Open("2-1-0", "1-1-1", "0-2-1", "0-2-0", "0-3-0");
         using var _ = host;
-        var miners = OMBehaviour.GAME!.menuGame!.bbWorkersNb;
+        var miners = OMBehaviour.GAME.menuGame!.bbWorkersNb;
         var level = miners.GetLevel();
         var entry = tree.Entries[1];
         Assert.Equal("x2", entry.tGift.Value);
@@ -77,10 +77,10 @@ public sealed class RewardTreeTests
         Assert.Equal(Engine.Rendering.Color.White, tree.Entries[2].iPlay.Color);
         Assert.Equal(0.25f, tree.Entries[3].iPlay.Color.A);
 
-        var coins = OMBehaviour.DATAMANAGER!.GetCoins();
+        var coins = OMBehaviour.DATAMANAGER.GetCoins();
         Assert.Equal(Utils.DisplayNumber(25000UL, "N"), tree.Entries[2].tGift.Value);
         Claim(host, tree.Entries[2]);
-        Assert.Equal(coins + 25000, OMBehaviour.DATAMANAGER!.GetCoins());
+        Assert.Equal(coins + 25000, OMBehaviour.DATAMANAGER.GetCoins());
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class RewardTreeTests
         Assert.False(tree.rewardsOn);
 
         Assert.True(ModalStack.Of(host.App.Scene)!.Cancel());
-        var menu = OMBehaviour.GAME!.menuGame!;
+        var menu = OMBehaviour.GAME.menuGame!;
         Assert.False(tree.GameObject.ActiveSelf);
         Assert.True(menu.GameObject.ActiveSelf);
         host.Frame();
@@ -151,7 +151,7 @@ public sealed class RewardTreeTests
         var (host, tree) = Open();
         using var _ = host;
         Assert.True(ModalStack.Of(host.App.Scene)!.Cancel());
-        var speed = OMBehaviour.GAME!.menuGame!.bbWorkersSpeed;
+        var speed = OMBehaviour.GAME.menuGame!.bbWorkersSpeed;
         ADataManager.SetULong(DataManager.COINS, 0);
         host.Step(0.5f);
         Assert.False(speed.bt.Interactable);

@@ -13,7 +13,7 @@ public sealed class WorldCompletionTests
         var host = new ServicesHost(store: store);
         host.Ads.Fill = fill;
         host.Step(0.5f);
-        return (host, OMBehaviour.GAME!, OMBehaviour.GAME!.menuWin!);
+        return (host, OMBehaviour.GAME, OMBehaviour.GAME.menuWin!);
     }
 
     private static void MineOut(ServicesHost host, Game game)
@@ -60,7 +60,7 @@ public sealed class WorldCompletionTests
     {
         var (host, game, win) = Start();
         using var _ = host;
-        var data = OMBehaviour.DATAMANAGER!;
+        var data = OMBehaviour.DATAMANAGER;
         var speed = game.menuGame!.bbWorkersSpeed;
         speed.RewardIncrease(4);
         data.AddCoins(5000);
@@ -92,7 +92,7 @@ public sealed class WorldCompletionTests
     {
         var (host, game, win) = Start();
         using var _ = host;
-        var data = OMBehaviour.DATAMANAGER!;
+        var data = OMBehaviour.DATAMANAGER;
         game.map!.voxelModel.AddCoins(700, game.map.Transform.Position);
         var balance = data.GetCoins();
         Win(game);
@@ -143,7 +143,7 @@ public sealed class WorldCompletionTests
         win.bRewardNewWorld.Click();
         second.Ads.Close(rewarded: true);
         Assert.Equal(Game.States.Playing, again.state);
-        Assert.Equal(2, OMBehaviour.DATAMANAGER!.GetLevel());
+        Assert.Equal(2, OMBehaviour.DATAMANAGER.GetLevel());
         Assert.False(win.GameObject.ActiveSelf);
     }
 
@@ -158,7 +158,7 @@ public sealed class WorldCompletionTests
         first.Dispose();
 
         var (second, again, win) = Start(store: first.Store);
-        var data = OMBehaviour.DATAMANAGER!;
+        var data = OMBehaviour.DATAMANAGER;
         var balance = data.GetCoins();
         win.bRewardCoins.Click();
         second.Ads.Close(rewarded: true);
@@ -173,7 +173,7 @@ public sealed class WorldCompletionTests
         using var _ = third;
         Assert.Equal(Game.States.Playing, last.state);
         Assert.False(menu.GameObject.ActiveSelf);
-        Assert.Equal(balance + 1400, OMBehaviour.DATAMANAGER!.GetCoins());
+        Assert.Equal(balance + 1400, OMBehaviour.DATAMANAGER.GetCoins());
     }
 
     [Theory]
@@ -197,7 +197,7 @@ public sealed class WorldCompletionTests
         var world = game.map;
         Assert.True(win.bNext.Click());
         Assert.Equal(Game.States.Playing, game.state);
-        Assert.Equal(1, OMBehaviour.DATAMANAGER!.GetLevel());
+        Assert.Equal(1, OMBehaviour.DATAMANAGER.GetLevel());
         Assert.NotSame(world, game.map);
     }
 
@@ -224,7 +224,7 @@ public sealed class WorldCompletionTests
         win.bNext.Click();
         host.Frame();
         Assert.Equal(Game.States.Playing, game.state);
-        Assert.Equal(1, OMBehaviour.DATAMANAGER!.GetLevel());
+        Assert.Equal(1, OMBehaviour.DATAMANAGER.GetLevel());
     }
 
     [Fact]
@@ -237,13 +237,13 @@ public sealed class WorldCompletionTests
         Win(game);
         host.Frame();
         Assert.True(panels.Confirm());
-        Assert.Equal((Game.States.Playing, 1), (game.state, OMBehaviour.DATAMANAGER!.GetLevel()));
+        Assert.Equal((Game.States.Playing, 1), (game.state, OMBehaviour.DATAMANAGER.GetLevel()));
 
         Win(game);
         host.Frame();
         Assert.True(panels.Cancel());
         host.Frame();
-        Assert.Equal((Game.States.Playing, 1), (game.state, OMBehaviour.DATAMANAGER!.GetLevel()));
+        Assert.Equal((Game.States.Playing, 1), (game.state, OMBehaviour.DATAMANAGER.GetLevel()));
         Assert.Null(panels.Top);
     }
 }

@@ -222,7 +222,7 @@ public sealed class I18nTests
     {
         using var host = new ServicesHost(platform: p => p.SystemLanguage = "Dutch");
         host.Step(0.2f);
-        var gift = OMBehaviour.GAME!.menuGift!;
+        var gift = OMBehaviour.GAME.menuGift!;
         gift.GameObject.SetActive(true);
         host.Frame();
         var texts = gift.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value).ToHashSet();
@@ -252,7 +252,7 @@ public sealed class I18nTests
     {
         using var host = new ServicesHost(platform: p => p.SystemLanguage = "French");
         host.Step(0.5f);
-        var menu = OMBehaviour.GAME!.menuGame!;
+        var menu = OMBehaviour.GAME.menuGame!;
 
         var titles = menu.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value).ToHashSet();
         Assert.Contains("Ouvriers", titles);

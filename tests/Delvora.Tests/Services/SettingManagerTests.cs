@@ -24,7 +24,7 @@ public sealed class SettingManagerTests
         var panel = host.Root.settingManager!;
         Assert.False(panel.IsShown);
 
-        OMBehaviour.GAME!.menuGame!.bSetting.Click();
+        OMBehaviour.GAME.menuGame!.bSetting.Click();
         Assert.True(panel.IsShown);
         panel.bClose.Click();
         Assert.False(panel.IsShown);

@@ -12,7 +12,7 @@ public sealed class MapSaveTests
     {
         var host = new ServicesHost(store: store);
         host.Step(2f);
-        return (host, OMBehaviour.GAME!.map!);
+        return (host, OMBehaviour.GAME.map!);
     }
 
     /// <summary>Cell, height and top-block coins of every starting column.</summary>
@@ -75,7 +75,7 @@ public sealed class MapSaveTests
         Dig(map);
         first.App.Pause(true);
         Assert.True(store.HasKey(MapSave.KEY + "1"));
-        var game = OMBehaviour.GAME!;
+        var game = OMBehaviour.GAME;
         game.state = Game.States.Winining;
         game.state = Game.States.Win;
         // Kept behind the completion panel until the player leads on.
