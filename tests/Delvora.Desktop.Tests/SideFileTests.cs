@@ -81,7 +81,7 @@ public sealed class SideFileTests : IDisposable
     [InlineData(LocalNotificationService.FILE_NAME, "link to /dev/zero")]
     [InlineData(LocalNotificationService.FILE_NAME, "5 GB")]
     [InlineData(LocalNotificationService.FILE_NAME, "not JSON")]
-    public void A_side_file_that_cannot_be_read_is_set_aside_with_one_line_and_the_game_starts(string name, string kind)
+    public void ASideFileThatCannotBeReadIsSetAsideWithOneLineAndTheGameStarts(string name, string kind)
     {
         var path = Path.Combine(_dir, name);
         Plant(path, kind);
@@ -102,7 +102,7 @@ public sealed class SideFileTests : IDisposable
     [InlineData("1e308", "2026-03-01T09:00:00+00:00", 366 * 24 * 60)]
     [InlineData("5e-324", "2026-03-01T09:00:00+00:00", 1)]
     [InlineData("3600", "9999-12-31T23:00:00+00:00", -1)]
-    public void Repeat_intervals_out_of_range_are_clamped_and_a_clock_at_the_last_date_ends_a_repeat(string seconds,
+    public void RepeatIntervalsOutOfRangeAreClampedAndAClockAtTheLastDateEndsARepeat(string seconds,
         string now, int nextMinutes)
     {
         var clock = DateTimeOffset.Parse(now, CultureInfo.InvariantCulture);
@@ -135,7 +135,7 @@ public sealed class SideFileTests : IDisposable
     [InlineData(FileLog.FILE_NAME + ".2", "pipe")]
     [InlineData(FileLog.FILE_NAME, "pipe")]
     [InlineData(FileLog.FILE_NAME, "folder")]
-    public void The_log_sets_aside_whatever_is_not_a_regular_file_in_its_place_and_keeps_writing(string name, string kind)
+    public void TheLogSetsAsideWhateverIsNotARegularFileInItsPlaceAndKeepsWriting(string name, string kind)
     {
         Plant(Path.Combine(_dir, name), kind);
         var next = new MemoryLog();
@@ -158,7 +158,7 @@ public sealed class SideFileTests : IDisposable
     }
 
     [Fact]
-    public void A_huge_line_is_cut_in_the_log_and_in_what_it_passes_on()
+    public void AHugeLineIsCutInTheLogAndInWhatItPassesOn()
     {
         var next = new MemoryLog();
         using (var log = new FileLog(_dir, next, () => DateTimeOffset.UnixEpoch))
@@ -177,7 +177,7 @@ public sealed class SideFileTests : IDisposable
     [InlineData("sessions.jsonl", "link")]
     [InlineData("analytics.jsonl", "pipe")]
     [InlineData("sessions.jsonl", "folder")]
-    public void Event_lines_are_never_written_through_a_link_or_into_a_pipe(string name, string kind)
+    public void EventLinesAreNeverWrittenThroughALinkOrIntoAPipe(string name, string kind)
     {
         var path = Path.Combine(_dir, name);
         var elsewhere = Path.Combine(_dir, "elsewhere.txt");
@@ -215,7 +215,7 @@ public sealed class SideFileTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_full_disk_leaves_no_torn_line_and_the_lines_go_in_again_once_there_is_room()
+    public void AFullDiskLeavesNoTornLineAndTheLinesGoInAgainOnceThereIsRoom()
     {
         var disk = Path.Combine(_dir, "disk");
         Directory.CreateDirectory(disk);

@@ -29,7 +29,7 @@ public sealed class WebRequestTests
     [InlineData(303, true, false)]
     [InlineData(307, false, false)]
     [InlineData(308, false, false)]
-    public void Only_a_307_or_308_to_the_same_origin_is_followed_and_it_posts_the_report_again(int status, bool sameOrigin,
+    public void OnlyA307Or308ToTheSameOriginIsFollowedAndItPostsTheReportAgain(int status, bool sameOrigin,
         bool delivered)
     {
         Task Moved(RawHttpServer.Received r, Stream s, CancellationToken _) =>
@@ -61,7 +61,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void An_endless_reply_is_read_to_its_cap_and_the_connection_dropped()
+    public void AnEndlessReplyIsReadToItsCapAndTheConnectionDropped()
     {
         long sent = 0;
         using var server = new RawHttpServer(async (_, s, token) =>
@@ -87,7 +87,7 @@ public sealed class WebRequestTests
     [Theory]
     [InlineData("HTTP/1.1 500 Oops\r\nContent-Length: 12\r\nConnection: close\r\n\r\n\0\xff\x01\x1b[2Jboom\0\n", "HTTP 500: ")]
     [InlineData("\0\xff\x01 HTTP/9 nonsense\x1b[2J\r\n\r\n", "")]
-    public void What_a_failure_says_of_the_reply_is_printable_text_only(string answer, string start)
+    public void WhatAFailureSaysOfTheReplyIsPrintableTextOnly(string answer, string start)
     {
         using var server = new RawHttpServer((_, s, _) => Write(s, answer));
 
@@ -102,11 +102,11 @@ public sealed class WebRequestTests
     [Theory]
     [InlineData("plain", "plain")]
     [InlineData("a\0b\u001bc\r\nd\uFFFD", "a?b?c??d?")]
-    public void Printable_replaces_what_a_log_must_not_hold(string text, string printable) =>
+    public void PrintableReplacesWhatALogMustNotHold(string text, string printable) =>
         Assert.Equal(printable, HttpWebRequests.Printable(text, 50));
 
     [Fact]
-    public void Printable_keeps_surrogate_pairs_drops_lone_ones_and_cuts_at_its_limit()
+    public void PrintableKeepsSurrogatePairsDropsLoneOnesAndCutsAtItsLimit()
     {
         Assert.Equal("\uD83D\uDE00 ok ?", HttpWebRequests.Printable("\uD83D\uDE00 ok " + (char)0xD83D, 50));
         Assert.Equal(new string('x', 10) + "...", HttpWebRequests.Printable(new string('x', 5000) + Encoding.UTF8.GetString([0xFF]), 10));
