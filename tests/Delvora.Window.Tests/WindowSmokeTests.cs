@@ -48,7 +48,7 @@ public class WindowSmokeTests(VirtualDisplay display, ITestOutputHelper output)
         {
             var report = Path.Combine(dir, "frames.json");
             var r = DesktopProcess.Run(
-                ["--screenshot", Path.Combine(dir, "shot.png"), "--seconds", "6", "--report", report, "--data-dir",
+                ["--screenshot", Path.Combine(dir, "shot.png"), "--seconds", "15", "--report", report, "--data-dir",
                     Path.Combine(dir, "data")],
                 new Dictionary<string, string> { ["DISPLAY"] = x });
 
