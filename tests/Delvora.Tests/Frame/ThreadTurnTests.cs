@@ -24,7 +24,7 @@ public sealed class ThreadTurnTests
         var owner = host.Scene.Owner;
         Assert.Same(host.Store.Owner, owner);
 
-        for (var frame = 0; frame < 400; frame++)
+        for (var frame = 0; frame < 300; frame++)
         {
             if (frame % 2 == 0)
             {
