@@ -90,11 +90,6 @@ public partial class Map : OMBehaviour
     protected override void Update()
     {
         var game = GAME;
-        if (game is null)
-        {
-            return;
-        }
-
         if (game.state == Game.States.Playing)
         {
             _workforce?.Play(Clock.DeltaTime);
@@ -404,11 +399,6 @@ public partial class Map : OMBehaviour
     private void CheckWin()
     {
         var game = GAME;
-        if (game is null)
-        {
-            return;
-        }
-
         if (game.state == Game.States.Playing)
         {
             if (IsEmpty())

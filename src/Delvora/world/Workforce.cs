@@ -92,11 +92,6 @@ public sealed class Workforce
     {
         _timeSpawn += deltaTime;
         var rm = OMBehaviour.RESOURCESMANAGER;
-        if (rm is null)
-        {
-            return;
-        }
-
         if (AddNonResetCharacter(rm.characterWitch, GiftManager.Type.Witch)
             || AddNonResetCharacter(rm.characterWizard, GiftManager.Type.Wizard)
             || AddNonResetCharacter(rm.characterGolem, GiftManager.Type.Golem)
