@@ -65,7 +65,7 @@ public sealed class SimulationHoursBenchmark : IBenchmark
             seconds[hour] = (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency;
             var map = app.Scene.FindFirst<Map>();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  hour {hour + 1}: {seconds[hour]:0.00} s wall, level {OMBehaviour.DATAMANAGER?.GetLevel()}, " +
+                $"  hour {hour + 1}: {seconds[hour]:0.00} s wall, level {OMBehaviour.DATAMANAGER.GetLevel()}, " +
                 $"workers {app.Scene.FindAll<Character>().Count}, columns left {map?.GetCubes().Count ?? 0}, " +
                 $"{(GC.GetTotalAllocatedBytes() - allocated) / 1e6:0} MB allocated, gen2 {GC.CollectionCount(2) - gen2}, " +
                 $"GC pauses {(GC.GetTotalPauseDuration() - paused).TotalSeconds:0.00} s"));

@@ -109,7 +109,7 @@ public sealed class LocalNotificationTests : IDisposable
     }
 
     [Fact]
-    public void Toasts_wait_behind_a_panel_without_counting_down_and_show_once_it_closes()
+    public void ToastsWaitBehindAPanelWithoutCountingDownAndShowOnceItCloses()
     {
         var service = Service();
         service.Schedule(At("a", "first", 10));

@@ -57,14 +57,14 @@ public sealed class FramePacingTests
     [InlineData(Activity.Unfocused, 600, Activity.Resting)]
     [InlineData(Activity.Quiet, 600, Activity.Quiet)]
     [InlineData(Activity.Minimized, 600, Activity.Minimized)]
-    public void A_window_left_a_minute_without_input_rests(Activity activity, double secondsWithoutInput, Activity expected) =>
+    public void AWindowLeftAMinuteWithoutInputRests(Activity activity, double secondsWithoutInput, Activity expected) =>
         Assert.Equal(expected, Rest(activity, secondsWithoutInput));
 
     [Theory]
     [InlineData(Activity.Away, 60, AWAY_FPS)]
     [InlineData(Activity.Away, 144, AWAY_FPS)]
     [InlineData(Activity.Resting, 0, RESTING_FPS)]
-    public void A_resting_window_draws_at_its_own_rate_while_the_loop_keeps_turning(Activity activity, int cap, int fps)
+    public void ARestingWindowDrawsAtItsOwnRateWhileTheLoopKeepsTurning(Activity activity, int cap, int fps)
     {
         var pacer = new FramePacer();
         var dt = Interval(activity, cap, 60);

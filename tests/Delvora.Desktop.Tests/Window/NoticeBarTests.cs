@@ -6,7 +6,7 @@ namespace Delvora.Desktop.Tests.Window;
 public sealed class NoticeBarTests
 {
     [SkippableFact]
-    public void A_data_folder_that_cannot_be_opened_says_so_in_the_notice_bar_for_a_few_seconds()
+    public void ADataFolderThatCannotBeOpenedSaysSoInTheNoticeBarForAFewSeconds()
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
         Skip.If(path.Split(':').Any(d => File.Exists(Path.Combine(d, "xdg-open"))), "xdg-open is installed: it would open the folder");

@@ -15,9 +15,9 @@ public sealed class PanelPromiseTests
     {
         using var host = new ServicesHost();
         host.Step(0.5f);
-        var game = OMBehaviour.GAME!;
+        var game = OMBehaviour.GAME;
         var win = game.menuWin!;
-        var data = OMBehaviour.DATAMANAGER!;
+        var data = OMBehaviour.DATAMANAGER;
         game.map!.voxelModel.AddCoins(416_500, game.map.Transform.Position);
         game.state = Game.States.Winining;
         game.state = Game.States.Win;
@@ -43,8 +43,8 @@ public sealed class PanelPromiseTests
         store.SetString("COINSSHAPE1", "10000");
         using var host = new ServicesHost(store: store);
         host.Step(0.5f);
-        var gift = OMBehaviour.GAME!.menuGift!;
-        var data = OMBehaviour.DATAMANAGER!;
+        var gift = OMBehaviour.GAME.menuGift!;
+        var data = OMBehaviour.DATAMANAGER;
         var promised = (tripled ? gift.tReward : gift.tCoins).Value;
         var before = data.GetCoins();
 

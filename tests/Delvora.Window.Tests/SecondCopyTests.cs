@@ -1,6 +1,7 @@
 using Delvora.Desktop.Tests.Support;
+using Delvora.Window.Tests.Support;
 
-namespace Delvora.Desktop.Tests;
+namespace Delvora.Window.Tests;
 
 [Collection(DisplayCollection.NAME)]
 public class SecondCopyTests(VirtualDisplay display)

@@ -1,8 +1,9 @@
 using Delvora.Desktop.Tests.Support;
 using Delvora.Engine.Storage;
+using Delvora.Window.Tests.Support;
 using Xunit.Abstractions;
 
-namespace Delvora.Desktop.Tests;
+namespace Delvora.Window.Tests;
 
 /// <summary>The modal stack played with real key events in the window: the panel on top takes every key.</summary>
 [Collection(DisplayCollection.NAME)]
