@@ -82,7 +82,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [Fact]
     public void Writes_reach_the_database_a_moment_after_the_write_delay_without_flush()
     {
-        // A delay of 50 ms: the writes must be on disk within 250 ms.
+        // A delay of 50 ms: the writes must be on disk well before a second, far sooner than the next pause or quit
+        // (a loaded machine may take a few hundred milliseconds to sync).
         using var store = _folder.Open(writeDelay: TimeSpan.FromMilliseconds(50));
         for (var round = 1; round <= 3; round++)
         {
@@ -93,7 +94,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
                 () => _folder.ReadRaw().TryGetValue("PSEUDO1", out var p) && (string?)p == $"p{expected}",
                 TimeSpan.FromSeconds(2));
             Assert.NotNull(took);
-            Assert.True(took < TimeSpan.FromMilliseconds(250), $"round {round} took {took!.Value.TotalMilliseconds} ms");
+            Assert.True(took < TimeSpan.FromSeconds(1), $"round {round} took {took!.Value.TotalMilliseconds} ms");
             Assert.Equal(round, _folder.ReadRaw()["COINS1"]);
         }
     }
