@@ -11,8 +11,10 @@ public class MenuExpedition : AMenu
 {
     public const string TITLE = "Expedition";
     public const string PAYS = "Pays {0} relics now";
-    public const string RESETS = "World, coins, upgrades and gifted workers go back to world 1.";
-    public const string KEEPS = "Relics, perks, achievements and statistics stay.";
+    public const string RESETS = "Starts over";
+    public const string RESET_LIST = "World, coins, upgrades, gifted workers";
+    public const string KEEPS = "You keep";
+    public const string KEEP_LIST = "Relics, perks, achievements, statistics";
     public const string LATER = "At world {0} it pays {1}";
     public const string GO = "Set out";
     public const string CANCEL = "Not yet";

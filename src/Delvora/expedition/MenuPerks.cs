@@ -63,7 +63,8 @@ public class MenuPerks : AMenu
             var level = Perks.Level(row.perk);
             var full = level >= row.perk.maxLevel;
             Set(row.tLevel, string.Format(ci, I18nManager.Tr(LEVEL), level, row.perk.maxLevel));
-            Set(row.tEffect, Perks.EffectText(row.perk, full ? level : level + 1, I18nManager.Tr));
+            // What the perk gives now; before its first level, what that level would give.
+            Set(row.tEffect, Perks.EffectText(row.perk, Math.Max(level, 1), I18nManager.Tr));
             Set(row.tCost, full ? I18nManager.Tr(MAXED) : row.perk.Cost(level).ToDisplay());
             row.bBuy.Interactable = !full && balance >= row.perk.Cost(level);
         }

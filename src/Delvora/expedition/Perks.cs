@@ -64,7 +64,7 @@ public static class Perks
     /// <summary>The miner level every world starts with: two more a level.</summary>
     public static int StartingMiners => MinersAt(Level(StartingCrew));
 
-    /// <summary>Factor on the offline share of the world's coins: +300% a level.</summary>
+    /// <summary>Factor on the offline share of the world's coins: +150% a level.</summary>
     public static float OfflineShareFactor => OfflineShareAt(Level(OfflineEarnings));
 
     /// <summary>Hours after which the offline amount stops growing: 3 more a level.</summary>
@@ -103,7 +103,7 @@ public static class Perks
 
     private static float Half(int level) => 1f + 0.5f * level;
 
-    private static float OfflineShareAt(int level) => 1f + 3f * level;
+    private static float OfflineShareAt(int level) => 1f + 1.5f * level;
 
     private static int OfflineHoursAt(int baseHours, int level) => baseHours + 3 * level;
 

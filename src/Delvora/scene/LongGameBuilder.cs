@@ -65,24 +65,24 @@ public static class LongGameBuilder
     private static MenuPerks BuildPerks(Transform canvas)
     {
         var perks = Perks.All;
-        const float rowHeight = 190f;
-        var (root, card) = Modal("MenuPerks", canvas, 330f + perks.Count * (rowHeight + 16f) + 200f, Purple, MenuPerks.TITLE);
+        const float rowHeight = 160f;
+        var (root, card) = Modal("MenuPerks", canvas, 320f + perks.Count * (rowHeight + 12f) + 190f, Purple, MenuPerks.TITLE);
         var menu = new MenuPerks();
         menu.tRelics = Label(Rect("Relics", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(1000f, 90f)),
             "", 58f, Purple, TextAlign.Center, 0f);
         for (var i = 0; i < perks.Count; i++)
         {
-            var y = -320f - i * (rowHeight + 16f);
+            var y = -310f - i * (rowHeight + 12f);
             var row = Rect("Perk" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), card.Transform)
                 .Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1040f, rowHeight));
             row.GameObject.AddComponent(new Image { Color = Color.White, CornerRadius = 40f, OutlineWidth = 4f, OutlineColor = Purple.WithAlpha(0.5f) });
-            var title = Translated(Label(Rect("Title", row.Transform).Place(new Vector2(0f, 1f), new Vector2(30f, -14f), new Vector2(560f, 80f)),
-                perks[i].title, 54f, Ink, TextAlign.Left, 0f));
-            var level = Label(Rect("Level", row.Transform).Place(new Vector2(0f, 1f), new Vector2(600f, -20f), new Vector2(150f, 70f)),
+            var title = Translated(Label(Rect("Title", row.Transform).Place(new Vector2(0f, 1f), new Vector2(30f, -10f), new Vector2(540f, 74f)),
+                perks[i].title, 50f, Ink, TextAlign.Left, 0f));
+            var level = Label(Rect("Level", row.Transform).Place(new Vector2(0f, 1f), new Vector2(580f, -14f), new Vector2(170f, 64f)),
                 "", 40f, Purple, TextAlign.Right, 0f);
-            var effect = Label(Rect("Effect", row.Transform).Place(new Vector2(0f, 0f), new Vector2(30f, 16f), new Vector2(720f, 76f)),
+            var effect = Label(Rect("Effect", row.Transform).Place(new Vector2(0f, 0f), new Vector2(30f, 12f), new Vector2(720f, 70f)),
                 "", 40f, Ink.WithAlpha(0.75f), TextAlign.Left, 0f);
-            var (buy, cost) = Pill(row.Transform, "BtBuy", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(250f, 140f), Green);
+            var (buy, cost) = Pill(row.Transform, "BtBuy", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(250f, 124f), Green);
             menu.rows.Add(new PerkRow { perk = perks[i], tTitle = title, tLevel = level, tEffect = effect, tCost = cost, bBuy = buy });
         }
 
@@ -121,8 +121,8 @@ public static class LongGameBuilder
 
         (menu.bPrev, _) = Pill(card.Transform, "BtPrev", new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(200f, 130f), Slate, "<");
         (menu.bNext, _) = Pill(card.Transform, "BtNext", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(200f, 130f), Slate, ">");
-        menu.tPage = Label(Rect("Page", card.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(300f, 70f)),
-            "", 44f, Ink.WithAlpha(0.7f), TextAlign.Center, 0f);
+        menu.tPage = Label(Rect("Page", card.Transform).Place(new Vector2(1f, 1f), new Vector2(-50f, -210f), new Vector2(160f, 90f)),
+            "", 48f, Ink.WithAlpha(0.7f), TextAlign.Right, 0f);
         menu.bClose = CloseButton(card);
         root.GameObject.AddComponent(menu);
         root.GameObject.SetActive(false);
@@ -131,21 +131,25 @@ public static class LongGameBuilder
 
     private static MenuExpedition BuildExpedition(Transform canvas, LongGame longGame)
     {
-        var (root, card) = Modal("MenuExpedition", canvas, 1180f, Teal, MenuExpedition.TITLE);
+        var (root, card) = Modal("MenuExpedition", canvas, 1200f, Teal, MenuExpedition.TITLE);
         var menu = new MenuExpedition { longGame = longGame };
         menu.tPays = Label(Rect("Pays", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(1000f, 100f)),
             "", 64f, Teal, TextAlign.Center, 0f);
-        Translated(Label(Rect("Resets", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(1000f, 90f)),
-            MenuExpedition.RESETS, 44f, Ink, TextAlign.Center, 0f));
-        Translated(Label(Rect("Keeps", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -450f), new Vector2(1000f, 90f)),
-            MenuExpedition.KEEPS, 44f, Ink, TextAlign.Center, 0f));
-        menu.tLater = Label(Rect("Later", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -590f), new Vector2(1000f, 80f)),
+        var lines = new[] { (MenuExpedition.RESETS, Slate), (MenuExpedition.RESET_LIST, Ink), (MenuExpedition.KEEPS, Slate),
+            (MenuExpedition.KEEP_LIST, Ink) };
+        for (var i = 0; i < lines.Length; i++)
+        {
+            Translated(Label(Rect("Line" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), card.Transform)
+                .Place(new Vector2(0.5f, 1f), new Vector2(0f, -340f - i * 64f - (i / 2) * 20f), new Vector2(1040f, 64f)),
+                lines[i].Item1, 46f, lines[i].Item2, TextAlign.Center, 0f));
+        }
+        menu.tLater = Label(Rect("Later", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -630f), new Vector2(1000f, 80f)),
             "", 46f, Ink.WithAlpha(0.7f), TextAlign.Center, 0f);
         Text label;
-        (menu.bGo, label) = Pill(card.Transform, "BtGo", new Vector2(0.5f, 1f), new Vector2(0f, -720f), new Vector2(900f, 170f), Teal,
+        (menu.bGo, label) = Pill(card.Transform, "BtGo", new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(900f, 170f), Teal,
             MenuExpedition.GO);
         Translated(label);
-        (menu.bCancel, label) = Pill(card.Transform, "BtCancel", new Vector2(0.5f, 1f), new Vector2(0f, -920f), new Vector2(900f, 170f), Slate,
+        (menu.bCancel, label) = Pill(card.Transform, "BtCancel", new Vector2(0.5f, 1f), new Vector2(0f, -940f), new Vector2(900f, 170f), Slate,
             MenuExpedition.CANCEL);
         Translated(label);
         root.GameObject.AddComponent(menu);
@@ -171,7 +175,8 @@ public static class LongGameBuilder
         var root = Rect(name, canvas).Stretch();
         var backdrop = Rect("Backdrop", root.Transform).Stretch();
         backdrop.GameObject.AddComponent(new Image { Color = Backdrop, RaycastTarget = true });
-        var card = Rect("Card", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(CARD_WIDTH, height));
+        // A little above the middle, clear of the ad banner at the bottom.
+        var card = Rect("Card", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(CARD_WIDTH, height));
         card.Pivot = new Vector2(0.5f, 0.5f);
         card.GameObject.AddComponent(new Image
         {
