@@ -25,6 +25,7 @@ public sealed class LongGame : OMBehaviour
     private float _nextCheck;
     private float _nextAutoTap;
     private Cube? _autoTarget;
+    private Hud.BonusesRewardButton?[]? _offers;
 
     /// <summary>The frontier for the HUD's upgrade curves, worked out once.</summary>
     public int FrontierWorld { get; private set; } = 15;
@@ -108,8 +109,8 @@ public sealed class LongGame : OMBehaviour
         var offers = 0;
         if (menu.bonusesReward is { } reward)
         {
-            foreach (var offer in (Hud.BonusesRewardButton?[])[reward.bbThunder, reward.bbSkyBreaker, reward.bbEarthBreaker,
-                         reward.bbAutoRecolt, reward.bbDoubleCharacters])
+            _offers ??= [reward.bbThunder, reward.bbSkyBreaker, reward.bbEarthBreaker, reward.bbAutoRecolt, reward.bbDoubleCharacters];
+            foreach (var offer in _offers)
             {
                 offers += offer is not null && offer.IsActive() ? 1 : 0;
             }
