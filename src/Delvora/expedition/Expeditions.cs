@@ -41,6 +41,7 @@ public static class Expeditions
             }
 
             MapSave.Drop();
+            ADataManager.DeleteKey(MenuWin.WON_WORLD);
             if (gifts is not null)
             {
                 foreach (var type in Enum.GetValues<GiftManager.Type>())

@@ -69,6 +69,7 @@ public sealed class ExpeditionTests
         Assert.Equal(0, game.rewardManager!.GetLevel(GiftManager.Type.Golem));
         Assert.Equal(1, LifetimeStats.Expeditions);
         Assert.Equal(15, LifetimeStats.Get(LifetimeStats.BEST_WORLD));
+        Assert.False(host.Store.HasKey("WONWORLD1"));
         // 57 for the expedition, plus what the achievements it completed give.
         Assert.True(Relics.Earned >= 57, Relics.Earned.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Contains(Achievements.All, a => a.kind == Achievement.Kind.Expeditions && Achievements.IsEarned(a));
