@@ -27,8 +27,9 @@ public sealed class LongGame : OMBehaviour
     private Cube? _autoTarget;
     private Hud.BonusesRewardButton?[]? _offers;
 
-    /// <summary>The frontier for the HUD's upgrade curves, worked out once.</summary>
-    public int FrontierWorld { get; private set; } = 15;
+    /// <summary>The frontier for the HUD's upgrade curves, worked out once at the start; none (the largest int) before,
+    /// or without upgrades.</summary>
+    public int FrontierWorld { get; private set; } = int.MaxValue;
 
     protected override void Start()
     {
