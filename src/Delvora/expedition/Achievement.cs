@@ -18,7 +18,7 @@ public sealed record Achievement(string id, Achievement.Kind kind, ulong target,
         WorldsWon,
     }
 
-    public string Key => "ACH_" + id;
+    public string Key { get; } = "ACH_" + id;
 
     /// <summary>The title's text (a key of the language tables, with a {0} for the target).</summary>
     public string TitleKey => kind switch

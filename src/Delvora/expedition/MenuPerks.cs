@@ -19,9 +19,6 @@ public class MenuPerks : AMenu
     public Button? bClose;
     public List<PerkRow> rows = [];
 
-    /// <summary>Raised after a perk level was bought.</summary>
-    public event Action<Perk>? Bought;
-
     // Attached at creation, which is when the panel is first shown, so that a press right after it counts.
     protected override void Awake()
     {
@@ -47,7 +44,6 @@ public class MenuPerks : AMenu
         if (Perks.Buy(perk))
         {
             OMMANAGER.soundManager?.PlayEffect("Purchase", 0.9f, 1f, "", 0.03f);
-            Bought?.Invoke(perk);
         }
 
         Refresh();

@@ -7,7 +7,8 @@ public sealed record Perk(string id, string title, string effect, int maxLevel, 
 {
     public const double COST_GROWTH = 1.25;
 
-    public string Key => "PERK_" + id;
+    /// <summary>The stored key of the level, built once: effects read it at every use.</summary>
+    public string Key { get; } = "PERK_" + id;
 
     /// <summary>The relics that buy level <paramref name="level"/> + 1.</summary>
     public ulong Cost(int level) => (ulong)Math.Ceiling(baseCost * Math.Pow(COST_GROWTH, Math.Max(0, level)));
