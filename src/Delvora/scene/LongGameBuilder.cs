@@ -149,7 +149,8 @@ public static class LongGameBuilder
         (menu.bGo, label) = Pill(card.Transform, "BtGo", new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(900f, 170f), Teal,
             MenuExpedition.GO);
         Translated(label);
-        (menu.bCancel, label) = Pill(card.Transform, "BtCancel", new Vector2(0.5f, 1f), new Vector2(0f, -940f), new Vector2(900f, 170f), Slate,
+        // Named as a close button, so that Esc answers it as it does the other panels.
+        (menu.bCancel, label) = Pill(card.Transform, "BtClose", new Vector2(0.5f, 1f), new Vector2(0f, -940f), new Vector2(900f, 170f), Slate,
             MenuExpedition.CANCEL);
         Translated(label);
         root.GameObject.AddComponent(menu);
