@@ -88,6 +88,7 @@ public static class LongGameBuilder
 
         menu.bClose = CloseButton(card);
         root.GameObject.AddComponent(menu);
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = menu.Hide, Default = menu.Hide });
         root.GameObject.SetActive(false);
         return menu;
     }
@@ -125,6 +126,8 @@ public static class LongGameBuilder
             "", 48f, Ink.WithAlpha(0.7f), TextAlign.Right, 0f);
         menu.bClose = CloseButton(card);
         root.GameObject.AddComponent(menu);
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = menu.Hide, Default = menu.Hide }
+            .Key('<', menu.bPrev).Key('>', menu.bNext));
         root.GameObject.SetActive(false);
         return menu;
     }
@@ -149,11 +152,11 @@ public static class LongGameBuilder
         (menu.bGo, label) = Pill(card.Transform, "BtGo", new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(900f, 170f), Teal,
             MenuExpedition.GO);
         Translated(label);
-        // Named as a close button, so that Esc answers it as it does the other panels.
-        (menu.bCancel, label) = Pill(card.Transform, "BtClose", new Vector2(0.5f, 1f), new Vector2(0f, -940f), new Vector2(900f, 170f), Slate,
+        (menu.bCancel, label) = Pill(card.Transform, "BtCancel", new Vector2(0.5f, 1f), new Vector2(0f, -940f), new Vector2(900f, 170f), Slate,
             MenuExpedition.CANCEL);
         Translated(label);
         root.GameObject.AddComponent(menu);
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = menu.Hide, Default = menu.Go });
         root.GameObject.SetActive(false);
         return menu;
     }
@@ -168,6 +171,18 @@ public static class LongGameBuilder
         var offer = new ExpeditionOffer { gNewWorld = newWorld.GameObject, bExpedition = button, tExpedition = label, longGame = longGame };
         win.GameObject.AddComponent(offer);
         rect.GameObject.SetActive(false);
+
+        // At the frontier the next world's key and Enter take the expedition in its place.
+        if (win.GetComponent<ModalPanel>() is { } panel)
+        {
+            var confirm = panel.Default;
+            panel.Default = () => (button.IsUsable ? () => button.Click() : confirm)?.Invoke();
+            if (panel.Keys.TryGetValue('1', out var next))
+            {
+                panel.Keys['1'] = () => (button.IsUsable ? () => button.Click() : next).Invoke();
+            }
+        }
+
         return offer;
     }
 

@@ -126,4 +126,32 @@ public sealed class ExpeditionTests
         host.Step(2f);
         Assert.Equal(relics, Relics.Earned);
     }
+
+    [Fact]
+    public void The_panels_sit_on_the_modal_stack_where_Esc_closes_them_and_Enter_at_the_frontier_sets_out()
+    {
+        var (host, game, hud) = Start(15);
+        using var _ = host;
+        var stack = Engine.UI.ModalStack.Of(host.App.Scene)!;
+        hud.bPerks!.Click();
+        host.Frame();
+        Assert.Same(hud.menuPerks!.GameObject, stack.Top?.GameObject);
+        Assert.True(stack.Cancel());
+        Assert.False(hud.menuPerks.GameObject.ActiveSelf);
+
+        hud.bAchievements!.Click();
+        host.Frame();
+        Assert.True(stack.Key('>'));
+        Assert.Equal(1, hud.menuAchievements!.page);
+        stack.Cancel();
+        Assert.Null(stack.Top);
+
+        Win(game);
+        host.Frame();
+        Assert.Same(game.menuWin!.GameObject, stack.Top?.GameObject);
+        Assert.True(stack.Confirm());
+        host.Step(0.5f);
+        Assert.Equal(1, OMBehaviour.DATAMANAGER.GetLevel());
+        Assert.Equal(1, LifetimeStats.Expeditions);
+    }
 }
