@@ -152,9 +152,11 @@ public static class LongGameBuilder
         (menu.bGo, label) = Pill(card.Transform, "BtGo", new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(900f, 170f), Teal,
             MenuExpedition.GO);
         Translated(label);
+        KeyCap(menu.bGo.Transform, "Enter");
         (menu.bCancel, label) = Pill(card.Transform, "BtCancel", new Vector2(0.5f, 1f), new Vector2(0f, -940f), new Vector2(900f, 170f), Slate,
             MenuExpedition.CANCEL);
         Translated(label);
+        KeyCap(menu.bCancel.Transform, "Esc");
         root.GameObject.AddComponent(menu);
         root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = menu.Hide, Default = menu.Go });
         root.GameObject.SetActive(false);
@@ -168,6 +170,7 @@ public static class LongGameBuilder
         var source = newWorld.GetComponent<RectTransform>()!;
         var rect = Rect("BtExpedition", newWorld.Transform.Parent!).Place(source.AnchorMin, source.AnchoredPosition, source.SizeDelta);
         var (button, label) = FillPill(rect, Teal, "", 62f);
+        KeyCap(rect.Transform, "1");
         var offer = new ExpeditionOffer { gNewWorld = newWorld.GameObject, bExpedition = button, tExpedition = label, longGame = longGame };
         win.GameObject.AddComponent(offer);
         rect.GameObject.SetActive(false);
@@ -216,6 +219,7 @@ public static class LongGameBuilder
         var (button, label) = Pill(card.Transform, "BtClose", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(460f, 140f), Slate,
             MenuPerks.CLOSE);
         Translated(label);
+        KeyCap(button.Transform, "Esc");
         return button;
     }
 
