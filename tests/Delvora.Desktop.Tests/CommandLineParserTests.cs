@@ -24,6 +24,19 @@ public class CommandLineParserTests
     }
 
     [Theory]
+    [InlineData("default")]
+    [InlineData("casual")]
+    [InlineData("idle")]
+    public void A_player_model_turns_the_autoplay_on(string model)
+    {
+        var r = CommandLineParser.Parse(["--headless", "--seconds", "60", "--player", model]);
+
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(model, r.CommandLine!.Player);
+        Assert.True(r.CommandLine.AutoPlay);
+    }
+
+    [Theory]
     [InlineData(new string[0], null, null)]
     [InlineData(new[] { "--screenshot", "shot.PNG" }, "shot.PNG", null)]
     [InlineData(new[] { "--screenshot=a/b.png", "--seconds", "1" }, "a/b.png", 1f)]
@@ -58,6 +71,8 @@ public class CommandLineParserTests
     [InlineData("--icon needs a file name ending in .png", "--icon", "icon.svg")]
     [InlineData("--report needs --headless or --screenshot", "--report", "r.json")]
     [InlineData("only works with --headless", "--autoplay")]
+    [InlineData("--player only works with --headless", "--player", "casual")]
+    [InlineData("default, casual or idle", "--headless", "--seconds", "1", "--player", "bot")]
     [InlineData("needs --headless or --screenshot", "--seconds", "4")]
     [InlineData("http or https address", "--analytics-url", "ftp://example.org/v")]
     [InlineData("http or https address", "--analytics-url", "localhost:8080")]

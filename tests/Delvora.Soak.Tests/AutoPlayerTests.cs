@@ -83,4 +83,52 @@ public sealed class AutoPlayerTests
         Assert.InRange(world.Minutes, 0.55, 0.65);
         Assert.Equal(2, OMBehaviour.DATAMANAGER.GetLevel());
     }
+
+    [Theory]
+    [InlineData("default", 220, 250, 1)]
+    [InlineData("casual", 55, 62, 0)]
+    [InlineData("idle", 5, 7, 0)]
+    public void Each_player_model_taps_at_its_rate_and_only_the_default_takes_the_speed_boost(string name, int fewest, int most,
+        int boosts)
+    {
+        var host = new Services.ServicesHost();
+        var player = AutoPlayer.Attach(host.App, PlayerModel.Named(name));
+        for (var t = 0f; t < 60f; t += 0.25f)
+        {
+            if (host.Ads.ShowingUnit is not null)
+            {
+                host.Ads.Close(rewarded: true);
+            }
+
+            host.Step(0.25f);
+        }
+
+        Assert.InRange(player.Report.Taps, fewest, most);
+        Assert.Equal(boosts, player.Report.Boosts);
+        Assert.Equal(0, player.Report.CeilingPurchases);
+    }
+
+    [Fact]
+    public void The_headless_player_sets_out_on_an_expedition_at_the_frontier_and_buys_perks_with_the_relics()
+    {
+        var store = new Engine.Storage.MemoryKeyValueStore();
+        store.SetInt("LEVEL1", 15);
+        var host = new Services.ServicesHost(store: store);
+        var player = AutoPlayer.Attach(host.App, PlayerModel.Casual);
+        host.Step(1f);
+        var game = OMBehaviour.GAME!;
+        game.state = Game.States.Winining;
+        game.state = Game.States.Win;
+        host.Step(6f);
+
+        var expedition = Assert.Single(player.Report.Expeditions);
+        Assert.Equal(15, expedition.HighestWorld);
+        Assert.True(expedition.Relics >= 57);
+        Assert.Equal("expedition", player.Report.Worlds[^1].Choice);
+        Assert.Equal(1, OMBehaviour.DATAMANAGER!.GetLevel());
+        player.Snapshot();
+        Assert.True(player.Report.Perks.Values.Sum() > 0);
+        Assert.True(Delvora.Expedition.Relics.Balance < expedition.Relics);
+        Assert.True(player.Report.Achievements > 0);
+    }
 }

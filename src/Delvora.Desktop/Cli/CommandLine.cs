@@ -18,6 +18,9 @@ public sealed record CommandLine
 
     public bool AutoPlay { get; init; }
 
+    /// <summary>The autoplay's player model ("default", "casual" or "idle"); null for the default.</summary>
+    public string? Player { get; init; }
+
     public string? ScreenshotFile { get; init; }
 
     public bool Dev { get; init; }

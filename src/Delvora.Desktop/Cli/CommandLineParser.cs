@@ -14,6 +14,7 @@ public static class CommandLineParser
                                        print one JSON summary and exit
             [--report FILE.json]       also write the summary to FILE.json
             [--autoplay]               let the built-in player tap, buy upgrades and take offers
+            [--player MODEL]           play as default, casual or idle (implies --autoplay)
           --screenshot FILE.png        play in the window, save a picture of it and quit
             [--seconds N]              after N seconds (default 3)
             [--report FILE.json]       also write the frame times (median, p95, max after the first
@@ -29,7 +30,7 @@ public static class CommandLineParser
     private static readonly HashSet<string> Flags = ["--headless", "--autoplay", "--dev", "--demo", "--help", "-h"];
 
     private static readonly HashSet<string> Valued =
-        ["--data-dir", "--seconds", "--seed", "--report", "--screenshot", "--icon", "--analytics-url"];
+        ["--data-dir", "--seconds", "--seed", "--report", "--screenshot", "--icon", "--analytics-url", "--player"];
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -107,6 +108,14 @@ public static class CommandLineParser
                 case "--report":
                     cl = cl with { ReportFile = value };
                     break;
+                case "--player":
+                    if (SceneSetup.PlayerModel.Named(value) is null)
+                    {
+                        return Fail($"--player needs default, casual or idle, got '{value}'");
+                    }
+
+                    cl = cl with { Player = value, AutoPlay = true };
+                    break;
                 case "--icon":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
@@ -177,7 +186,7 @@ public static class CommandLineParser
 
             if (cl.AutoPlay)
             {
-                return Fail("--autoplay only works with --headless");
+                return Fail(cl.Player is null ? "--autoplay only works with --headless" : "--player only works with --headless");
             }
 
             if (cl.Seconds is not null && cl.ScreenshotFile is null)

@@ -92,7 +92,7 @@ public static class HeadlessRunner
             Services = Services.DesktopServices.Create(platform, log, headless: true, resourcesRoot, cl.AnalyticsUrl).Services,
         });
 
-        var autoPlayer = cl.AutoPlay ? AutoPlayer.Attach(app) : null;
+        var autoPlayer = cl.AutoPlay ? AutoPlayer.Attach(app, PlayerModel.Named(cl.Player ?? PlayerModel.Default.name)) : null;
         var times = new double[frames];
         var sw = new Stopwatch();
         for (frame = 0; frame < frames && !quit.Requested; frame++)
@@ -105,6 +105,7 @@ public static class HeadlessRunner
         // Stopped early by a signal: the summary covers the frames that ran.
         frames = frame;
         Array.Resize(ref times, frames);
+        autoPlayer?.Snapshot();
         var notices = opened?.Notices ?? [];
         foreach (var notice in notices)
         {

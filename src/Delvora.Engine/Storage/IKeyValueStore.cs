@@ -25,6 +25,9 @@ public interface IKeyValueStore
 
     void SetString(string key, string value);
 
+    /// <summary>Runs <paramref name="writes"/> so that durable storage gets all of its changes or none of them.</summary>
+    void Batch(Action writes) => writes();
+
     /// <summary>Writes pending changes to durable storage now (the game calls it at pause and quit).</summary>
     void Flush();
 }

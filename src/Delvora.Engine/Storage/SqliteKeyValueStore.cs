@@ -112,6 +112,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IStoreHealth, IDisposa
         Put(key, StoredValue.From(value));
     }
 
+    /// <summary>Runs <paramref name="writes"/> while the writer cannot take the waiting changes, so that they reach
+    /// the disk in one transaction. <paramref name="writes"/> must not flush.</summary>
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        Owner.Assert();
+        lock (_changesGate)
+        {
+            writes();
+        }
+    }
+
     /// <summary>Commits every pending change now. Never throws: a failure shows in <see cref="Problem"/>.</summary>
     public void Flush()
     {

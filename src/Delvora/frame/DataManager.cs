@@ -152,6 +152,11 @@ public class DataManager : OMBehaviour
     {
         var current = ADataManager.GetULong(key, DEFAULT_COINS);
         var sum = current > ulong.MaxValue - coins ? ulong.MaxValue : current + coins;
+        if (sum == ulong.MaxValue && RunContext.Current.FirstReport("DataManager:saturated:" + key))
+        {
+            RunContext.Current.Log.Warning("DataManager", key + " has reached the largest 64-bit amount and stays there");
+        }
+
         ADataManager.SetULong(key, sum);
         return sum;
     }

@@ -12,13 +12,31 @@ public static class Utils
     private const ulong MILLION = 1_000_000UL;
     private const ulong BILLION = 1_000_000_000UL;
     private const ulong TRILLION = 1_000_000_000_000UL;
+    private const ulong QUADRILLION = 1_000_000_000_000_000UL;
+    private const ulong QUINTILLION = 1_000_000_000_000_000_000UL;
+
+    /// <summary>The letters past "T", each a thousand times the one before; real numbers past the last keep counting
+    /// in it.</summary>
+    private static readonly string[] HighSuffixes = ["Qa", "Qi", "Sx", "Sp", "Oc", "No", "Dc"];
 
     /// <summary>Short form of a real number in the device's culture: below 1000 with <paramref name="letter"/> + "0",
-    /// else divided by its magnitude and formatted with <paramref name="letter"/> + "1", then "K", "M", "B" or "T".
+    /// else divided by its magnitude and formatted with <paramref name="letter"/> + "1", then "K", "M", "B", "T", "Qa",
+    /// "Qi" and on; or, from 1000 on, in the scientific or engineering notation the player chose.
     /// The step is chosen before rounding, so 999999 shows as 1,000.0K.</summary>
     public static string DisplayNumber(double number, string letter)
     {
         var culture = CultureInfo.CurrentCulture;
+        if (number >= THOUSAND && Expedition.NumberNotation.Current is var style and not Expedition.NumberNotation.Style.Letters)
+        {
+            return Expedition.NumberNotation.Format(number, letter, style, culture);
+        }
+
+        if (number >= QUADRILLION)
+        {
+            var step = Math.Min(HighSuffixes.Length - 1, (int)Math.Floor(Math.Log10(number) / 3) - 5);
+            return Format(number / Math.Pow(10, 15 + 3 * step), letter, 1, culture) + HighSuffixes[step];
+        }
+
         if (number >= TRILLION)
         {
             return Format(number / TRILLION, letter, 1, culture) + "T";
@@ -43,10 +61,25 @@ public static class Utils
     }
 
     /// <summary>Short form of a coin amount: thresholds compared exactly, the quotient computed in single
-    /// precision (the largest amount shows as 18,446,744.0T: there is no step above "T").</summary>
+    /// precision (the largest amount shows as 18.4Qi); or, from 1000 on, the notation the player chose.</summary>
     public static string DisplayNumber(ulong number, string letter)
     {
         var culture = CultureInfo.CurrentCulture;
+        if (number >= THOUSAND && Expedition.NumberNotation.Current is var style and not Expedition.NumberNotation.Style.Letters)
+        {
+            return Expedition.NumberNotation.Format(number, letter, style, culture);
+        }
+
+        if (number >= QUINTILLION)
+        {
+            return Format(Widen((float)number / QUINTILLION), letter, 1, culture) + "Qi";
+        }
+
+        if (number >= QUADRILLION)
+        {
+            return Format(Widen((float)number / QUADRILLION), letter, 1, culture) + "Qa";
+        }
+
         if (number >= TRILLION)
         {
             return Format(Widen((float)number / TRILLION), letter, 1, culture) + "T";

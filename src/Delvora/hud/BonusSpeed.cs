@@ -32,7 +32,7 @@ public class BonusSpeed : OMBehaviour
             return;
         }
 
-        _timer = DURATION;
+        _timer = DURATION * Expedition.Perks.BoostLengthFactor;
         OMMANAGER.soundManager?.PlayEffect("Bonus", 1f, 1f, "", 0.03f);
     });
 

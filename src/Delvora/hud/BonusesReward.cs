@@ -146,7 +146,8 @@ public class BonusesReward : OMBehaviour
 
         var f0 = iFillBar.FillAmount;
         // The wait for new offers stands still with the game.
-        var fill = MathF.Min(1f, f0 + (Clock.TimeScale > 0f ? Clock.UnscaledDeltaTime : 0f) / DELAY_SECONDS);
+        var fill = MathF.Min(1f, f0 + (Clock.TimeScale > 0f ? Clock.UnscaledDeltaTime : 0f) * Expedition.Perks.OfferFrequencyFactor
+            / DELAY_SECONDS);
         iFillBar.FillAmount = fill;
         if (f0 >= 1 != fill >= 1)
         {

@@ -170,7 +170,16 @@ public class ButtonBonus : OMBehaviour
     internal static ulong WorldMultiplier(int world) => BonusCurve.WorldMultiplier(world);
 
     /// <summary>Price of going from the current level to the next: coins × L × L × M, saturated at the largest amount.</summary>
-    public ulong GetCoins() => Curve.Price(GetLevel(), DATAMANAGER.GetLevel());
+    public ulong GetCoins()
+    {
+        var price = Curve.Price(GetLevel(), DATAMANAGER.GetLevel());
+        if (price == ulong.MaxValue && RunContext.Current.FirstReport("ButtonBonus:saturated:" + field))
+        {
+            RunContext.Current.Log.Warning("HUD", field + " costs more than the largest 64-bit amount: its price stays there");
+        }
+
+        return price;
+    }
 
     public bool HaveEnoughMoney() => DATAMANAGER.GetCoins() >= GetCoins();
 
@@ -263,7 +272,8 @@ public class ButtonBonus : OMBehaviour
     private string Unit() =>
         endSymbole.Length == 0 ? endSymbole : Services.I18nManager.Tr(endSymbole);
 
-    internal bool ShowBtRewarded() => !IsWorldLocked() && field != WORKERS_NB && GetLevel() == 1 && _lock;
+    internal bool ShowBtRewarded() =>
+        !IsWorldLocked() && field != WORKERS_NB && GetLevel() == 1 && _lock && !Expedition.Perks.IsUnlockFree(field);
 
     /// <summary>Refresh of the button's texts and states; formats a text only when what it shows has changed.</summary>
     internal void UpdateUI()

@@ -61,24 +61,26 @@ public class Player : Movable
     }
 
     /// <summary>Mines a tapped column with the finger power and the finger size level, and pays the coins in at the
-    /// house from the column's top. A claimed column is mined all the same.</summary>
-    public void TapCube(Cube? cube)
+    /// house from the column's top, and returns them. A claimed column is mined all the same.</summary>
+    public ulong TapCube(Cube? cube)
     {
         var menu = GAME.menuGame;
         var map = GAME.map;
         if (GAME.state != Game.States.Playing || !cube.IsAlive() || cube!.Height < 1 || menu is null || map is null)
         {
-            return;
+            return 0;
         }
 
         OMMANAGER.vibrationManager?.LightImpact(0.03f, "");
-        var power = menu.bbFingerPower.GetAmount();
+        var power = Hud.ButtonBonus.ToAmount(menu.bbFingerPower.GetValue() * Expedition.Perks.TapPowerFactor);
         var size = menu.bbFingerSize.GetLevel();
         var coins = cube.MineMerge(power, size);
         map.voxelModel.AddCoins(coins, cube.GetPosHeight());
         var random = Random;
         OMMANAGER.soundManager?.PlayEffect("Mining", 0.5f, random.Range(0.8f, 1.2f), "", 0.03f);
         OMMANAGER.soundManager?.PlayEffect("Pop", 0.5f, random.Range(0.8f, 1.2f), "", 0.03f);
+        Expedition.LifetimeStats.Count(Expedition.LifetimeStats.TAPS);
+        return coins;
     }
 
     private void OnPanStateChanged(PanGesture pan)

@@ -52,14 +52,16 @@ public class MenuGift : AMenu
     /// truncated, at least 100.</summary>
     public static ulong GetCoinsGift(long minutes)
     {
+        // The offline perk lengthens the cap; the amount keeps growing at the same rate until it is reached.
         var f = minutes / (HOURS_MAX * 60.0f);
-        if (f > 1.0f)
+        var cap = Expedition.Perks.OfflineHours(HOURS_MAX) / (float)HOURS_MAX;
+        if (f > cap)
         {
-            f = 1.0f;
+            f = cap;
         }
 
         var earned = DATAMANAGER.GetCoinsShape();
-        var amount = f * (COEF * (float)earned);
+        var amount = f * (COEF * Expedition.Perks.OfflineShareFactor * (float)earned);
         // Conversion of a negative or out-of-range float is undefined; both ends are clamped first.
         var result = amount <= 0f ? 0UL : amount >= 1.8446744e19f ? ulong.MaxValue : (ulong)amount;
         return result <= COINS_MIN ? COINS_MIN : result;
@@ -111,9 +113,10 @@ public class MenuGift : AMenu
 
         if (tAway is not null)
         {
-            var capped = awayMinutes > HOURS_MAX * 60;
+            var hours = Expedition.Perks.OfflineHours(HOURS_MAX);
+            var capped = awayMinutes > hours * 60;
             tAway.Value = capped
-                ? string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY_CAPPED), FormatAway(awayMinutes), HOURS_MAX)
+                ? string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY_CAPPED), FormatAway(awayMinutes), hours)
                 : string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY), FormatAway(awayMinutes));
         }
 

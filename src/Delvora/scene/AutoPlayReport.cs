@@ -44,11 +44,32 @@ public sealed class AutoPlayReport
 
     public List<Sample> CoinsByMinute { get; } = [];
 
+    /// <summary>Every expedition taken, in order.</summary>
+    public List<ExpeditionRun> Expeditions { get; } = [];
+
+    /// <summary>Upgrades bought at the largest 64-bit price.</summary>
+    public int CeilingPurchases { get; set; }
+
+    /// <summary>Frames with the balance at the largest 64-bit amount.</summary>
+    public int CeilingFrames { get; set; }
+
+    /// <summary>Achievements earned.</summary>
+    public int Achievements { get; set; }
+
+    /// <summary>Perk levels by perk.</summary>
+    public SortedDictionary<string, int> Perks { get; } = [];
+
     public sealed record Purchase(double Minute, string Button, int Level, ulong Price);
 
     /// <summary>A won world: its level, minutes of play from its start to the win, coins delivered in it, and the
-    /// completion panel's choice ("newWorld", "doubleCoins" or "continue").</summary>
-    public sealed record WorldWon(int Level, double Minutes, ulong Coins, string Choice);
+    /// completion panel's choice ("newWorld", "doubleCoins", "continue" or "expedition"), and the run it was won in
+    /// (the expeditions taken before it).</summary>
+    public sealed record WorldWon(int Level, double Minutes, ulong Coins, string Choice, int Run);
 
-    public sealed record Sample(double Minute, ulong CoinsTotal, double MinedShare);
+    /// <summary>An expedition: the highest world of its run, the relics earned in all by then (under the currency's
+    /// name), and the run's minutes.</summary>
+    public sealed record ExpeditionRun(int HighestWorld,
+        [property: System.Text.Json.Serialization.JsonPropertyName("currency")] ulong Relics, double Minutes);
+
+    public sealed record Sample(double Minute, ulong CoinsTotal, double MinedShare, ulong Relics);
 }

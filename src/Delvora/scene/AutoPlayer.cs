@@ -1,5 +1,6 @@
 using System.Numerics;
 using Delvora.Engine.Scene;
+using Delvora.Expedition;
 using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.Rewards;
@@ -17,7 +18,9 @@ namespace Delvora.SceneSetup;
 /// video (continuing when no video comes within <see cref="videoPatience"/>), the tripled offline amount when a video is
 /// ready, and opens the reward tree to claim an unlocked gift every <see cref="giftInterval"/> seconds. It takes the
 /// speed boost and a bonus offer whenever they are offered and a video is ready, and dismisses the milestone banner a
-/// moment after it comes up.
+/// moment after it comes up. Its <see cref="model"/> says how often it taps and shops and which of these optional
+/// videos it watches; every model sets out on an expedition at the frontier (or early, after a long world from world
+/// 10 on) and buys the cheapest perk it can afford at each look at the shop.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -58,11 +61,17 @@ public sealed class AutoPlayer : Behaviour
 
     public AutoPlayReport Report { get; } = new();
 
-    /// <summary>Adds the player to a running game.</summary>
-    public static AutoPlayer Attach(GameApp app)
+    /// <summary>How this player plays.</summary>
+    public PlayerModel model = PlayerModel.Default;
+
+    private float _runStart;
+
+    /// <summary>Adds the player to a running game, playing as <paramref name="model"/> (the default player when none).</summary>
+    public static AutoPlayer Attach(GameApp app, PlayerModel? model = null)
     {
         var go = new GameObject("AutoPlayer");
-        var player = new AutoPlayer();
+        model ??= PlayerModel.Default;
+        var player = new AutoPlayer { model = model, tapsPerSecond = model.tapsPerSecond, shopInterval = model.shopInterval };
         go.AddComponent(player);
         app.Scene.Add(go);
         return player;
@@ -86,6 +95,11 @@ public sealed class AutoPlayer : Behaviour
         }
 
         Report.WorkersOffMap = Math.Max(Report.WorkersOffMap, CountOffMap(map));
+        if (OMBehaviour.DATAMANAGER.GetCoins() == ulong.MaxValue)
+        {
+            Report.CeilingFrames++;
+        }
+
         HookWin(game);
         TakeOffline(game, now);
         LookAtGifts(game, now);
@@ -95,7 +109,8 @@ public sealed class AutoPlayer : Behaviour
         {
             _nextSample = now + 60f;
             Report.CoinsByMinute.Add(new AutoPlayReport.Sample(Math.Round((double)minutes, 2), Balance(),
-                Math.Round((double)map.GetPercentage(), 4)));
+                Math.Round((double)map.GetPercentage(), 4), Relics.Earned));
+            Snapshot();
         }
 
         Boosts(game.menuGame, now);
@@ -110,7 +125,12 @@ public sealed class AutoPlayer : Behaviour
             if (now >= _nextShop)
             {
                 _nextShop = now + shopInterval;
-                Shop(game, minutes);
+                for (var i = 0; i < model.buysPerLook && Shop(game, minutes); i++)
+                {
+                }
+
+                BuyPerks();
+                ExpeditionEarly(game, now);
             }
         }
         else if (Report.MinutesToMinedOut is null && game.state is Game.States.Winining or Game.States.Win)
@@ -135,13 +155,12 @@ public sealed class AutoPlayer : Behaviour
         }
 
         _hooked = win;
-        win.Chosen += choice => Report.Worlds.Add(new AutoPlayReport.WorldWon(_wonLevel, Math.Round((double)_wonMinutes, 2),
-            _wonCoins, choice switch
-            {
-                MenuWin.Choice.NewWorld => "newWorld",
-                MenuWin.Choice.DoubleCoins => "doubleCoins",
-                _ => "continue",
-            }));
+        win.Chosen += choice => AddWorld(choice switch
+        {
+            MenuWin.Choice.NewWorld => "newWorld",
+            MenuWin.Choice.DoubleCoins => "doubleCoins",
+            _ => "continue",
+        });
     }
 
     private void ChooseOnWin(Game game, Map map, float now)
@@ -165,7 +184,14 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        if (win.bRewardNewWorld is { IsUsable: true } newWorld)
+        if (win.GetComponent<ExpeditionOffer>()?.bExpedition is { IsUsable: true } expedition)
+        {
+            var level = _wonLevel;
+            AddWorld("expedition");
+            expedition.Click();
+            RecordExpedition(level, now);
+        }
+        else if (win.bRewardNewWorld is { IsUsable: true } newWorld)
         {
             newWorld.Click();
         }
@@ -193,7 +219,7 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        if (gift.bReward is { IsUsable: true } tripled)
+        if (model.takesOptionalVideos && gift.bReward is { IsUsable: true } tripled)
         {
             Report.OfflineChoice = "tripled";
             tripled.Click();
@@ -208,8 +234,8 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Opens the reward tree, claims the unlocked gift when a video is ready, and goes back to the HUD.</summary>
     private void LookAtGifts(Game game, float now)
     {
-        if (game.menuReward is not { } tree || game.menuGame is not { } menu || game.state != Game.States.Playing
-            || OMBehaviour.OMMANAGER.adsManager?.rewardedVisible == true)
+        if (!model.takesOptionalVideos || game.menuReward is not { } tree || game.menuGame is not { } menu
+            || game.state != Game.States.Playing || OMBehaviour.OMMANAGER.adsManager?.rewardedVisible == true)
         {
             return;
         }
@@ -286,7 +312,7 @@ public sealed class AutoPlayer : Behaviour
         var ready = ads is not null && ads.IsRewardBasedVideo() && !ads.IsInterstitialOrRewardedVisible();
         if (menu.bonusSpeed is { } boost)
         {
-            if (!boost.IsActive() && ready && boost.bt is { IsUsable: true })
+            if (model.takesBoosts && !boost.IsActive() && ready && boost.bt is { IsUsable: true })
             {
                 BoostControls.TakeSpeedBoost(menu);
             }
@@ -304,7 +330,7 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        if (ready && !offers.IsActive())
+        if (model.takesOffers && ready && !offers.IsActive())
         {
             // Of the offers shown, the kind taken least often so far: the player tries them all.
             var shown = offers.GetShown();
@@ -375,10 +401,19 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        var power = menu.bbFingerPower?.GetAmount() ?? 1L;
-        var size = (int)(menu.bbFingerSize?.GetValue() ?? 1f);
-        var coins = _target.MineMerge(power, size);
-        map.voxelModel.AddCoins(coins, _target.GetPosHeight());
+        ulong coins;
+        if (OMBehaviour.PLAYER is { } player)
+        {
+            coins = player.TapCube(_target);
+        }
+        else
+        {
+            var power = menu.bbFingerPower?.GetAmount() ?? 1L;
+            var size = (int)(menu.bbFingerSize?.GetValue() ?? 1f);
+            coins = _target.MineMerge(power, size);
+            map.voxelModel.AddCoins(coins, _target.GetPosHeight());
+        }
+
         Report.Taps++;
         Report.CoinsFromTaps += coins;
     }
@@ -406,11 +441,12 @@ public sealed class AutoPlayer : Behaviour
         return best;
     }
 
-    private void Shop(Game game, float minutes)
+    /// <summary>Buys the cheapest upgrade it can; false when it bought nothing.</summary>
+    private bool Shop(Game game, float minutes)
     {
         if (game.menuGame is not { } menu)
         {
-            return;
+            return false;
         }
 
         _buttons.Clear();
@@ -436,7 +472,7 @@ public sealed class AutoPlayer : Behaviour
 
         if (cheapest is null)
         {
-            return;
+            return false;
         }
 
         var level = cheapest.GetLevel();
@@ -445,10 +481,63 @@ public sealed class AutoPlayer : Behaviour
         if (cheapest.GetLevel() > level)
         {
             Report.Purchases.Add(new AutoPlayReport.Purchase(Math.Round((double)minutes, 2), cheapest.field, level + 1, price));
+            if (price == ulong.MaxValue)
+            {
+                Report.CeilingPurchases++;
+            }
+
+            return true;
         }
-        else
+
+        Report.VideoUnlocks++;
+        return false;
+    }
+
+    /// <summary>Saves up for the perk level that gives most for its price (what the model thinks the perk worth,
+    /// over its next level's cost) and buys it once the relics are there, as long as one can be bought.</summary>
+    private void BuyPerks()
+    {
+        while (Perks.All.Where(p => !Perks.IsFull(p) && model.Weight(p.id) > 0f)
+                   .OrderBy(p => Perks.NextCost(p) / model.Weight(p.id)).FirstOrDefault() is { } perk && Perks.Buy(perk))
         {
-            Report.VideoUnlocks++;
+        }
+    }
+
+    /// <summary>From world 10 on, a world that has lasted longer than the model bears is left for an expedition
+    /// through the HUD's button and its confirmation.</summary>
+    private void ExpeditionEarly(Game game, float now)
+    {
+        var level = OMBehaviour.DATAMANAGER.GetLevel();
+        if ((now - _worldStart) / 60f < model.earlyExpeditionMinutes || !Expeditions.CanStartEarly(level)
+            || game.menuGame?.GetComponent<LongGameHud>() is not { bExpedition: { IsUsable: true } button, menuExpedition: { } confirm })
+        {
+            return;
+        }
+
+        button.Click();
+        if (confirm.bGo is { IsUsable: true } go && go.Click() && OMBehaviour.DATAMANAGER.GetLevel() == DataManager.DEFAULT_LEVEL)
+        {
+            RecordExpedition(level, now);
+        }
+    }
+
+    private void RecordExpedition(int highestWorld, float now)
+    {
+        Report.Expeditions.Add(new AutoPlayReport.ExpeditionRun(highestWorld, Relics.Earned, Math.Round((now - _runStart) / 60.0, 2)));
+        _runStart = now;
+        Snapshot();
+    }
+
+    private void AddWorld(string choice) => Report.Worlds.Add(new AutoPlayReport.WorldWon(_wonLevel,
+        Math.Round((double)_wonMinutes, 2), _wonCoins, choice, LifetimeStats.Expeditions));
+
+    /// <summary>Brings the report's achievement count and perk levels up to date.</summary>
+    public void Snapshot()
+    {
+        Report.Achievements = Achievements.EarnedCount();
+        foreach (var perk in Perks.All)
+        {
+            Report.Perks[perk.id] = Perks.Level(perk);
         }
     }
 }

@@ -41,6 +41,7 @@ public static class MainScene
         WorkerTemplates.Install(scene.FindFirst<ResourcesManager>(includeInactive: true));
         var hud = HudBuilder.Build(app, layout.Add);
         RewardPanelsBuilder.Build(game, hud);
+        LongGameBuilder.Build(game, hud);
 
         // The menus are found wherever their builders put them.
         game.menuGame = scene.FindFirst<MenuGame>(includeInactive: true);

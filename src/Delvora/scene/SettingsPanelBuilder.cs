@@ -19,6 +19,7 @@ public static class SettingsPanelBuilder
 
     private const float CARD_WIDTH = 1040f;
     private const float SWITCH_SIZE = 220f;
+    private const float NOTATION_ROW = 200f;
 
     private static readonly Color Card = Color.FromHex("#FFF6DC");
     private static readonly Color Accent = Color.FromHex("#3B7DD8");
@@ -39,7 +40,7 @@ public static class SettingsPanelBuilder
         manager.bCloseBlackBG = AddButton(backdrop, pressed: new Color(1f, 1f, 1f));
 
         var display = platform.DisplaySettings;
-        var cardHeight = display is null ? 900f : 2150f;
+        var cardHeight = (display is null ? 900f : 2150f) + NOTATION_ROW;
         var card = Rect("Card", content.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f),
             new Vector2(CARD_WIDTH, cardHeight));
         card.GameObject.AddComponent(new Image { Color = Card, CornerRadius = 60f, Shadow = true, RaycastTarget = true });
@@ -116,6 +117,16 @@ public static class SettingsPanelBuilder
         version.GameObject.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
         manager.bVersion = AddButton(version, pressed: new Color(1f, 1f, 1f));
         manager.tVersion = Label(Rect("Text", version.Transform).Stretch(), "", 40f, Muted, outline: 0f);
+
+        // The number notation, above the version line.
+        Label(Rect("NotationCaption", card.Transform).Place(new Vector2(0f, 0f), new Vector2(60f, 160f), new Vector2(300f, 140f)),
+            Expedition.NotationChoice.CAPTION, 46f, Ink, outline: 0f, align: TextAlign.Left, translate: true);
+        var notation = Rect("BtNotation", card.Transform).Place(new Vector2(1f, 0f), new Vector2(-60f, 160f), new Vector2(620f, 140f));
+        notation.GameObject.AddComponent(new Expedition.NotationChoice
+        {
+            bt = Card(notation, Color.White, 50f, 5f, Accent),
+            tValue = Label(Rect("Value", notation.Transform).Stretch(20f, 0f, 20f, 0f), "", 50f, Accent, outline: 0f),
+        });
     }
 
     private static void BuildDesktop(Transform card, SettingManager manager, IDisplaySettings display)

@@ -63,7 +63,8 @@ public class Character : OMBehaviour, ITriggerReceiver
     protected static MenuGame? Menu => GAME.menuGame;
 
     /// <summary>Worker power: coins one mining act takes.</summary>
-    protected static long Power() => Menu?.bbWorkersPower?.GetAmount() ?? 1L;
+    protected static long Power() =>
+        Hud.ButtonBonus.ToAmount((Menu?.bbWorkersPower?.GetValue() ?? 1f) * Expedition.Perks.WorkerPowerFactor);
 
     public void UpdateSpeed()
     {
@@ -176,7 +177,7 @@ public class Character : OMBehaviour, ITriggerReceiver
         }
     }
 
-    protected virtual float GetSpeed() => Menu?.bbWorkersSpeed?.GetValue() ?? 1f;
+    protected virtual float GetSpeed() => (Menu?.bbWorkersSpeed?.GetValue() ?? 1f) * Expedition.Perks.WorkerSpeedFactor;
 
     protected virtual ulong Mine(Cube c) => c.Mine(Power());
 

@@ -8,6 +8,8 @@ public sealed class NumberDisplayTests
 {
     private static T InCulture<T>(string name, Func<T> body)
     {
+        // The notation the player chose lives in the run's store: a detached run reads the default letters.
+        RunContext.EnterDetached(nameof(NumberDisplayTests));
         var saved = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
         try
@@ -35,7 +37,10 @@ public sealed class NumberDisplayTests
     [InlineData(999_999_999UL, "1,000.0M")]
     [InlineData(5_000_000_000UL, "5.0B")]
     [InlineData(1_000_000_000_000UL, "1.0T")]
-    [InlineData(ulong.MaxValue, "18,446,744.0T")]
+    [InlineData(999_999_999_999_999UL, "1,000.0T")]
+    [InlineData(1_000_000_000_000_000UL, "1.0Qa")]
+    [InlineData(25_600_000_000_000_000UL, "25.6Qa")]
+    [InlineData(ulong.MaxValue, "18.4Qi")]
     public void DisplayNumber_of_a_coin_amount_picks_the_step_before_rounding(ulong number, string expected) =>
         Assert.Equal(expected, InCulture("en-US", () => Utils.DisplayNumber(number, "N")));
 
@@ -49,7 +54,9 @@ public sealed class NumberDisplayTests
     [InlineData(1500.0, "1.5K")]
     [InlineData(999_999.0, "1,000.0K")]
     [InlineData(2.5e12, "2.5T")]
-    [InlineData(3.0e15, "3,000.0T")]
+    [InlineData(3.0e15, "3.0Qa")]
+    [InlineData(4.56e20, "456.0Qi")]
+    [InlineData(7.0e24, "7.0Sp")]
     public void DisplayNumber_of_a_real_number_rounds_to_its_digit_count(double number, string expected) =>
         Assert.Equal(expected, InCulture("en-US", () => Utils.DisplayNumber(number, "N")));
 

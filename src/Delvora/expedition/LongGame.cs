@@ -1,0 +1,169 @@
+using System.Numerics;
+using Delvora.Engine.Scene;
+using Delvora.Frame;
+using Delvora.World;
+
+namespace Delvora.Expedition;
+
+/// <summary>
+/// The long game's running part: gives every new world the starting crew of its perk, taps by itself at the
+/// auto-tap perk's rate, keeps the lifetime statistics that no other component counts (worlds won, offers and boosts
+/// started, the most workers at once) and checks the achievements once a second, raising <see cref="Earned"/>
+/// for each one earned.
+/// </summary>
+public sealed class LongGame : OMBehaviour
+{
+    public const string MINERS_FIELD = "workers-nb";
+
+    /// <summary>Raised for each achievement earned.</summary>
+    public event Action<Achievement>? Earned;
+
+    private Map? _map;
+    private Game.States _state;
+    private bool _boostRunning;
+    private int _offersRunning;
+    private float _nextCheck;
+    private float _nextAutoTap;
+    private Cube? _autoTarget;
+    private Hud.BonusesRewardButton?[]? _offers;
+
+    /// <summary>The frontier for the HUD's upgrade curves, worked out once at the start; none (the largest int) before,
+    /// or without upgrades.</summary>
+    public int FrontierWorld { get; private set; } = int.MaxValue;
+
+    protected override void Start()
+    {
+        if (GAME.menuGame is { } menu)
+        {
+            var curves = menu.GetComponentsInChildren<Hud.ButtonBonus>(includeInactive: true).Select(b => b.Curve).ToList();
+            if (curves.Count > 0)
+            {
+                FrontierWorld = Frontier.Of(curves);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (GAME is not { } game || game.map is not { } map || !map.IsAlive())
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(map, _map))
+        {
+            _map = map;
+            _autoTarget = null;
+            GiveStartingCrew(game);
+        }
+
+        if (game.state != _state)
+        {
+            if (game.state == Game.States.Win)
+            {
+                LifetimeStats.Count(LifetimeStats.WORLDS);
+            }
+
+            _state = game.state;
+        }
+
+        CountBoosts(game);
+        AutoTap(game, map);
+        var now = Clock.UnscaledTime;
+        if (now >= _nextCheck)
+        {
+            _nextCheck = now + 1f;
+            LifetimeStats.Best(LifetimeStats.MOST_WORKERS, map.GetCharacters().Count);
+            foreach (var achievement in Achievements.Check(DATAMANAGER.GetLevel()))
+            {
+                Earned?.Invoke(achievement);
+            }
+        }
+    }
+
+    /// <summary>Raises the miner level to the starting crew's (a world that already has more keeps them).</summary>
+    private static void GiveStartingCrew(Game game)
+    {
+        var miners = game.menuGame?.bbWorkersNb;
+        var start = Math.Min(Perks.StartingMiners, miners?.maxLevel ?? 1);
+        if (miners is not null && miners.GetLevel() < start)
+        {
+            ADataManager.SetInt(MINERS_FIELD, start);
+            game.menuGame!.ResetBts();
+        }
+    }
+
+    private void CountBoosts(Game game)
+    {
+        if (game.menuGame is not { } menu)
+        {
+            return;
+        }
+
+        var boost = menu.bonusSpeed is { } speed && speed.IsActive();
+        if (boost && !_boostRunning)
+        {
+            LifetimeStats.Count(LifetimeStats.BOOSTS);
+        }
+
+        _boostRunning = boost;
+        var offers = 0;
+        if (menu.bonusesReward is { } reward)
+        {
+            _offers ??= [reward.bbThunder, reward.bbSkyBreaker, reward.bbEarthBreaker, reward.bbAutoRecolt, reward.bbDoubleCharacters];
+            foreach (var offer in _offers)
+            {
+                offers += offer is not null && offer.IsActive() ? 1 : 0;
+            }
+        }
+
+        if (offers > _offersRunning)
+        {
+            LifetimeStats.Count(LifetimeStats.OFFERS);
+        }
+
+        _offersRunning = offers;
+    }
+
+    private void AutoTap(Game game, Map map)
+    {
+        var rate = Perks.AutoTapsPerSecond;
+        var now = Clock.UnscaledTime;
+        if (rate <= 0f || game.state != Game.States.Playing || now < _nextAutoTap || PLAYER is not { } player)
+        {
+            return;
+        }
+
+        _nextAutoTap = now + 1f / rate;
+        if (!_autoTarget.IsAlive() || _autoTarget!.Height < 1)
+        {
+            _autoTarget = NearestColumn(map, map.voxelModel.Transform.Position);
+        }
+
+        player.TapCube(_autoTarget);
+    }
+
+    /// <summary>The standing column nearest to <paramref name="from"/>, or null when none is left.</summary>
+    public static Cube? NearestColumn(Map map, Vector3 from)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        Cube? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var c in map.GetCubes())
+        {
+            if (c.Height < 1)
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(c.Transform.Position, from);
+            if (d < bestDistance)
+            {
+                best = c;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+using Delvora.Engine.UI;
+using Delvora.Frame;
+using Delvora.Services;
+
+namespace Delvora.Expedition;
+
+/// <summary>The confirmation of an expedition started before the frontier: what it pays, what the run loses, and
+/// the two choices. Going leads to world 1 of the new run.</summary>
+public class MenuExpedition : AMenu
+{
+    public const string TITLE = "Expedition";
+    public const string PAYS = "Pays {0} relics now";
+    public const string RESETS = "Starts over";
+    public const string RESET_LIST = "World, coins, upgrades, gifted workers";
+    public const string KEEPS = "You keep";
+    public const string KEEP_LIST = "Relics, perks, achievements, statistics";
+    public const string LATER = "At world {0} it pays {1}";
+    public const string GO = "Set out";
+    public const string CANCEL = "Not yet";
+
+    public Text? tPays;
+    public Text? tLater;
+    public Button? bGo;
+    public Button? bCancel;
+    public LongGame? longGame;
+
+    /// <summary>Raised with the relics paid when an expedition has started.</summary>
+    public event Action<ulong>? Started;
+
+    // Attached at creation, which is when the panel is first shown, so that a press right after it counts.
+    protected override void Awake()
+    {
+        base.Awake();
+        bGo?.OnClick.AddListener(Go);
+        bCancel?.OnClick.AddListener(Hide);
+    }
+
+    public override void Display()
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var world = DATAMANAGER.GetLevel();
+        var frontier = longGame?.FrontierWorld ?? world;
+        if (tPays is not null)
+        {
+            tPays.Value = string.Format(ci, I18nManager.Tr(PAYS), Expeditions.Payout(world).ToDisplay());
+        }
+
+        if (tLater is not null)
+        {
+            tLater.Value = string.Format(ci, I18nManager.Tr(LATER), frontier, Expeditions.Payout(frontier).ToDisplay());
+        }
+
+        base.Display();
+    }
+
+    /// <summary>Starts the expedition and the new run's first world.</summary>
+    public void Go()
+    {
+        Hide();
+        var relics = Begin();
+        if (relics is { } paid)
+        {
+            Started?.Invoke(paid);
+        }
+    }
+
+    /// <summary>Resets the run for an expedition and plays world 1; null when there is no game to reset.</summary>
+    public static ulong? Begin()
+    {
+        if (GAME is not { } game || DATAMANAGER is not { } data)
+        {
+            return null;
+        }
+
+        var upgrades = game.menuGame?.GetComponentsInChildren<Hud.ButtonBonus>(includeInactive: true) ?? [];
+        var relics = Expeditions.Start(data, upgrades, game.rewardManager);
+        // Through None, so that Playing replaces the world from any state.
+        game.state = Game.States.None;
+        game.state = Game.States.Playing;
+        return relics;
+    }
+}

@@ -1,0 +1,36 @@
+using Delvora.Engine.UI;
+using Delvora.Frame;
+using Delvora.Services;
+
+namespace Delvora.Expedition;
+
+/// <summary>The settings panel's number notation: the button shows the chosen notation and a press moves on to the
+/// next one.</summary>
+public class NotationChoice : OMBehaviour
+{
+    public const string CAPTION = "Numbers";
+
+    public Button? bt;
+    public Text? tValue;
+
+    protected override void Start() => bt?.OnClick.AddListener(() =>
+    {
+        NumberNotation.Cycle();
+        Refresh();
+    });
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (tValue is not null)
+        {
+            tValue.Value = I18nManager.Tr(NumberNotation.Names[(int)NumberNotation.Current]) + "  ("
+                + Utils.DisplayNumber(1_234_000_000_000_000_000UL, "N") + ")";
+        }
+    }
+}

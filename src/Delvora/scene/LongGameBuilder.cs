@@ -1,0 +1,236 @@
+using System.Numerics;
+using Delvora.Engine.Rendering;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
+using Delvora.Expedition;
+using Delvora.Frame;
+using Delvora.Hud;
+using static Delvora.SceneSetup.UiParts;
+
+namespace Delvora.SceneSetup;
+
+/// <summary>Builds the long game's pieces: its running component on the game root, the HUD's perks, achievements and
+/// early-expedition buttons with the toast, the perks, achievements and expedition panels over the HUD, and the
+/// completion panel's expedition button in the place of the next world's. Sizes are reference pixels of the
+/// 1248 x 2688 canvas.</summary>
+public static class LongGameBuilder
+{
+    private const float CARD_WIDTH = 1120f;
+    private const int ACHIEVEMENT_ROWS = 10;
+
+    private static readonly Color Cream = Color.FromHex("#FFF6DC");
+    private static readonly Color Purple = Color.FromHex("#7B4FC9");
+    private static readonly Color Gold = Color.FromHex("#E6A817");
+    private static readonly Color Green = Color.FromHex("#3FB449");
+    private static readonly Color Slate = Color.FromHex("#5B6478");
+    private static readonly Color Teal = Color.FromHex("#1F9E8F");
+    private static readonly Color Backdrop = new(0.05f, 0.04f, 0.1f, 0.62f);
+
+    public static void Build(Game game, MenuGame menu)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(menu);
+        var canvas = menu.Transform.Parent ?? menu.Transform;
+        var longGame = (LongGame)game.GameObject.AddComponent(new LongGame());
+
+        var hud = new LongGameHud { longGame = longGame };
+        BuildHud(menu.Transform, hud);
+        hud.menuPerks = BuildPerks(canvas);
+        hud.menuAchievements = BuildAchievements(canvas);
+        hud.menuExpedition = BuildExpedition(canvas, longGame);
+        menu.GameObject.AddComponent(hud);
+
+        if (game.menuWin is { } win)
+        {
+            var offer = BuildOffer(win, longGame);
+            offer.Started += hud.ExpeditionToast;
+        }
+    }
+
+    private static void BuildHud(Transform parent, LongGameHud hud)
+    {
+        (hud.bPerks, hud.tPerks) = Pill(parent, "BtPerks", new Vector2(0f, 1f), new Vector2(44f, -580f), new Vector2(380f, 120f), Purple);
+        (hud.bAchievements, hud.tAchievements) = Pill(parent, "BtAchievements", new Vector2(0f, 1f), new Vector2(44f, -720f),
+            new Vector2(380f, 120f), Gold);
+        (hud.bExpedition, hud.tExpedition) = Pill(parent, "BtExpedition", new Vector2(1f, 1f), new Vector2(-44f, -800f),
+            new Vector2(420f, 130f), Teal);
+        hud.bExpedition.GameObject.SetActive(false);
+
+        var toast = Rect("Toast", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(1100f, 140f));
+        toast.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.9f), CornerRadius = 70f, Shadow = true, OutlineWidth = 6f, OutlineColor = Gold });
+        hud.tToast = Label(Rect("Text", toast.Transform).Stretch(30f, 0f, 30f, 0f), "", 48f, Color.White, TextAlign.Center, 0f);
+        hud.gToast = toast.GameObject;
+    }
+
+    private static MenuPerks BuildPerks(Transform canvas)
+    {
+        var perks = Perks.All;
+        const float rowHeight = 160f;
+        var (root, card) = Modal("MenuPerks", canvas, 320f + perks.Count * (rowHeight + 12f) + 190f, Purple, MenuPerks.TITLE);
+        var menu = new MenuPerks();
+        menu.tRelics = Label(Rect("Relics", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(1000f, 90f)),
+            "", 58f, Purple, TextAlign.Center, 0f);
+        for (var i = 0; i < perks.Count; i++)
+        {
+            var y = -310f - i * (rowHeight + 12f);
+            var row = Rect("Perk" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), card.Transform)
+                .Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1040f, rowHeight));
+            row.GameObject.AddComponent(new Image { Color = Color.White, CornerRadius = 40f, OutlineWidth = 4f, OutlineColor = Purple.WithAlpha(0.5f) });
+            var title = Translated(Label(Rect("Title", row.Transform).Place(new Vector2(0f, 1f), new Vector2(30f, -10f), new Vector2(540f, 74f)),
+                perks[i].title, 50f, Ink, TextAlign.Left, 0f));
+            var level = Label(Rect("Level", row.Transform).Place(new Vector2(0f, 1f), new Vector2(580f, -14f), new Vector2(170f, 64f)),
+                "", 40f, Purple, TextAlign.Right, 0f);
+            var effect = Label(Rect("Effect", row.Transform).Place(new Vector2(0f, 0f), new Vector2(30f, 12f), new Vector2(720f, 70f)),
+                "", 40f, Ink.WithAlpha(0.75f), TextAlign.Left, 0f);
+            var (buy, cost) = Pill(row.Transform, "BtBuy", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(250f, 124f), Green);
+            menu.rows.Add(new PerkRow { perk = perks[i], tTitle = title, tLevel = level, tEffect = effect, tCost = cost, bBuy = buy });
+        }
+
+        menu.bClose = CloseButton(card);
+        root.GameObject.AddComponent(menu);
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = menu.Hide, Default = menu.Hide });
+        root.GameObject.SetActive(false);
+        return menu;
+    }
+
+    private static MenuAchievements BuildAchievements(Transform canvas)
+    {
+        const float rowHeight = 170f;
+        var (root, card) = Modal("MenuAchievements", canvas, 330f + ACHIEVEMENT_ROWS * (rowHeight + 14f) + 200f, Gold, MenuAchievements.TITLE);
+        var menu = new MenuAchievements();
+        menu.tEarned = Label(Rect("Earned", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(700f, 90f)),
+            "", 54f, Ink, TextAlign.Center, 0f);
+        for (var i = 0; i < ACHIEVEMENT_ROWS; i++)
+        {
+            var y = -320f - i * (rowHeight + 14f);
+            var row = Rect("Achievement" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), card.Transform)
+                .Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1040f, rowHeight));
+            var back = new Image { Color = Color.White, CornerRadius = 36f, OutlineWidth = 4f, OutlineColor = Gold.WithAlpha(0.6f) };
+            row.GameObject.AddComponent(back);
+            var title = Label(Rect("Title", row.Transform).Place(new Vector2(0f, 1f), new Vector2(30f, -12f), new Vector2(700f, 74f)),
+                "", 48f, Ink, TextAlign.Left, 0f);
+            var reward = Label(Rect("Reward", row.Transform).Place(new Vector2(1f, 1f), new Vector2(-30f, -12f), new Vector2(280f, 74f)),
+                "", 42f, Purple, TextAlign.Right, 0f);
+            var bar = Rect("Bar", row.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(980f, 56f));
+            bar.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.15f), CornerRadius = 28f });
+            var fillRect = Rect("Fill", bar.Transform).Stretch();
+            var fill = new Image { Color = Green, CornerRadius = 28f };
+            fillRect.GameObject.AddComponent(fill);
+            var progress = Label(Rect("Progress", bar.Transform).Stretch(), "", 38f, Color.White, TextAlign.Center, 4f);
+            menu.rows.Add(new AchievementRow { iBack = back, tTitle = title, iFill = fill, tProgress = progress, tReward = reward });
+        }
+
+        (menu.bPrev, _) = Pill(card.Transform, "BtPrev", new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(200f, 130f), Slate, "<");
+        (menu.bNext, _) = Pill(card.Transform, "BtNext", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(200f, 130f), Slate, ">");
+        menu.tPage = Label(Rect("Page", card.Transform).Place(new Vector2(1f, 1f), new Vector2(-50f, -210f), new Vector2(160f, 90f)),
+            "", 48f, Ink.WithAlpha(0.7f), TextAlign.Right, 0f);
+        menu.bClose = CloseButton(card);
+        root.GameObject.AddComponent(menu);
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = menu.Hide, Default = menu.Hide }
+            .Key('<', menu.bPrev).Key('>', menu.bNext));
+        root.GameObject.SetActive(false);
+        return menu;
+    }
+
+    private static MenuExpedition BuildExpedition(Transform canvas, LongGame longGame)
+    {
+        var (root, card) = Modal("MenuExpedition", canvas, 1200f, Teal, MenuExpedition.TITLE);
+        var menu = new MenuExpedition { longGame = longGame };
+        menu.tPays = Label(Rect("Pays", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(1000f, 100f)),
+            "", 64f, Teal, TextAlign.Center, 0f);
+        var lines = new[] { (MenuExpedition.RESETS, Slate), (MenuExpedition.RESET_LIST, Ink), (MenuExpedition.KEEPS, Slate),
+            (MenuExpedition.KEEP_LIST, Ink) };
+        for (var i = 0; i < lines.Length; i++)
+        {
+            Translated(Label(Rect("Line" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), card.Transform)
+                .Place(new Vector2(0.5f, 1f), new Vector2(0f, -340f - i * 64f - (i / 2) * 20f), new Vector2(1040f, 64f)),
+                lines[i].Item1, 46f, lines[i].Item2, TextAlign.Center, 0f));
+        }
+        menu.tLater = Label(Rect("Later", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -630f), new Vector2(1000f, 80f)),
+            "", 46f, Ink.WithAlpha(0.7f), TextAlign.Center, 0f);
+        Text label;
+        (menu.bGo, label) = Pill(card.Transform, "BtGo", new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(900f, 170f), Teal,
+            MenuExpedition.GO);
+        Translated(label);
+        KeyCap(menu.bGo.Transform, "Enter");
+        (menu.bCancel, label) = Pill(card.Transform, "BtCancel", new Vector2(0.5f, 1f), new Vector2(0f, -940f), new Vector2(900f, 170f), Slate,
+            MenuExpedition.CANCEL);
+        Translated(label);
+        KeyCap(menu.bCancel.Transform, "Esc");
+        root.GameObject.AddComponent(menu);
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = menu.Hide, Default = menu.Go });
+        root.GameObject.SetActive(false);
+        return menu;
+    }
+
+    /// <summary>The expedition button over the completion panel's next-world button, in its place and size.</summary>
+    private static ExpeditionOffer BuildOffer(Rewards.MenuWin win, LongGame longGame)
+    {
+        var newWorld = win.bRewardNewWorld;
+        var source = newWorld.GetComponent<RectTransform>()!;
+        var rect = Rect("BtExpedition", newWorld.Transform.Parent!).Place(source.AnchorMin, source.AnchoredPosition, source.SizeDelta);
+        var (button, label) = FillPill(rect, Teal, "", 62f);
+        KeyCap(rect.Transform, "1");
+        var offer = new ExpeditionOffer { gNewWorld = newWorld.GameObject, bExpedition = button, tExpedition = label, longGame = longGame };
+        win.GameObject.AddComponent(offer);
+        rect.GameObject.SetActive(false);
+
+        // At the frontier the next world's key and Enter take the expedition in its place.
+        if (win.GetComponent<ModalPanel>() is { } panel)
+        {
+            var confirm = panel.Default;
+            panel.Default = () => (button.IsUsable ? () => button.Click() : confirm)?.Invoke();
+            if (panel.Keys.TryGetValue('1', out var next))
+            {
+                panel.Keys['1'] = () => (button.IsUsable ? () => button.Click() : next).Invoke();
+            }
+        }
+
+        return offer;
+    }
+
+    private static (RectTransform Root, RectTransform Card) Modal(string name, Transform canvas, float height, Color accent, string title)
+    {
+        var root = Rect(name, canvas).Stretch();
+        var backdrop = Rect("Backdrop", root.Transform).Stretch();
+        backdrop.GameObject.AddComponent(new Image { Color = Backdrop, RaycastTarget = true });
+        // A little above the middle, clear of the ad banner at the bottom.
+        var card = Rect("Card", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(CARD_WIDTH, height));
+        card.Pivot = new Vector2(0.5f, 0.5f);
+        card.GameObject.AddComponent(new Image
+        {
+            Color = Cream,
+            CornerRadius = 64f,
+            Shadow = true,
+            Bevel = true,
+            RaycastTarget = true,
+            OutlineWidth = 10f,
+            OutlineColor = accent,
+        });
+        var header = Rect("Header", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(CARD_WIDTH - 48f, 170f));
+        header.GameObject.AddComponent(new Image { Color = accent, CornerRadius = 50f, Bevel = true });
+        Translated(Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CARD_WIDTH - 320f, 140f)),
+            title, 76f, Color.White, TextAlign.Center, 7f));
+        return (root, card);
+    }
+
+    private static Button CloseButton(RectTransform card)
+    {
+        var (button, label) = Pill(card.Transform, "BtClose", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(460f, 140f), Slate,
+            MenuPerks.CLOSE);
+        Translated(label);
+        KeyCap(button.Transform, "Esc");
+        return button;
+    }
+
+    private static (Button Button, Text Label) Pill(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        Color colour, string text = "") =>
+        FillPill(Rect(name, parent).Place(anchor, position, size), colour, text, MathF.Min(56f, size.Y * 0.4f));
+
+    private static (Button Button, Text Label) FillPill(RectTransform rect, Color colour, string text, float fontSize)
+    {
+        var button = Card(rect, colour, rect.SizeDelta.Y / 2f, 6f, Color.White);
+        var label = Label(Rect("Label", rect.Transform).Stretch(20f, 0f, 20f, 0f), text, fontSize, Color.White, TextAlign.Center, 5f);
+        return (button, label);
+    }
+}

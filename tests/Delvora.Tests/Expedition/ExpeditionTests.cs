@@ -1,0 +1,157 @@
+using Delvora.Engine.Storage;
+using Delvora.Expedition;
+using Delvora.Frame;
+using Delvora.Rewards;
+using Delvora.Tests.Services;
+
+namespace Delvora.Tests.Expedition;
+
+public sealed class ExpeditionTests
+{
+    /// <summary>A game in <paramref name="world"/> with upgrades bought, gifted golems, coins and lifetime coins.</summary>
+    private static (ServicesHost Host, Game Game, LongGameHud Hud) Start(int world)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("LEVEL1", world);
+        store.SetInt("cubes-power1", 7);
+        store.SetInt("NonResetable-Golem1", 3);
+        store.SetString("COINS1", "5000");
+        store.SetString("COINSTOTAL1", "900000");
+        var host = new ServicesHost(store: store);
+        host.Step(0.5f);
+        var game = OMBehaviour.GAME!;
+        return (host, game, game.menuGame!.GetComponent<LongGameHud>()!);
+    }
+
+    private static void Win(Game game)
+    {
+        game.state = Game.States.Winining;
+        game.state = Game.States.Win;
+    }
+
+    [Theory]
+    [InlineData(14, false)]
+    [InlineData(15, true)]
+    public void The_completion_panel_offers_an_expedition_in_place_of_the_next_world_only_at_the_frontier(int world, bool offered)
+    {
+        var (host, game, _) = Start(world);
+        using var _ = host;
+        Win(game);
+        host.Frame();
+        var win = game.menuWin!;
+        var offer = win.GetComponent<ExpeditionOffer>()!;
+        Assert.Equal(offered, offer.bExpedition!.GameObject.ActiveInHierarchy);
+        Assert.Equal(!offered, win.bRewardNewWorld.GameObject.ActiveInHierarchy);
+        Assert.True(win.bNext.GameObject.ActiveInHierarchy);
+        if (offered)
+        {
+            Assert.Equal("Expedition  +57 relics", offer.tExpedition!.Value);
+        }
+    }
+
+    [Fact]
+    public void The_expedition_resets_the_run_to_world_1_and_keeps_relics_and_lifetime_statistics()
+    {
+        var (host, game, hud) = Start(15);
+        using var _ = host;
+        Win(game);
+        host.Frame();
+        var oldMap = game.map;
+        Assert.True(game.menuWin!.GetComponent<ExpeditionOffer>()!.bExpedition!.Click());
+        host.Step(0.5f);
+
+        Assert.Equal(Game.States.Playing, game.state);
+        Assert.NotSame(oldMap, game.map);
+        Assert.Equal(1, OMBehaviour.DATAMANAGER!.GetLevel());
+        Assert.Equal(0UL, OMBehaviour.DATAMANAGER.GetCoins());
+        Assert.Equal(900000UL, OMBehaviour.DATAMANAGER.GetCoinsTotal());
+        Assert.Equal(1, game.menuGame!.bbCubesPower.GetLevel());
+        Assert.Equal(0, game.rewardManager!.GetLevel(GiftManager.Type.Golem));
+        Assert.Equal(1, LifetimeStats.Expeditions);
+        Assert.Equal(15, LifetimeStats.Get(LifetimeStats.BEST_WORLD));
+        Assert.False(host.Store.HasKey("WONWORLD1"));
+        // 57 for the expedition, plus what the achievements it completed give.
+        Assert.True(Relics.Earned >= 57, Relics.Earned.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains(Achievements.All, a => a.kind == Achievement.Kind.Expeditions && Achievements.IsEarned(a));
+        host.Step(4f);
+        Assert.NotNull(hud.ToastShown);
+    }
+
+    [Theory]
+    [InlineData(9, false)]
+    [InlineData(10, true)]
+    public void From_world_10_on_the_hud_offers_an_early_expedition_after_a_confirmation(int world, bool offered)
+    {
+        var (host, _, hud) = Start(world);
+        using var _ = host;
+        host.Step(0.5f);
+        Assert.Equal(offered, hud.bExpedition!.GameObject.ActiveInHierarchy);
+        if (!offered)
+        {
+            return;
+        }
+
+        Assert.Equal("Expedition +25", hud.tExpedition!.Value);
+        Assert.True(hud.bExpedition.Click());
+        var confirm = hud.menuExpedition!;
+        Assert.True(confirm.GameObject.ActiveSelf);
+        Assert.Equal("Pays 25 relics now", confirm.tPays!.Value);
+        Assert.Equal("At world 15 it pays 57", confirm.tLater!.Value);
+        Assert.Equal(world, OMBehaviour.DATAMANAGER!.GetLevel());
+
+        Assert.True(confirm.bCancel!.Click());
+        Assert.False(confirm.GameObject.ActiveSelf);
+        Assert.Equal(world, OMBehaviour.DATAMANAGER.GetLevel());
+
+        hud.bExpedition.Click();
+        Assert.True(confirm.bGo!.Click());
+        host.Step(0.5f);
+        Assert.Equal(1, OMBehaviour.DATAMANAGER.GetLevel());
+        Assert.Equal(25UL, Relics.Earned - Achievements.All.Where(Achievements.IsEarned).Aggregate(0UL, (s, a) => s + a.relics));
+    }
+
+    [Fact]
+    public void Each_new_world_starts_with_the_starting_crew_and_achievements_pay_once()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("PERK_startingCrew1", 2);
+        store.SetInt("LT_TAPS1", 150);
+        var host = new ServicesHost(store: store);
+        using var _ = host;
+        host.Step(1.5f);
+        Assert.Equal(5, OMBehaviour.GAME!.menuGame!.bbWorkersNb.GetLevel());
+        var taps = Achievements.All.First(a => a.id == "taps100");
+        Assert.True(Achievements.IsEarned(taps));
+        var relics = Relics.Earned;
+        host.Step(2f);
+        Assert.Equal(relics, Relics.Earned);
+    }
+
+    [Fact]
+    public void The_panels_sit_on_the_modal_stack_where_Esc_closes_them_and_Enter_at_the_frontier_sets_out()
+    {
+        var (host, game, hud) = Start(15);
+        using var _ = host;
+        var stack = Engine.UI.ModalStack.Of(host.App.Scene)!;
+        hud.bPerks!.Click();
+        host.Frame();
+        Assert.Same(hud.menuPerks!.GameObject, stack.Top?.GameObject);
+        Assert.True(stack.Cancel());
+        Assert.False(hud.menuPerks.GameObject.ActiveSelf);
+
+        hud.bAchievements!.Click();
+        host.Frame();
+        Assert.True(stack.Key('>'));
+        Assert.Equal(1, hud.menuAchievements!.page);
+        stack.Cancel();
+        Assert.Null(stack.Top);
+
+        Win(game);
+        host.Frame();
+        Assert.Same(game.menuWin!.GameObject, stack.Top?.GameObject);
+        Assert.True(stack.Confirm());
+        host.Step(0.5f);
+        Assert.Equal(1, OMBehaviour.DATAMANAGER.GetLevel());
+        Assert.Equal(1, LifetimeStats.Expeditions);
+    }
+}
