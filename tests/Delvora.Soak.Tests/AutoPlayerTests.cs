@@ -91,7 +91,7 @@ public sealed class AutoPlayerTests
     public void Each_player_model_taps_at_its_rate_and_only_the_default_takes_the_speed_boost(string name, int fewest, int most,
         int boosts)
     {
-        var host = new Services.ServicesHost();
+        var host = new Delvora.Tests.Services.ServicesHost();
         var player = AutoPlayer.Attach(host.App, PlayerModel.Named(name));
         for (var t = 0f; t < 60f; t += 0.25f)
         {
@@ -113,10 +113,10 @@ public sealed class AutoPlayerTests
     {
         var store = new Engine.Storage.MemoryKeyValueStore();
         store.SetInt("LEVEL1", 15);
-        var host = new Services.ServicesHost(store: store);
+        var host = new Delvora.Tests.Services.ServicesHost(store: store);
         var player = AutoPlayer.Attach(host.App, PlayerModel.Casual);
         host.Step(1f);
-        var game = OMBehaviour.GAME!;
+        var game = OMBehaviour.GAME;
         game.state = Game.States.Winining;
         game.state = Game.States.Win;
         host.Step(6f);
