@@ -125,7 +125,7 @@ public sealed class AutoPlayerTests
         Assert.Equal(15, expedition.HighestWorld);
         Assert.True(expedition.Relics >= 57);
         Assert.Equal("expedition", player.Report.Worlds[^1].Choice);
-        Assert.Equal(1, OMBehaviour.DATAMANAGER!.GetLevel());
+        Assert.Equal(1, OMBehaviour.DATAMANAGER.GetLevel());
         player.Snapshot();
         Assert.True(player.Report.Perks.Values.Sum() > 0);
         Assert.True(Delvora.Expedition.Relics.Balance < expedition.Relics);

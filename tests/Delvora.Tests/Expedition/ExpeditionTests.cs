@@ -19,7 +19,7 @@ public sealed class ExpeditionTests
         store.SetString("COINSTOTAL1", "900000");
         var host = new ServicesHost(store: store);
         host.Step(0.5f);
-        var game = OMBehaviour.GAME!;
+        var game = OMBehaviour.GAME;
         return (host, game, game.menuGame!.GetComponent<LongGameHud>()!);
     }
 
@@ -62,7 +62,7 @@ public sealed class ExpeditionTests
 
         Assert.Equal(Game.States.Playing, game.state);
         Assert.NotSame(oldMap, game.map);
-        Assert.Equal(1, OMBehaviour.DATAMANAGER!.GetLevel());
+        Assert.Equal(1, OMBehaviour.DATAMANAGER.GetLevel());
         Assert.Equal(0UL, OMBehaviour.DATAMANAGER.GetCoins());
         Assert.Equal(900000UL, OMBehaviour.DATAMANAGER.GetCoinsTotal());
         Assert.Equal(1, game.menuGame!.bbCubesPower.GetLevel());
@@ -97,7 +97,7 @@ public sealed class ExpeditionTests
         Assert.True(confirm.GameObject.ActiveSelf);
         Assert.Equal("Pays 25 relics now", confirm.tPays!.Value);
         Assert.Equal("At world 15 it pays 57", confirm.tLater!.Value);
-        Assert.Equal(world, OMBehaviour.DATAMANAGER!.GetLevel());
+        Assert.Equal(world, OMBehaviour.DATAMANAGER.GetLevel());
 
         Assert.True(confirm.bCancel!.Click());
         Assert.False(confirm.GameObject.ActiveSelf);
@@ -119,7 +119,7 @@ public sealed class ExpeditionTests
         var host = new ServicesHost(store: store);
         using var _ = host;
         host.Step(1.5f);
-        Assert.Equal(5, OMBehaviour.GAME!.menuGame!.bbWorkersNb.GetLevel());
+        Assert.Equal(5, OMBehaviour.GAME.menuGame!.bbWorkersNb.GetLevel());
         var taps = Achievements.All.First(a => a.id == "taps100");
         Assert.True(Achievements.IsEarned(taps));
         var relics = Relics.Earned;

@@ -47,7 +47,7 @@ public sealed class BannerTests
         var (host, _, banner) = Start();
         using var _ = host;
         var presence = host.App.Scene.AddSystem(new PlayerPresence());
-        var settings = Delvora.Services.OMManager.instance!.settingManager!;
+        var settings = Delvora.Services.OMManager.instance.settingManager!;
 
         settings.Show();
         host.Step(70f);

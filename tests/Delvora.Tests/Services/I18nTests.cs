@@ -240,7 +240,7 @@ public sealed class I18nTests
         var readout = host.App.Scene.FindFirst<MinedReadout>()!;
         Assert.Equal(("0% mined", "World 1", "1m30"), (readout.tMined.Value, readout.tWorld!.Value, BoostTexts.Duration(90)));
 
-        Delvora.Services.OMManager.instance!.i18nManager!.SetLanguage("DE");
+        Delvora.Services.OMManager.instance.i18nManager!.SetLanguage("DE");
         host.Frame();
 
         Assert.Equal(("0 % abgebaut", "Welt 1"), (readout.tMined.Value, readout.tWorld.Value));
