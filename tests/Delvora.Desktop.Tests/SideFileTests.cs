@@ -4,6 +4,7 @@ using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Services;
 using Delvora.Desktop.Window;
 using Delvora.Engine.Logging;
+using Delvora.Engine.Storage;
 
 namespace Delvora.Desktop.Tests;
 
@@ -92,8 +93,8 @@ public sealed class SideFileTests : IDisposable
             : new LocalNotificationService(_dir, platform, _log).Pending.Count == 0);
 
         Assert.True(nothing);
-        Assert.Equal(DataFile.Kind.Missing, DataFile.KindOf(path));
-        Assert.NotEqual(DataFile.Kind.Missing, DataFile.KindOf(path + DataFile.ASIDE_SUFFIX));
+        Assert.Equal(FileKind.Kind.Missing, FileKind.Of(path));
+        Assert.NotEqual(FileKind.Kind.Missing, FileKind.Of(path + DataFile.ASIDE_SUFFIX));
         Assert.Contains("set aside", Assert.Single(_log.Lines).Message, StringComparison.Ordinal);
         Assert.Equal("/dev/zero", kind == "link to /dev/zero" ? new FileInfo(path + DataFile.ASIDE_SUFFIX).LinkTarget : "/dev/zero");
     }
@@ -152,8 +153,8 @@ public sealed class SideFileTests : IDisposable
         });
 
         Assert.Contains("line 199", File.ReadAllText(Path.Combine(_dir, FileLog.FILE_NAME)), StringComparison.Ordinal);
-        Assert.Equal(DataFile.Kind.Regular, DataFile.KindOf(Path.Combine(_dir, FileLog.FILE_NAME + ".2")));
-        Assert.NotEqual(DataFile.Kind.Missing, DataFile.KindOf(Path.Combine(_dir, name + DataFile.ASIDE_SUFFIX)));
+        Assert.Equal(FileKind.Kind.Regular, FileKind.Of(Path.Combine(_dir, FileLog.FILE_NAME + ".2")));
+        Assert.NotEqual(FileKind.Kind.Missing, FileKind.Of(Path.Combine(_dir, name + DataFile.ASIDE_SUFFIX)));
         Assert.Single(next.Lines, l => l.Message.Contains("set aside", StringComparison.Ordinal));
     }
 

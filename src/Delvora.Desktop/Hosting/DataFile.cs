@@ -1,6 +1,7 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
+using Delvora.Engine.Storage;
+using Kind = Delvora.Engine.Storage.FileKind.Kind;
 
 namespace Delvora.Desktop.Hosting;
 
@@ -10,7 +11,7 @@ namespace Delvora.Desktop.Hosting;
 /// writes is never a link, so nothing is written where a link points; a file is read to a size cap. Whatever is
 /// refused throws a <see cref="DataFileException"/> (an <see cref="IOException"/>), before anything is opened.
 /// </summary>
-public static partial class DataFile
+public static class DataFile
 {
     /// <summary>No side file the game writes comes near this size.</summary>
     public const long MAX_READ_BYTES = 4 * 1024 * 1024;
@@ -18,40 +19,11 @@ public static partial class DataFile
     /// <summary>Put after the name of a file that was set aside.</summary>
     public const string ASIDE_SUFFIX = ".damaged";
 
-    public enum Kind
-    {
-        Missing = 0,
-        Regular = 1,
-        Link = 2,
-        Folder = 3,
-        Other = 4,
-    }
-
-    private const int AT_FDCWD = -100;
-    private const int AT_SYMLINK_NOFOLLOW = 0x100;
-    private const int AT_EMPTY_PATH = 0x1000;
-    private const uint STATX_TYPE = 0x1;
-    private const uint STATX_INO = 0x100;
-    private const int STATX_BUFFER = 256;
-    private const int MODE_OFFSET = 28;
-    private const int INO_OFFSET = 32;
-    private const int DEV_MAJOR_OFFSET = 136;
-    private const int S_IFMT = 0xF000;
-    private const int S_IFREG = 0x8000;
-    private const int S_IFDIR = 0x4000;
-    private const int S_IFLNK = 0xA000;
-    private const int ENOENT = 2;
-    private const int ENOTDIR = 20;
-
-    /// <summary>What is at <paramref name="path"/>; a link is reported as one unless <paramref name="followLink"/>.</summary>
-    public static Kind KindOf(string path, bool followLink = false) =>
-        Stat(AT_FDCWD, path, followLink ? 0 : AT_SYMLINK_NOFOLLOW) is { } s ? s.Kind : Kind.Missing;
-
     /// <summary>The whole text of a side file the game reads, or null when there is none. A link is followed, but
     /// what it leads to must be a regular file of at most <paramref name="maxBytes"/>.</summary>
     public static string? ReadText(string path, long maxBytes = MAX_READ_BYTES)
     {
-        switch (KindOf(path, followLink: true))
+        switch (FileKind.Target(path))
         {
             case Kind.Missing:
                 return null;
@@ -62,7 +34,7 @@ public static partial class DataFile
         }
 
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (StatHandle(stream) is not { Kind: Kind.Regular })
+        if (FileKind.LookAt(stream).Kind != Kind.Regular)
         {
             throw NotRegular();
         }
@@ -92,8 +64,8 @@ public static partial class DataFile
     /// file and not a link.</summary>
     public static FileStream OpenAppend(string path)
     {
-        var before = Stat(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW);
-        if (before is { Kind: not Kind.Regular })
+        var before = FileKind.Look(path, followLinks: false);
+        if (before.Kind is not (Kind.Missing or Kind.Regular))
         {
             throw NotRegular();
         }
@@ -101,11 +73,11 @@ public static partial class DataFile
         // Unbuffered, so that a failed write can be cut off again at once.
         var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete,
             bufferSize: 0);
-        var opened = StatHandle(stream);
-        var now = Stat(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW);
+        var opened = FileKind.LookAt(stream);
+        var now = FileKind.Look(path, followLinks: false);
         // The file opened must be the one checked: a link or a pipe put in its place meanwhile is refused.
-        if (opened is not { Kind: Kind.Regular } || now is not { Kind: Kind.Regular }
-            || now.Value.Id != opened.Value.Id || (before is { } b && b.Id != opened.Value.Id))
+        if (opened.Kind != Kind.Regular || now.Kind != Kind.Regular || now.Id != opened.Id
+            || (before.Kind == Kind.Regular && before.Id != opened.Id))
         {
             stream.Dispose();
             throw NotRegular();
@@ -148,7 +120,7 @@ public static partial class DataFile
     {
         var temporary = path + ".tmp";
         // A stale temporary file (or a link or a pipe by that name) goes; a folder stays, and the write fails.
-        if (KindOf(temporary) is not (Kind.Missing or Kind.Folder))
+        if (FileKind.Of(temporary) is not (Kind.Missing or Kind.Folder))
         {
             File.Delete(temporary);
         }
@@ -160,7 +132,7 @@ public static partial class DataFile
                 stream.Write(new UTF8Encoding(false).GetBytes(text));
             }
 
-            if (KindOf(path) == Kind.Folder)
+            if (FileKind.Of(path) == Kind.Folder)
             {
                 SetAside(path);
             }
@@ -169,7 +141,7 @@ public static partial class DataFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (KindOf(temporary) == Kind.Regular)
+            if (FileKind.Of(temporary) == Kind.Regular)
             {
                 TryDelete(temporary);
             }
@@ -183,7 +155,7 @@ public static partial class DataFile
     public static string SetAside(string path)
     {
         var aside = path + ASIDE_SUFFIX;
-        switch (KindOf(aside))
+        switch (FileKind.Of(aside))
         {
             case Kind.Folder:
                 Directory.Delete(aside, recursive: true);
@@ -195,7 +167,7 @@ public static partial class DataFile
                 break;
         }
 
-        if (KindOf(path) == Kind.Folder)
+        if (FileKind.Of(path) == Kind.Folder)
         {
             Directory.Move(path, aside);
         }
@@ -223,49 +195,4 @@ public static partial class DataFile
             // A stray temporary file is harmless.
         }
     }
-
-    private readonly record struct Status(Kind Kind, (ulong Device, ulong Inode) Id);
-
-    private static Status? StatHandle(FileStream stream)
-    {
-        var fd = (int)stream.SafeFileHandle.DangerousGetHandle();
-        return Stat(fd, "", AT_EMPTY_PATH) ?? new Status(Kind.Other, default);
-    }
-
-    /// <summary>The file's type and identity through statx, whose record has the same layout on every Linux
-    /// architecture; null when nothing is there. Where statx is missing every existing entry reads as regular.</summary>
-    private static Status? Stat(int dir, string path, int flags)
-    {
-        var buffer = new byte[STATX_BUFFER];
-        int result;
-        try
-        {
-            result = Statx(dir, path, flags, STATX_TYPE | STATX_INO, buffer);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return File.Exists(path) ? new Status(Kind.Regular, default)
-                : Directory.Exists(path) ? new Status(Kind.Folder, default) : null;
-        }
-
-        if (result != 0)
-        {
-            // Not there (or a parent is not a folder); anything else (no permission) is not a usable file.
-            return Marshal.GetLastPInvokeError() is ENOENT or ENOTDIR ? null : new Status(Kind.Other, default);
-        }
-
-        var mode = BitConverter.ToUInt16(buffer, MODE_OFFSET) & S_IFMT;
-        var kind = mode switch
-        {
-            S_IFREG => Kind.Regular,
-            S_IFDIR => Kind.Folder,
-            S_IFLNK => Kind.Link,
-            _ => Kind.Other,
-        };
-        var device = ((ulong)BitConverter.ToUInt32(buffer, DEV_MAJOR_OFFSET) << 32) | BitConverter.ToUInt32(buffer, DEV_MAJOR_OFFSET + 4);
-        return new Status(kind, (device, BitConverter.ToUInt64(buffer, INO_OFFSET)));
-    }
-
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Statx(int dirfd, string path, int flags, uint mask, [Out] byte[] buffer);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Delvora.Engine.Logging;
+using Delvora.Engine.Storage;
 
 namespace Delvora.Desktop.Hosting;
 
@@ -101,7 +102,7 @@ public sealed class FileLog : ILog, IDisposable
 
     private void OpenWriter()
     {
-        if (DataFile.KindOf(Path) is not (DataFile.Kind.Missing or DataFile.Kind.Regular))
+        if (FileKind.Of(Path) is not (FileKind.Kind.Missing or FileKind.Kind.Regular))
         {
             SetAside(Path);
         }
@@ -121,12 +122,12 @@ public sealed class FileLog : ILog, IDisposable
             var target = $"{Path}.{i}";
             try
             {
-                if (DataFile.KindOf(target) is not (DataFile.Kind.Missing or DataFile.Kind.Regular))
+                if (FileKind.Of(target) is not (FileKind.Kind.Missing or FileKind.Kind.Regular))
                 {
                     SetAside(target);
                 }
 
-                if (DataFile.KindOf(older) == DataFile.Kind.Regular)
+                if (FileKind.Of(older) == FileKind.Kind.Regular)
                 {
                     File.Move(older, target, overwrite: true);
                 }

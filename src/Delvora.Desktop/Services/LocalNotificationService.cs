@@ -3,6 +3,7 @@ using System.Text.Json;
 using Delvora.Desktop.Hosting;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Platform;
+using Delvora.Engine.Storage;
 using Delvora.Services;
 
 namespace Delvora.Desktop.Services;
@@ -162,7 +163,7 @@ public sealed class LocalNotificationService : ILocalNotifications
     {
         try
         {
-            if (DataFile.KindOf(FilePath) == DataFile.Kind.Missing)
+            if (FileKind.Of(FilePath) == FileKind.Kind.Missing)
             {
                 _log.Warning("Notifications", $"cannot use the notifications ({why}); starting with none");
                 return;

@@ -63,4 +63,25 @@ public sealed class FileKindTests : IDisposable
     {
         Assert.Equal(FileKind.Kind.Special, FileKind.Target("/dev/null"));
     }
+
+    [Fact]
+    public void An_open_file_is_known_as_the_file_its_name_leads_to_until_another_file_takes_the_name()
+    {
+        var path = Path.Combine(_root.FullName, "x");
+        var link = Path.Combine(_root.FullName, "link");
+        File.WriteAllText(path, "x");
+        File.CreateSymbolicLink(link, path);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read);
+
+        var opened = FileKind.LookAt(stream);
+        Assert.NotNull(opened.Id);
+        Assert.Equal(new FileKind.Status(FileKind.Kind.Regular, opened.Id), FileKind.Look(path, followLinks: false));
+        Assert.Equal(opened, FileKind.Look(link, followLinks: true));
+        Assert.Equal(FileKind.Kind.Link, FileKind.Look(link, followLinks: false).Kind);
+
+        File.Move(path, path + ".old");
+        File.WriteAllText(path, "y");
+        Assert.NotEqual(opened.Id, FileKind.Look(path, followLinks: false).Id);
+        Assert.Equal(opened, FileKind.LookAt(stream));
+    }
 }
