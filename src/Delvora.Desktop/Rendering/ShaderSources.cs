@@ -58,7 +58,8 @@ public static class ShaderSources
     /// <summary>Every world surface, already in the world (see <see cref="BoxBatch"/> and <see cref="SurfaceMesh"/>):
     /// colour and kind in the vertex colour, the place on the face in the texture coordinate, and in the tangent the
     /// face's size (a terrain face: the bottom and height of its columns) and tiling. Values that are the same over a
-    /// face are flat, which a software GL sets up once per triangle instead of interpolating.</summary>
+    /// face are flat, which a software GL sets up once per triangle instead of interpolating; so is the face's light,
+    /// worked out once per vertex instead of for every pixel.</summary>
     public const string WORLD_VERTEX = $$"""
         #version 330
         {{VERTEX_INPUTS}}
@@ -68,9 +69,12 @@ public static class ShaderSources
         out vec3 fragWorld;
         flat out vec2 fragSize;
         flat out float fragTiling;
+        flat out vec3 fragLight;
+        {{LIGHTING}}
         void main()
         {
             fragColor = vertexColor.rgb;
+            fragLight = light(vertexNormal);
             fragUv = vertexTexCoord;
             fragSize = vertexTangent.xy;
             fragTiling = vertexTangent.z;
@@ -178,6 +182,7 @@ public static class ShaderSources
         in vec3 fragWorld;
         flat in vec2 fragSize;
         flat in float fragTiling;
+        flat in vec3 fragLight;
         uniform vec3 fogColor;
         out vec4 finalColor;
         {{LIGHTING}}
@@ -231,7 +236,7 @@ public static class ShaderSources
             base *= mix(0.86, 1.0, grid);
         #endif
 
-            finalColor = vec4(mix(base * light(n), fogColor, fogAt(fragWorld)), 1.0);
+            finalColor = vec4(mix(base * fragLight, fogColor, fogAt(fragWorld)), 1.0);
         #endif
         }
         """;
