@@ -18,6 +18,9 @@ public sealed class BonusEffects
     private const float BOLT_HEIGHT = 26f;
     private const int BOLT_SEGMENTS = 8;
 
+    /// <summary>The flash's opacity at its peak (of 255).</summary>
+    private const float FLASH_ALPHA = 44f;
+
     private static readonly EngineColor BoltCore = new(1.95f, 1.9f, 1.25f);
     private static readonly EngineColor BoltEdge = new(1.6f, 1.8f, 1.95f);
     private static readonly EngineColor Stone = new(0.6f, 0.54f, 0.46f);
@@ -84,12 +87,13 @@ public sealed class BonusEffects
         Forget();
     }
 
-    /// <summary>The flash, drawn over the world in screen space.</summary>
+    /// <summary>The flash, drawn over the world in screen space: a faint cold flicker, so that the strikes of a thunder
+    /// bonus, several a second, read as a storm and leave the map readable.</summary>
     public void DrawFlash(int width, int height)
     {
         if (Flash > 0.01f)
         {
-            Raylib.DrawRectangle(0, 0, width, height, new Color((byte)255, (byte)252, (byte)230, (byte)(Flash * 150)));
+            Raylib.DrawRectangle(0, 0, width, height, new Color((byte)205, (byte)220, (byte)255, (byte)(Flash * FLASH_ALPHA)));
         }
     }
 

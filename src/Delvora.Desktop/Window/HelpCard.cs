@@ -2,6 +2,7 @@ using Delvora.Desktop.UI;
 using Delvora.Engine.Platform;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
+using Delvora.Services;
 using static Delvora.Desktop.UI.OverlayParts;
 using EngineColor = Delvora.Engine.Rendering.Color;
 using Vector2 = System.Numerics.Vector2;
@@ -9,8 +10,8 @@ using Vector2 = System.Numerics.Vector2;
 namespace Delvora.Desktop.Window;
 
 /// <summary>The card of keys and mouse actions (F1 or '?'), laid out from <see cref="KeyTable"/> over a dimmed game on a
-/// canvas of its own. It is a panel of the modal stack: a click anywhere, Esc or Enter closes it; the game plays on
-/// behind it.</summary>
+/// canvas of its own, in the player's language (its English texts are keys of the language tables). It is a panel of
+/// the modal stack: a click anywhere, Esc or Enter closes it; the game plays on behind it.</summary>
 public sealed class HelpCard(Func<string, float, bool, float> measure) : IDesktopOverlay
 {
     public const string TITLE = "Keys and mouse";
@@ -39,6 +40,8 @@ public sealed class HelpCard(Func<string, float, bool, float> measure) : IDeskto
         {
             _visible = value;
             _root?.SetActive(value);
+            // Laid out afresh at each opening, in the language of the moment.
+            _laidOutFor = default;
         }
     }
 
@@ -110,7 +113,7 @@ public sealed class HelpCard(Func<string, float, bool, float> measure) : IDeskto
         var keyW = 0f;
         foreach (var row in KeyTable.Rows)
         {
-            keyW = MathF.Max(keyW, measure(row.PlainInput, size, true));
+            keyW = MathF.Max(keyW, measure(I18nManager.Tr(row.PlainInput), size, true));
         }
 
         // A long first column gives way to the second: keys take at most 40% of the card.
@@ -135,12 +138,12 @@ public sealed class HelpCard(Func<string, float, bool, float> measure) : IDeskto
             t.GameObject.SetActive(true);
         }
 
-        Put(TITLE, pad, pad, size * 1.3f, Key, true);
+        Put(I18nManager.Tr(TITLE), pad, pad, size * 1.3f, Key, true);
         var y = pad + (size * 1.8f);
         foreach (var row in KeyTable.Rows)
         {
-            var keys = TextWrap.Lines(row.PlainInput, keyW, s => measure(s, size, true));
-            var does = TextWrap.Lines(row.Does, doesW, s => measure(s, size, false));
+            var keys = TextWrap.Lines(I18nManager.Tr(row.PlainInput), keyW, s => measure(s, size, true));
+            var does = TextWrap.Lines(I18nManager.Tr(row.Does), doesW, s => measure(s, size, false));
             for (var i = 0; i < keys.Count; i++)
             {
                 Put(keys[i], pad, y + (i * line), size, Key, true);
@@ -154,7 +157,7 @@ public sealed class HelpCard(Func<string, float, bool, float> measure) : IDeskto
             y += (Math.Max(1, Math.Max(keys.Count, does.Count)) * line) + (size * 0.35f);
         }
 
-        Put(FOOTER, pad, y + (line * 0.4f), size * 0.9f, Hint, false);
+        Put(I18nManager.Tr(FOOTER), pad, y + (line * 0.4f), size * 0.9f, Hint, false);
         for (var i = used; draw && i < _lines.Count; i++)
         {
             _lines[i].GameObject.SetActive(false);

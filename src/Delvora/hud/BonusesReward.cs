@@ -43,7 +43,7 @@ public class BonusesReward : OMBehaviour
         return false;
     }
 
-    /// <summary>The offers on screen that can be taken now, in their column's order.</summary>
+    /// <summary>The offers on screen that can be taken now, in their row's order.</summary>
     public List<BonusesRewardButton> GetShown()
     {
         var shown = new List<BonusesRewardButton>();
@@ -170,12 +170,12 @@ public class BonusesReward : OMBehaviour
     private BonusesRewardButton[] Buttons() =>
         bonuses is null ? [] : [.. bonuses.GetComponentsInChildren<BonusesRewardButton>(includeInactive: true)];
 
-    /// <summary>On the next frame the column closes the gaps of hidden offers.</summary>
+    /// <summary>On the next frame the row closes the gaps of hidden offers.</summary>
     private void Relayout() => InvokeCallback(0f, _relayout ??= RelayoutNow, false);
 
     private void RelayoutNow()
     {
-        foreach (var group in GetComponentsInChildren<VerticalLayoutGroup>(includeInactive: true))
+        foreach (var group in GetComponentsInChildren<LayoutGroup>(includeInactive: true))
         {
             group.Enabled = false;
             group.Enabled = true;

@@ -8,7 +8,7 @@ public static class BoostControls
     public static bool TakeSpeedBoost(MenuGame? menu) =>
         menu is not null && !BannerUp(menu) && menu.bonusSpeed?.bt is { } bt && bt.Click();
 
-    /// <summary>Taps the offer shown at <paramref name="index"/> (0 is the top one).</summary>
+    /// <summary>Taps the offer shown at <paramref name="index"/> (0 is the leftmost one).</summary>
     public static bool TakeOffer(MenuGame? menu, int index)
     {
         if (menu?.bonusesReward is not { } offers || BannerUp(menu))

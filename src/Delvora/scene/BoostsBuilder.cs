@@ -8,8 +8,8 @@ using static Delvora.SceneSetup.UiParts;
 
 namespace Delvora.SceneSetup;
 
-/// <summary>Builds the HUD's timed boosts (right, under the camera buttons), the bonus offers column (left, under the
-/// reward tree button), the day timer (under the coin totals) and the milestone banner over everything. Sizes are
+/// <summary>Builds the HUD's timed boosts (right, under the camera buttons), the bonus offers band (over the upgrade
+/// panel), the day timer (under the coin totals) and the milestone banner over everything. Sizes are
 /// reference pixels of the 1248 x 2688 canvas.</summary>
 public static class BoostsBuilder
 {
@@ -24,9 +24,17 @@ public static class BoostsBuilder
     ];
 
     private const float COLUMN_WIDTH = 330f;
-    private const float OFFER_HEIGHT = 190f;
+
+    // The offers band over the upgrade panel: the play badge's line over three cards, which share the panel's width
+    // (1224).
+    private const float BAND_HEIGHT = 230f;
+    private const float BAND_GAP = 10f;
+    private const float BAND_PADDING = 12f;
+    private const float PLAY_HEIGHT = 56f;
+    private const float OFFER_WIDTH = 388f;
 
     private static readonly Color PanelDark = new(0.09f, 0.08f, 0.15f, 0.82f);
+    private static readonly Color BandDark = new(0.09f, 0.08f, 0.15f, 0.96f);
     private static readonly Color Cream = Color.FromHex("#FFF6DC");
     private static readonly Color Gold = Color.FromHex("#FFD54A");
 
@@ -36,7 +44,7 @@ public static class BoostsBuilder
             Color.FromHex("#F08A24"));
         menu.bonusCoins = BuildBoost(root, "BonusCoins", new Vector2(-30f, -790f), "coins-x2", BoostTexts.COIN_BOOST,
             Color.FromHex("#E0A21B"));
-        menu.bonusesReward = BuildOffers(root);
+        menu.bonusesReward = BuildOffers(menu.rtPanelButtons);
         menu.sun = BuildSun(root);
         menu.thanksButton = BuildBanner(root);
     }
@@ -76,44 +84,53 @@ public static class BoostsBuilder
         return boost;
     }
 
-    private static BonusesReward BuildOffers(Transform parent)
+    /// <summary>The offers band: a strip of the HUD along the top of the upgrade panel (it moves with it), holding the
+    /// waiting bar, or the play badge over the offers side by side. Cards there cover no column of the map, so a tap
+    /// meant for a column never starts a video.</summary>
+    private static BonusesReward BuildOffers(RectTransform panel)
     {
-        var root = Rect("BonusesReward", parent).Place(new Vector2(0f, 1f), new Vector2(30f, -420f),
-            new Vector2(COLUMN_WIDTH, 140f + 3 * (OFFER_HEIGHT + 16f)));
+        var root = Rect("BonusesReward", panel.Transform);
+        root.AnchorMin = new Vector2(0f, 1f);
+        root.AnchorMax = new Vector2(1f, 1f);
+        root.Pivot = new Vector2(0.5f, 0f);
+        root.SizeDelta = new Vector2(0f, BAND_HEIGHT);
+        root.AnchoredPosition = new Vector2(0f, BAND_GAP);
         var contenair = Rect("Contenair", root.Transform).Stretch();
+        contenair.GameObject.AddComponent(new Image { Color = BandDark, CornerRadius = 40f, Shadow = true, RaycastTarget = true });
 
         // The waiting bar.
-        var bottom = Rect("Bottom", contenair.Transform).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(COLUMN_WIDTH, 120f));
-        bottom.GameObject.AddComponent(new Image { Color = PanelDark, CornerRadius = 40f, Shadow = true });
-        Icon(bottom.Transform, "Icon", "gift-bolt", new Vector2(0f, 0.5f), new Vector2(10f, 0f), 96f);
-        Label(Rect("Title", bottom.Transform).Stretch(112f, 52f, 18f, 8f), BoostTexts.OFFERS_WAITING, 44f, Cream,
+        var bottom = Rect("Bottom", contenair.Transform).Stretch(24f, 0f, 44f, 0f);
+        Icon(bottom.Transform, "Icon", "gift-bolt", new Vector2(0f, 0.5f), Vector2.Zero, 150f);
+        Label(Rect("Title", bottom.Transform).Stretch(176f, 120f, 0f, 30f), BoostTexts.OFFERS_WAITING, 60f, Cream,
             TextAlign.Left, 3f);
-        var track = Rect("Track", bottom.Transform).Stretch(112f, 18f, 22f, 72f);
-        track.GameObject.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.18f), CornerRadius = 15f });
+        var track = Rect("Track", bottom.Transform).Stretch(176f, 44f, 0f, 146f);
+        track.GameObject.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.18f), CornerRadius = 19f });
         var fillRect = Rect("Fill", track.Transform).Stretch();
-        var fill = new Image { Color = Gold, CornerRadius = 15f, FillAmount = 0f };
+        var fill = new Image { Color = Gold, CornerRadius = 19f, FillAmount = 0f };
         fillRect.GameObject.AddComponent(fill);
 
-        // The play badge that comes with the offers.
-        var play = Rect("Play", contenair.Transform).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(COLUMN_WIDTH, 110f));
-        var playImage = new Image { Color = Color.FromHex("#E8413C"), CornerRadius = 40f, Shadow = true, Bevel = true };
+        // The play badge that comes with the offers, along the band's top.
+        var play = Rect("Play", contenair.Transform).Place(new Vector2(0f, 1f), new Vector2(BAND_PADDING, -BAND_PADDING),
+            new Vector2(560f, PLAY_HEIGHT));
+        var playImage = new Image { Color = Color.FromHex("#E8413C"), CornerRadius = PLAY_HEIGHT / 2f, Shadow = true, Bevel = true };
         play.GameObject.AddComponent(playImage);
-        Icon(play.Transform, "Video", "video", new Vector2(0f, 0.5f), new Vector2(14f, 0f), 82f);
-        Label(Rect("Title", play.Transform).Stretch(104f, 10f, 14f, 10f), BoostTexts.OFFERS_READY, 44f, Color.White,
-            TextAlign.Center, 4f);
+        Icon(play.Transform, "Video", "video", new Vector2(0f, 0.5f), new Vector2(8f, 0f), 48f);
+        Label(Rect("Title", play.Transform).Stretch(64f, 4f, 20f, 4f), BoostTexts.OFFERS_READY, 44f, Color.White,
+            TextAlign.Left, 3f);
 
-        var column = Rect("Bonuses", contenair.Transform).Stretch(0f, 0f, 0f, 126f);
-        column.GameObject.AddComponent(new VerticalLayoutGroup { Spacing = 16f });
+        var row = Rect("Bonuses", contenair.Transform).Stretch(BAND_PADDING, BAND_PADDING, BAND_PADDING,
+            (2f * BAND_PADDING) + PLAY_HEIGHT);
+        row.GameObject.AddComponent(new HorizontalLayoutGroup { Spacing = BAND_PADDING });
         var offers = new Dictionary<string, BonusesRewardButton>();
         foreach (var o in OFFERS)
         {
-            offers[o.Name] = BuildOffer(column.Transform, o.Name, o.Title, o.Icon, Color.FromHex(o.Colour), o.TimeLife, o.Zoom);
+            offers[o.Name] = BuildOffer(row.Transform, o.Name, o.Title, o.Icon, Color.FromHex(o.Colour), o.TimeLife, o.Zoom);
         }
 
         var reward = new BonusesReward
         {
             contenair = contenair.GameObject,
-            bonuses = column.GameObject,
+            bonuses = row.GameObject,
             bottom = bottom.GameObject,
             iFillBar = fill,
             iPlay = playImage,
@@ -127,22 +144,23 @@ public static class BoostsBuilder
         return reward;
     }
 
-    private static BonusesRewardButton BuildOffer(Transform column, string name, string title, string icon, Color colour,
+    /// <summary>One offer card: its icon, its name and how long it runs once taken.</summary>
+    private static BonusesRewardButton BuildOffer(Transform row, string name, string title, string icon, Color colour,
         float timeLife, int zoom)
     {
-        var rect = Rect(name, column);
-        rect.SizeDelta = new Vector2(COLUMN_WIDTH, OFFER_HEIGHT);
-        var bt = Card(rect, Cream, 40f, 7f, colour);
-        var back = Rect("IconBack", rect.Transform).Place(new Vector2(0f, 0.5f), new Vector2(14f, 6f), new Vector2(136f, 136f));
-        back.GameObject.AddComponent(new Image { Color = colour, CornerRadius = 68f });
-        Icon(back.Transform, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 104f);
-        Label(Rect("Title", rect.Transform).Stretch(160f, 92f, 14f, 22f), title, 44f, Ink, TextAlign.Center, 0f);
-        var pill = Rect("Duration", rect.Transform).Stretch(172f, 28f, 26f, 104f);
-        pill.GameObject.AddComponent(new Image { Color = colour, CornerRadius = 29f });
-        Icon(pill.Transform, "Clock", "clock", new Vector2(0f, 0.5f), new Vector2(6f, 0f), 46f);
-        var time = Label(Rect("Time", pill.Transform).Stretch(52f, 0f, 8f, 0f), BoostTexts.Duration(timeLife), 40f,
+        var rect = Rect(name, row);
+        rect.SizeDelta = new Vector2(OFFER_WIDTH, BAND_HEIGHT - (3f * BAND_PADDING) - PLAY_HEIGHT);
+        var bt = Card(rect, Cream, 34f, 6f, colour);
+        var back = Rect("IconBack", rect.Transform).Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(110f, 110f));
+        back.GameObject.AddComponent(new Image { Color = colour, CornerRadius = 55f });
+        Icon(back.Transform, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, 86f);
+        Label(Rect("Title", rect.Transform).Stretch(128f, 70f, 10f, 10f), title, 42f, Ink, TextAlign.Center, 0f);
+        var pill = Rect("Duration", rect.Transform).Stretch(132f, 12f, 70f, 78f);
+        pill.GameObject.AddComponent(new Image { Color = colour, CornerRadius = 26f });
+        Icon(pill.Transform, "Clock", "clock", new Vector2(0f, 0.5f), new Vector2(4f, 0f), 42f);
+        var time = Label(Rect("Time", pill.Transform).Stretch(48f, 0f, 8f, 0f), BoostTexts.Duration(timeLife), 38f,
             Color.White, TextAlign.Center, 3f);
-        Icon(rect.Transform, "Play", "video", new Vector2(1f, 1f), new Vector2(20f, 22f), 70f);
+        Icon(rect.Transform, "Play", "video", new Vector2(1f, 0f), new Vector2(-10f, 12f), 52f);
 
         var offer = new BonusesRewardButton { timeLife = timeLife, zoom = zoom, bt = bt, tTime = time };
         rect.GameObject.AddComponent(offer);

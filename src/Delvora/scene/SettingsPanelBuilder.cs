@@ -139,8 +139,10 @@ public static class SettingsPanelBuilder
         Label(Rect("Caption", section.Transform).Place(new Vector2(0f, 1f), new Vector2(40f, -30f), new Vector2(700f, 80f)),
             "Data folder", 46f, Ink, outline: 0f, align: TextAlign.Left, translate: true);
         manager.tDataFolder = Label(Rect("Path", section.Transform).Place(new Vector2(0f, 1f), new Vector2(40f, -120f),
-            new Vector2(CARD_WIDTH - 160f, 70f)), "", 34f, Muted, outline: 0f, align: TextAlign.Left);
+            new Vector2(CARD_WIDTH - 160f, 70f)), "", 44f, Muted, outline: 0f, align: TextAlign.Left);
         manager.tDataFolder.Bold = false;
+        // A long path keeps its size and loses its middle.
+        manager.tDataFolder.GameObject.AddComponent(new Hud.MiddleElision { text = manager.tDataFolder });
         var open = Rect("BtOpenFolder", section.Transform).Place(new Vector2(1f, 1f), new Vector2(-40f, -26f), new Vector2(220f, 90f));
         open.GameObject.AddComponent(new Image { Color = Accent, CornerRadius = 45f, Bevel = true, RaycastTarget = true });
         manager.bOpenFolder = AddButton(open);

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Delvora.Engine.Scene;
 using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.Tests.Services;
@@ -218,4 +220,50 @@ public sealed class BoostsTests
         host.Frame();
         Assert.Equal(2f, host.Clock.TimeScale);
     }
+
+    [Theory]
+    [InlineData(1248, 2688)]
+    [InlineData(376, 810)]
+    [InlineData(1280, 720)]
+    public void The_offers_stand_side_by_side_in_their_band_on_the_upgrade_panel_clear_of_the_other_buttons(int width, int height)
+    {
+        using var host = new ServicesHost(platform: p => (p.ScreenWidth, p.ScreenHeight) = (width, height));
+        host.Step(0.5f);
+        var menu = host.App.Scene.FindFirst<MenuGame>()!;
+        menu.thanksButton!.GameObject.SetActive(false);
+        host.Step(BonusesReward.DELAY_SECONDS + 0.5f, 20);
+        var offers = menu.bonusesReward!;
+        var shown = offers.GetShown();
+        Assert.Equal(3, shown.Count);
+
+        var band = Bounds(offers.contenair);
+        var panel = Bounds(menu.rtPanelButtons.GameObject);
+        Assert.False(Overlap(band, panel));
+        var gap = MathF.Min(MathF.Abs(band.Min.Y - panel.Max.Y), MathF.Abs(panel.Min.Y - band.Max.Y));
+        Assert.True(gap < 0.02f * (panel.Max.X - panel.Min.X), $"the band floats {gap} away from the panel");
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var card = Bounds(shown[i].GameObject);
+            Assert.True(Inside(card, band), $"offer {i} leaves its band");
+            Assert.All(shown.Skip(i + 1), other => Assert.False(Overlap(card, Bounds(other.GameObject))));
+        }
+
+        GameObject[] others = [menu.bonusSpeed!.GameObject, menu.bonusCoins!.GameObject, menu.bRewardTree.Transform.Parent!.GameObject];
+        Assert.All(others, o => Assert.False(Overlap(band, Bounds(o)), $"the band covers {o.Name}"));
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(GameObject go)
+    {
+        var rect = go.GetComponent<Engine.UI.RectTransform>()!;
+        var a = rect.LocalToCanvas(-rect.Pivot * rect.Size);
+        var b = rect.LocalToCanvas((Vector2.One - rect.Pivot) * rect.Size);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    private static bool Inside((Vector2 Min, Vector2 Max) inner, (Vector2 Min, Vector2 Max) outer) =>
+        inner.Min.X >= outer.Min.X - 0.5f && inner.Max.X <= outer.Max.X + 0.5f && inner.Min.Y >= outer.Min.Y - 0.5f
+        && inner.Max.Y <= outer.Max.Y + 0.5f;
 }

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Delvora.Engine.Platform;
 using Delvora.Engine.UI;
 using Delvora.Frame;
+using Delvora.Hud;
 using Delvora.Services;
 
 namespace Delvora.Tests.Services;
@@ -205,6 +206,37 @@ public sealed class SettingManagerTests
     }
 
     [Fact]
+    public void A_long_data_folder_keeps_its_start_and_its_own_name_at_the_rows_size()
+    {
+        var display = new FakeDisplay { DataFolder = "/home/player/" + string.Concat(Enumerable.Repeat("a-rather-long-folder/", 6)) + "delvora-save" };
+        using var host = Started(platform: p => p.DisplaySettings = display);
+        var panel = host.Root.settingManager!;
+        var size = panel.tDataFolder!.FontSize;
+        for (var opening = 0; opening < 2; opening++)
+        {
+            // Each opening writes the whole path again.
+            panel.Show();
+            host.Frame();
+            var shown = panel.tDataFolder.Value;
+            Assert.StartsWith("/home/pl", shown);
+            Assert.EndsWith("/delvora-save", shown);
+            Assert.Contains(MiddleElision.ELLIPSIS, shown);
+            var width = panel.tDataFolder.GetComponent<RectTransform>()!.SizeDelta.X;
+            Assert.InRange(shown.Length * size * (MiddleElision.GLYPH_WIDTH + panel.tDataFolder.LetterSpacing), width * 0.9f, width);
+            Assert.Equal(size, panel.tDataFolder.FontSize);
+            panel.Close();
+        }
+    }
+
+    [Theory]
+    [InlineData("/home/player", 12, "/home/player")]
+    [InlineData("abcdefghij", 7, "ab...ij")]
+    [InlineData("abcdefghij", 8, "ab...hij")]
+    [InlineData("abcdefghij", 9, "abc...hij")]
+    public void A_line_is_cut_in_the_middle_to_its_length(string line, int max, string shown) =>
+        Assert.Equal(shown, MiddleElision.Elide(line, max));
+
+    [Fact]
     public void A_press_on_the_open_panel_reaches_its_switch_and_never_the_world_behind()
     {
         using var host = Started();
@@ -229,7 +261,7 @@ public sealed class SettingManagerTests
     {
         public int Opened { get; private set; }
 
-        public string DataFolder => "/home/player/.local/share/delvora";
+        public string DataFolder { get; set; } = "/home/player/.local/share/delvora";
 
         public void OpenDataFolder() => Opened++;
 
