@@ -9,6 +9,7 @@ namespace Delvora.Engine.Physics;
 /// ground plane (x and z), re-filed when its transform changes. Each frame:
 /// <list type="number">
 /// <item>dynamic rigidbodies move (velocity, gravity, the ground at y = 0);</item>
+/// <item>colliders whose transform changed since the last frame are filed again, in the order they registered in;</item>
 /// <item>colliders with a rigidbody (the movers) collect the colliders that overlap them from the grid cells they
 /// cover, skipping layer pairs that ignore each other;</item>
 /// <item>enter, stay and exit notifications go to both sides, after all contacts are collected, so a receiver may
@@ -21,10 +22,12 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly ColliderCells _cells = new();
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _movers = [];
+    private readonly List<Collider> _moved = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<(Collider A, Collider B, byte Kind)> _events = [];
     private readonly uint[] _ignoreMatrix = new uint[32];
     private int _stamp;
+    private long _registrations;
     private int _minCellX = int.MaxValue, _maxCellX = int.MinValue, _minCellZ = int.MaxValue, _maxCellZ = int.MinValue;
 
     public PhysicsWorld(float cellSize = 1f)
@@ -66,6 +69,8 @@ public sealed class PhysicsWorld : ISceneSystem
         }
 
         c.World = this;
+        c.RegistrationOrder = ++_registrations;
+        c.Transform.AddWatcher(c);
         _colliders.Add(c);
         if (c.AttachedRigidbody is not null)
         {
@@ -83,6 +88,7 @@ public sealed class PhysicsWorld : ISceneSystem
         }
 
         Unfile(c);
+        c.Transform.RemoveWatcher(c);
         _colliders.Remove(c);
         _movers.Remove(c);
         foreach (var other in c.Contacts)
@@ -124,14 +130,7 @@ public sealed class PhysicsWorld : ISceneSystem
             }
         }
 
-        foreach (var c in _colliders)
-        {
-            if (c.GridVersion != c.Transform.Version)
-            {
-                File(c);
-            }
-        }
-
+        RefileMoved();
         CollectContacts();
         Notify();
     }
@@ -225,6 +224,36 @@ public sealed class PhysicsWorld : ISceneSystem
 
         hit = new RaycastHit(bestCollider, origin + dir * best, best);
         return true;
+    }
+
+    internal void OnMoved(Collider c)
+    {
+        if (!c.Moved)
+        {
+            c.Moved = true;
+            _moved.Add(c);
+        }
+    }
+
+    /// <summary>Files again the colliders that moved, in registration order: the order colliders join a cell's list
+    /// decides the order of contacts and so of notifications.</summary>
+    private void RefileMoved()
+    {
+        if (_moved.Count > 1)
+        {
+            _moved.Sort(static (a, b) => a.RegistrationOrder.CompareTo(b.RegistrationOrder));
+        }
+
+        foreach (var c in _moved)
+        {
+            c.Moved = false;
+            if (c.World == this && c.GridVersion != c.Transform.Version)
+            {
+                File(c);
+            }
+        }
+
+        _moved.Clear();
     }
 
     private static bool Clip(float o, float d, float lo, float hi, ref float tEnter, ref float tExit)

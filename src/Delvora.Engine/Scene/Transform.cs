@@ -13,6 +13,7 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private List<ITransformWatcher>? _watchers;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -256,6 +257,8 @@ public sealed class Transform
             parent._children.Add(this);
         }
 
+        GameObject.RefreshActiveInHierarchy();
+
         if (worldPositionStays)
         {
             _dirty = true;
@@ -275,16 +278,23 @@ public sealed class Transform
         scene?.OnHierarchyChanged(GameObject, wasActive);
     }
 
+    /// <summary>Has <paramref name="watcher"/> told of every later change of this transform or an ancestor.</summary>
+    internal void AddWatcher(ITransformWatcher watcher) => (_watchers ??= []).Add(watcher);
+
+    internal void RemoveWatcher(ITransformWatcher watcher) => _watchers?.Remove(watcher);
+
     internal void AttachClonedChild(Transform child)
     {
         child.Parent = this;
         _children.Add(child);
+        child.GameObject.RefreshActiveInHierarchy();
     }
 
     internal void DetachFromParent()
     {
         Parent?._children.Remove(this);
         Parent = null;
+        GameObject.RefreshActiveInHierarchy();
     }
 
     /// <summary>Set while the scene has destroyed children of this transform left to drop.</summary>
@@ -299,6 +309,7 @@ public sealed class Transform
             if (child.GameObject.IsDestroyed)
             {
                 child.Parent = null;
+                child.GameObject.RefreshActiveInHierarchy();
             }
             else
             {
@@ -321,6 +332,14 @@ public sealed class Transform
     {
         Version++;
         _dirty = true;
+        if (_watchers is not null)
+        {
+            foreach (var watcher in _watchers)
+            {
+                watcher.TransformChanged();
+            }
+        }
+
         foreach (var child in _children)
         {
             child.MarkDirty();

@@ -274,4 +274,42 @@ public sealed class SceneLifecycleTests
         Assert.Equal(new System.Numerics.Vector3(0.5f, 0.5f, 0.5f), c.Transform.LocalScale);
         Assert.DoesNotContain(c.GameObject, scene.RootObjects);
     }
+
+    [Fact]
+    public void Moving_under_an_inactive_parent_and_back_puts_the_whole_subtree_to_sleep_and_wakes_it()
+    {
+        var scene = TestScenes.New();
+        var journal = new List<string>();
+        var asleep = Add(scene, "asleep", journal, active: false);
+        var c = Add(scene, "c", journal);
+        var g = Add(scene, "g", journal, c.Transform);
+        var off = Add(scene, "off", journal, c.Transform, active: false);
+        journal.Clear();
+
+        c.Transform.SetParent(asleep.Transform);
+        Assert.Equal(["c.OnDisable", "g.OnDisable"], journal);
+        Assert.False(g.GameObject.ActiveInHierarchy);
+        Assert.False(g.IsActiveAndEnabled);
+
+        journal.Clear();
+        asleep.GameObject.SetActive(true);
+        Assert.True(g.GameObject.ActiveInHierarchy);
+        Assert.False(off.GameObject.ActiveInHierarchy);
+        Assert.DoesNotContain("off.OnEnable", journal);
+
+        asleep.GameObject.SetActive(false);
+        journal.Clear();
+        c.Transform.SetParent(null);
+        Assert.Equal(["c.OnEnable", "g.OnEnable"], journal);
+        Assert.True(g.GameObject.ActiveInHierarchy);
+
+        // A copy of a sleeping tree sleeps below its root too.
+        c.Transform.SetParent(asleep.Transform);
+        var copy = scene.Instantiate(asleep.GameObject);
+        var copiedGrandchild = copy.Transform.GetChild(0).GetChild(0).GameObject;
+        Assert.Equal("g", copiedGrandchild.Name);
+        Assert.False(copiedGrandchild.ActiveInHierarchy);
+        copy.SetActive(true);
+        Assert.True(copiedGrandchild.ActiveInHierarchy);
+    }
 }
