@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 
@@ -239,12 +240,28 @@ public sealed class PhysicsWorld : ISceneSystem
     /// decides the order of contacts and so of notifications.</summary>
     private void RefileMoved()
     {
-        if (_moved.Count > 1)
+        var moved = CollectionsMarshal.AsSpan(_moved);
+        if (moved.Length > 256)
         {
-            _moved.Sort(static (a, b) => a.RegistrationOrder.CompareTo(b.RegistrationOrder));
+            moved.Sort(static (a, b) => a.RegistrationOrder.CompareTo(b.RegistrationOrder));
+        }
+        else
+        {
+            // Colliders mostly move in the order they registered in: an insertion sort is nearly a single pass.
+            for (var i = 1; i < moved.Length; i++)
+            {
+                var c = moved[i];
+                var j = i - 1;
+                for (; j >= 0 && moved[j].RegistrationOrder > c.RegistrationOrder; j--)
+                {
+                    moved[j + 1] = moved[j];
+                }
+
+                moved[j + 1] = c;
+            }
         }
 
-        foreach (var c in _moved)
+        foreach (var c in moved)
         {
             c.Moved = false;
             if (c.World == this && c.GridVersion != c.Transform.Version)
@@ -302,7 +319,8 @@ public sealed class PhysicsWorld : ISceneSystem
                         continue;
                     }
 
-                    foreach (var other in list)
+                    // Nothing files or unfiles colliders while contacts are collected.
+                    foreach (var other in CollectionsMarshal.AsSpan(list))
                     {
                         if (other.QueryStamp == stamp)
                         {
@@ -319,7 +337,7 @@ public sealed class PhysicsWorld : ISceneSystem
                         }
 
                         // Two movers meet once: the pair belongs to the one registered first.
-                        if (other.AttachedRigidbody is not null && _movers.IndexOf(other) < _movers.IndexOf(mover))
+                        if (other.AttachedRigidbody is not null && other.RegistrationOrder < mover.RegistrationOrder)
                         {
                             continue;
                         }
