@@ -254,6 +254,28 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
+    public void A_template_read_before_it_joins_the_scene_takes_its_parents_placement()
+    {
+        var scene = TestScenes.New();
+        var parent = new GameObject("parent");
+        parent.Transform.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
+        parent.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
+        scene.Add(parent);
+        var child = new GameObject("child");
+        child.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
+        var child2 = new GameObject("grandchild");
+        child2.Transform.SetParent(child.Transform, false);
+        Assert.Equal(System.Numerics.Quaternion.Identity, child2.Transform.Rotation);
+        Assert.Equal(new System.Numerics.Vector3(0, 0, 1), child2.Transform.Position);
+
+        scene.Add(child, parent.Transform);
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(11, 0, 0), child2.Transform.Position) < 1e-5f);
+        Assert.Equal(parent.Transform.Rotation, child2.Transform.Rotation);
+        var copy = scene.Instantiate(child, parent.Transform);
+        Assert.Equal(parent.Transform.Rotation, copy.Transform.GetChild(0).Rotation);
+    }
+
+    [Fact]
     public void Reparenting_changes_update_order_and_keeps_world_placement()
     {
         var scene = TestScenes.New();
