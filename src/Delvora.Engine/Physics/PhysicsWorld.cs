@@ -305,6 +305,9 @@ public sealed class PhysicsWorld : ISceneSystem
 
             var stamp = ++_stamp;
             mover.QueryStamp = stamp;
+            var ignored = _ignoreMatrix[mover.Layer & 31];
+            var moverObject = mover.GameObject;
+            var moverBody = mover.AttachedRigidbody;
             var bounds = mover.GetBounds();
             var x0 = CellOf(bounds.Min.X);
             var x1 = CellOf(bounds.Max.X);
@@ -329,8 +332,8 @@ public sealed class PhysicsWorld : ISceneSystem
 
                         other.QueryStamp = stamp;
                         // The cheap tests first: workers crowd the same cells and ignore each other's layer.
-                        if (IsLayerCollisionIgnored(mover.Layer, other.Layer) || other.GameObject == mover.GameObject
-                            || (other.AttachedRigidbody is not null && other.AttachedRigidbody == mover.AttachedRigidbody)
+                        if ((ignored & (1u << (other.Layer & 31))) != 0 || other.GameObject == moverObject
+                            || (other.AttachedRigidbody is not null && other.AttachedRigidbody == moverBody)
                             || !other.IsLive || !mover.Overlaps(bounds, other))
                         {
                             continue;
