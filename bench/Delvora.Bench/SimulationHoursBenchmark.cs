@@ -12,9 +12,9 @@ namespace Delvora.Bench;
 
 /// <summary>Wall time of each game hour of an autoplayed game, as the headless run plays it (fixed 1/60 s step, the
 /// built-in player, the desktop's services): a late game that costs more per hour than the first hours shows here.
-/// Options: HOURS (default 6), --seed S (default 7). Each hour's line gives the wall seconds, the level reached, the
-/// workers and the columns left at its end; the last line compares the slowest hour from the fourth on with the
-/// first.</summary>
+/// Options: HOURS (default 6), --seed S (default 7). Each hour's line gives the wall seconds, the process's CPU seconds
+/// (steadier than wall time on a busy machine), the level reached, the workers and the columns left at its end; the
+/// last line compares the slowest hour from the fourth on with the first.</summary>
 public sealed class SimulationHoursBenchmark : IBenchmark
 {
     private const float STEP = 1f / 60f;
@@ -56,6 +56,7 @@ public sealed class SimulationHoursBenchmark : IBenchmark
             var gen2 = GC.CollectionCount(2);
             var paused = GC.GetTotalPauseDuration();
             var allocated = GC.GetTotalAllocatedBytes();
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             var t0 = Stopwatch.GetTimestamp();
             for (var i = 0; i < FRAMES_PER_HOUR; i++, frame++)
             {
@@ -63,9 +64,10 @@ public sealed class SimulationHoursBenchmark : IBenchmark
             }
 
             seconds[hour] = (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency;
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
             var map = app.Scene.FindFirst<Map>();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  hour {hour + 1}: {seconds[hour]:0.00} s wall, level {OMBehaviour.DATAMANAGER.GetLevel()}, " +
+                $"  hour {hour + 1}: {seconds[hour]:0.00} s wall, {cpu:0.00} s CPU, level {OMBehaviour.DATAMANAGER.GetLevel()}, " +
                 $"workers {app.Scene.FindAll<Character>().Count}, columns left {map?.GetCubes().Count ?? 0}, " +
                 $"{(GC.GetTotalAllocatedBytes() - allocated) / 1e6:0} MB allocated, gen2 {GC.CollectionCount(2) - gen2}, " +
                 $"GC pauses {(GC.GetTotalPauseDuration() - paused).TotalSeconds:0.00} s"));

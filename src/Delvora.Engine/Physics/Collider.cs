@@ -7,7 +7,7 @@ namespace Delvora.Engine.Physics;
 /// enabled; contacts are reported to the <see cref="ITriggerReceiver"/> behaviours on its object and its ancestors.
 /// Receivers are looked up at each notification, so behaviours added later hear of contacts too. A collider moves
 /// with its transform; rotation is ignored (volumes stay axis aligned).</summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ITransformWatcher
 {
     private Vector3 _center;
     private Bounds _bounds;
@@ -37,6 +37,8 @@ public abstract class Collider : Behaviour
     internal int GridVersion = -1;
     internal bool InGrid;
     internal int QueryStamp;
+    internal long RegistrationOrder;
+    internal bool Moved;
     internal List<Collider> Contacts = [];
     internal List<Collider> PreviousContacts = [];
 
@@ -55,6 +57,8 @@ public abstract class Collider : Behaviour
     }
 
     protected abstract Bounds ComputeBounds();
+
+    void ITransformWatcher.TransformChanged() => World?.OnMoved(this);
 
     /// <summary>Called when the volume's size or centre changes.</summary>
     protected void ShapeChanged() => _boundsVersion = -1;
@@ -91,6 +95,7 @@ public abstract class Collider : Behaviour
         InGrid = false;
         World = null;
         QueryStamp = 0;
+        Moved = false;
         Contacts = [];
         PreviousContacts = [];
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 
@@ -9,6 +10,7 @@ namespace Delvora.Engine.Physics;
 /// ground plane (x and z), re-filed when its transform changes. Each frame:
 /// <list type="number">
 /// <item>dynamic rigidbodies move (velocity, gravity, the ground at y = 0);</item>
+/// <item>colliders whose transform changed since the last frame are filed again, in the order they registered in;</item>
 /// <item>colliders with a rigidbody (the movers) collect the colliders that overlap them from the grid cells they
 /// cover, skipping layer pairs that ignore each other;</item>
 /// <item>enter, stay and exit notifications go to both sides, after all contacts are collected, so a receiver may
@@ -21,10 +23,12 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly ColliderCells _cells = new();
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _movers = [];
+    private readonly List<Collider> _moved = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<(Collider A, Collider B, byte Kind)> _events = [];
     private readonly uint[] _ignoreMatrix = new uint[32];
     private int _stamp;
+    private long _registrations;
     private int _minCellX = int.MaxValue, _maxCellX = int.MinValue, _minCellZ = int.MaxValue, _maxCellZ = int.MinValue;
 
     public PhysicsWorld(float cellSize = 1f)
@@ -66,6 +70,8 @@ public sealed class PhysicsWorld : ISceneSystem
         }
 
         c.World = this;
+        c.RegistrationOrder = ++_registrations;
+        c.Transform.AddWatcher(c);
         _colliders.Add(c);
         if (c.AttachedRigidbody is not null)
         {
@@ -83,6 +89,7 @@ public sealed class PhysicsWorld : ISceneSystem
         }
 
         Unfile(c);
+        c.Transform.RemoveWatcher(c);
         _colliders.Remove(c);
         _movers.Remove(c);
         foreach (var other in c.Contacts)
@@ -124,14 +131,7 @@ public sealed class PhysicsWorld : ISceneSystem
             }
         }
 
-        foreach (var c in _colliders)
-        {
-            if (c.GridVersion != c.Transform.Version)
-            {
-                File(c);
-            }
-        }
-
+        RefileMoved();
         CollectContacts();
         Notify();
     }
@@ -227,6 +227,52 @@ public sealed class PhysicsWorld : ISceneSystem
         return true;
     }
 
+    internal void OnMoved(Collider c)
+    {
+        if (!c.Moved)
+        {
+            c.Moved = true;
+            _moved.Add(c);
+        }
+    }
+
+    /// <summary>Files again the colliders that moved, in registration order: the order colliders join a cell's list
+    /// decides the order of contacts and so of notifications.</summary>
+    private void RefileMoved()
+    {
+        var moved = CollectionsMarshal.AsSpan(_moved);
+        if (moved.Length > 256)
+        {
+            moved.Sort(static (a, b) => a.RegistrationOrder.CompareTo(b.RegistrationOrder));
+        }
+        else
+        {
+            // Colliders mostly move in the order they registered in: an insertion sort is nearly a single pass.
+            for (var i = 1; i < moved.Length; i++)
+            {
+                var c = moved[i];
+                var j = i - 1;
+                for (; j >= 0 && moved[j].RegistrationOrder > c.RegistrationOrder; j--)
+                {
+                    moved[j + 1] = moved[j];
+                }
+
+                moved[j + 1] = c;
+            }
+        }
+
+        foreach (var c in moved)
+        {
+            c.Moved = false;
+            if (c.World == this && c.GridVersion != c.Transform.Version)
+            {
+                File(c);
+            }
+        }
+
+        _moved.Clear();
+    }
+
     private static bool Clip(float o, float d, float lo, float hi, ref float tEnter, ref float tExit)
     {
         if (MathF.Abs(d) < 1e-12f)
@@ -259,6 +305,9 @@ public sealed class PhysicsWorld : ISceneSystem
 
             var stamp = ++_stamp;
             mover.QueryStamp = stamp;
+            var ignored = _ignoreMatrix[mover.Layer & 31];
+            var moverObject = mover.GameObject;
+            var moverBody = mover.AttachedRigidbody;
             var bounds = mover.GetBounds();
             var x0 = CellOf(bounds.Min.X);
             var x1 = CellOf(bounds.Max.X);
@@ -273,7 +322,8 @@ public sealed class PhysicsWorld : ISceneSystem
                         continue;
                     }
 
-                    foreach (var other in list)
+                    // Nothing files or unfiles colliders while contacts are collected.
+                    foreach (var other in CollectionsMarshal.AsSpan(list))
                     {
                         if (other.QueryStamp == stamp)
                         {
@@ -282,15 +332,15 @@ public sealed class PhysicsWorld : ISceneSystem
 
                         other.QueryStamp = stamp;
                         // The cheap tests first: workers crowd the same cells and ignore each other's layer.
-                        if (IsLayerCollisionIgnored(mover.Layer, other.Layer) || other.GameObject == mover.GameObject
-                            || (other.AttachedRigidbody is not null && other.AttachedRigidbody == mover.AttachedRigidbody)
+                        if ((ignored & (1u << (other.Layer & 31))) != 0 || other.GameObject == moverObject
+                            || (other.AttachedRigidbody is not null && other.AttachedRigidbody == moverBody)
                             || !other.IsLive || !mover.Overlaps(bounds, other))
                         {
                             continue;
                         }
 
                         // Two movers meet once: the pair belongs to the one registered first.
-                        if (other.AttachedRigidbody is not null && _movers.IndexOf(other) < _movers.IndexOf(mover))
+                        if (other.AttachedRigidbody is not null && other.RegistrationOrder < mover.RegistrationOrder)
                         {
                             continue;
                         }

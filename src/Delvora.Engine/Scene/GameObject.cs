@@ -7,6 +7,7 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
 
     public GameObject(string name = "GameObject")
     {
@@ -31,21 +32,9 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.GameObject._activeSelf)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-    }
+    /// <summary>Whether this object and all its ancestors are active. Kept up to date by
+    /// <see cref="SetActive"/> and by every change of parent, so reading it walks nothing.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public void SetActive(bool value)
     {
@@ -56,9 +45,27 @@ public sealed class GameObject
 
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        RefreshActiveInHierarchy();
         if (Scene is not null && wasActive != ActiveInHierarchy)
         {
             Scene.OnActiveInHierarchyChanged(this, !wasActive);
+        }
+    }
+
+    /// <summary>Computes <see cref="ActiveInHierarchy"/> again from the parent's, and the descendants' when it
+    /// changed.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var active = _activeSelf && (Transform.Parent?.GameObject._activeInHierarchy ?? true);
+        if (active == _activeInHierarchy)
+        {
+            return;
+        }
+
+        _activeInHierarchy = active;
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.RefreshActiveInHierarchy();
         }
     }
 

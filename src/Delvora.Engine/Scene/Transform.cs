@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Delvora.Engine.Scene;
 
 /// <summary>Placement of a <see cref="GameObject"/>: local position, rotation and scale relative to the parent,
-/// with the world matrix cached until the transform or one of its ancestors changes.
+/// with the world matrix and rotation cached until the transform or one of its ancestors changes.
 /// Axes: +X right, +Y up, +Z forward.</summary>
 public sealed class Transform
 {
@@ -12,7 +12,10 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _rotation = Quaternion.Identity;
     private bool _dirty = true;
+    private bool _rotationDirty = true;
+    private List<ITransformWatcher>? _watchers;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -102,7 +105,17 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, Parent.Rotation);
+        get
+        {
+            if (_rotationDirty)
+            {
+                _rotation = Parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, Parent.Rotation);
+                _rotationDirty = false;
+            }
+
+            return _rotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
     }
 
@@ -256,9 +269,12 @@ public sealed class Transform
             parent._children.Add(this);
         }
 
+        GameObject.RefreshActiveInHierarchy();
+
         if (worldPositionStays)
         {
             _dirty = true;
+            _rotationDirty = true;
             Position = position;
             Rotation = rotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
@@ -275,16 +291,25 @@ public sealed class Transform
         scene?.OnHierarchyChanged(GameObject, wasActive);
     }
 
+    /// <summary>Has <paramref name="watcher"/> told of every later change of this transform or an ancestor.</summary>
+    internal void AddWatcher(ITransformWatcher watcher) => (_watchers ??= []).Add(watcher);
+
+    internal void RemoveWatcher(ITransformWatcher watcher) => _watchers?.Remove(watcher);
+
     internal void AttachClonedChild(Transform child)
     {
         child.Parent = this;
         _children.Add(child);
+        child.GameObject.RefreshActiveInHierarchy();
+        child.MarkDirty();
     }
 
     internal void DetachFromParent()
     {
         Parent?._children.Remove(this);
         Parent = null;
+        GameObject.RefreshActiveInHierarchy();
+        MarkDirty();
     }
 
     /// <summary>Set while the scene has destroyed children of this transform left to drop.</summary>
@@ -299,6 +324,7 @@ public sealed class Transform
             if (child.GameObject.IsDestroyed)
             {
                 child.Parent = null;
+                child.GameObject.RefreshActiveInHierarchy();
             }
             else
             {
@@ -321,6 +347,15 @@ public sealed class Transform
     {
         Version++;
         _dirty = true;
+        _rotationDirty = true;
+        if (_watchers is not null)
+        {
+            foreach (var watcher in _watchers)
+            {
+                watcher.TransformChanged();
+            }
+        }
+
         foreach (var child in _children)
         {
             child.MarkDirty();

@@ -109,6 +109,21 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void Volumes_moved_in_one_frame_are_met_in_the_order_they_joined_the_world()
+    {
+        var (scene, _) = NewWorld();
+        var first = Box(scene, "first", new Vector3(10, 0, 0));
+        var second = Box(scene, "second", new Vector3(20, 0, 0));
+        var (worker, _) = Mover(scene, "worker", Vector3.Zero);
+        scene.Step(0.1f);
+
+        second.Transform.Position = new Vector3(0.2f, 0, 0.2f);
+        first.Transform.Position = new Vector3(0.2f, 0, 0.2f);
+        scene.Step(0.1f);
+        Assert.Equal(["enter first", "enter second"], worker.Events);
+    }
+
+    [Fact]
     public void Volumes_far_apart_and_on_negative_cells_meet_their_movers_and_rays()
     {
         var (scene, world) = NewWorld();

@@ -254,6 +254,28 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
+    public void A_template_read_before_it_joins_the_scene_takes_its_parents_placement()
+    {
+        var scene = TestScenes.New();
+        var parent = new GameObject("parent");
+        parent.Transform.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
+        parent.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
+        scene.Add(parent);
+        var child = new GameObject("child");
+        child.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
+        var child2 = new GameObject("grandchild");
+        child2.Transform.SetParent(child.Transform, false);
+        Assert.Equal(System.Numerics.Quaternion.Identity, child2.Transform.Rotation);
+        Assert.Equal(new System.Numerics.Vector3(0, 0, 1), child2.Transform.Position);
+
+        scene.Add(child, parent.Transform);
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(11, 0, 0), child2.Transform.Position) < 1e-5f);
+        Assert.Equal(parent.Transform.Rotation, child2.Transform.Rotation);
+        var copy = scene.Instantiate(child, parent.Transform);
+        Assert.Equal(parent.Transform.Rotation, copy.Transform.GetChild(0).Rotation);
+    }
+
+    [Fact]
     public void Reparenting_changes_update_order_and_keeps_world_placement()
     {
         var scene = TestScenes.New();
@@ -273,5 +295,43 @@ public sealed class SceneLifecycleTests
         Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(1, 1, 1), c.Transform.Position) < 1e-5f);
         Assert.Equal(new System.Numerics.Vector3(0.5f, 0.5f, 0.5f), c.Transform.LocalScale);
         Assert.DoesNotContain(c.GameObject, scene.RootObjects);
+    }
+
+    [Fact]
+    public void Moving_under_an_inactive_parent_and_back_puts_the_whole_subtree_to_sleep_and_wakes_it()
+    {
+        var scene = TestScenes.New();
+        var journal = new List<string>();
+        var asleep = Add(scene, "asleep", journal, active: false);
+        var c = Add(scene, "c", journal);
+        var g = Add(scene, "g", journal, c.Transform);
+        var off = Add(scene, "off", journal, c.Transform, active: false);
+        journal.Clear();
+
+        c.Transform.SetParent(asleep.Transform);
+        Assert.Equal(["c.OnDisable", "g.OnDisable"], journal);
+        Assert.False(g.GameObject.ActiveInHierarchy);
+        Assert.False(g.IsActiveAndEnabled);
+
+        journal.Clear();
+        asleep.GameObject.SetActive(true);
+        Assert.True(g.GameObject.ActiveInHierarchy);
+        Assert.False(off.GameObject.ActiveInHierarchy);
+        Assert.DoesNotContain("off.OnEnable", journal);
+
+        asleep.GameObject.SetActive(false);
+        journal.Clear();
+        c.Transform.SetParent(null);
+        Assert.Equal(["c.OnEnable", "g.OnEnable"], journal);
+        Assert.True(g.GameObject.ActiveInHierarchy);
+
+        // A copy of a sleeping tree sleeps below its root too.
+        c.Transform.SetParent(asleep.Transform);
+        var copy = scene.Instantiate(asleep.GameObject);
+        var copiedGrandchild = copy.Transform.GetChild(0).GetChild(0).GameObject;
+        Assert.Equal("g", copiedGrandchild.Name);
+        Assert.False(copiedGrandchild.ActiveInHierarchy);
+        copy.SetActive(true);
+        Assert.True(copiedGrandchild.ActiveInHierarchy);
     }
 }
