@@ -20,6 +20,7 @@ public static class SettingsPanelBuilder
     private const float CARD_WIDTH = 1040f;
     private const float SWITCH_SIZE = 220f;
     private const float NOTATION_ROW = 200f;
+    private const float SAVE_ROW_HEIGHT = 300f;
 
     private static readonly Color Card = Color.FromHex("#FFF6DC");
     private static readonly Color Accent = Color.FromHex("#3B7DD8");
@@ -41,6 +42,12 @@ public static class SettingsPanelBuilder
 
         var display = platform.DisplaySettings;
         var cardHeight = (display is null ? 900f : 2150f) + NOTATION_ROW;
+        var transfer = platform.SaveTransfer;
+        if (transfer is not null)
+        {
+            cardHeight += SAVE_ROW_HEIGHT;
+        }
+
         var card = Rect("Card", content.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f),
             new Vector2(CARD_WIDTH, cardHeight));
         card.GameObject.AddComponent(new Image { Color = Card, CornerRadius = 60f, Shadow = true, RaycastTarget = true });
@@ -113,6 +120,11 @@ public static class SettingsPanelBuilder
             BuildDesktop(card.Transform, manager, display);
         }
 
+        if (transfer is not null)
+        {
+            BuildSaveTransfer(card.Transform, transfer, -cardHeight + SAVE_ROW_HEIGHT + 140f);
+        }
+
         var version = Rect("BtVersion", card.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 90f));
         version.GameObject.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
         manager.bVersion = AddButton(version, pressed: new Color(1f, 1f, 1f));
@@ -151,6 +163,29 @@ public static class SettingsPanelBuilder
         (manager.bFullScreen, manager.tFullScreen) = Choice(section.Transform, "BtFullScreen", "Full screen", -250f);
         (manager.bFrameCap, manager.tFrameCap) = Choice(section.Transform, "BtFrameCap", "Frame rate", -590f);
         (manager.bQuality, manager.tQuality) = Choice(section.Transform, "BtQuality", "Anti-aliasing", -930f);
+    }
+
+    /// <summary>"Export save" and "Import save" side by side, with the outcome's line under them.</summary>
+    private static void BuildSaveTransfer(Transform card, ISaveTransfer transfer, float y)
+    {
+        var rowRect = Rect("SaveTransfer", card).Place(new Vector2(0.5f, 1f), new Vector2(0f, y),
+            new Vector2(CARD_WIDTH - 80f, SAVE_ROW_HEIGHT));
+        var row = new SaveTransferRow { transfer = transfer };
+        Button SaveButton(string name, string caption, float x)
+        {
+            var rect = Rect(name, rowRect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(x, 0f), new Vector2(440f, 140f));
+            rect.GameObject.AddComponent(new Image { Color = Accent, CornerRadius = 70f, Bevel = true, Shadow = true, RaycastTarget = true });
+            var button = AddButton(rect);
+            Label(Rect("Text", rect.Transform).Stretch(20f, 0f, 20f, 0f), caption, 50f, Color.White, outline: 3f, translate: true);
+            return button;
+        }
+
+        row.bExport = SaveButton("BtExportSave", "Export save", -235f);
+        row.bImport = SaveButton("BtImportSave", "Import save", 235f);
+        row.tStatus = Label(Rect("Status", rowRect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -160f),
+            new Vector2(CARD_WIDTH - 80f, 110f)), "", 38f, Muted, outline: 0f, translate: true);
+        row.tStatus.Bold = false;
+        rowRect.GameObject.AddComponent(row);
     }
 
     private static (Button, Text) Switch(Transform parent, string name, string caption)
