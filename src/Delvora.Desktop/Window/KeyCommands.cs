@@ -122,5 +122,14 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<Mod
         }
     }
 
+    /// <summary>x1, then x10, then max, as the buttons above the cards choose.</summary>
+    public void CycleBuyAmount()
+    {
+        if (Playable is not null)
+        {
+            BuyAmount.Cycle();
+        }
+    }
+
     public void ToggleFullScreen() => toggleFullScreen();
 }

@@ -12,6 +12,8 @@ public static class KeyTable
         new("drag with the left button", "pan the map", []),
         new("click an upgrade card", "buy the next level (a card's first purchase asks for a short rewarded video)", []),
         new("`Shift` + click an upgrade card", "buy as many levels as the coins allow", []),
+        new("`X`", "what a click on a card buys: x1, x10 or max levels, as the buttons above the cards choose",
+            [new(KeyboardKey.X)], (c, _) => c.CycleBuyAmount()),
         new("mouse wheel", "zoom in and out toward the column under the pointer", []),
         new("`+` / `-`", "zoom in and out, as the zoom buttons do",
             [new(KeyboardKey.Equal), new(KeyboardKey.KpAdd), new(KeyboardKey.Minus), new(KeyboardKey.KpSubtract)],

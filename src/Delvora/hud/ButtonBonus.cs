@@ -281,7 +281,7 @@ public class ButtonBonus : OMBehaviour
         try
         {
             iReward?.GameObject.SetActive(false);
-            var price = GetCoins();
+            var price = BuyAmount.PriceShown(this);
             if (!_shownOnce || price != _shownPrice)
             {
                 if (tPrice is not null)

@@ -51,6 +51,7 @@ public static class HudBuilder
         BuildMinedReadout(root.Transform);
         BuildSideButtons(root.Transform, menu);
         BuildUpgradeBar(root.Transform, menu, config, app.Options.Log);
+        BuyAmountBuilder.Build(menu.rtPanelButtons);
         BoostsBuilder.Build(root.Transform, menu);
         root.GameObject.AddComponent(menu);
         if (add is null)

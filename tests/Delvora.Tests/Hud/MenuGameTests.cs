@@ -103,11 +103,12 @@ public sealed class MenuGameTests
         ];
         Assert.All(all, b => Assert.NotNull(b));
         Assert.Equal(13, all.Distinct().Count());
-        Assert.Equal(3, m.bbWorkersSpeed.bt.OnClick.Count);
-        Assert.Equal(2, m.bbWorkersPower.bt.OnClick.Count);
-        Assert.Equal(2, m.bbWorkersSpawn.bt.OnClick.Count);
-        Assert.Equal(2, m.bbWorkersCapacity.bt.OnClick.Count);
-        Assert.Equal(1, m.bbCubesPower.bt.OnClick.Count);
+        // Besides the HUD's own, every card carries the buy amount's listener.
+        Assert.Equal(4, m.bbWorkersSpeed.bt.OnClick.Count);
+        Assert.Equal(3, m.bbWorkersPower.bt.OnClick.Count);
+        Assert.Equal(3, m.bbWorkersSpawn.bt.OnClick.Count);
+        Assert.Equal(3, m.bbWorkersCapacity.bt.OnClick.Count);
+        Assert.Equal(2, m.bbCubesPower.bt.OnClick.Count);
 
         // A listener attached now runs last and already sees the level that the tap bought.
         var seen = 0;
