@@ -131,5 +131,13 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<Mod
         }
     }
 
+    public void ToggleStatistics()
+    {
+        if (Playable is { } menu)
+        {
+            menu.Scene?.FindFirst<StatisticsPanel>(includeInactive: true)?.Toggle();
+        }
+    }
+
     public void ToggleFullScreen() => toggleFullScreen();
 }

@@ -22,6 +22,7 @@ public static class KeyTable
         new("`Home`", "centre the view on the house again", [new(KeyboardKey.Home)], (c, _) => c.Recentre()),
         new("`B`", "take the speed boost, as its button does",
             [new(KeyboardKey.B)], (c, _) => c.SpeedBoost()),
+        new("`S`", "show or hide the statistics", [new(KeyboardKey.S)], (c, _) => c.ToggleStatistics()),
         new("`1` - `3`", "the panel's button with that number, else bonus offer 1 to 3",
             [new(KeyboardKey.One), new(KeyboardKey.Two), new(KeyboardKey.Three)], (c, i) => c.Number(i)),
         new("`F2` - `F5`", "show upgrade tab 1 to 4",

@@ -101,8 +101,8 @@ public static class SettingsPanelBuilder
         Label(Rect("Caption", lang.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(200f, 62f)),
             "Language", 40f, Ink, outline: 0f, translate: true);
 
-        var privacy = Rect("BtDataPrivacy", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -540f),
-            new Vector2(760f, 130f));
+        var privacy = Rect("BtDataPrivacy", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(-245f, -540f),
+            new Vector2(460f, 130f));
         privacy.GameObject.AddComponent(new Image
         {
             Color = Accent,
@@ -114,6 +114,8 @@ public static class SettingsPanelBuilder
         manager.bDataPrivacy = AddButton(privacy);
         Label(Rect("Text", privacy.Transform).Stretch(30f, 0f, 30f, 0f), "Privacy", 56f, Color.White, outline: 4f,
             translate: true);
+
+        BuildStatisticsButton(card.Transform, manager);
 
         if (display is not null)
         {
@@ -163,6 +165,20 @@ public static class SettingsPanelBuilder
         (manager.bFullScreen, manager.tFullScreen) = Choice(section.Transform, "BtFullScreen", "Full screen", -250f);
         (manager.bFrameCap, manager.tFrameCap) = Choice(section.Transform, "BtFrameCap", "Frame rate", -590f);
         (manager.bQuality, manager.tQuality) = Choice(section.Transform, "BtQuality", "Anti-aliasing", -930f);
+    }
+
+    /// <summary>"Statistics" beside "Privacy": closes the settings panel and opens the statistics panel.</summary>
+    private static void BuildStatisticsButton(Transform card, SettingManager manager)
+    {
+        var rect = Rect("BtStatistics", card).Place(new Vector2(0.5f, 1f), new Vector2(245f, -540f), new Vector2(460f, 130f));
+        rect.GameObject.AddComponent(new Image { Color = Accent, CornerRadius = 65f, Bevel = true, Shadow = true, RaycastTarget = true });
+        var button = AddButton(rect);
+        Label(Rect("Text", rect.Transform).Stretch(30f, 0f, 30f, 0f), "Statistics", 56f, Color.White, outline: 4f, translate: true);
+        button.OnClick.AddListener(() =>
+        {
+            manager.Close();
+            manager.Scene?.FindFirst<Hud.StatisticsPanel>(includeInactive: true)?.Show();
+        });
     }
 
     /// <summary>"Export save" and "Import save" side by side, with the outcome's line under them.</summary>
