@@ -107,6 +107,10 @@ public sealed class DesktopWindow
                 Services = services,
             });
             scene = app.Scene;
+            if (scene.FindFirst<Input.Cam>(includeInactive: true) is { } cam)
+            {
+                (cam.restZoom, cam.startTurns) = host.View;
+            }
         }
 
         foreach (var overlay in overlays.All)
@@ -120,6 +124,13 @@ public sealed class DesktopWindow
             BetweenSteps = transfer is null ? null : () => transfer.RunPending(scene),
         };
         var code = loop.Run();
+        if (app is not null && scene.FindFirst<Input.Cam>(includeInactive: true) is { } rig)
+        {
+            app.Context.Enter();
+            host.View = (Math.Clamp(app.Scene.FindFirst<MenuGame>(includeInactive: true)?.zoom ?? 0, 0, MenuGame.MAX_ZOOM),
+                rig.Turns);
+        }
+
         app?.Quit();
         return code;
     }

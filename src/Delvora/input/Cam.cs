@@ -23,8 +23,24 @@ public class Cam : Movable
     public Vector3 movementInertion;
     public bool canMove = true;
 
+    /// <summary>The view the player left, which a host restores: the zoom level that a world's opening ends at (0 when
+    /// none is remembered) and the quarter turns the rig starts with.</summary>
+    public int restZoom;
+    public int startTurns;
+
+    /// <summary><see cref="restZoom"/> within the zoom levels.</summary>
+    public int RestZoom => Math.Clamp(restZoom, 0, Hud.MenuGame.MAX_ZOOM);
+
+    /// <summary>The rig's turn around the vertical axis in quarter turns, 0 to 3.</summary>
+    public int Turns => (((int)MathF.Round(Transform.LocalEulerAngles.Y / 90f)) % 4 + 4) % 4;
+
     protected override void Start()
     {
+        if (startTurns != 0)
+        {
+            Transform.LocalEulerAngles = new Vector3(0f, 90f * ((startTurns % 4 + 4) % 4), 0f);
+        }
+
         PLAYER.Reset();
         var house = GAME.map?.voxelModel;
         if (house.IsAlive())
