@@ -19,7 +19,7 @@ public static class KeyTable
             [new(KeyboardKey.Equal), new(KeyboardKey.KpAdd), new(KeyboardKey.Minus), new(KeyboardKey.KpSubtract)],
             (c, i) => c.Zoom(i < 2 ? -1 : 1)),
         new("`R`", "turn the view a quarter turn around the house", [new(KeyboardKey.R)], (c, _) => c.Rotate()),
-        new("`Home`", "centre the view on the house again", [new(KeyboardKey.Home)], (c, _) => c.Recentre()),
+        new("`Home`", "centre the view on the house again; near a world's end, on each of its last columns in turn", [new(KeyboardKey.Home)], (c, _) => c.Recentre()),
         new("`B`", "take the speed boost, as its button does",
             [new(KeyboardKey.B)], (c, _) => c.SpeedBoost()),
         new("`S`", "show or hide the statistics", [new(KeyboardKey.S)], (c, _) => c.ToggleStatistics()),

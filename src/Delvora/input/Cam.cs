@@ -144,6 +144,19 @@ public class Cam : Movable
         Transform.TweenPosition(house!.Transform.Position, 0.3f * Clock.TimeScale).SetEase(Ease.InOutSine);
     }
 
+    /// <summary>The view moved over <paramref name="position"/> (a column to look at), keeping the turn and the zoom.</summary>
+    public void CentreOn(Vector3 position)
+    {
+        if (!canMove)
+        {
+            return;
+        }
+
+        Transform.KillTweens(complete: false);
+        Transform.TweenPosition(new Vector3(position.X, Transform.Position.Y, position.Z), 0.3f * Clock.TimeScale)
+            .SetEase(Ease.InOutSine);
+    }
+
     /// <summary>A quarter turn around the house; a turn still running is completed first, so quick presses still
     /// end on multiples of 90 degrees.</summary>
     public void Rotate()

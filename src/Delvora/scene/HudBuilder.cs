@@ -53,6 +53,7 @@ public static class HudBuilder
         BuildSideButtons(root.Transform, menu);
         BuildUpgradeBar(root.Transform, menu, config, app.Options.Log);
         BuyAmountBuilder.Build(menu.rtPanelButtons);
+        EndOfWorldBuilder.Build(root.Transform, canvasGo.GetComponent<UiCanvas>()!);
         BoostsBuilder.Build(root.Transform, menu);
         root.GameObject.AddComponent(menu);
         if (add is null)
