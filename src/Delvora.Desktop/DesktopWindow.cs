@@ -127,7 +127,8 @@ public sealed class DesktopWindow
         if (app is not null && scene.FindFirst<Input.Cam>(includeInactive: true) is { } rig)
         {
             app.Context.Enter();
-            host.View = (Math.Clamp(app.Scene.FindFirst<MenuGame>(includeInactive: true)?.zoom ?? 0, 0, MenuGame.MAX_ZOOM),
+            host.View = (Math.Clamp(app.Scene.FindFirst<MenuGame>(includeInactive: true)?.zoom ?? 0, MenuGame.MIN_ZOOM,
+                    MenuGame.MAX_ZOOM),
                 rig.Turns);
         }
 

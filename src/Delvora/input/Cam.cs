@@ -29,7 +29,7 @@ public class Cam : Movable
     public int startTurns;
 
     /// <summary><see cref="restZoom"/> within the zoom levels.</summary>
-    public int RestZoom => Math.Clamp(restZoom, 0, Hud.MenuGame.MAX_ZOOM);
+    public int RestZoom => Math.Clamp(restZoom, Hud.MenuGame.MIN_ZOOM, Hud.MenuGame.MAX_ZOOM);
 
     /// <summary>The rig's turn around the vertical axis in quarter turns, 0 to 3.</summary>
     public int Turns => (((int)MathF.Round(Transform.LocalEulerAngles.Y / 90f)) % 4 + 4) % 4;

@@ -14,10 +14,15 @@ public sealed class MenuGameTests
         // The world pulls the camera back while its rings rise and returns the zoom to 0 after about 1.4 s.
         host.Host.Step(1.6f);
         Assert.Equal(0, menu.zoom);
+        // One level nearer than the opening's end is left, for a close look at the workers.
+        Assert.True(menu.bZoomPlus.Interactable);
+        menu.bZoomPlus.Click();
+        host.Host.Frame();
+        Assert.Equal(MenuGame.MIN_ZOOM, menu.zoom);
         Assert.False(menu.bZoomPlus.Interactable);
         Assert.True(menu.bZoomMinus.Interactable);
 
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 13; i++)
         {
             menu.bZoomMinus.Click();
             host.Host.Frame();

@@ -12,6 +12,7 @@ public sealed class RememberedViewTests
     [InlineData(6, 3, 6, 3)]
     // Out of range: the farthest level; a quarter turn back is three forward.
     [InlineData(99, -1, 10, 3)]
+    [InlineData(-5, 0, -1, 0)]
     public void TheOpeningEndsAtTheRememberedZoomAndTheRigStartsTurned(int restZoom, int turns, int zoom, int turned)
     {
         var host = new GameHost();
