@@ -220,11 +220,7 @@ public static class SettingsPanelBuilder
         rect.GameObject.AddComponent(new Image { Color = Accent, CornerRadius = 65f, Bevel = true, Shadow = true, RaycastTarget = true });
         var button = AddButton(rect);
         Label(Rect("Text", rect.Transform).Stretch(30f, 0f, 30f, 0f), "Statistics", 56f, Color.White, outline: 4f, translate: true);
-        button.OnClick.AddListener(() =>
-        {
-            manager.Close();
-            manager.Scene?.FindFirst<Hud.StatisticsPanel>(includeInactive: true)?.Show();
-        });
+        rect.GameObject.AddComponent(new StatisticsButton { bOpen = button, settings = manager });
     }
 
     /// <summary>"Export save" and "Import save" side by side, with the outcome's line under them.</summary>

@@ -74,7 +74,7 @@ public static class StatisticsPanelBuilder
         (panel.cWorlds, panel.tWorldsEmpty) = BuildChart(card.Transform, "Minutes per world", Chart.Kind.Bar, Bars, y);
 
         canvasGo.AddComponent(panel);
-        content.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = () => panel.Close() });
+        content.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, CancelButton = panel.bClose });
         content.GameObject.SetActive(false);
         add(canvasGo);
         return panel;

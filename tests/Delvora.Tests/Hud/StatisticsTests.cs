@@ -100,4 +100,23 @@ public sealed class StatisticsTests
     {
         Assert.Equal(text, StatisticsPanel.Duration(seconds));
     }
+
+    [Fact]
+    public void TheSettingsPanelsButtonOpensThePanelInItsPlace()
+    {
+        using var host = new ServicesHost();
+        host.Step(1f);
+        var settings = host.App.Scene.FindFirst<Delvora.Services.SettingManager>(includeInactive: true)!;
+        var panel = host.App.Scene.FindFirst<StatisticsPanel>(includeInactive: true)!;
+        settings.Show();
+        host.Step(0.1f);
+        var button = settings.content.GetComponentsInChildren<Engine.UI.Button>(includeInactive: true)
+            .Single(b => b.GameObject.Name == "BtStatistics");
+
+        Assert.True(button.Click());
+        host.Step(0.5f);
+
+        Assert.False(settings.IsShown);
+        Assert.True(panel.IsShown);
+    }
 }
