@@ -36,13 +36,13 @@ public sealed class ChartTests
     [InlineData(2000, 2000)]
     [InlineData(2001, 5000)]
     [InlineData(6_510_000, 10_000_000)]
-    public void TheValueAxisEndsAtTheNextRoundNumber(double max, double top)
+    public void The_value_axis_ends_at_the_next_round_number(double max, double top)
     {
         Assert.Equal(top, ChartGeometry.AxisTop(max), 9);
     }
 
     [Fact]
-    public void ALineRunsThroughEveryValueFromTheLeftEdgeToTheRightOne()
+    public void A_line_runs_through_every_value_from_the_left_edge_to_the_right_one()
     {
         var (ui, chart) = Build(Chart.Kind.Line);
         double[] values = [0, 50, 100, 25];
@@ -67,7 +67,7 @@ public sealed class ChartTests
     }
 
     [Fact]
-    public void BarsShareTheWidthWithTheirGapsAndRiseToTheirValues()
+    public void Bars_share_the_width_with_their_gaps_and_rise_to_their_values()
     {
         var (ui, chart) = Build(Chart.Kind.Bar);
 
@@ -103,7 +103,7 @@ public sealed class ChartTests
     }
 
     [Fact]
-    public void NewDataReusesThePiecesAndHidesWhatIsLeftOver()
+    public void New_data_reuses_the_pieces_and_hides_what_is_left_over()
     {
         var (ui, chart) = Build(Chart.Kind.Bar);
         chart.SetData([1, 2, 3, 4], ["a", "b", "c", "d"]);

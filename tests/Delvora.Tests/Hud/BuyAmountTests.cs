@@ -23,14 +23,14 @@ public sealed class BuyAmountTests
     [InlineData(BuyAmount.Amounts.Max, 1, 100, 1, 1_400UL, 3, 1_400UL)]
     [InlineData(BuyAmount.Amounts.Max, 1, 100, 1, 99UL, 1, 100UL)]
     [InlineData(BuyAmount.Amounts.Max, 1, 1000, 1, ulong.MaxValue, 999, 33_283_350_000UL)]
-    public void ThePriceShownIsTheSumOfTheLevelsTheAmountBuys(BuyAmount.Amounts amount, int level, int maxLevel,
+    public void The_price_shown_is_the_sum_of_the_levels_the_amount_buys(BuyAmount.Amounts amount, int level, int maxLevel,
         int world, ulong balance, int levels, ulong sum)
     {
         Assert.Equal((levels, sum), BuyAmount.Quote(Curve, level, maxLevel, world, amount, balance));
     }
 
     [Fact]
-    public void ASumPastTheLargestAmountStopsBeforeItWouldWrap()
+    public void A_sum_past_the_largest_amount_stops_before_it_would_wrap()
     {
         var dear = Curve with { Coins = ulong.MaxValue / 2 };
 
@@ -41,7 +41,7 @@ public sealed class BuyAmountTests
     [InlineData(BuyAmount.Amounts.One, 2)]
     [InlineData(BuyAmount.Amounts.Ten, 11)]
     [InlineData(BuyAmount.Amounts.Max, 13)]
-    public void AClickBuysTheChosenAmountAtThePriceTheCardShowed(BuyAmount.Amounts amount, int level)
+    public void A_click_buys_the_chosen_amount_at_the_price_the_card_showed(BuyAmount.Amounts amount, int level)
     {
         using var host = new ServicesHost();
         host.Step(3f);

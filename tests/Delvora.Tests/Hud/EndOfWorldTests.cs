@@ -19,7 +19,7 @@ public sealed class EndOfWorldTests
     }
 
     [Fact]
-    public void OnlyTheFewLastColumnsAreMarkedAndHomeVisitsEachThenTheHouse()
+    public void Only_the_few_last_columns_are_marked_and_home_visits_each_then_the_house()
     {
         using var host = new ServicesHost();
         host.Step(10f);
@@ -52,7 +52,7 @@ public sealed class EndOfWorldTests
     [InlineData(400, 8)]
     [InlineData(10, 1)]
     [InlineData(0, 1)]
-    public void AWorldIsNearItsEndAt2PercentOfItsColumnsAndAtMost20(int start, int threshold)
+    public void A_world_is_near_its_end_at_2_percent_of_its_columns_and_at_most_20(int start, int threshold)
     {
         Assert.Equal(threshold, EndOfWorldMarks.Threshold(start));
     }
@@ -67,7 +67,7 @@ public sealed class EndOfWorldTests
     [InlineData(1300, -1500, true, true, 530, 40, 63.43495f)]
     // Behind the camera a point just below the centre is far above it, mirrored.
     [InlineData(310, 520, false, true, 70, 40, 116.56505f)]
-    public void AnArrowSitsOnTheEdgeOnTheLineToItsColumnAndPointsAtIt(float x, float y, bool inFront, bool offScreen,
+    public void An_arrow_sits_on_the_edge_on_the_line_to_its_column_and_points_at_it(float x, float y, bool inFront, bool offScreen,
         float atX, float atY, float angle)
     {
         var place = EdgeArrow.Place(new Vector2(x, y), inFront, new Vector2(600, 1000), 40f);

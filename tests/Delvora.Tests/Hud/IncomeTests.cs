@@ -19,7 +19,7 @@ public sealed class IncomeTests
     }
 
     [Fact]
-    public void TheRateIsTheRiseOverTheLast30SecondsOfGameTime()
+    public void The_rate_is_the_rise_over_the_last_30_seconds_of_game_time()
     {
         var average = new IncomeAverage();
         var total = 1_000UL;
@@ -39,7 +39,7 @@ public sealed class IncomeTests
     }
 
     [Fact]
-    public void ATotalThatFallsStartsTheAverageAfresh()
+    public void A_total_that_falls_starts_the_average_afresh()
     {
         var average = new IncomeAverage();
         var total = 1_000_000UL;
@@ -63,7 +63,7 @@ public sealed class IncomeTests
     [InlineData(2.5f, -0.1f, 0.3f, 1, 1, false, " s", "-4%")]
     // A count that starts at nothing rises by whole workers.
     [InlineData(0f, 1f, 20f, 1, 2, false, "", "+2")]
-    public void TheTagTellsWhatTheLevelsAdd(float start, float step, float max, int level, int levels, bool whole,
+    public void The_tag_tells_what_the_levels_add(float start, float step, float max, int level, int levels, bool whole,
         string unit, string expected)
     {
         var curve = new BonusCurve(ButtonBonus.Mode.Default, start, step, max, 100, false);
@@ -72,7 +72,7 @@ public sealed class IncomeTests
     }
 
     [Fact]
-    public void TheHudShowsTheAverageOfWhatTheWorkersBringIn()
+    public void The_hud_shows_the_average_of_what_the_workers_bring_in()
     {
         using var host = new ServicesHost();
         host.Step(40f);

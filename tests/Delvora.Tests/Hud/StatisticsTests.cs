@@ -10,7 +10,7 @@ public sealed class StatisticsTests
     private static int Get(string key) => GameStatistics.Get(key);
 
     [Fact]
-    public void TheFiguresOfAWorldAddUpAndStartAfreshInTheNextOne()
+    public void The_figures_of_a_world_add_up_and_start_afresh_in_the_next_one()
     {
         using var host = new ServicesHost();
         host.Step(3f);
@@ -49,7 +49,7 @@ public sealed class StatisticsTests
     }
 
     [Fact]
-    public void EachMinuteOfPlayAddsWhatItEarnedToTheChart()
+    public void Each_minute_of_play_adds_what_it_earned_to_the_chart()
     {
         using var host = new ServicesHost();
         host.Step(0.1f);
@@ -66,7 +66,7 @@ public sealed class StatisticsTests
     }
 
     [Fact]
-    public void ThePanelShowsTheStoredFiguresAndBothCharts()
+    public void The_panel_shows_the_stored_figures_and_both_charts()
     {
         using var host = new ServicesHost();
         host.Step(1f);
@@ -96,13 +96,13 @@ public sealed class StatisticsTests
     [InlineData(61, "1:01")]
     [InlineData(3600, "1:00:00")]
     [InlineData(90061, "25:01:01")]
-    public void DurationsReadAsHoursMinutesAndSeconds(int seconds, string text)
+    public void Durations_read_as_hours_minutes_and_seconds(int seconds, string text)
     {
         Assert.Equal(text, StatisticsPanel.Duration(seconds));
     }
 
     [Fact]
-    public void TheSettingsPanelsButtonOpensThePanelInItsPlace()
+    public void The_settings_panels_button_opens_the_panel_in_its_place()
     {
         using var host = new ServicesHost();
         host.Step(1f);

@@ -13,7 +13,7 @@ public sealed class RememberedViewTests
     // Out of range: the farthest level; a quarter turn back is three forward.
     [InlineData(99, -1, 10, 3)]
     [InlineData(-5, 0, -1, 0)]
-    public void TheOpeningEndsAtTheRememberedZoomAndTheRigStartsTurned(int restZoom, int turns, int zoom, int turned)
+    public void The_opening_ends_at_the_remembered_zoom_and_the_rig_starts_turned(int restZoom, int turns, int zoom, int turned)
     {
         var host = new GameHost();
         var cam = host.App.Scene.FindFirst<Cam>(includeInactive: true)!;

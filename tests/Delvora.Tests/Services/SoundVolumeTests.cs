@@ -8,7 +8,7 @@ namespace Delvora.Tests.Services;
 public sealed class SoundVolumeTests
 {
     [Fact]
-    public void EffectsAndMusicPlayAtTheirStoredVolumeAndTheMusicFollowsAChangeAtOnce()
+    public void Effects_and_music_play_at_their_stored_volume_and_the_music_follows_a_change_at_once()
     {
         using var host = new ServicesHost();
         host.Frame();
@@ -35,7 +35,7 @@ public sealed class SoundVolumeTests
     }
 
     [Fact]
-    public void AFullVolumeLeavesEveryPlayAsItWasAndASwitchedOffSoundStaysSilent()
+    public void A_full_volume_leaves_every_play_as_it_was_and_a_switched_off_sound_stays_silent()
     {
         using var host = new ServicesHost();
         host.Frame();
@@ -53,7 +53,7 @@ public sealed class SoundVolumeTests
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void TheVibrationSwitchIsShownOnlyWhereThereIsSomethingToVibrate(bool haptics, bool shown)
+    public void The_vibration_switch_is_shown_only_where_there_is_something_to_vibrate(bool haptics, bool shown)
     {
         var host = new Support.GameHost(new Support.GameHostOptions { ScriptedServices = haptics });
         host.Frame();
