@@ -24,6 +24,10 @@ public static class SettingsPanelBuilder
     private const float VOLUMES_HEIGHT = 170f;
     private const int VOLUME_STEPS = 10;
 
+    /// <summary>The card's room: the canvas's height less the banner strip and a margin, centred in it.</summary>
+    private const float FIT_HEIGHT = 2440f;
+    private const float FIT_OFFSET = 80f;
+
     private static readonly Color Card = Color.FromHex("#FFF6DC");
     private static readonly Color Accent = Color.FromHex("#3B7DD8");
     private static readonly Color Muted = Color.FromHex("#6B6478");
@@ -52,6 +56,13 @@ public static class SettingsPanelBuilder
 
         var card = Rect("Card", content.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f),
             new Vector2(CARD_WIDTH, cardHeight));
+        // A card taller than the room between the banner and the top is drawn a little smaller, whole.
+        var fit = MathF.Min(1f, FIT_HEIGHT / cardHeight);
+        if (fit < 1f)
+        {
+            card.AnchoredPosition = new Vector2(0f, FIT_OFFSET);
+            card.Transform.LocalScale = new Vector3(fit, fit, 1f);
+        }
         card.GameObject.AddComponent(new Image { Color = Card, CornerRadius = 60f, Shadow = true, RaycastTarget = true });
 
         Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(700f, 120f)),
@@ -128,7 +139,7 @@ public static class SettingsPanelBuilder
 
         if (transfer is not null)
         {
-            BuildSaveTransfer(card.Transform, transfer, -cardHeight + SAVE_ROW_HEIGHT + 150f);
+            BuildSaveTransfer(card.Transform, transfer, -cardHeight + SAVE_ROW_HEIGHT + NOTATION_ROW + 150f);
         }
 
         var version = Rect("BtVersion", card.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 90f));
