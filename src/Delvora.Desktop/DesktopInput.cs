@@ -6,7 +6,7 @@ namespace Delvora.Desktop;
 
 /// <summary>Turns the window's mouse, touch, wheel and keys into game input: pointer events queued into the scene's
 /// router, and key and wheel bindings that call the game's public operations. The left button's presses and releases
-/// are taken from the X server's events where it gives them (<see cref="XButtonEvents"/>), so that a click that
+/// are taken from the system's button events where it gives them (<see cref="ButtonEvents"/>), so that a click that
 /// begins and ends between two frames still arrives as a press and a release, in order: a tap for the gestures, a
 /// click for the UI. Elsewhere the button is sampled once per frame.</summary>
 public sealed class DesktopInput : IDisposable
@@ -18,7 +18,7 @@ public sealed class DesktopInput : IDisposable
     private readonly Dictionary<int, Vector2> _touches = [];
     private readonly List<int> _gone = [];
     private readonly List<bool> _changes = [];
-    private XButtonEvents? _events;
+    private IButtonEvents? _events;
     private Vector2 _mouse;
     private bool _mouseDown;
 
@@ -41,7 +41,7 @@ public sealed class DesktopInput : IDisposable
     /// new reaches the game.</summary>
     public void Poll(PointerRouter? router, bool blocked)
     {
-        _events ??= XButtonEvents.Open();
+        _events ??= ButtonEvents.Open();
         _changes.Clear();
         _events.Drain(_changes);
 

@@ -78,6 +78,8 @@ public sealed class DesktopWindow
         using var ui = new UiRenderer(_resourcesRoot);
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);
         var platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev) { DisplaySettings = host };
+        var transfer = opened is null ? null : new SaveTransferDesktop(opened.Store, dataDir, () => platform.UtcNow, log);
+        platform.SaveTransfer = transfer;
         var (services, overlays) = _cl.Demo
             ? (new PlatformServices(), new DesktopOverlays())
             : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot, _cl.AnalyticsUrl);
@@ -105,6 +107,10 @@ public sealed class DesktopWindow
                 Services = services,
             });
             scene = app.Scene;
+            if (scene.FindFirst<Input.Cam>(includeInactive: true) is { } cam)
+            {
+                (cam.restZoom, cam.startTurns) = host.View;
+            }
         }
 
         foreach (var overlay in overlays.All)
@@ -113,8 +119,19 @@ public sealed class DesktopWindow
         }
 
         var loop = new FrameLoop(_cl, () => _quit.Requested, host, renderer, ui, overlays, help, scene, app, opened,
-            services.Get<Services.CameraShake>(), platform, services.Get<DeferredAudioBackend>());
+            services.Get<Services.CameraShake>(), platform, services.Get<DeferredAudioBackend>())
+        {
+            BetweenSteps = transfer is null ? null : () => transfer.RunPending(scene),
+        };
         var code = loop.Run();
+        if (app is not null && scene.FindFirst<Input.Cam>(includeInactive: true) is { } rig)
+        {
+            app.Context.Enter();
+            host.View = (Math.Clamp(app.Scene.FindFirst<MenuGame>(includeInactive: true)?.zoom ?? 0, MenuGame.MIN_ZOOM,
+                    MenuGame.MAX_ZOOM),
+                rig.Turns);
+        }
+
         app?.Quit();
         return code;
     }

@@ -25,6 +25,11 @@ public static class Program
             return 0;
         }
 
+        if (cl.ExportSave is not null || cl.ImportSave is not null)
+        {
+            return SaveTransferCommand.Run(cl, Console.Out, Console.Error);
+        }
+
         // Checked before anything else, so that a run that cannot go on leaves the save as it was.
         var noDisplay = cl.Headless ? null : DisplayCheck.Problem(Environment.GetEnvironmentVariable);
         if (noDisplay is not null)

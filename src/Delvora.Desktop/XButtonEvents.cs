@@ -10,7 +10,7 @@ namespace Delvora.Desktop;
 /// window. Where there is no X server with XInput 2.2 (Wayland without X, another system), <see cref="Available"/>
 /// is false and nothing is read.
 /// </summary>
-public sealed unsafe class XButtonEvents : IDisposable
+public sealed unsafe class XButtonEvents : IButtonEvents
 {
     private const int XI_ALL_MASTER_DEVICES = 1;
     private const int XI_RAW_BUTTON_PRESS = 15;

@@ -74,6 +74,8 @@ public class CommandLineParserTests
     [InlineData("--player only works with --headless", "--player", "casual")]
     [InlineData("default, casual or idle", "--headless", "--seconds", "1", "--player", "bot")]
     [InlineData("needs --headless or --screenshot", "--seconds", "4")]
+    [InlineData("take only --data-dir", "--export-save", "a.txt", "--import-save", "b.txt")]
+    [InlineData("take only --data-dir", "--import-save", "b.txt", "--headless", "--seconds", "1")]
     [InlineData("http or https address", "--analytics-url", "ftp://example.org/v")]
     [InlineData("http or https address", "--analytics-url", "localhost:8080")]
     public void RejectsMalformedArgumentsWithAReason(string reason, params string[] args)

@@ -33,6 +33,12 @@ public sealed record CommandLine
     /// <summary>Writes the game's icon to this PNG and exits (for the desktop entry).</summary>
     public string? IconFile { get; init; }
 
+    /// <summary>Writes the save's code to this file and exits.</summary>
+    public string? ExportSave { get; init; }
+
+    /// <summary>Replaces the save with the code in this file (the current save backed up first) and exits.</summary>
+    public string? ImportSave { get; init; }
+
     /// <summary>Base address of the analytics endpoint (http or https), in place of the configuration's.</summary>
     public string? AnalyticsUrl { get; init; }
 }

@@ -21,6 +21,10 @@ public static class CommandLineParser
                                        second) and the process's CPU use
           --seed S                     seed of the game's random source (headless and screenshot: 1)
           --analytics-url URL          post session reports to this http(s) base address
+          --export-save FILE           write the save (of --data-dir or the default folder) as a text
+                                       code to FILE and exit
+          --import-save FILE           replace the save with the code in FILE and exit; the code is
+                                       checked first and the current save kept in the data folder
           --dev                        development install mode
           --demo                       draw a generated test world (renderer check)
           --icon FILE.png              write the game's icon as a PNG and exit
@@ -30,7 +34,8 @@ public static class CommandLineParser
     private static readonly HashSet<string> Flags = ["--headless", "--autoplay", "--dev", "--demo", "--help", "-h"];
 
     private static readonly HashSet<string> Valued =
-        ["--data-dir", "--seconds", "--seed", "--report", "--screenshot", "--icon", "--analytics-url", "--player"];
+        ["--data-dir", "--seconds", "--seed", "--report", "--screenshot", "--icon", "--analytics-url", "--player",
+            "--export-save", "--import-save"];
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -105,6 +110,12 @@ public static class CommandLineParser
 
                     cl = cl with { AnalyticsUrl = value };
                     break;
+                case "--export-save":
+                    cl = cl with { ExportSave = value };
+                    break;
+                case "--import-save":
+                    cl = cl with { ImportSave = value };
+                    break;
                 case "--report":
                     cl = cl with { ReportFile = value };
                     break;
@@ -159,6 +170,17 @@ public static class CommandLineParser
     {
         if (cl.Help)
         {
+            return new ParseResult(cl, null);
+        }
+
+        if (cl.ExportSave is not null || cl.ImportSave is not null)
+        {
+            var others = cl with { DataDir = null, ExportSave = null, ImportSave = null };
+            if ((cl.ExportSave is not null && cl.ImportSave is not null) || others != new CommandLine())
+            {
+                return Fail("--export-save and --import-save take only --data-dir beside them");
+            }
+
             return new ParseResult(cl, null);
         }
 

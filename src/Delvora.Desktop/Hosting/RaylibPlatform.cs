@@ -67,6 +67,8 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>The window's choices for the settings panel; null headless.</summary>
     public IDisplaySettings? DisplaySettings { get; init; }
 
+    public ISaveTransfer? SaveTransfer { get; set; }
+
     public IOnScreenKeyboard? OpenKeyboard(KeyboardRequest request) => null;
 
     public bool OpenUrl(string url)

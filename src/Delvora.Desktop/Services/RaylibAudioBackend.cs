@@ -14,16 +14,37 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<Voice> _loops = [];
     private bool _disposed;
 
-    /// <summary>Opens the default audio device; without one <see cref="Available"/> is false (the scene's audio
-    /// system logs it once).</summary>
+    /// <summary>Opens the default audio device; without one <see cref="Available"/> is false and
+    /// <see cref="Problem"/> says why (the scene's audio system logs it once). What the native audio layers print while
+    /// they look for a device is held back: it would only repeat that reason at length.</summary>
     public RaylibAudioBackend()
     {
         Window.RaylibThread.Assert();
-        Raylib.InitAudioDevice();
+        var said = NativeOutputCapture.Run(Raylib.InitAudioDevice);
         Available = Raylib.IsAudioDeviceReady();
+        Problem = Available ? null : Reason(said);
     }
 
     public bool Available { get; }
+
+    public string? Problem { get; }
+
+    /// <summary>Why no device opened, in a few words, from what the native layers printed.</summary>
+    public static string Reason(string said)
+    {
+        if (said.Contains("cannot find card", StringComparison.OrdinalIgnoreCase)
+            || said.Contains("no soundcards found", StringComparison.OrdinalIgnoreCase))
+        {
+            return "no sound card was found";
+        }
+
+        if (said.Contains("Connection refused", StringComparison.OrdinalIgnoreCase))
+        {
+            return "the sound server refused the connection";
+        }
+
+        return "the playback device could not be opened";
+    }
 
     public IAudioVoice? Play(AudioClip clip, float volume, float pitch, bool loop)
     {

@@ -57,6 +57,9 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private int _frames;
     private double _lastInput;
 
+    /// <summary>Run at the start of each turn, on the main thread with no game step running.</summary>
+    public Action? BetweenSteps { get; init; }
+
     public int Run()
     {
         _commands = new KeyCommands(help, host.ToggleFullScreen, () => ModalStack.Of(scene))
@@ -79,6 +82,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             var dt = (float)(now - last);
             last = now;
             platform?.SampleScreen();
+            BetweenSteps?.Invoke();
             var activity = Window(out var changed);
             if (Input(dt) || changed)
             {

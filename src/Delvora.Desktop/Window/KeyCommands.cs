@@ -57,9 +57,19 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<Mod
 
     public void Rotate() => Playable?.Rotate();
 
+    /// <summary>The house; near the end of a world, each of the last columns in turn and then the house.</summary>
     public void Recentre()
     {
-        if (Playable is not null)
+        if (Playable is not { } menu)
+        {
+            return;
+        }
+
+        if (menu.Scene?.FindFirst<EndOfWorldMarks>()?.NextColumn() is { } column)
+        {
+            OMBehaviour.CAM.CentreOn(column.Transform.Position);
+        }
+        else
         {
             OMBehaviour.CAM.Recentre();
         }
@@ -119,6 +129,23 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<Mod
         else if (Playable is { } menu)
         {
             BoostControls.TakeOffer(menu, index);
+        }
+    }
+
+    /// <summary>x1, then x10, then max, as the buttons above the cards choose.</summary>
+    public void CycleBuyAmount()
+    {
+        if (Playable is not null)
+        {
+            BuyAmount.Cycle();
+        }
+    }
+
+    public void ToggleStatistics()
+    {
+        if (Playable is { } menu)
+        {
+            menu.Scene?.FindFirst<StatisticsPanel>(includeInactive: true)?.Toggle();
         }
     }
 

@@ -236,6 +236,13 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         OpenFailed?.Invoke(DataFolder);
     }
 
+    /// <summary>The view the player left (zoom level, quarter turns), stored with the window.</summary>
+    public (int Zoom, int Turn) View
+    {
+        get => (_state.Zoom, _state.Turn);
+        set => _state = _state with { Zoom = value.Zoom, Turn = value.Turn };
+    }
+
     public void Save()
     {
         var maximized = _open && (_fullScreen ? _maximizedBeforeFullScreen : (bool)Raylib.IsWindowMaximized());

@@ -24,6 +24,11 @@ public sealed record WindowState
 
     public string Quality { get; init; } = QUALITY_AUTO;
 
+    /// <summary>The view the player left: the zoom level and the quarter turns around the house.</summary>
+    public int Zoom { get; init; }
+
+    public int Turn { get; init; }
+
     public static bool IsFrameCap(int cap) => cap is 0 or 30 or 60;
 
     public static bool IsQuality(string? quality) => quality is "auto" or "low" or "high";

@@ -15,7 +15,9 @@ public sealed class AudioSystem : ISceneSystem
     {
         if (backend is null || !backend.Available)
         {
-            log.Warning("Audio", backend is null ? "no audio backend: sound is silent" : "no audio device: sound is silent");
+            log.Warning("Audio", backend is null ? "no audio backend: sound is silent"
+                : backend.Problem is { } why ? $"no audio device ({why}): sound is silent"
+                : "no audio device: sound is silent");
             backend = null;
         }
 

@@ -17,6 +17,8 @@ public sealed class DeferredAudioBackend(IAudioBackend device) : IAudioBackend
 
     public bool Available { get; } = device.Available;
 
+    public string? Problem { get; } = device.Problem;
+
     public IAudioVoice? Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         var voice = new Voice(this);

@@ -37,4 +37,7 @@ public interface IPlatform
 
     /// <summary>The window and drawing choices of a desktop; null where the platform has none.</summary>
     IDisplaySettings? DisplaySettings => null;
+
+    /// <summary>Export and import of the save as a text code; null where the platform has none.</summary>
+    ISaveTransfer? SaveTransfer => null;
 }

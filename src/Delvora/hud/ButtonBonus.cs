@@ -54,6 +54,10 @@ public class ButtonBonus : OMBehaviour
     /// <summary>The pill behind the price, brightened while an unlocked first level waits to be bought; optional.</summary>
     public Image? iPricePill;
 
+    /// <summary>The tag on the price pill that tells what the next level adds; optional.</summary>
+    public Text? tNext;
+    public GameObject? gNext;
+
     /// <summary>The short note over the card after its unlock video; optional.</summary>
     public GameObject? gUnlocked;
 
@@ -64,6 +68,7 @@ public class ButtonBonus : OMBehaviour
     private bool _reportedBadLevel;
     private bool _reportedRefreshFault;
     private ulong _shownPrice;
+    private (int Level, int Levels, string? Unit) _shownGain = (-1, 0, null);
     private float _shownValue;
     private string _shownUnit = "";
     private string _shownTitle = "";
@@ -272,6 +277,30 @@ public class ButtonBonus : OMBehaviour
     private string Unit() =>
         endSymbole.Length == 0 ? endSymbole : Services.I18nManager.Tr(endSymbole);
 
+    /// <summary>The price pill's tag: what the levels the buy amount would buy add.</summary>
+    private void UpdateNextGain()
+    {
+        if (tNext is null)
+        {
+            return;
+        }
+
+        var level = GetLevel();
+        var amount = BuyAmount.Current;
+        var levels = amount == BuyAmount.Amounts.One
+            ? 1
+            : BuyAmount.Quote(Curve, level, maxLevel, DATAMANAGER.GetLevel(), amount, DATAMANAGER.GetCoins()).Levels;
+        var unit = Unit();
+        if ((level, levels, unit) == _shownGain)
+        {
+            return;
+        }
+
+        _shownGain = (level, levels, unit);
+        tNext.Value = NextLevelGain.Describe(Curve, level, maxLevel, levels, !multiply && displayValue == "0", unit);
+        gNext?.SetActive(tNext.Value.Length > 0);
+    }
+
     internal bool ShowBtRewarded() =>
         !IsWorldLocked() && field != WORKERS_NB && GetLevel() == 1 && _lock && !Expedition.Perks.IsUnlockFree(field);
 
@@ -281,7 +310,7 @@ public class ButtonBonus : OMBehaviour
         try
         {
             iReward?.GameObject.SetActive(false);
-            var price = GetCoins();
+            var price = BuyAmount.PriceShown(this);
             if (!_shownOnce || price != _shownPrice)
             {
                 if (tPrice is not null)
@@ -291,6 +320,8 @@ public class ButtonBonus : OMBehaviour
 
                 _shownPrice = price;
             }
+
+            UpdateNextGain();
 
             if (tLevel is not null)
             {

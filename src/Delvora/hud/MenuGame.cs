@@ -15,6 +15,9 @@ public class MenuGame : AMenu
 {
     public static readonly int MAX_ZOOM = 10;
 
+    /// <summary>The nearest zoom level: below 0, for a close look at the workers.</summary>
+    public static readonly int MIN_ZOOM = -1;
+
     public Button bSetting = null!;
     public Button bRewardTree = null!;
     public Text tCoins = null!;
@@ -129,7 +132,7 @@ public class MenuGame : AMenu
 
         if (bZoomPlus is not null)
         {
-            bZoomPlus.Interactable = zoom > 0;
+            bZoomPlus.Interactable = zoom > MIN_ZOOM;
         }
 
         _rewardCallToAction?.Step(Clock.UnscaledDeltaTime);
@@ -156,7 +159,7 @@ public class MenuGame : AMenu
     /// <summary>One level nearer, as the zoom-in button does while it is enabled.</summary>
     public void ZoomIn()
     {
-        if (zoom > 0)
+        if (zoom > MIN_ZOOM)
         {
             zoom -= 1;
         }

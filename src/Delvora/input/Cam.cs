@@ -23,8 +23,24 @@ public class Cam : Movable
     public Vector3 movementInertion;
     public bool canMove = true;
 
+    /// <summary>The view the player left, which a host restores: the zoom level that a world's opening ends at (0 when
+    /// none is remembered) and the quarter turns the rig starts with.</summary>
+    public int restZoom;
+    public int startTurns;
+
+    /// <summary><see cref="restZoom"/> within the zoom levels.</summary>
+    public int RestZoom => Math.Clamp(restZoom, Hud.MenuGame.MIN_ZOOM, Hud.MenuGame.MAX_ZOOM);
+
+    /// <summary>The rig's turn around the vertical axis in quarter turns, 0 to 3.</summary>
+    public int Turns => (((int)MathF.Round(Transform.LocalEulerAngles.Y / 90f)) % 4 + 4) % 4;
+
     protected override void Start()
     {
+        if (startTurns != 0)
+        {
+            Transform.LocalEulerAngles = new Vector3(0f, 90f * ((startTurns % 4 + 4) % 4), 0f);
+        }
+
         PLAYER.Reset();
         var house = GAME.map?.voxelModel;
         if (house.IsAlive())
@@ -126,6 +142,19 @@ public class Cam : Movable
 
         Transform.KillTweens(complete: false);
         Transform.TweenPosition(house!.Transform.Position, 0.3f * Clock.TimeScale).SetEase(Ease.InOutSine);
+    }
+
+    /// <summary>The view moved over <paramref name="position"/> (a column to look at), keeping the turn and the zoom.</summary>
+    public void CentreOn(Vector3 position)
+    {
+        if (!canMove)
+        {
+            return;
+        }
+
+        Transform.KillTweens(complete: false);
+        Transform.TweenPosition(new Vector3(position.X, Transform.Position.Y, position.Z), 0.3f * Clock.TimeScale)
+            .SetEase(Ease.InOutSine);
     }
 
     /// <summary>A quarter turn around the house; a turn still running is completed first, so quick presses still

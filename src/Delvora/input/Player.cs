@@ -72,6 +72,7 @@ public class Player : Movable
         }
 
         OMMANAGER.vibrationManager?.LightImpact(0.03f, "");
+        Hud.GameStatistics.CountTap();
         var power = Hud.ButtonBonus.ToAmount(menu.bbFingerPower.GetValue() * Expedition.Perks.TapPowerFactor);
         var size = menu.bbFingerSize.GetLevel();
         var coins = cube.MineMerge(power, size);

@@ -49,8 +49,11 @@ public static class HudBuilder
         menu.coinPopups = BuildCoinPopups(root.Transform);
         BuildTopBar(root.Transform, menu);
         BuildMinedReadout(root.Transform);
+        BuildIncomeReadout(root.Transform);
         BuildSideButtons(root.Transform, menu);
         BuildUpgradeBar(root.Transform, menu, config, app.Options.Log);
+        BuyAmountBuilder.Build(menu.rtPanelButtons);
+        EndOfWorldBuilder.Build(root.Transform, canvasGo.GetComponent<UiCanvas>()!);
         BoostsBuilder.Build(root.Transform, menu);
         root.GameObject.AddComponent(menu);
         if (add is null)
@@ -112,6 +115,14 @@ public static class HudBuilder
         var worldRect = Rect("World", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -372f), new Vector2(360f, 56f));
         var world = Label(worldRect, "", 40f, Gold, TextAlign.Center, outline: 5f);
         rect.GameObject.AddComponent(new MinedReadout { tMined = text, tWorld = world });
+    }
+
+    /// <summary>The coins-per-second line under the "% mined" one.</summary>
+    private static void BuildIncomeReadout(Transform parent)
+    {
+        var rect = Rect("Income", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -374f), new Vector2(420f, 56f));
+        var text = Label(rect, "", 40f, Gold, TextAlign.Center, outline: 5f);
+        rect.GameObject.AddComponent(new IncomeReadout { tIncome = text });
     }
 
     private static void BuildSideButtons(Transform parent, MenuGame menu)
@@ -265,6 +276,10 @@ public static class HudBuilder
         var price = Label(Rect("Price", pill.Transform).Stretch(left: 88f, right: 14f), "", 48f, Color.White,
             TextAlign.Center, outline: 5f);
 
+        var next = Rect("NextGain", pill.Transform).Place(new Vector2(1f, 1f), new Vector2(10f, 44f), new Vector2(136f, 56f));
+        next.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.85f), CornerRadius = 28f });
+        var nextText = Label(Rect("Text", next.Transform).Stretch(8f, 0f, 8f, 0f), "", 36f, Gold, TextAlign.Center, outline: 0f);
+
         var reward = Rect("Reward", rect.Transform).Place(new Vector2(0f, 1f), new Vector2(-14f, 14f), new Vector2(80f, 80f));
         var rewardImage = new Image { Sprite = "gift" };
         reward.GameObject.AddComponent(rewardImage);
@@ -310,6 +325,8 @@ public static class HudBuilder
             displayValue = c.displayValue,
             endSymbole = c.endSymbole,
             tPrice = price,
+            tNext = nextText,
+            gNext = next.GameObject,
             tLevel = level,
             tName = name,
             bt = button,

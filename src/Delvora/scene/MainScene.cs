@@ -42,6 +42,7 @@ public static class MainScene
         var hud = HudBuilder.Build(app, layout.Add);
         RewardPanelsBuilder.Build(game, hud);
         LongGameBuilder.Build(game, hud);
+        StatisticsPanelBuilder.Build(app, layout.Add);
 
         // The menus are found wherever their builders put them.
         game.menuGame = scene.FindFirst<MenuGame>(includeInactive: true);

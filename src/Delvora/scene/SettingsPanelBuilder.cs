@@ -20,6 +20,13 @@ public static class SettingsPanelBuilder
     private const float CARD_WIDTH = 1040f;
     private const float SWITCH_SIZE = 220f;
     private const float NOTATION_ROW = 200f;
+    private const float SAVE_ROW_HEIGHT = 190f;
+    private const float VOLUMES_HEIGHT = 170f;
+    private const int VOLUME_STEPS = 10;
+
+    /// <summary>The card's room: the canvas's height less the banner strip and a margin, centred in it.</summary>
+    private const float FIT_HEIGHT = 2440f;
+    private const float FIT_OFFSET = 80f;
 
     private static readonly Color Card = Color.FromHex("#FFF6DC");
     private static readonly Color Accent = Color.FromHex("#3B7DD8");
@@ -40,9 +47,22 @@ public static class SettingsPanelBuilder
         manager.bCloseBlackBG = AddButton(backdrop, pressed: new Color(1f, 1f, 1f));
 
         var display = platform.DisplaySettings;
-        var cardHeight = (display is null ? 900f : 2150f) + NOTATION_ROW;
+        var cardHeight = (display is null ? 900f : 2150f) + NOTATION_ROW + VOLUMES_HEIGHT;
+        var transfer = platform.SaveTransfer;
+        if (transfer is not null)
+        {
+            cardHeight += SAVE_ROW_HEIGHT;
+        }
+
         var card = Rect("Card", content.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f),
             new Vector2(CARD_WIDTH, cardHeight));
+        // A card taller than the room between the banner and the top is drawn a little smaller, whole.
+        var fit = MathF.Min(1f, FIT_HEIGHT / cardHeight);
+        if (fit < 1f)
+        {
+            card.AnchoredPosition = new Vector2(0f, FIT_OFFSET);
+            card.Transform.LocalScale = new Vector3(fit, fit, 1f);
+        }
         card.GameObject.AddComponent(new Image { Color = Card, CornerRadius = 60f, Shadow = true, RaycastTarget = true });
 
         Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(700f, 120f)),
@@ -94,8 +114,10 @@ public static class SettingsPanelBuilder
         Label(Rect("Caption", lang.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(200f, 62f)),
             "Language", 40f, Ink, outline: 0f, translate: true);
 
-        var privacy = Rect("BtDataPrivacy", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -540f),
-            new Vector2(760f, 130f));
+        BuildVolumes(card.Transform, -495f);
+
+        var privacy = Rect("BtDataPrivacy", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(-245f, -540f - VOLUMES_HEIGHT),
+            new Vector2(460f, 130f));
         privacy.GameObject.AddComponent(new Image
         {
             Color = Accent,
@@ -108,9 +130,16 @@ public static class SettingsPanelBuilder
         Label(Rect("Text", privacy.Transform).Stretch(30f, 0f, 30f, 0f), "Privacy", 56f, Color.White, outline: 4f,
             translate: true);
 
+        BuildStatisticsButton(card.Transform, manager);
+
         if (display is not null)
         {
             BuildDesktop(card.Transform, manager, display);
+        }
+
+        if (transfer is not null)
+        {
+            BuildSaveTransfer(card.Transform, transfer, -cardHeight + SAVE_ROW_HEIGHT + NOTATION_ROW + 150f);
         }
 
         var version = Rect("BtVersion", card.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 90f));
@@ -131,7 +160,7 @@ public static class SettingsPanelBuilder
 
     private static void BuildDesktop(Transform card, SettingManager manager, IDisplaySettings display)
     {
-        var section = Rect("Desktop", card).Place(new Vector2(0.5f, 1f), new Vector2(0f, -720f), new Vector2(CARD_WIDTH - 80f, 1260f));
+        var section = Rect("Desktop", card).Place(new Vector2(0.5f, 1f), new Vector2(0f, -720f - VOLUMES_HEIGHT), new Vector2(CARD_WIDTH - 80f, 1260f));
         section.GameObject.AddComponent(new Image { Color = Color.White.WithAlpha(0.7f), CornerRadius = 40f });
         manager.gDesktop = section.GameObject;
         manager.displaySettings = display;
@@ -151,6 +180,81 @@ public static class SettingsPanelBuilder
         (manager.bFullScreen, manager.tFullScreen) = Choice(section.Transform, "BtFullScreen", "Full screen", -250f);
         (manager.bFrameCap, manager.tFrameCap) = Choice(section.Transform, "BtFrameCap", "Frame rate", -590f);
         (manager.bQuality, manager.tQuality) = Choice(section.Transform, "BtQuality", "Anti-aliasing", -930f);
+    }
+
+    /// <summary>The sound and music volumes under the switches: a caption, a row of steps and the percentage.</summary>
+    private static void BuildVolumes(Transform card, float y)
+    {
+        var effects = BuildVolumeBar(card, "SoundVolume", "Sound", SoundVolumes.EFFECTS, y);
+        effects.onChange = () => OMManager.instance.soundManager?.PlayEffect("Pop", 0.8f);
+        var music = BuildVolumeBar(card, "MusicVolume", "Music", SoundVolumes.MUSIC, y - VOLUMES_HEIGHT / 2f);
+        music.onChange = () => OMManager.instance.soundManager?.ApplyMusicVolume();
+    }
+
+    private static VolumeBar BuildVolumeBar(Transform card, string name, string caption, string key, float y)
+    {
+        const float STEP_WIDTH = 48f;
+        const float STEP_GAP = 8f;
+        var row = Rect(name, card).Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(CARD_WIDTH - 80f, 80f));
+        var label = Label(Rect("Caption", row.Transform).Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(240f, 70f)),
+            caption, 42f, Ink, outline: 0f, align: TextAlign.Left, translate: true);
+        label.Bold = false;
+        var bar = new VolumeBar
+        {
+            key = key,
+            bSteps = new Button[VOLUME_STEPS],
+            iSteps = new Image[VOLUME_STEPS],
+        };
+        for (var i = 0; i < VOLUME_STEPS; i++)
+        {
+            // The steps grow from left to right, as a volume does.
+            var height = 30f + 40f * i / (VOLUME_STEPS - 1);
+            var step = Rect("Step" + i, row.Transform).Place(new Vector2(0f, 0.5f),
+                new Vector2(260f + i * (STEP_WIDTH + STEP_GAP), 0f), new Vector2(STEP_WIDTH, 76f));
+            step.GameObject.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
+            bar.bSteps[i] = AddButton(step);
+            var fill = Rect("Fill", step.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(STEP_WIDTH, height));
+            bar.iSteps[i] = new Image { Color = VolumeBar.UNLIT, CornerRadius = 10f };
+            fill.GameObject.AddComponent(bar.iSteps[i]);
+        }
+
+        bar.tPercent = Label(Rect("Percent", row.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(130f, 70f)),
+            "", 42f, Accent, outline: 0f, align: TextAlign.Right);
+        row.GameObject.AddComponent(bar);
+        return bar;
+    }
+
+    /// <summary>"Statistics" beside "Privacy": closes the settings panel and opens the statistics panel.</summary>
+    private static void BuildStatisticsButton(Transform card, SettingManager manager)
+    {
+        var rect = Rect("BtStatistics", card).Place(new Vector2(0.5f, 1f), new Vector2(245f, -540f - VOLUMES_HEIGHT), new Vector2(460f, 130f));
+        rect.GameObject.AddComponent(new Image { Color = Accent, CornerRadius = 65f, Bevel = true, Shadow = true, RaycastTarget = true });
+        var button = AddButton(rect);
+        Label(Rect("Text", rect.Transform).Stretch(30f, 0f, 30f, 0f), "Statistics", 56f, Color.White, outline: 4f, translate: true);
+        rect.GameObject.AddComponent(new StatisticsButton { bOpen = button, settings = manager });
+    }
+
+    /// <summary>"Export save" and "Import save" side by side, with the outcome's line under them.</summary>
+    private static void BuildSaveTransfer(Transform card, ISaveTransfer transfer, float y)
+    {
+        var rowRect = Rect("SaveTransfer", card).Place(new Vector2(0.5f, 1f), new Vector2(0f, y),
+            new Vector2(CARD_WIDTH - 80f, SAVE_ROW_HEIGHT));
+        var row = new SaveTransferRow { transfer = transfer };
+        Button SaveButton(string name, string caption, float x)
+        {
+            var rect = Rect(name, rowRect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(x, 0f), new Vector2(440f, 120f));
+            rect.GameObject.AddComponent(new Image { Color = Accent, CornerRadius = 60f, Bevel = true, Shadow = true, RaycastTarget = true });
+            var button = AddButton(rect);
+            Label(Rect("Text", rect.Transform).Stretch(20f, 0f, 20f, 0f), caption, 50f, Color.White, outline: 3f, translate: true);
+            return button;
+        }
+
+        row.bExport = SaveButton("BtExportSave", "Export save", -235f);
+        row.bImport = SaveButton("BtImportSave", "Import save", 235f);
+        row.tStatus = Label(Rect("Status", rowRect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -130f),
+            new Vector2(CARD_WIDTH - 80f, 56f)), "", 38f, Muted, outline: 0f, translate: true);
+        row.tStatus.Bold = false;
+        rowRect.GameObject.AddComponent(row);
     }
 
     private static (Button, Text) Switch(Transform parent, string name, string caption)

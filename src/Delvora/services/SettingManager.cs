@@ -108,6 +108,9 @@ public class SettingManager : BaseManager
 
     protected override void Start()
     {
+        // Where the platform has nothing to vibrate (no haptics at all) the switch would do nothing.
+        bVibration?.GameObject.SetActive(Config.Vibration && OMMANAGER.vibrationManager?.haptics is not null);
+        UpdatePanelGroup();
         var i18n = OMMANAGER.i18nManager;
         if (i18n is not null && i18n.languageCount > 1 && bLang is not null)
         {

@@ -28,6 +28,7 @@ public class SoundManager : BaseManager
     public SoundElement? pfSoundElement;
 
     private AudioSource? _audioSourceMusics;
+    private float _musicVolume = 0.5f;
     private readonly Dictionary<string, SoundElement> _effects = new(StringComparer.Ordinal);
     private readonly List<string> _gone = [];
     private SoundResourcesManager? _rc;
@@ -119,7 +120,7 @@ public class SoundManager : BaseManager
 
         player.time = now + setup.delta;
         var source = player.audioSource!;
-        source.Volume = setup.volume;
+        source.Volume = setup.volume * SoundVolumes.Effects;
         source.Pitch = setup.pitch;
         if (setup.spacialParent is not null)
         {
@@ -266,8 +267,18 @@ public class SoundManager : BaseManager
         }
 
         _audioSourceMusics.Clip = clip;
-        _audioSourceMusics.Volume = volume;
+        _musicVolume = volume;
+        _audioSourceMusics.Volume = volume * SoundVolumes.Music;
         _audioSourceMusics.Play();
+    }
+
+    /// <summary>The playing music follows a change of the music volume.</summary>
+    public void ApplyMusicVolume()
+    {
+        if (_audioSourceMusics is not null)
+        {
+            _audioSourceMusics.Volume = _musicVolume * SoundVolumes.Music;
+        }
     }
 
     public void PauseMusic() => _audioSourceMusics?.Pause();

@@ -356,7 +356,8 @@ public partial class Map : OMBehaviour
             step *= 1.001f;
         }
 
-        InvokeCallback(wait, () => SetZoom(0), false);
+        // The opening ends at the zoom the player left (0 unless a host restored one).
+        InvokeCallback(wait, () => SetZoom(RunContext.Current.TryGetCam(out var cam) ? cam.RestZoom : 0), false);
         terrain?.GameObject.SetActive(false);
 
         for (var x = 0; x < _size; x++)

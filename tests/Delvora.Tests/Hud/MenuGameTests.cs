@@ -14,10 +14,15 @@ public sealed class MenuGameTests
         // The world pulls the camera back while its rings rise and returns the zoom to 0 after about 1.4 s.
         host.Host.Step(1.6f);
         Assert.Equal(0, menu.zoom);
+        // One level nearer than the opening's end is left, for a close look at the workers.
+        Assert.True(menu.bZoomPlus.Interactable);
+        menu.bZoomPlus.Click();
+        host.Host.Frame();
+        Assert.Equal(MenuGame.MIN_ZOOM, menu.zoom);
         Assert.False(menu.bZoomPlus.Interactable);
         Assert.True(menu.bZoomMinus.Interactable);
 
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 13; i++)
         {
             menu.bZoomMinus.Click();
             host.Host.Frame();
@@ -103,11 +108,12 @@ public sealed class MenuGameTests
         ];
         Assert.All(all, b => Assert.NotNull(b));
         Assert.Equal(13, all.Distinct().Count());
-        Assert.Equal(3, m.bbWorkersSpeed.bt.OnClick.Count);
-        Assert.Equal(2, m.bbWorkersPower.bt.OnClick.Count);
-        Assert.Equal(2, m.bbWorkersSpawn.bt.OnClick.Count);
-        Assert.Equal(2, m.bbWorkersCapacity.bt.OnClick.Count);
-        Assert.Equal(1, m.bbCubesPower.bt.OnClick.Count);
+        // Besides the HUD's own, every card carries the buy amount's listener.
+        Assert.Equal(4, m.bbWorkersSpeed.bt.OnClick.Count);
+        Assert.Equal(3, m.bbWorkersPower.bt.OnClick.Count);
+        Assert.Equal(3, m.bbWorkersSpawn.bt.OnClick.Count);
+        Assert.Equal(3, m.bbWorkersCapacity.bt.OnClick.Count);
+        Assert.Equal(2, m.bbCubesPower.bt.OnClick.Count);
 
         // A listener attached now runs last and already sees the level that the tap bought.
         var seen = 0;

@@ -68,6 +68,13 @@ public sealed class XTestPointer : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>The left button pressed or released alone.</summary>
+    public void Button(bool down)
+    {
+        XTestFakeButtonEvent(_display, 1, down, 0);
+        XFlush(_display);
+    }
+
     public void Dispose()
     {
         if (_display != IntPtr.Zero)

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Delvora.Engine.Effects;
+using Delvora.Engine.Rendering;
+using Delvora.Engine.Scene;
+using Delvora.Engine.UI;
+using Delvora.Frame;
+using Delvora.World;
+
+namespace Delvora.Hud;
+
+/// <summary>
+/// The end of a world, made easy to find: once more than half of the world's blocks are mined and at most
+/// <see cref="Threshold"/> columns are left, each is marked by a rising glow, and an arrow at the window's edge points
+/// to each one out of view. <see cref="NextColumn"/> steps through them (the Home key). The columns are looked up twice
+/// a second.
+/// </summary>
+public class EndOfWorldMarks : OMBehaviour
+{
+    public const int LIMIT = 20;
+    public const float SHARE = 0.02f;
+    public const float LOOK_SECONDS = 0.5f;
+    public const float GLOW_SECONDS = 1.2f;
+    public const float EDGE_MARGIN = 40f;
+    public const float ARM_ANGLE = 30f;
+
+    public static readonly Color GLOW = Color.FromHex("#FFE46B");
+
+    /// <summary>The arrows' pool, two arms per arrow (each runs back from its end at the tip and turns about it), one
+    /// arrow per column at most; the canvas they are placed on.</summary>
+    public RectTransform[] rtArrows = [];
+    public UiCanvas? canvas;
+
+    private readonly List<Cube> _marked = [];
+    private readonly List<ParticleBurst> _glows = [];
+    private Map? _map;
+    private int _start;
+    private int _next;
+    private float _nextLook;
+    private float _nextGlow;
+
+    /// <summary>The columns marked now, in a fixed order (by their place on the ground: x, then z).</summary>
+    public IReadOnlyList<Cube> Marked => _marked;
+
+    /// <summary>How many columns may be left for them to be marked, of a world that started with
+    /// <paramref name="start"/>: 2% of them, at most 20, at least 1.</summary>
+    public static int Threshold(int start) => Math.Clamp((int)MathF.Ceiling(start * SHARE), 1, LIMIT);
+
+    /// <summary>The next marked column to look at, in turn, and null after the last one (the house comes between two
+    /// rounds); null too when none is marked.</summary>
+    public Cube? NextColumn()
+    {
+        _marked.RemoveAll(c => !c.IsAlive() || c.Height < 1);
+        if (_next >= _marked.Count)
+        {
+            _next = 0;
+            return null;
+        }
+
+        return _marked[_next++];
+    }
+
+    protected override void Update()
+    {
+        var now = Clock.UnscaledTime;
+        if (now >= _nextLook)
+        {
+            _nextLook = now + LOOK_SECONDS;
+            Look();
+        }
+
+        if (_marked.Count > 0 && now >= _nextGlow)
+        {
+            _nextGlow = now + GLOW_SECONDS;
+            Glow();
+        }
+    }
+
+    protected override void LateUpdate() => PlaceArrows();
+
+    /// <summary>Finds the columns left and decides whether they are few enough to be marked.</summary>
+    public void Look()
+    {
+        var game = GAME;
+        var map = game.map;
+        if (!ReferenceEquals(map, _map))
+        {
+            (_map, _start, _next) = (map, 0, 0);
+            _glows.Clear();
+        }
+
+        _marked.Clear();
+        if (map is null || !map.IsAlive() || game.state != Game.States.Playing)
+        {
+            return;
+        }
+
+        var cubes = map.GetCubes();
+        _start = Math.Max(_start, cubes.Count);
+        if (map.GetPercentage() <= 0.5f || cubes.Count > Threshold(_start))
+        {
+            return;
+        }
+
+        cubes.Sort(static (a, b) => (a.Transform.Position.X, a.Transform.Position.Z).CompareTo((b.Transform.Position.X, b.Transform.Position.Z)));
+        _marked.AddRange(cubes);
+    }
+
+    /// <summary>A short rising burst of light over each marked column.</summary>
+    private void Glow()
+    {
+        if (_map is null)
+        {
+            return;
+        }
+
+        while (_glows.Count < _marked.Count)
+        {
+            var go = new GameObject("EndGlow");
+            go.Transform.SetParent(_map.Transform, false);
+            _glows.Add((ParticleBurst)go.AddComponent(new ParticleBurst
+            {
+                Count = 24,
+                Lifetime = 1.2f,
+                Speed = 5f,
+                Size = 0.45f,
+                Colors = [GLOW, Color.White],
+                Gravity = -1f,
+                Spread = 25f,
+                FadeOut = true,
+                DestroyWhenDone = false,
+            }));
+        }
+
+        for (var i = 0; i < _glows.Count; i++)
+        {
+            var shown = i < _marked.Count && _marked[i].IsAlive();
+            _glows[i].GameObject.SetActive(shown);
+            if (shown)
+            {
+                _glows[i].Transform.Position = _marked[i].GetPosHeight();
+                _glows[i].Play();
+            }
+        }
+    }
+
+    private void PlaceArrows()
+    {
+        var camera = RunContext.Current.TryGetCam(out var cam) ? cam.omCamera : null;
+        var shown = 0;
+        if (camera is not null && canvas is not null)
+        {
+            var size = new Vector2(canvas.ScreenWidth, canvas.ScreenHeight);
+            foreach (var cube in _marked)
+            {
+                if (2 * shown >= rtArrows.Length || !cube.IsAlive())
+                {
+                    continue;
+                }
+
+                var (screen, inFront) = camera.WorldToScreenPoint(cube.GetPosHeight());
+                var place = EdgeArrow.Place(screen, inFront, size, EDGE_MARGIN * canvas.ScaleFactor);
+                if (!place.OffScreen)
+                {
+                    continue;
+                }
+
+                var tip = canvas.ScreenToCanvas(place.At);
+                // Pointing along the angle, the arms run back from the tip at 30 degrees on either side.
+                var left = rtArrows[2 * shown];
+                var right = rtArrows[2 * shown + 1];
+                (left.AnchoredPosition, right.AnchoredPosition) = (tip, tip);
+                left.Transform.LocalEulerAngles = new Vector3(0f, 0f, place.Angle + ARM_ANGLE);
+                right.Transform.LocalEulerAngles = new Vector3(0f, 0f, place.Angle - ARM_ANGLE);
+                shown++;
+            }
+        }
+
+        for (var i = 0; i < rtArrows.Length; i++)
+        {
+            var active = i < 2 * shown;
+            if (rtArrows[i].GameObject.ActiveSelf != active)
+            {
+                rtArrows[i].GameObject.SetActive(active);
+            }
+        }
+    }
+}

@@ -1,0 +1,153 @@
+using System.Text.Json;
+using Delvora.Desktop.Hosting;
+using Delvora.Desktop.Tests.Support;
+using Delvora.Engine.Storage;
+
+namespace Delvora.Desktop.Tests;
+
+/// <summary>The save as a text code: a played save carried to a fresh folder plays on the same, and a code that is not
+/// exactly one we wrote never reaches the store.</summary>
+public sealed class SaveTransferTests : IDisposable
+{
+    private static readonly Dictionary<string, StoredValue> Fixture = new(StringComparer.Ordinal)
+    {
+        ["COINS1"] = StoredValue.From("18446744073709551615"),
+        ["LEVEL1"] = StoredValue.From(3),
+        ["VOLUME1"] = StoredValue.From(float.NaN),
+        ["PSEUDO1"] = StoredValue.From("Zoë \"the\" miner\n"),
+    };
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), $"delvora-transfer-test-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void APlayedSaveExportedAndImportedIntoAFreshFolderPlaysOnTheSame()
+    {
+        var played = Path.Combine(_dir, "played");
+        var fresh = Path.Combine(_dir, "fresh");
+        var code = Path.Combine(_dir, "code.txt");
+        Ok(DesktopProcess.Run(["--headless", "--seconds", "40", "--autoplay", "--data-dir", played]));
+
+        var export = Ok(DesktopProcess.Run(["--export-save", code, "--data-dir", played]));
+        var import = Ok(DesktopProcess.Run(["--import-save", code, "--data-dir", fresh]));
+
+        Assert.Equal(Values(played), Values(fresh));
+        var summary = SaveTransferSummary.Of(Values(fresh)).ToString();
+        Assert.Contains(summary, export.Stdout);
+        Assert.Contains(summary, import.Stdout);
+        Assert.True(SaveTransferSummary.Of(Values(fresh)).CoinsTotal > 0);
+        Assert.Equal(Summary(played), Summary(fresh));
+    }
+
+    [Fact]
+    public void EveryChangedCharacterAndEveryCutOfACodeIsRefused()
+    {
+        var code = SaveTransferCode.Encode(Fixture);
+        Assert.Equal(Fixture, SaveTransferCode.Decode(code + "\r\n", out _));
+
+        for (var i = 0; i < code.Length; i++)
+        {
+            foreach (var bit in new[] { 0x01, 0x02, 0x04, 0x08, 0x10, 0x20, 0x40 })
+            {
+                var flipped = code[..i] + (char)(code[i] ^ bit) + code[(i + 1)..];
+                Assert.True(SaveTransferCode.Decode(flipped, out var refusal) is null,
+                    $"character {i} changed by {bit:x2} was accepted");
+                Assert.NotEmpty(refusal);
+            }
+
+            Assert.Null(SaveTransferCode.Decode(code[..i], out _));
+        }
+    }
+
+    [Theory]
+    [InlineData("DELVORA-SAVE-2-AAAA", SaveTransferCode.Refusal.Newer, "newer version")]
+    [InlineData("DELVORA-SAVE-17-AAAA", SaveTransferCode.Refusal.Newer, "newer version")]
+    [InlineData("{\"COINS1\": \"5\"}", SaveTransferCode.Refusal.Foreign, "not a Delvora save")]
+    [InlineData("", SaveTransferCode.Refusal.Foreign, "not a Delvora save")]
+    [InlineData("DELVORA-SAVE-0-AAAA", SaveTransferCode.Refusal.Damaged, "version")]
+    [InlineData("DELVORA-SAVE-1-", SaveTransferCode.Refusal.Damaged, "cut short")]
+    public void ARefusedCodeSaysWhy(string code, SaveTransferCode.Refusal why, string reason)
+    {
+        Assert.Null(SaveTransferCode.Decode(code, out var kind, out var refusal));
+        Assert.Equal(why, kind);
+        Assert.Contains(reason, refusal);
+    }
+
+    [Fact]
+    public void AnImportBacksTheSaveUpFirstAndReplacesEveryValue()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("COINS1", "7");
+        store.SetInt("ONLY_HERE1", 1);
+        var before = SaveTransferCode.Encode(store.Values);
+
+        var outcome = SaveTransfer.Import(SaveTransferCode.Encode(Fixture), store, _dir, DateTimeOffset.UnixEpoch);
+
+        Assert.True(outcome.Done, outcome.Message);
+        Assert.Equal(Fixture, store.Values);
+        var backup = Assert.Single(Directory.GetFiles(_dir));
+        Assert.Equal(SaveTransfer.BACKUP_STEM + "19700101-000000.txt", Path.GetFileName(backup));
+        Assert.Equal(before, File.ReadAllText(backup).Trim());
+        Assert.Contains(backup, outcome.Message);
+    }
+
+    [Fact]
+    public void ARefusedImportTouchesNothing()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("COINS1", "7");
+        var code = SaveTransferCode.Encode(Fixture);
+
+        var outcome = SaveTransfer.Import(code[..^6] + "AAAAAA", store, _dir, DateTimeOffset.UnixEpoch);
+
+        Assert.False(outcome.Done);
+        Assert.Equal(SaveTransferCode.DAMAGED_TEXT, outcome.Headline);
+        Assert.Equal("7", store.GetString("COINS1"));
+        Assert.Single(store.Values);
+        Assert.False(Directory.Exists(_dir));
+    }
+
+    [Fact]
+    public void TheCommandLineRefusesABadCodeBeforeOpeningTheSave()
+    {
+        var data = Path.Combine(_dir, "data");
+        var code = Path.Combine(_dir, "code.txt");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(code, "DELVORA-SAVE-9-AAAA");
+
+        var r = DesktopProcess.Run(["--import-save", code, "--data-dir", data]);
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("newer version", r.Stderr);
+        Assert.False(Directory.Exists(data));
+    }
+
+    private static DesktopProcess.Result Ok(DesktopProcess.Result r)
+    {
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        return r;
+    }
+
+    private static Dictionary<string, StoredValue> Values(string folder)
+    {
+        using var store = SqliteKeyValueStore.Open(folder, () => DateTimeOffset.UnixEpoch);
+        return new Dictionary<string, StoredValue>(store.Values, StringComparer.Ordinal);
+    }
+
+    /// <summary>What a short headless run on the save reports, without its timings.</summary>
+    private static string Summary(string folder)
+    {
+        var r = Ok(DesktopProcess.Run(["--headless", "--seconds", "1", "--data-dir", folder]));
+        using var doc = JsonDocument.Parse(r.Stdout);
+        var root = doc.RootElement;
+        return string.Join(" ", new[] { "coins", "level", "columnsLeft", "workers" }
+            .Select(p => root.GetProperty(p).GetRawText()));
+    }
+}
