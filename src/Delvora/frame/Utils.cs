@@ -19,6 +19,11 @@ public static class Utils
     /// in it.</summary>
     private static readonly string[] HighSuffixes = ["Qa", "Qi", "Sx", "Sp", "Oc", "No", "Dc"];
 
+    /// <summary>A whole amount with the device's culture's digit grouping ("1,234,567", "1.234.567"); the no-break
+    /// spaces that some cultures group with (French) become plain spaces, the only space the HUD's text draws.</summary>
+    public static string WholeNumber(ulong number) =>
+        number.ToString("N0", CultureInfo.CurrentCulture).Replace('\u202F', ' ').Replace('\u00A0', ' ');
+
     /// <summary>Short form of a real number in the device's culture: below 1000 with <paramref name="letter"/> + "0",
     /// else divided by its magnitude and formatted with <paramref name="letter"/> + "1", then "K", "M", "B", "T", "Qa",
     /// "Qi" and on; or, from 1000 on, in the scientific or engineering notation the player chose.

@@ -108,7 +108,7 @@ public class MenuGame : AMenu
         {
             if (tCoins is not null)
             {
-                tCoins.Value = coins.ToString("N0", CultureInfo.CurrentCulture);
+                tCoins.Value = Utils.WholeNumber(coins);
             }
 
             _shownCoins = coins;
@@ -118,7 +118,7 @@ public class MenuGame : AMenu
         {
             if (tCoinsTotal is not null)
             {
-                tCoinsTotal.Value = total.ToString("N0", CultureInfo.CurrentCulture);
+                tCoinsTotal.Value = Utils.WholeNumber(total);
             }
 
             _shownCoinsTotal = total;

@@ -7,8 +7,8 @@ using static Delvora.SceneSetup.UiParts;
 
 namespace Delvora.SceneSetup;
 
-/// <summary>Builds the buy amount's three segments (x1, x10, max) in a dark pill just above the upgrade bar's right
-/// end.</summary>
+/// <summary>Builds the buy amount's three segments (x1, x10, max) in a dark pill at the right end of the upgrade bar's
+/// header row, beside the tab's title (the bonus offers' band lies just above the bar).</summary>
 public static class BuyAmountBuilder
 {
     private const float SEGMENT_WIDTH = 150f;
@@ -19,7 +19,7 @@ public static class BuyAmountBuilder
     {
         var width = BuyAmount.CAPTIONS.Length * (SEGMENT_WIDTH + PADDING) + PADDING;
         var height = SEGMENT_HEIGHT + 2f * PADDING;
-        var pill = Rect("BuyAmount", bar.Transform).Place(new Vector2(1f, 1f), new Vector2(-12f, height + 14f),
+        var pill = Rect("BuyAmount", bar.Transform).Place(new Vector2(1f, 1f), new Vector2(-24f, -14f),
             new Vector2(width, height));
         Panel(pill, new Color(0.09f, 0.08f, 0.15f, 0.82f), height / 2f).RaycastTarget = true;
         var selector = new BuyAmount

@@ -117,10 +117,10 @@ public static class HudBuilder
         rect.GameObject.AddComponent(new MinedReadout { tMined = text, tWorld = world });
     }
 
-    /// <summary>The coins-per-second line under the "% mined" one.</summary>
+    /// <summary>The coins-per-second line under the world's number.</summary>
     private static void BuildIncomeReadout(Transform parent)
     {
-        var rect = Rect("Income", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -374f), new Vector2(420f, 56f));
+        var rect = Rect("Income", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -428f), new Vector2(420f, 56f));
         var text = Label(rect, "", 40f, Gold, TextAlign.Center, outline: 5f);
         rect.GameObject.AddComponent(new IncomeReadout { tIncome = text });
     }

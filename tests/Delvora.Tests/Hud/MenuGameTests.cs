@@ -48,20 +48,23 @@ public sealed class MenuGameTests
         Assert.Equal("9,876,543,210", host.Menu.tCoinsTotal.Value);
     }
 
-    [Fact]
-    public void Balance_total_and_prices_follow_one_culture()
+    /// <summary>French groups digits with a narrow no-break space, which the HUD draws as a plain one.</summary>
+    [Theory]
+    [InlineData("de-DE", "1.234.567", "9.876.543.210", "4,0K")]
+    [InlineData("fr-FR", "1 234 567", "9 876 543 210", "4,0K")]
+    public void Balance_total_and_prices_follow_one_culture(string name, string balance, string total, string price)
     {
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         try
         {
-            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(name);
             using var host = new HudHost();
             host.Coins = 1_234_567;
             ADataManager.SetULong(DataManager.COINSTOTAL, 9_876_543_210);
             host.Host.Frame();
 
-            Assert.Equal(("1.234.567", "9.876.543.210"), (host.Menu.tCoins.Value, host.Menu.tCoinsTotal.Value));
-            Assert.Equal("4,0K", Utils.DisplayNumber(4000UL, "N"));
+            Assert.Equal((balance, total), (host.Menu.tCoins.Value, host.Menu.tCoinsTotal.Value));
+            Assert.Equal(price, Utils.DisplayNumber(4000UL, "N"));
         }
         finally
         {
