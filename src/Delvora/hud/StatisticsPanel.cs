@@ -162,5 +162,5 @@ public class StatisticsPanel : OMBehaviour
             : string.Create(CultureInfo.InvariantCulture, $"{t.Minutes}:{t.Seconds:00}");
     }
 
-    private static string Whole(int n) => n.ToDisplay();
+    private static string Whole(int n) => Utils.WholeNumber((ulong)Math.Max(n, 0));
 }
