@@ -33,10 +33,7 @@ public static class BoostsBuilder
     private const float PLAY_HEIGHT = 56f;
     private const float OFFER_WIDTH = 388f;
 
-    private static readonly Color PanelDark = new(0.09f, 0.08f, 0.15f, 0.82f);
     private static readonly Color BandDark = new(0.09f, 0.08f, 0.15f, 0.96f);
-    private static readonly Color Cream = Color.FromHex("#FFF6DC");
-    private static readonly Color Gold = Color.FromHex("#FFD54A");
 
     public static void Build(Transform root, MenuGame menu)
     {

@@ -13,7 +13,6 @@ namespace Delvora.SceneSetup;
 public static class EndOfWorldBuilder
 {
     private const float ARM_LENGTH = 70f;
-    private static readonly Color Gold = Color.FromHex("#FFD54A");
 
     public static EndOfWorldMarks Build(Transform hudRoot, UiCanvas canvas)
     {

@@ -24,9 +24,6 @@ public static class HudBuilder
     private const float HEADER_WIDTH = 400f;
     private const float ROUND_BUTTON = 150f;
 
-    private static readonly Color PanelDark = new(0.09f, 0.08f, 0.15f, 0.82f);
-    private static readonly Color Gold = Color.FromHex("#FFD54A");
-    private static readonly Color Cream = Color.FromHex("#FFF6DC");
 
     /// <summary>Builds the HUD and brings its canvas in through <paramref name="add"/> (the scene's own Add when
     /// none is given).</summary>

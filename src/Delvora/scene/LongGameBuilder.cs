@@ -18,13 +18,9 @@ public static class LongGameBuilder
     private const float CARD_WIDTH = 1120f;
     private const int ACHIEVEMENT_ROWS = 10;
 
-    private static readonly Color Cream = Color.FromHex("#FFF6DC");
     private static readonly Color Purple = Color.FromHex("#7B4FC9");
-    private static readonly Color Gold = Color.FromHex("#E6A817");
-    private static readonly Color Green = Color.FromHex("#3FB449");
-    private static readonly Color Slate = Color.FromHex("#5B6478");
+    private static readonly Color Amber = Color.FromHex("#E6A817");
     private static readonly Color Teal = Color.FromHex("#1F9E8F");
-    private static readonly Color Backdrop = new(0.05f, 0.04f, 0.1f, 0.62f);
 
     public static void Build(Game game, MenuGame menu)
     {
@@ -51,13 +47,13 @@ public static class LongGameBuilder
     {
         (hud.bPerks, hud.tPerks) = Pill(parent, "BtPerks", new Vector2(0f, 1f), new Vector2(44f, -580f), new Vector2(380f, 120f), Purple);
         (hud.bAchievements, hud.tAchievements) = Pill(parent, "BtAchievements", new Vector2(0f, 1f), new Vector2(44f, -720f),
-            new Vector2(380f, 120f), Gold);
+            new Vector2(380f, 120f), Amber);
         (hud.bExpedition, hud.tExpedition) = Pill(parent, "BtExpedition", new Vector2(1f, 1f), new Vector2(-44f, -800f),
             new Vector2(420f, 130f), Teal);
         hud.bExpedition.GameObject.SetActive(false);
 
         var toast = Rect("Toast", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(1100f, 140f));
-        toast.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.9f), CornerRadius = 70f, Shadow = true, OutlineWidth = 6f, OutlineColor = Gold });
+        toast.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.9f), CornerRadius = 70f, Shadow = true, OutlineWidth = 6f, OutlineColor = Amber });
         hud.tToast = Label(Rect("Text", toast.Transform).Stretch(30f, 0f, 30f, 0f), "", 48f, Color.White, TextAlign.Center, 0f);
         hud.gToast = toast.GameObject;
     }
@@ -96,7 +92,7 @@ public static class LongGameBuilder
     private static MenuAchievements BuildAchievements(Transform canvas)
     {
         const float rowHeight = 170f;
-        var (root, card) = Modal("MenuAchievements", canvas, 330f + ACHIEVEMENT_ROWS * (rowHeight + 14f) + 200f, Gold, MenuAchievements.TITLE);
+        var (root, card) = Modal("MenuAchievements", canvas, 330f + ACHIEVEMENT_ROWS * (rowHeight + 14f) + 200f, Amber, MenuAchievements.TITLE);
         var menu = new MenuAchievements();
         menu.tEarned = Label(Rect("Earned", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(700f, 90f)),
             "", 54f, Ink, TextAlign.Center, 0f);
@@ -105,7 +101,7 @@ public static class LongGameBuilder
             var y = -320f - i * (rowHeight + 14f);
             var row = Rect("Achievement" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), card.Transform)
                 .Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1040f, rowHeight));
-            var back = new Image { Color = Color.White, CornerRadius = 36f, OutlineWidth = 4f, OutlineColor = Gold.WithAlpha(0.6f) };
+            var back = new Image { Color = Color.White, CornerRadius = 36f, OutlineWidth = 4f, OutlineColor = Amber.WithAlpha(0.6f) };
             row.GameObject.AddComponent(back);
             var title = Label(Rect("Title", row.Transform).Place(new Vector2(0f, 1f), new Vector2(30f, -12f), new Vector2(700f, 74f)),
                 "", 48f, Ink, TextAlign.Left, 0f);

@@ -21,14 +21,8 @@ public static class RewardPanelsBuilder
     private const float BUTTON_WIDTH = 980f;
     private const float BUTTON_HEIGHT = 190f;
 
-    private static readonly Color Cream = Color.FromHex("#FFF6DC");
-    private static readonly Color Gold = Color.FromHex("#FFD54A");
-    private static readonly Color Green = Color.FromHex("#3FB449");
     private static readonly Color Orange = Color.FromHex("#F08A24");
-    private static readonly Color Slate = Color.FromHex("#5B6478");
     private static readonly Color Red = Color.FromHex("#E0533D");
-    private static readonly Color Blue = Color.FromHex("#3B7DD8");
-    private static readonly Color Backdrop = new(0.05f, 0.04f, 0.1f, 0.62f);
 
     /// <summary>Adds the three panels to the HUD's canvas and hands them to the game root and the HUD.</summary>
     public static void Build(Game game, MenuGame menu)

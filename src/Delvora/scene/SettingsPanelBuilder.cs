@@ -28,9 +28,6 @@ public static class SettingsPanelBuilder
     private const float FIT_HEIGHT = 2440f;
     private const float FIT_OFFSET = 80f;
 
-    private static readonly Color Card = Color.FromHex("#FFF6DC");
-    private static readonly Color Accent = Color.FromHex("#3B7DD8");
-    private static readonly Color Muted = Color.FromHex("#6B6478");
 
     public static void Build(GameObject owner, SettingManager manager, IPlatform platform)
     {
@@ -63,7 +60,7 @@ public static class SettingsPanelBuilder
             card.AnchoredPosition = new Vector2(0f, FIT_OFFSET);
             card.Transform.LocalScale = new Vector3(fit, fit, 1f);
         }
-        card.GameObject.AddComponent(new Image { Color = Card, CornerRadius = 60f, Shadow = true, RaycastTarget = true });
+        card.GameObject.AddComponent(new Image { Color = Cream, CornerRadius = 60f, Shadow = true, RaycastTarget = true });
 
         Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(700f, 120f)),
             "Settings", 86f, Ink, outline: 0f, translate: true);
@@ -103,14 +100,14 @@ public static class SettingsPanelBuilder
             Shadow = true,
             RaycastTarget = true,
             OutlineWidth = 5f,
-            OutlineColor = Accent,
+            OutlineColor = Blue,
         });
         manager.bLang = AddButton(lang);
         var flag = Rect("Flag", lang.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(126f, 84f));
         manager.iLangFlag = new Image { Color = Color.White, CornerRadius = 8f, OutlineWidth = 3f, OutlineColor = Ink.WithAlpha(0.4f) };
         flag.GameObject.AddComponent(manager.iLangFlag);
         manager.tLang = Label(Rect("Name", lang.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(200f, 60f)),
-            "", 38f, Accent, outline: 0f);
+            "", 38f, Blue, outline: 0f);
         Label(Rect("Caption", lang.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(200f, 62f)),
             "Language", 40f, Ink, outline: 0f, translate: true);
 
@@ -120,7 +117,7 @@ public static class SettingsPanelBuilder
             new Vector2(460f, 130f));
         privacy.GameObject.AddComponent(new Image
         {
-            Color = Accent,
+            Color = Blue,
             CornerRadius = 65f,
             Bevel = true,
             Shadow = true,
@@ -153,8 +150,8 @@ public static class SettingsPanelBuilder
         var notation = Rect("BtNotation", card.Transform).Place(new Vector2(1f, 0f), new Vector2(-60f, 160f), new Vector2(620f, 140f));
         notation.GameObject.AddComponent(new Expedition.NotationChoice
         {
-            bt = Card(notation, Color.White, 50f, 5f, Accent),
-            tValue = Label(Rect("Value", notation.Transform).Stretch(20f, 0f, 20f, 0f), "", 50f, Accent, outline: 0f),
+            bt = Card(notation, Color.White, 50f, 5f, Blue),
+            tValue = Label(Rect("Value", notation.Transform).Stretch(20f, 0f, 20f, 0f), "", 50f, Blue, outline: 0f),
         });
     }
 
@@ -173,7 +170,7 @@ public static class SettingsPanelBuilder
         // A long path keeps its size and loses its middle.
         manager.tDataFolder.GameObject.AddComponent(new Hud.MiddleElision { text = manager.tDataFolder });
         var open = Rect("BtOpenFolder", section.Transform).Place(new Vector2(1f, 1f), new Vector2(-40f, -26f), new Vector2(220f, 90f));
-        open.GameObject.AddComponent(new Image { Color = Accent, CornerRadius = 45f, Bevel = true, RaycastTarget = true });
+        open.GameObject.AddComponent(new Image { Color = Blue, CornerRadius = 45f, Bevel = true, RaycastTarget = true });
         manager.bOpenFolder = AddButton(open);
         Label(Rect("Text", open.Transform).Stretch(10f, 0f, 10f, 0f), "Open", 44f, Color.White, outline: 3f, translate: true);
 
@@ -219,7 +216,7 @@ public static class SettingsPanelBuilder
         }
 
         bar.tPercent = Label(Rect("Percent", row.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(130f, 70f)),
-            "", 42f, Accent, outline: 0f, align: TextAlign.Right);
+            "", 42f, Blue, outline: 0f, align: TextAlign.Right);
         row.GameObject.AddComponent(bar);
         return bar;
     }
@@ -228,7 +225,7 @@ public static class SettingsPanelBuilder
     private static void BuildStatisticsButton(Transform card, SettingManager manager)
     {
         var rect = Rect("BtStatistics", card).Place(new Vector2(0.5f, 1f), new Vector2(245f, -540f - VOLUMES_HEIGHT), new Vector2(460f, 130f));
-        rect.GameObject.AddComponent(new Image { Color = Accent, CornerRadius = 65f, Bevel = true, Shadow = true, RaycastTarget = true });
+        rect.GameObject.AddComponent(new Image { Color = Blue, CornerRadius = 65f, Bevel = true, Shadow = true, RaycastTarget = true });
         var button = AddButton(rect);
         Label(Rect("Text", rect.Transform).Stretch(30f, 0f, 30f, 0f), "Statistics", 56f, Color.White, outline: 4f, translate: true);
         rect.GameObject.AddComponent(new StatisticsButton { bOpen = button, settings = manager });
@@ -243,7 +240,7 @@ public static class SettingsPanelBuilder
         Button SaveButton(string name, string caption, float x)
         {
             var rect = Rect(name, rowRect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(x, 0f), new Vector2(440f, 120f));
-            rect.GameObject.AddComponent(new Image { Color = Accent, CornerRadius = 60f, Bevel = true, Shadow = true, RaycastTarget = true });
+            rect.GameObject.AddComponent(new Image { Color = Blue, CornerRadius = 60f, Bevel = true, Shadow = true, RaycastTarget = true });
             var button = AddButton(rect);
             Label(Rect("Text", rect.Transform).Stretch(20f, 0f, 20f, 0f), caption, 50f, Color.White, outline: 3f, translate: true);
             return button;
@@ -261,11 +258,11 @@ public static class SettingsPanelBuilder
     {
         var rect = Rect(name, parent);
         rect.SizeDelta = new Vector2(SWITCH_SIZE, SWITCH_SIZE + 40f);
-        var button = Card(rect, Color.White, 36f, 5f, Accent);
+        var button = Card(rect, Color.White, 36f, 5f, Blue);
         Label(Rect("Caption", rect.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(200f, 70f)),
             caption, 40f, Ink, outline: 0f, translate: true);
         var state = Label(Rect("State", rect.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(200f, 90f)),
-            "", 60f, Accent, outline: 0f);
+            "", 60f, Blue, outline: 0f);
         return (button, state);
     }
 
@@ -274,8 +271,8 @@ public static class SettingsPanelBuilder
         Label(Rect(name + "Caption", parent).Place(new Vector2(0f, 1f), new Vector2(40f, y), new Vector2(700f, 80f)),
             caption, 46f, Ink, outline: 0f, align: TextAlign.Left, translate: true);
         var rect = Rect(name, parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, y - 100f), new Vector2(720f, 150f));
-        var button = Card(rect, Color.White, 50f, 5f, Accent);
-        var value = Label(Rect("Value", rect.Transform).Stretch(20f, 0f, 20f, 0f), "", 58f, Accent, outline: 0f);
+        var button = Card(rect, Color.White, 50f, 5f, Blue);
+        var value = Label(Rect("Value", rect.Transform).Stretch(20f, 0f, 20f, 0f), "", 58f, Blue, outline: 0f);
         return (button, value);
     }
 

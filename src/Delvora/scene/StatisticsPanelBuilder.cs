@@ -21,10 +21,6 @@ public static class StatisticsPanelBuilder
     private const float CHART_WIDTH = 980f;
     private const float CHART_HEIGHT = 480f;
 
-    private static readonly Color Card = Color.FromHex("#FFF6DC");
-    private static readonly Color Accent = Color.FromHex("#3B7DD8");
-    private static readonly Color Muted = Color.FromHex("#6B6478");
-    private static readonly Color Bars = Color.FromHex("#3FB449");
 
     public static StatisticsPanel Build(GameApp app, Func<GameObject, GameObject> add)
     {
@@ -43,7 +39,7 @@ public static class StatisticsPanelBuilder
 
         var card = Rect("Card", content.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f),
             new Vector2(CARD_WIDTH, CARD_HEIGHT));
-        card.GameObject.AddComponent(new Image { Color = Card, CornerRadius = 60f, Shadow = true, RaycastTarget = true });
+        card.GameObject.AddComponent(new Image { Color = Cream, CornerRadius = 60f, Shadow = true, RaycastTarget = true });
         Translated(Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f),
             new Vector2(760f, 120f)), "Statistics", 86f, Ink, TextAlign.Center, outline: 0f));
 
@@ -69,9 +65,9 @@ public static class StatisticsPanelBuilder
         layer.GameObject.SetActive(false);
         y -= ROW_HEIGHT + 20f;
 
-        (panel.cCoins, panel.tCoinsEmpty) = BuildChart(card.Transform, "Coins per minute, last hour", Chart.Kind.Line, Accent, y);
+        (panel.cCoins, panel.tCoinsEmpty) = BuildChart(card.Transform, "Coins per minute, last hour", Chart.Kind.Line, Blue, y);
         y -= CHART_HEIGHT + 110f;
-        (panel.cWorlds, panel.tWorldsEmpty) = BuildChart(card.Transform, "Minutes per world", Chart.Kind.Bar, Bars, y);
+        (panel.cWorlds, panel.tWorldsEmpty) = BuildChart(card.Transform, "Minutes per world", Chart.Kind.Bar, Green, y);
 
         canvasGo.AddComponent(panel);
         content.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, CancelButton = panel.bClose });
@@ -105,7 +101,7 @@ public static class StatisticsPanelBuilder
             caption.Bold = false;
             Translated(caption);
             panel.tWorld[i] = Label(Rect("World", row.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(120f, 0f),
-                new Vector2(300f, ROW_HEIGHT)), "", 42f, Accent, TextAlign.Center, outline: 0f);
+                new Vector2(300f, ROW_HEIGHT)), "", 42f, Blue, TextAlign.Center, outline: 0f);
             panel.tAll[i] = Label(Rect("All", row.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(390f, 0f),
                 new Vector2(300f, ROW_HEIGHT)), "", 42f, Ink, TextAlign.Center, outline: 0f);
             y -= ROW_HEIGHT + 6f;

@@ -13,6 +13,16 @@ internal static class UiParts
     /// <summary>The outline and shadow colour of every label.</summary>
     public static readonly Color Ink = Color.FromHex("#1E1A2B");
 
+    // The HUD's and panels' shared palette.
+    public static readonly Color Cream = Color.FromHex("#FFF6DC");
+    public static readonly Color Gold = Color.FromHex("#FFD54A");
+    public static readonly Color Green = Color.FromHex("#3FB449");
+    public static readonly Color Slate = Color.FromHex("#5B6478");
+    public static readonly Color Blue = Color.FromHex("#3B7DD8");
+    public static readonly Color Muted = Color.FromHex("#6B6478");
+    public static readonly Color PanelDark = new(0.09f, 0.08f, 0.15f, 0.82f);
+    public static readonly Color Backdrop = new(0.05f, 0.04f, 0.1f, 0.62f);
+
     public static RectTransform Rect(string name, Transform parent)
     {
         var go = new GameObject(name);
