@@ -15,7 +15,6 @@ namespace Delvora.SceneSetup;
 /// 1248 x 2688 canvas.</summary>
 public static class LongGameBuilder
 {
-    private const float CARD_WIDTH = 1120f;
     private const int ACHIEVEMENT_ROWS = 10;
 
     private static readonly Color Purple = Color.FromHex("#7B4FC9");
@@ -187,25 +186,9 @@ public static class LongGameBuilder
 
     private static (RectTransform Root, RectTransform Card) Modal(string name, Transform canvas, float height, Color accent, string title)
     {
-        var root = Rect(name, canvas).Stretch();
-        var backdrop = Rect("Backdrop", root.Transform).Stretch();
-        backdrop.GameObject.AddComponent(new Image { Color = Backdrop, RaycastTarget = true });
         // A little above the middle, clear of the ad banner at the bottom.
-        var card = Rect("Card", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(CARD_WIDTH, height));
-        card.Pivot = new Vector2(0.5f, 0.5f);
-        card.GameObject.AddComponent(new Image
-        {
-            Color = Cream,
-            CornerRadius = 64f,
-            Shadow = true,
-            Bevel = true,
-            RaycastTarget = true,
-            OutlineWidth = 10f,
-            OutlineColor = accent,
-        });
-        var header = Rect("Header", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(CARD_WIDTH - 48f, 170f));
-        header.GameObject.AddComponent(new Image { Color = accent, CornerRadius = 50f, Bevel = true });
-        Translated(Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CARD_WIDTH - 320f, 140f)),
+        var (root, card) = ModalCard(name, canvas, height, 80f, accent);
+        Translated(Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(MODAL_WIDTH - 320f, 140f)),
             title, 76f, Color.White, TextAlign.Center, 7f));
         return (root, card);
     }

@@ -17,7 +17,6 @@ public static class RewardPanelsBuilder
 {
     public const string REWARD_FIELD = "BUTTONREWARD";
 
-    private const float CARD_WIDTH = 1120f;
     private const float BUTTON_WIDTH = 980f;
     private const float BUTTON_HEIGHT = 190f;
 
@@ -226,29 +225,11 @@ public static class RewardPanelsBuilder
         return entry;
     }
 
-    private static (RectTransform Root, RectTransform Card) Modal(string name, Transform canvas, float height, Color accent)
-    {
-        var root = Rect(name, canvas).Stretch();
-        var backdrop = Rect("Backdrop", root.Transform).Stretch();
-        backdrop.GameObject.AddComponent(new Image { Color = Backdrop, RaycastTarget = true });
-        var card = Rect("Card", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(CARD_WIDTH, height));
-        card.GameObject.AddComponent(new Image
-        {
-            Color = Cream,
-            CornerRadius = 64f,
-            Shadow = true,
-            Bevel = true,
-            RaycastTarget = true,
-            OutlineWidth = 10f,
-            OutlineColor = accent,
-        });
-        var header = Rect("Header", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(CARD_WIDTH - 48f, 170f));
-        header.GameObject.AddComponent(new Image { Color = accent, CornerRadius = 50f, Bevel = true });
-        return (root, card);
-    }
+    private static (RectTransform Root, RectTransform Card) Modal(string name, Transform canvas, float height, Color accent) =>
+        ModalCard(name, canvas, height, 60f, accent);
 
     private static Text Title(RectTransform card, string value) =>
-        Translated(Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CARD_WIDTH - 120f, 140f)),
+        Translated(Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(MODAL_WIDTH - 120f, 140f)),
             value, 76f, Color.White, TextAlign.Center, 7f));
 
     private static GameObject Message(RectTransform card, string name, string sprite, string value, Color colour)

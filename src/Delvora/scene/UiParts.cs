@@ -23,6 +23,34 @@ internal static class UiParts
     public static readonly Color PanelDark = new(0.09f, 0.08f, 0.15f, 0.82f);
     public static readonly Color Backdrop = new(0.05f, 0.04f, 0.1f, 0.62f);
 
+    /// <summary>The panels' width on the reference canvas: the portrait window's width with a margin.</summary>
+    public const float MODAL_WIDTH = 1120f;
+
+    /// <summary>A panel over the HUD: a backdrop that takes every press, and a cream card of
+    /// <paramref name="height"/> with an <paramref name="accent"/> outline and header strip, its centre
+    /// <paramref name="lift"/> above the screen's middle.</summary>
+    public static (RectTransform Root, RectTransform Card) ModalCard(string name, Transform canvas, float height, float lift,
+        Color accent)
+    {
+        var root = Rect(name, canvas).Stretch();
+        var backdrop = Rect("Backdrop", root.Transform).Stretch();
+        backdrop.GameObject.AddComponent(new Image { Color = Backdrop, RaycastTarget = true });
+        var card = Rect("Card", root.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, lift), new Vector2(MODAL_WIDTH, height));
+        card.GameObject.AddComponent(new Image
+        {
+            Color = Cream,
+            CornerRadius = 64f,
+            Shadow = true,
+            Bevel = true,
+            RaycastTarget = true,
+            OutlineWidth = 10f,
+            OutlineColor = accent,
+        });
+        var header = Rect("Header", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(MODAL_WIDTH - 48f, 170f));
+        header.GameObject.AddComponent(new Image { Color = accent, CornerRadius = 50f, Bevel = true });
+        return (root, card);
+    }
+
     public static RectTransform Rect(string name, Transform parent)
     {
         var go = new GameObject(name);
