@@ -40,7 +40,7 @@ public class ButtonFallbackTests(VirtualDisplay display)
             var env = new Dictionary<string, string> { ["DISPLAY"] = x, [ButtonEvents.SWITCH] = "0" };
             var run = Task.Run(() => DesktopProcess.Run(args, env));
             using var pointer = new XTestPointer(x);
-            var window = WaitForWindow(pointer, run);
+            var window = pointer.WaitForWindow(run);
 
             Thread.Sleep(4000);
             pointer.MoveTo(window.X + window.Width * 15 / 100, window.Y + window.Height * 77 / 100);
@@ -63,21 +63,5 @@ public class ButtonFallbackTests(VirtualDisplay display)
         {
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    private static (IntPtr Window, int X, int Y, int Width, int Height) WaitForWindow(XTestPointer pointer, Task run)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < 30_000 && !run.IsCompleted)
-        {
-            if (pointer.FindWindow("Delvora") is { } w)
-            {
-                return w;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new TimeoutException("the game's window did not appear");
     }
 }

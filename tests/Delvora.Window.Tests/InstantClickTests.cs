@@ -30,7 +30,7 @@ public class InstantClickTests(VirtualDisplay display, ITestOutputHelper output)
             var args = new[] { "--screenshot", Path.Combine(dir, "shot.png"), "--seconds", "14", "--data-dir", data };
             var run = Task.Run(() => DesktopProcess.Run(args, new Dictionary<string, string> { ["DISPLAY"] = x }));
             using var pointer = new XTestPointer(x);
-            var window = WaitForWindow(pointer, run);
+            var window = pointer.WaitForWindow(run);
             output.WriteLine($"window at {window.X},{window.Y}, {window.Width}x{window.Height}");
 
             // The miners' card, first of the bar, bottom left of the window: it buys with coins, no video first.
@@ -52,21 +52,5 @@ public class InstantClickTests(VirtualDisplay display, ITestOutputHelper output)
         {
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    private static (IntPtr Window, int X, int Y, int Width, int Height) WaitForWindow(XTestPointer pointer, Task run)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < 30_000 && !run.IsCompleted)
-        {
-            if (pointer.FindWindow("Delvora") is { } w)
-            {
-                return w;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new TimeoutException("the game's window did not appear");
     }
 }

@@ -54,6 +54,24 @@ public sealed class XTestPointer : IDisposable
         return null;
     }
 
+    /// <summary>The window titled <paramref name="title"/> once it is mapped; fails after 30 s or when the game
+    /// behind <paramref name="run"/> ends first.</summary>
+    public (IntPtr Window, int X, int Y, int Width, int Height) WaitForWindow(Task run, string title = "Delvora")
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 30_000 && !run.IsCompleted)
+        {
+            if (FindWindow(title) is { } w)
+            {
+                return w;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new TimeoutException($"no window named {title} appeared");
+    }
+
     public void MoveTo(int screenX, int screenY)
     {
         XTestFakeMotionEvent(_display, -1, screenX, screenY, 0);
