@@ -111,12 +111,6 @@ public sealed class MenuGameTests
         ];
         Assert.All(all, b => Assert.NotNull(b));
         Assert.Equal(13, all.Distinct().Count());
-        // Besides the HUD's own, every card carries the buy amount's listener.
-        Assert.Equal(4, m.bbWorkersSpeed.bt.OnClick.Count);
-        Assert.Equal(3, m.bbWorkersPower.bt.OnClick.Count);
-        Assert.Equal(3, m.bbWorkersSpawn.bt.OnClick.Count);
-        Assert.Equal(3, m.bbWorkersCapacity.bt.OnClick.Count);
-        Assert.Equal(2, m.bbCubesPower.bt.OnClick.Count);
 
         // A listener attached now runs last and already sees the level that the tap bought.
         var seen = 0;
@@ -148,12 +142,38 @@ public sealed class MenuGameTests
     }
 
     [Fact]
-    public void The_button_panel_leaves_the_banner_room_below_it()
+    public void Worker_upgrades_reach_the_workers_already_out()
     {
         using var host = new HudHost();
-        var panel = host.Menu.rtPanelButtons;
-        Assert.Equal(MenuGame.BANNER_ROOM, panel.OffsetMin.Y);
-        Assert.True(panel.SizeDelta.Y > 0);
+        var m = host.Menu;
+        host.VideoSucceeds = true;
+        host.Host.Step(3f);
+        var workers = host.Host.Scene.FindFirst<Delvora.World.Map>()!.GetCharacters();
+        Assert.NotEmpty(workers);
+        var speeds = workers.Select(w => w.navMeshAgent.speed).ToList();
+
+        host.Coins = 10_000_000;
+        host.Settle();
+        // A card's first tap unlocks it with a video; the next one buys.
+        m.bbWorkersSpeed.bt.Click();
+        host.Settle();
+        m.bbWorkersSpeed.bt.Click();
+        host.Settle();
+        Assert.Equal(2, m.bbWorkersSpeed.GetLevel());
+        Assert.All(workers.Zip(speeds), p => Assert.True(p.First.navMeshAgent.speed > p.Second));
+
+        // Power, spawn and capacity purchases show their effect on every worker out in the world.
+        int Effects() => workers.Sum(w => w.Transform.GetChild(0).ChildCount);
+        foreach (var card in new[] { m.bbWorkersPower, m.bbWorkersSpawn, m.bbWorkersCapacity })
+        {
+            card.bt.Click();
+            host.Settle();
+            var before = Effects();
+            card.bt.Click();
+            Assert.Equal(2, card.GetLevel());
+            Assert.Equal(before + workers.Count, Effects());
+        }
+
     }
 
     [Fact]

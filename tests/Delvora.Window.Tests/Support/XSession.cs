@@ -13,8 +13,10 @@ public sealed class XSession(string display)
 
     public string Display { get; } = display;
 
-    /// <summary>The game's window once it is mapped, waiting up to <paramref name="timeoutMs"/>.</summary>
-    public string WaitForWindow(string title = "Delvora", int timeoutMs = 30_000)
+    /// <summary>The game's window once it is mapped. A loaded machine can take long to start the game, so the wait
+    /// is bounded by <paramref name="timeoutMs"/> alone (the tests' games run for longer), and giving up names the
+    /// windows that were there.</summary>
+    public string WaitForWindow(string title = "Delvora", int timeoutMs = 120_000)
     {
         var sw = Stopwatch.StartNew();
         while (sw.ElapsedMilliseconds < timeoutMs)
@@ -29,7 +31,19 @@ public sealed class XSession(string display)
             Thread.Sleep(200);
         }
 
-        throw new TimeoutException($"no window named {title} appeared");
+        throw new TimeoutException($"no window named {title} appeared within {sw.Elapsed.TotalSeconds:0} s; " +
+            $"visible windows: {VisibleWindowNames()}");
+    }
+
+    /// <summary>The names of the mapped windows on the display, for a test's failure message.</summary>
+    public string VisibleWindowNames()
+    {
+        var (_, ids) = Run("xdotool", "search", "--onlyvisible", "--name", ".");
+        var names = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(id => Run("xdotool", "getwindowname", id.Trim()).Output.Trim())
+            .Where(n => n.Length > 0)
+            .ToList();
+        return names.Count == 0 ? "none" : string.Join(", ", names.Select(n => $"\"{n}\""));
     }
 
     /// <summary>Client-area position and size as the X server has them.</summary>

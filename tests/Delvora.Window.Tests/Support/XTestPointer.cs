@@ -54,12 +54,14 @@ public sealed class XTestPointer : IDisposable
         return null;
     }
 
-    /// <summary>The window titled <paramref name="title"/> once it is mapped; fails after 30 s or when the game
-    /// behind <paramref name="run"/> ends first.</summary>
-    public (IntPtr Window, int X, int Y, int Width, int Height) WaitForWindow(Task run, string title = "Delvora")
+    /// <summary>The window titled <paramref name="title"/> once it is mapped. The wait lasts as long as the game
+    /// behind <paramref name="run"/> does (a loaded machine can take long to start it), capped at
+    /// <paramref name="timeoutMs"/>; giving up says whether the game had ended and which windows were there.</summary>
+    public (IntPtr Window, int X, int Y, int Width, int Height) WaitForWindow(Task run, string title = "Delvora",
+        int timeoutMs = 120_000)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < 30_000 && !run.IsCompleted)
+        while (sw.ElapsedMilliseconds < timeoutMs && !run.IsCompleted)
         {
             if (FindWindow(title) is { } w)
             {
@@ -69,7 +71,42 @@ public sealed class XTestPointer : IDisposable
             Thread.Sleep(100);
         }
 
-        throw new TimeoutException($"no window named {title} appeared");
+        var why = run.IsCompleted ? "the game ended first" : $"gave up after {sw.Elapsed.TotalSeconds:0} s";
+        throw new TimeoutException($"no window named {title} appeared ({why}); mapped windows: {MappedWindowNames()}");
+    }
+
+    private string MappedWindowNames()
+    {
+        var root = XDefaultRootWindow(_display);
+        if (XQueryTree(_display, root, out _, out _, out var children, out var count) == 0)
+        {
+            return "unknown";
+        }
+
+        var names = new List<string>();
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var w = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XGetWindowAttributes(_display, w, out var a) == 0 || a.map_state != 2)
+                {
+                    continue;
+                }
+
+                if (XFetchName(_display, w, out var name) != 0 && name != IntPtr.Zero)
+                {
+                    names.Add($"\"{Marshal.PtrToStringUTF8(name)}\"");
+                    XFree(name);
+                }
+            }
+        }
+        finally
+        {
+            XFree(children);
+        }
+
+        return names.Count == 0 ? "none" : string.Join(", ", names);
     }
 
     public void MoveTo(int screenX, int screenY)
