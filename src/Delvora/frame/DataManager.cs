@@ -14,6 +14,12 @@ public class DataManager : OMBehaviour
     public const string COINSTOTAL = "COINSTOTAL";
     public const string COINSSHAPE = "COINSSHAPE";
     public const string TIMEMINUTES = "TIMEMINUTES";
+
+    /// <summary>Minutes the clock was seen going back, which later time away pays off before it counts.</summary>
+    public const string CLOCK_OWED = "TIMEOWED";
+
+    /// <summary>The most minutes owed: a clock far ahead once costs at most this much of later time away.</summary>
+    public const long MAX_OWED_MINUTES = 24 * 60;
     public const int DEFAULT_LEVEL = 1;
     public const ulong DEFAULT_COINS = 0;
     public const int MULTIPLY_COINS = 10;
@@ -23,6 +29,9 @@ public class DataManager : OMBehaviour
 
     /// <summary>The last minute a date can hold (9999-12-31 23:59 UTC).</summary>
     private static readonly long MAX_MINUTES = DateTimeOffset.MaxValue.ToUnixTimeSeconds() / 60;
+
+    // Set once the time away has been read: from then on the visit follows the clock.
+    private bool _visitKept;
 
     public virtual ulong GetCoins() => ADataManager.GetULong(COINS, DEFAULT_COINS);
 
@@ -72,22 +81,33 @@ public class DataManager : OMBehaviour
         return level;
     }
 
-    /// <summary>Whole minutes since the last recorded visit (0 on the first call); records the current minute. The
-    /// stored visit never moves backwards: a clock that reads earlier than it gives a negative answer, one log line,
-    /// and the later time stays.</summary>
+    /// <summary>Whole minutes away since the last visit that count (0 on the first call), and from then on the visit
+    /// is kept current while the game runs. A clock that reads earlier than the visit counts nothing and moves the
+    /// visit back to it, but the minutes it went back are owed (up to <see cref="MAX_OWED_MINUTES"/>): time away pays
+    /// them off before it counts, so a clock set back and forward again counts only the real absence.</summary>
     public long TimeMinutes()
     {
         var now = GetTimeMinutes();
         var last = LastVisitMinutes(now);
+        _visitKept = true;
+        var owed = OwedMinutes();
+        long away = 0;
         if (now < last)
         {
             RunContext.Current.Log.Warning(LOG_CATEGORY, string.Create(CultureInfo.InvariantCulture,
-                $"the clock reads {now} min, earlier than the last visit at {last} min: nothing is offered and the later time is kept"));
-            return now - last;
+                $"the clock reads {now} min, earlier than the last visit at {last} min: nothing is offered and the visit moves back"));
+            owed = Math.Min(MAX_OWED_MINUTES, owed + (last - now));
+        }
+        else
+        {
+            var paidOff = Math.Min(owed, now - last);
+            owed -= paidOff;
+            away = now - last - paidOff;
         }
 
+        SetOwedMinutes(owed);
         ADataManager.SetLong(TIMEMINUTES, now);
-        return now - last;
+        return away;
     }
 
     /// <summary>The current time as the game reads it: the wall clock, or the last recorded visit when the clock reads
@@ -117,13 +137,47 @@ public class DataManager : OMBehaviour
         return ADataManager.GetInt(UnlockKey(num), 0) == 1;
     }
 
+    /// <summary>Keeps the visit at the current minute, so that the store's regular writes carry it and a kill counts
+    /// no play as time away. A clock that goes back while the game runs is owed as at a start.</summary>
+    protected override void Update()
+    {
+        // Before the time away is read, following the clock would wipe the absence out.
+        if (_visitKept)
+        {
+            KeepVisit();
+        }
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        KeepVisit();
+    }
+
+    private static void KeepVisit()
+    {
+        // The same minute set again costs the store no write.
         var now = GetTimeMinutes();
-        if (now >= LastVisitMinutes(now))
+        var last = LastVisitMinutes(now);
+        if (now < last)
         {
-            ADataManager.SetLong(TIMEMINUTES, now);
+            SetOwedMinutes(Math.Min(MAX_OWED_MINUTES, OwedMinutes() + (last - now)));
+        }
+
+        ADataManager.SetLong(TIMEMINUTES, now);
+    }
+
+    private static long OwedMinutes() => Math.Clamp(ADataManager.GetLong(CLOCK_OWED, 0), 0, MAX_OWED_MINUTES);
+
+    private static void SetOwedMinutes(long owed)
+    {
+        if (owed == 0)
+        {
+            ADataManager.DeleteKey(CLOCK_OWED);
+        }
+        else
+        {
+            ADataManager.SetLong(CLOCK_OWED, owed);
         }
     }
 

@@ -49,9 +49,8 @@ public sealed class OfflineEarningsTests
         var (host, gift) = Return(away);
         using var _ = host;
         Assert.Equal(shown, gift.GameObject.ActiveSelf);
-        Assert.Equal(away, gift.consideredMinutes);
-        // The stored visit never moves backwards.
-        Assert.Equal(Math.Max(Now, Now - away).ToString(CultureInfo.InvariantCulture), host.Store.GetString("TIMEMINUTES1", ""));
+        Assert.Equal(Math.Max(0, away), gift.consideredMinutes);
+        Assert.Equal(Now.ToString(CultureInfo.InvariantCulture), host.Store.GetString("TIMEMINUTES1", ""));
         Assert.Equal(away < 0 ? 1 : 0, host.Log.Lines.Count(e => e.Message.Contains("earlier than the last visit", StringComparison.Ordinal)));
     }
 
@@ -74,20 +73,78 @@ public sealed class OfflineEarningsTests
         return (shown, paid);
     }
 
-    [Fact]
-    public void A_clock_moved_forward_back_and_forward_again_pays_the_time_away_once()
+    /// <summary>The last minute a date can hold.</summary>
+    private static readonly long Year9999 = DateTimeOffset.MaxValue.ToUnixTimeSeconds() / 60;
+
+    public static TheoryData<string, long[], long[]> ClockMoves => new()
+    {
+        // Each start's clock, as minutes after the first visit, and the minutes away it counts.
+        { "real absences", [90, 90 + 30], [90, 30] },
+        { "set back, then right again", [-600, 60, 60 + 30], [0, 60, 30] },
+        { "forward, back and forward again", [360, 0, 362, 20, 362 + 90], [360, 0, 2, 0, 90] },
+        { "far ahead once, then right again", [Year9999 - Now, 10, 10 + 24 * 60 + 90, 10 + 24 * 60 + 90 + 45],
+            [Year9999 - Now, 0, 90, 45] },
+        { "back a little, twice", [-10, -20, 30], [0, 0, 30] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockMoves))]
+    public void Each_real_absence_counts_once_however_the_clock_moves(string moves, long[] clocks, long[] counted)
     {
         var store = new MemoryKeyValueStore();
         store.SetString("TIMEMINUTES1", Now.ToString(CultureInfo.InvariantCulture));
         store.SetString("COINSSHAPE1", "10000");
 
-        Assert.Equal((true, 2500UL), StartAt(store, Now + 360));
-        Assert.Equal((false, 0UL), StartAt(store, Now));
-        Assert.Equal((Now + 360).ToString(CultureInfo.InvariantCulture), store.GetString("TIMEMINUTES1", ""));
-        Assert.Equal((false, 0UL), StartAt(store, Now + 362));
-        Assert.Equal((false, 0UL), StartAt(store, Now + 20));
-        // Real time after the latest visit still counts.
-        Assert.True(StartAt(store, Now + 362 + 90).Shown);
+        var seen = clocks.Select(c => Away(store, Now + c)).ToArray();
+
+        Assert.True(counted.SequenceEqual(seen), $"{moves}: counted {string.Join(", ", seen)}");
+    }
+
+    [Fact]
+    public void A_clock_set_back_while_the_game_runs_is_owed_as_at_a_start()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("TIMEMINUTES1", Now.ToString(CultureInfo.InvariantCulture));
+        var host = new ServicesHost(store: store, platform: p => p.UtcNow = DateTimeOffset.FromUnixTimeSeconds(Now * 60));
+        host.Step(0.5f);
+        host.Platform.UtcNow = host.Platform.UtcNow.AddHours(-10);
+        host.Step(0.5f);
+        host.App.Quit();
+        host.Dispose();
+
+        Assert.Equal(60, Away(store, Now + 60));
+    }
+
+    [Fact]
+    public void A_kill_counts_none_of_the_session_as_time_away()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("TIMEMINUTES1", Now.ToString(CultureInfo.InvariantCulture));
+        var host = new ServicesHost(store: store, platform: p => p.UtcNow = DateTimeOffset.FromUnixTimeSeconds(Now * 60));
+        host.Step(0.5f);
+        for (var minute = 1; minute <= 17; minute++)
+        {
+            host.Platform.UtcNow = DateTimeOffset.FromUnixTimeSeconds((Now + minute) * 60);
+            host.Step(0.25f);
+        }
+
+        // Killed: no quit, nothing more is written.
+        host.Dispose();
+
+        Assert.Equal(1, Away(store, Now + 18));
+    }
+
+    /// <summary>The minutes away one start at <paramref name="clock"/> counts; the offer is taken, then the game quits.</summary>
+    private static long Away(MemoryKeyValueStore store, long clock)
+    {
+        var host = new ServicesHost(store: store, platform: p => p.UtcNow = DateTimeOffset.FromUnixTimeSeconds(clock * 60));
+        host.Step(0.5f);
+        var gift = OMBehaviour.GAME.menuGift!;
+        var minutes = gift.consideredMinutes!.Value;
+        gift.TakeCoins();
+        host.App.Quit();
+        host.Dispose();
+        return minutes;
     }
 
     [Theory]
