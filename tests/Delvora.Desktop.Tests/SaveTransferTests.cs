@@ -2,6 +2,8 @@ using System.Text.Json;
 using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Tests.Support;
 using Delvora.Engine.Storage;
+using Delvora.Engine.Tests.Storage;
+using Delvora.Services;
 
 namespace Delvora.Desktop.Tests;
 
@@ -38,7 +40,7 @@ public sealed class SaveTransferTests : IDisposable
         var export = Ok(DesktopProcess.Run(["--export-save", code, "--data-dir", played]));
         var import = Ok(DesktopProcess.Run(["--import-save", code, "--data-dir", fresh]));
 
-        Assert.Equal(Values(played), Values(fresh));
+        Assert.Equal(InstallValues.Progress(Values(played)), Values(fresh));
         var summary = SaveTransferSummary.Of(Values(fresh)).ToString();
         Assert.Contains(summary, export.Stdout);
         Assert.Contains(summary, import.Stdout);
@@ -93,7 +95,7 @@ public sealed class SaveTransferTests : IDisposable
         Assert.True(outcome.Done, outcome.Message);
         Assert.Equal(Fixture, store.Values);
         var backup = Assert.Single(Directory.GetFiles(_dir));
-        Assert.Equal(SaveTransfer.BACKUP_STEM + "19700101-000000.txt", Path.GetFileName(backup));
+        Assert.Equal(SaveTransferBackups.STEM + "19700101-000000.txt", Path.GetFileName(backup));
         Assert.Equal(before, File.ReadAllText(backup).Trim());
         Assert.Contains(backup, outcome.Message);
     }
@@ -126,6 +128,170 @@ public sealed class SaveTransferTests : IDisposable
 
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("newer version", r.Stderr);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData("DEVICE_KEY1")]
+    [InlineData("TIMESTAMP1")]
+    [InlineData("KESTREL_REVENUE1")]
+    [InlineData("MMP_EVENT_10_level_reached1")]
+    [InlineData("TIMEMINUTES1")]
+    public void TheInstallsOwnValuesNeitherLeaveWithACodeNorArriveWithOne(string key)
+    {
+        Directory.CreateDirectory(_dir);
+        var source = new MemoryKeyValueStore();
+        source.SetString("COINS1", "7");
+        source.SetString(key, "source");
+        var export = SaveTransfer.Export(source, _dir);
+        Assert.True(export.Done, export.Message);
+        Assert.False(SaveTransferCode.Decode(export.Code!, out _)!.ContainsKey(key));
+
+        // An older code still carries them; the destination keeps its own, or has none.
+        var code = SaveTransferCode.Encode(new Dictionary<string, StoredValue>(Fixture) { [key] = StoredValue.From("code") });
+        var destination = new MemoryKeyValueStore();
+        destination.SetString(key, "destination");
+        var empty = new MemoryKeyValueStore();
+
+        Assert.True(SaveTransfer.Import(code, destination, _dir, DateTimeOffset.UnixEpoch).Done);
+        Assert.True(SaveTransfer.Import(code, empty, _dir, DateTimeOffset.UnixEpoch).Done);
+
+        Assert.Equal("destination", destination.GetString(key));
+        Assert.Equal(3, destination.GetInt("LEVEL1"));
+        Assert.False(empty.HasKey(key));
+    }
+
+    [Fact]
+    public void AnImportReachesTheStoreAsOneBatch()
+    {
+        var store = new BatchWatchingStore();
+        store.SetString("COINS1", "7");
+        store.SetInt("GONE1", 1);
+        var before = store.WritesOutsideABatch;
+
+        Assert.True(SaveTransfer.Import(SaveTransferCode.Encode(Fixture), store, _dir, DateTimeOffset.UnixEpoch).Done);
+
+        Assert.Equal(Fixture, store.Values);
+        Assert.Equal(before, store.WritesOutsideABatch);
+        Assert.Equal(1, store.Batches);
+    }
+
+    [Fact]
+    public void TheLastFiveBackupsAreKeptAndAnEmptySaveNeedsNone()
+    {
+        var store = new MemoryKeyValueStore();
+        var codes = new List<string>();
+        Assert.True(SaveTransfer.Import(SaveTransferCode.Encode(Fixture), store, _dir, DateTimeOffset.UnixEpoch).Done);
+        Assert.False(Directory.Exists(_dir) && Directory.EnumerateFileSystemEntries(_dir).Any());
+
+        // A backup cut off by a kill in an earlier run left its temporary file.
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, SaveTransferBackups.STEM + "20260101-000000.txt.tmp"), "");
+        for (var i = 0; i < 8; i++)
+        {
+            store.SetInt("LEVEL1", 10 + i);
+            codes.Add(SaveTransferCode.Encode(store.Values));
+            var outcome = SaveTransfer.Import(SaveTransferCode.Encode(Fixture), store, _dir, DateTimeOffset.UnixEpoch);
+            Assert.True(outcome.Done, outcome.Message);
+        }
+
+        var kept = Directory.GetFiles(_dir).Select(f => File.ReadAllText(f).Trim()).Order(StringComparer.Ordinal);
+        Assert.Equal(codes.TakeLast(SaveTransferBackups.KEPT).Order(StringComparer.Ordinal), kept);
+    }
+
+    [MountFact]
+    public void ABackupThatFailsOnAFullDiskLeavesNothingBehindAndImportsNothing()
+    {
+        using var disk = new Tmpfs(_dir, 64);
+        disk.Fill();
+        var store = new MemoryKeyValueStore();
+        store.SetString("COINS1", "7");
+
+        var outcome = SaveTransfer.Import(SaveTransferCode.Encode(Fixture), store, _dir, DateTimeOffset.UnixEpoch);
+
+        Assert.False(outcome.Done);
+        Assert.Equal("7", store.GetString("COINS1"));
+        Assert.Equal(["filler"], Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [MountFact]
+    public void AnImportThatCannotBeStoredSaysSoAndTheOldSaveStays()
+    {
+        var data = Path.Combine(_dir, "data");
+        using var disk = new Tmpfs(data, 2048);
+        using (var before = SqliteKeyValueStore.Open(data, () => DateTimeOffset.UnixEpoch))
+        {
+            before.SetInt("LEVEL1", 4);
+            before.SetString("COINS1", "123");
+        }
+
+        var saved = Values(data);
+        // A world far larger than what is left of the disk; the backup of the small save still fits.
+        var big = new Dictionary<string, StoredValue>(Fixture)
+        {
+            ["MAPSAVE1"] = StoredValue.From(string.Concat(Enumerable.Range(0, 40_000).Select(i => Guid.NewGuid().ToString("N")))),
+        };
+        var code = Path.Combine(_dir, "code.txt");
+        File.WriteAllText(code, SaveTransferCode.Encode(big));
+        var filler = disk.Fill();
+        using (var trim = new FileStream(filler, FileMode.Open))
+        {
+            trim.SetLength(trim.Length - 96 * 1024);
+        }
+
+        var r = DesktopProcess.Run(["--import-save", code, "--data-dir", data]);
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("could not be stored", r.Stderr);
+        Assert.DoesNotContain("Save imported", r.Stdout);
+        File.Delete(filler);
+        Assert.Equal(saved, Values(data));
+    }
+
+    public static TheoryData<string, string> UnreadableFiles => new()
+    {
+        { "pipe", "not a regular file" },
+        { "folder", "not a regular file" },
+        { "huge", "larger than 16 MB" },
+        { "missing", "no such file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void ACodeIsReadOnlyFromARegularFileOfAFewMegabytes(string kind, string reason)
+    {
+        var data = Path.Combine(_dir, "data");
+        var path = Path.Combine(_dir, kind);
+        Directory.CreateDirectory(_dir);
+        switch (kind)
+        {
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "huge":
+                // Sparse: 3 GB that take no room, and a valid code's header so that only the size refuses it.
+                using (var file = new FileStream(path, FileMode.CreateNew))
+                {
+                    file.Write(System.Text.Encoding.ASCII.GetBytes(SaveTransferCode.HEADER + "1-"));
+                    file.SetLength(3L * 1024 * 1024 * 1024);
+                }
+
+                break;
+        }
+
+        Assert.Null(SaveCodeFile.Read(path, out var problem));
+        Assert.Contains(reason, problem);
+
+        var r = DesktopProcess.Run(["--import-save", path, "--data-dir", data], timeoutMs: 60_000);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains(reason, r.Stderr);
         Assert.False(Directory.Exists(data));
     }
 

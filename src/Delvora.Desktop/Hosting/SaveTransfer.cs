@@ -1,16 +1,15 @@
-using System.Globalization;
 using Delvora.Engine.Storage;
+using Delvora.Services;
 
 namespace Delvora.Desktop.Hosting;
 
-/// <summary>Export and import of a whole save through the store's public API. An export is a
+/// <summary>Export and import of the player's progress through the store's public API. An export is a
 /// <see cref="SaveTransferCode"/> written to <see cref="FILE_NAME"/> in the data folder. An import checks the code
-/// first, then writes the current save's code to a backup file in the data folder, and only then replaces every stored
-/// value with the code's and writes them through.</summary>
+/// first, then backs the current save up (<see cref="SaveTransferBackups"/>), and only then replaces the stored
+/// progress with the code's and writes it through.</summary>
 public static class SaveTransfer
 {
     public const string FILE_NAME = "delvora-save.txt";
-    public const string BACKUP_STEM = "delvora-save.before-import-";
 
     /// <summary>The outcome of an export or import: whether it was done, one or two sentences for the terminal, and
     /// the short text of the language tables that the settings panel shows.</summary>
@@ -19,20 +18,15 @@ public static class SaveTransfer
     public const string EXPORTED_TEXT = "Save code copied and written to the data folder";
     public const string IMPORTED_TEXT = "Save imported";
     public const string NOT_WRITTEN_TEXT = "The save code could not be written";
+    public const string NOT_STORED_TEXT = "The imported save could not be stored";
     public const string NO_CODE_TEXT = "No save code in the clipboard or the data folder";
 
-    public static IReadOnlyDictionary<string, StoredValue> ValuesOf(IKeyValueStore store) => store switch
-    {
-        SqliteKeyValueStore sqlite => sqlite.Values,
-        MemoryKeyValueStore memory => memory.Values,
-        _ => throw new ArgumentException($"a {store.GetType().Name} cannot list its values", nameof(store)),
-    };
-
     /// <summary>Writes the save's code to <paramref name="file"/> (the data folder's <see cref="FILE_NAME"/> when
-    /// null), through a temporary file so that an old export stays whole until the new one is.</summary>
+    /// null), through a temporary file so that an old export stays whole until the new one is. The code holds the
+    /// player's progress, not the install's own values.</summary>
     public static Outcome Export(IKeyValueStore store, string dataFolder, string? file = null)
     {
-        var values = ValuesOf(store);
+        var values = InstallValues.Progress(store.Values);
         var code = SaveTransferCode.Encode(values);
         var path = Path.GetFullPath(file ?? Path.Combine(dataFolder, FILE_NAME));
         try
@@ -48,8 +42,9 @@ public static class SaveTransfer
         return new Outcome(true, $"Save exported to {path} ({SaveTransferSummary.Of(values)}).", EXPORTED_TEXT, code);
     }
 
-    /// <summary>Replaces the save with the one in <paramref name="text"/>; nothing is touched when the code is refused
-    /// or the current save cannot be backed up.</summary>
+    /// <summary>Replaces the player's progress with the one in <paramref name="text"/>, in one batch, keeping the
+    /// install's own values. Nothing is touched when the code is refused or the current save cannot be backed up;
+    /// when the imported save cannot be stored the one there was comes back.</summary>
     public static Outcome Import(string text, IKeyValueStore store, string dataFolder, DateTimeOffset now)
     {
         var incoming = SaveTransferCode.Decode(text, out var why, out var refusal);
@@ -63,31 +58,51 @@ public static class SaveTransfer
             });
         }
 
-        var current = ValuesOf(store);
-        var stamp = now.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var backup = Path.Combine(dataFolder, BACKUP_STEM + stamp + ".txt");
-        for (var n = 2; File.Exists(backup); n++)
+        var current = new Dictionary<string, StoredValue>(store.Values, StringComparer.Ordinal);
+        var progress = InstallValues.Progress(current);
+        string? backup = null;
+        if (progress.Count > 0)
         {
-            backup = Path.Combine(dataFolder, $"{BACKUP_STEM}{stamp}-{n}.txt");
+            try
+            {
+                backup = SaveTransferBackups.Write(dataFolder, SaveTransferCode.Encode(progress), now);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new Outcome(false, $"The current save could not be backed up in {dataFolder} ({e.Message}), " +
+                    "so nothing was imported.", NOT_WRITTEN_TEXT);
+            }
         }
 
-        try
+        var imported = InstallValues.Progress(incoming);
+        foreach (var (key, value) in current.Where(p => InstallValues.Owns(p.Key)))
         {
-            Directory.CreateDirectory(dataFolder);
-            WriteWhole(backup, SaveTransferCode.Encode(current) + "\n");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new Outcome(false, $"The current save could not be backed up to {backup} ({e.Message}), so " +
-                "nothing was imported.", NOT_WRITTEN_TEXT);
+            imported[key] = value;
         }
 
-        foreach (var key in current.Keys.Where(k => !incoming.ContainsKey(k)).ToList())
+        Replace(store, imported);
+        store.Flush();
+        if (store is IStoreHealth { Problem: { } problem })
+        {
+            Replace(store, current);
+            store.Flush();
+            return new Outcome(false, $"The imported save could not be stored ({problem}); the save you had is " +
+                "kept.", NOT_STORED_TEXT);
+        }
+
+        var kept = backup is null ? string.Empty : $" The save you had is kept in {backup}.";
+        return new Outcome(true, $"Save imported: {SaveTransferSummary.Of(imported)}.{kept}", IMPORTED_TEXT);
+    }
+
+    /// <summary>Makes the store hold exactly <paramref name="values"/>, in one batch.</summary>
+    private static void Replace(IKeyValueStore store, IReadOnlyDictionary<string, StoredValue> values) => store.Batch(() =>
+    {
+        foreach (var key in store.Values.Keys.Where(k => !values.ContainsKey(k)).ToList())
         {
             store.DeleteKey(key);
         }
 
-        foreach (var (key, value) in incoming)
+        foreach (var (key, value) in values)
         {
             switch (value.Kind)
             {
@@ -102,16 +117,22 @@ public static class SaveTransfer
                     break;
             }
         }
+    });
 
-        store.Flush();
-        return new Outcome(true, $"Save imported: {SaveTransferSummary.Of(incoming)}. The save you had is kept in " +
-            $"{backup}.", IMPORTED_TEXT);
-    }
-
-    private static void WriteWhole(string path, string text)
+    /// <summary>Writes <paramref name="text"/> to <paramref name="path"/> whole or not at all: a temporary file that
+    /// could not be finished is removed.</summary>
+    internal static void WriteWhole(string path, string text)
     {
         var temp = path + ".tmp";
-        File.WriteAllText(temp, text);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.WriteAllText(temp, text);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
     }
 }

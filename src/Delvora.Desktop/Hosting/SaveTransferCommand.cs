@@ -13,13 +13,10 @@ public static class SaveTransferCommand
         string? text = null;
         if (cl.ImportSave is { } source)
         {
-            try
+            text = SaveCodeFile.Read(source, out var problem);
+            if (text is null)
             {
-                text = File.ReadAllText(source);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"delvora: cannot read {source}: {e.Message}");
+                error.WriteLine($"delvora: cannot read {source}: {problem}");
                 return 1;
             }
 

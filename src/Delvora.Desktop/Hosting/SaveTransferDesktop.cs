@@ -62,16 +62,15 @@ public sealed class SaveTransferDesktop(IKeyValueStore store, string dataFolder,
     {
         var text = Raylib.GetClipboardText_() ?? string.Empty;
         var file = Path.Combine(dataFolder, SaveTransfer.FILE_NAME);
-        if (!text.TrimStart().StartsWith(SaveTransferCode.HEADER, StringComparison.Ordinal) && File.Exists(file))
+        if (!text.TrimStart().StartsWith(SaveTransferCode.HEADER, StringComparison.Ordinal)
+            && FileKind.Of(file) != FileKind.Kind.Missing)
         {
-            try
+            if (SaveCodeFile.Read(file, out var problem) is not { } read)
             {
-                text = File.ReadAllText(file);
+                return new SaveTransfer.Outcome(false, $"cannot read {file}: {problem}", SaveTransfer.NO_CODE_TEXT);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return new SaveTransfer.Outcome(false, $"cannot read {file}: {e.Message}", SaveTransfer.NO_CODE_TEXT);
-            }
+
+            text = read;
         }
 
         if (string.IsNullOrWhiteSpace(text))

@@ -9,6 +9,9 @@ public interface IKeyValueStore
     /// <summary>The one thread at a time that may use the store: the thread that steps the game (checked in Debug).</summary>
     ThreadOwner Owner { get; }
 
+    /// <summary>Every stored value by its key, as memory holds it now.</summary>
+    IReadOnlyDictionary<string, StoredValue> Values { get; }
+
     bool HasKey(string key);
 
     void DeleteKey(string key);

@@ -28,6 +28,17 @@ public static class ADataManager
         return _keys.GetOrAdd(key, static k => _prefix + k + _version.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The game's key behind <paramref name="storedKey"/> (COINS for COINS1), or null for a key the game did
+    /// not write.</summary>
+    public static string? KeyOf(string storedKey)
+    {
+        var version = _version.ToString(CultureInfo.InvariantCulture);
+        return storedKey.Length > _prefix.Length + version.Length && storedKey.StartsWith(_prefix, StringComparison.Ordinal)
+            && storedKey.EndsWith(version, StringComparison.Ordinal)
+                ? storedKey[_prefix.Length..^version.Length]
+                : null;
+    }
+
     public static bool HasKey(string key) => RunContext.Current.Store.HasKey(StoredKey(key));
 
     public static void DeleteKey(string key) => RunContext.Current.Store.DeleteKey(StoredKey(key));
