@@ -44,7 +44,7 @@ public static class Expeditions
             ADataManager.DeleteKey(MenuWin.WON_WORLD);
             if (gifts is not null)
             {
-                foreach (var type in Enum.GetValues<GiftManager.Type>())
+                foreach (var type in GiftManager.WorkerKinds)
                 {
                     gifts.Increase(type, -gifts.GetLevel(type));
                 }

@@ -20,6 +20,9 @@ public class GiftManager : OMBehaviour
         Coin = 7,
     }
 
+    /// <summary>Every kind of gift that is a worker: all but coins.</summary>
+    public static readonly IReadOnlyList<Type> WorkerKinds = [.. Enum.GetValues<Type>().Where(t => t != Type.Coin)];
+
     public const int MAX_COUNT = 5000;
     public const string KEY_PREFIX = "NonResetable-";
 

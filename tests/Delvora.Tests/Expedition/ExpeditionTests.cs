@@ -67,6 +67,7 @@ public sealed class ExpeditionTests
         Assert.Equal(900000UL, OMBehaviour.DATAMANAGER.GetCoinsTotal());
         Assert.Equal(1, game.menuGame!.bbCubesPower.GetLevel());
         Assert.Equal(0, game.rewardManager!.GetLevel(GiftManager.Type.Golem));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level >= Engine.Logging.LogLevel.Warning && l.Category == "Gift");
         Assert.Equal(1, LifetimeStats.Expeditions);
         Assert.Equal(15, LifetimeStats.Get(LifetimeStats.BEST_WORLD));
         Assert.False(host.Store.HasKey("WONWORLD1"));
