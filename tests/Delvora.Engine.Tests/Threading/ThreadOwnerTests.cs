@@ -15,7 +15,7 @@ public sealed class ThreadOwnerTests
         return error;
     }
 
-    [Fact]
+    [DebugFact]
     public void Two_threads_that_hand_the_scene_over_take_turns_and_one_that_steps_it_meanwhile_fails()
     {
         var scene = TestScenes.New();
@@ -46,7 +46,7 @@ public sealed class ThreadOwnerTests
         Assert.StartsWith("the key-value store and the game that uses it is used on thread", stored.Message);
     }
 
-    [Fact]
+    [DebugFact]
     public void A_kept_owner_is_never_handed_over()
     {
         var window = new ThreadOwner("the window");

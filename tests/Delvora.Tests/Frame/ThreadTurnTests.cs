@@ -1,3 +1,4 @@
+using Delvora.Engine.Tests.Support;
 using Delvora.SceneSetup;
 using Delvora.Tests.Support;
 
@@ -45,7 +46,7 @@ public sealed class ThreadTurnTests
         Assert.DoesNotContain(host.Log.Lines, l => l.Message.Contains("holds it", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [DebugFact]
     public void A_step_on_another_thread_while_the_game_is_not_handed_over_trips_the_guard()
     {
         var host = new GameHost(seed: 5);
