@@ -62,7 +62,7 @@ public sealed class LocalAdNetwork : IAdMediation
 
     public bool ConsentDialogOpen => _consentDone is not null;
 
-    /// <summary>The last answer in the consent dialog; null before any.</summary>
+    /// <summary>The last answer in the consent dialog, or the one stored from an earlier run; null before any.</summary>
     public bool? PersonalisedAds { get; private set; }
 
     public double RevenueTotal { get; private set; }
@@ -75,7 +75,7 @@ public sealed class LocalAdNetwork : IAdMediation
 
     public IEnumerable<string> LoadingUnits => _loading.Keys;
 
-    private Action? _consentDone;
+    private Action<bool>? _consentDone;
 
     /// <summary>Set when the game asks for the debugging screen; the overlay opens it and clears the flag.</summary>
     public bool DebugScreenRequested { get; set; }
@@ -133,15 +133,19 @@ public sealed class LocalAdNetwork : IAdMediation
 
     public void HideBanner(string adUnitId) => BannerVisible = false;
 
-    public void ShowConsentDialogForExistingUser(Action onComplete)
+    /// <summary>Opens the dialog; an instant network asks nothing, so no answer comes.</summary>
+    public void ShowConsentDialogForExistingUser(Action<bool> onAnswer)
     {
-        if (_instant)
+        if (!_instant)
         {
-            onComplete();
-            return;
+            _consentDone = onAnswer;
         }
+    }
 
-        _consentDone = onComplete;
+    public void SetPersonalisedAds(bool personalised)
+    {
+        PersonalisedAds = personalised;
+        Note(personalised ? "stored consent: personalised ads" : "stored consent: no personalised ads");
     }
 
     /// <summary>The player's answer in the consent dialog.</summary>
@@ -151,7 +155,7 @@ public sealed class LocalAdNetwork : IAdMediation
         _consentDone = null;
         PersonalisedAds = personalised;
         Note(personalised ? "consent: personalised ads" : "consent: no personalised ads");
-        done?.Invoke();
+        done?.Invoke(personalised);
     }
 
     /// <summary>The close button of the card; ignored while it may not close yet.</summary>

@@ -105,6 +105,11 @@ public class AdsManager : BaseManager
 
         sdk.Initialized += OnSdkInitialized;
         sdk.SetUserId(OMConfig.DeviceKey);
+        if (OMDataManager.StoredAdsConsent() is { } personalised)
+        {
+            sdk.SetPersonalisedAds(personalised);
+        }
+
         sdk.SetVerboseLogging(Config.HasLog(OMConfig.OMLogCategories.AdMediation));
         sdk.Initialize();
     }
@@ -342,7 +347,7 @@ public class AdsManager : BaseManager
         var configuration = _sdkConfiguration ?? sdk?.Configuration;
         if (configuration?.UserGeography == AdSdkConfiguration.ConsentFlowUserGeography.Gdpr && sdk is not null)
         {
-            sdk.ShowConsentDialogForExistingUser(() => { });
+            sdk.ShowConsentDialogForExistingUser(static personalised => OMDataManager.StoreAdsConsent(personalised));
         }
         else
         {

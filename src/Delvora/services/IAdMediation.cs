@@ -45,8 +45,12 @@ public interface IAdMediation
 
     void HideBanner(string adUnitId);
 
-    /// <summary>The consent-management dialog for a user who already answered once.</summary>
-    void ShowConsentDialogForExistingUser(Action onComplete);
+    /// <summary>The consent-management dialog for a user who already answered once; <paramref name="onAnswer"/> is
+    /// told whether the player accepts personalised ads.</summary>
+    void ShowConsentDialogForExistingUser(Action<bool> onAnswer);
+
+    /// <summary>The answer the player gave in an earlier run, told to the SDK before it shows anything.</summary>
+    void SetPersonalisedAds(bool personalised);
 
     /// <summary>The SDK's own debugging screen; nothing where the SDK has none.</summary>
     void ShowMediationDebugger() { }

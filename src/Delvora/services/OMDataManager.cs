@@ -161,7 +161,13 @@ public class OMDataManager : BaseManager
 
     public bool HasLanguage() => ADataManager.HasKey(LANGUAGE);
 
-    public void SetGdprAds(bool consent) => ADataManager.SetBool(GDPR_ADS, consent);
+    public void SetGdprAds(bool consent) => StoreAdsConsent(consent);
+
+    /// <summary>The player's answer on personalised ads, kept with the settings.</summary>
+    public static void StoreAdsConsent(bool personalised) => ADataManager.SetBool(GDPR_ADS, personalised);
+
+    /// <summary>The answer stored from an earlier run; null when the player never answered.</summary>
+    public static bool? StoredAdsConsent() => ADataManager.HasKey(GDPR_ADS) ? ADataManager.GetBool(GDPR_ADS, true) : null;
 
     public bool GetGdprAds() => ADataManager.GetBool(GDPR_ADS, true);
 

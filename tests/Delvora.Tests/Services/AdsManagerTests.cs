@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Delvora.Engine.Rendering;
+using Delvora.Engine.Storage;
 using Delvora.Services;
 
 namespace Delvora.Tests.Services;
@@ -302,5 +303,28 @@ public sealed class AdsManagerTests
 
         Assert.Equal(dialogs, host.Ads.ConsentDialogs);
         Assert.Equal(pages, host.Platform.OpenedUrls.Count(u => u == AdsManager.DATA_PRIVACY_URL));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_consent_answer_is_stored_and_told_to_the_network_at_the_next_start(bool personalised)
+    {
+        var store = new MemoryKeyValueStore();
+        using (var first = new ServicesHost(store: store))
+        {
+            first.Ads.Config = new("DE", AdSdkConfiguration.ConsentFlowUserGeography.Gdpr);
+            first.Frame();
+            Assert.Null(first.Ads.StoredConsent);
+            first.Ads.ConsentAnswer = personalised;
+            first.AdsManager.DisplayGDPR();
+            first.App.Quit();
+        }
+
+        using var next = new ServicesHost(store: store);
+        next.Frame();
+
+        Assert.Equal(personalised, next.Ads.StoredConsent);
+        Assert.Equal(personalised ? 1 : 0, store.GetInt("GDPR_ADS1", -1));
     }
 }

@@ -81,11 +81,19 @@ internal sealed class ScriptedAdMediation : IAdMediation
 
     public void HideBanner(string adUnitId) => Calls.Add("banner-hide");
 
-    public void ShowConsentDialogForExistingUser(Action onComplete)
+    /// <summary>What the player answers in the consent dialog.</summary>
+    public bool ConsentAnswer { get; set; } = true;
+
+    /// <summary>The stored answer the game told at start; null when it told none.</summary>
+    public bool? StoredConsent { get; private set; }
+
+    public void ShowConsentDialogForExistingUser(Action<bool> onAnswer)
     {
         ConsentDialogs++;
-        onComplete();
+        onAnswer(ConsentAnswer);
     }
+
+    public void SetPersonalisedAds(bool personalised) => StoredConsent = personalised;
 
     /// <summary>Ends the ad on screen; a rewarded video first grants its reward when <paramref name="rewarded"/>.</summary>
     public void Close(bool rewarded = false)
