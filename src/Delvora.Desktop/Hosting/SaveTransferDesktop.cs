@@ -81,8 +81,8 @@ public sealed class SaveTransferDesktop(IKeyValueStore store, string dataFolder,
         var outcome = SaveTransfer.Import(text, store, dataFolder, utcNow());
         if (outcome.Done)
         {
-            // Every stored value is read afresh from here on; the world and the HUD are rebuilt for the imported level.
-            scene.FindFirst<Game>()?.Reset();
+            // Every stored value is read afresh from here on; the world being played ends and the imported one starts.
+            scene.FindFirst<Game>()?.PlayStoredWorld();
         }
 
         return outcome;

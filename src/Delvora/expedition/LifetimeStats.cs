@@ -2,14 +2,20 @@ using Delvora.Frame;
 
 namespace Delvora.Expedition;
 
-/// <summary>Counts that outlive every expedition, read by the achievements: taps, offers and boosts taken, worlds
-/// won, expeditions, the highest world ever reached and the most workers seen at once.</summary>
+/// <summary>Counts that outlive every expedition, read by the achievements and the statistics panel: taps, offers
+/// and boosts taken, worlds won, expeditions, the highest world ever reached and the most workers seen at once. Each
+/// has one stored key.</summary>
 public static class LifetimeStats
 {
-    public const string TAPS = "LT_TAPS";
+    public const string TAPS = "STATS_TAPS";
     public const string OFFERS = "LT_OFFERS";
     public const string BOOSTS = "LT_BOOSTS";
-    public const string WORLDS = "LT_WORLDS";
+    public const string WORLDS = "STATS_WORLDS";
+
+    /// <summary>Second counts of taps and of worlds that saves made before have; the worlds one counted a win again
+    /// at each restart at the completion panel.</summary>
+    private const string OLD_TAPS = "LT_TAPS";
+    private const string OLD_WORLDS = "LT_WORLDS";
     public const string EXPEDITIONS = "EXPEDITIONS";
     public const string BEST_WORLD = "BEST_WORLD";
     public const string MOST_WORKERS = "LT_MOST_WORKERS";
@@ -28,4 +34,17 @@ public static class LifetimeStats
     }
 
     public static int Expeditions => Get(EXPEDITIONS);
+
+    /// <summary>Folds the second counts of an older save into the one of each: taps keep the larger count, the
+    /// worlds count that also counted restarts is dropped.</summary>
+    public static void MergeOldCounts()
+    {
+        if (ADataManager.HasKey(OLD_TAPS))
+        {
+            Best(TAPS, Get(OLD_TAPS));
+            ADataManager.DeleteKey(OLD_TAPS);
+        }
+
+        ADataManager.DeleteKey(OLD_WORLDS);
+    }
 }

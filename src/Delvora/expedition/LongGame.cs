@@ -19,7 +19,6 @@ public sealed class LongGame : OMBehaviour
     public event Action<Achievement>? Earned;
 
     private Map? _map;
-    private Game.States _state;
     private bool _boostRunning;
     private int _offersRunning;
     private float _nextCheck;
@@ -33,6 +32,7 @@ public sealed class LongGame : OMBehaviour
 
     protected override void Start()
     {
+        LifetimeStats.MergeOldCounts();
         if (GAME.menuGame is { } menu)
         {
             var curves = menu.GetComponentsInChildren<Hud.ButtonBonus>(includeInactive: true).Select(b => b.Curve).ToList();
@@ -55,16 +55,6 @@ public sealed class LongGame : OMBehaviour
             _map = map;
             _autoTarget = null;
             GiveStartingCrew(game);
-        }
-
-        if (game.state != _state)
-        {
-            if (game.state == Game.States.Win)
-            {
-                LifetimeStats.Count(LifetimeStats.WORLDS);
-            }
-
-            _state = game.state;
         }
 
         CountBoosts(game);
@@ -125,10 +115,11 @@ public sealed class LongGame : OMBehaviour
         _offersRunning = offers;
     }
 
+    /// <summary>Taps on game time, so that they stop while the game is frozen (an ad, the banner) as the workers do.</summary>
     private void AutoTap(Game game, Map map)
     {
         var rate = Perks.AutoTapsPerSecond;
-        var now = Clock.UnscaledTime;
+        var now = Clock.Time;
         if (rate <= 0f || game.state != Game.States.Playing || now < _nextAutoTap || PLAYER is not { } player)
         {
             return;

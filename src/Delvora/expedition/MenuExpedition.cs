@@ -75,9 +75,7 @@ public class MenuExpedition : AMenu
 
         var upgrades = game.menuGame?.GetComponentsInChildren<Hud.ButtonBonus>(includeInactive: true) ?? [];
         var relics = Expeditions.Start(data, upgrades, game.rewardManager);
-        // Through None, so that Playing replaces the world from any state.
-        game.state = Game.States.None;
-        game.state = Game.States.Playing;
+        game.PlayStoredWorld();
         return relics;
     }
 }

@@ -71,10 +71,7 @@ public class Game : OMBehaviour
 
                     break;
                 case States.Win:
-                    if (OMMANAGER.IsAlive())
-                    {
-                        OMMANAGER.OnGameFinished(true, 0);
-                    }
+                    WorldEnded(won: true);
 
                     // The won world is kept as it ended, to stand behind the completion panel if the game is
                     // closed before the player leads on.
@@ -90,10 +87,39 @@ public class Game : OMBehaviour
 
                     break;
                 case States.None:
+                    // Left without a win: an expedition from the HUD, or an import replacing the world.
+                    if (previous == States.Playing)
+                    {
+                        WorldEnded(won: false);
+                    }
+
+                    break;
                 case States.Winining:
                 default:
                     break;
             }
+        }
+    }
+
+    /// <summary>Ends the world being played and plays the one the store holds now from its start (after an
+    /// import): the old world is reported as left and the new one as started.</summary>
+    public void PlayStoredWorld()
+    {
+        state = States.None;
+        state = States.Playing;
+    }
+
+    /// <summary>The one path every end of a world takes: the services hear of it and a won world is counted.</summary>
+    private void WorldEnded(bool won)
+    {
+        if (OMMANAGER.IsAlive())
+        {
+            OMMANAGER.OnGameFinished(won, 0);
+        }
+
+        if (won)
+        {
+            GameStatistics.WorldWon();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Delvora.Expedition;
 using Delvora.Frame;
 using Delvora.Services;
 
@@ -16,13 +17,11 @@ public class GameStatistics : OMBehaviour
 {
     public const string SECONDS = "STATS_SECONDS";
     public const string WORLD_SECONDS = "STATS_WORLD_SECONDS";
-    public const string TAPS = "STATS_TAPS";
     public const string WORLD_TAPS = "STATS_WORLD_TAPS";
     public const string LEVELS = "STATS_LEVELS";
     public const string WORLD_LEVELS = "STATS_WORLD_LEVELS";
     public const string BLOCKS = "STATS_BLOCKS";
     public const string WORLD_VIDEOS_FROM = "STATS_WORLD_VIDEOS_FROM";
-    public const string WORLDS = "STATS_WORLDS";
     public const string WORLD_TIMES = "STATS_WORLD_TIMES";
     public const string MINUTES = "STATS_MINUTES";
 
@@ -51,8 +50,15 @@ public class GameStatistics : OMBehaviour
     /// <summary>A tap on a column (the tap mining calls it).</summary>
     public static void CountTap()
     {
-        ADataManager.IncrementInt(TAPS, 0);
+        LifetimeStats.Count(LifetimeStats.TAPS);
         ADataManager.IncrementInt(WORLD_TAPS, 0);
+    }
+
+    /// <summary>A world won (the game root calls it once per win): counted, and its time added to the list.</summary>
+    public static void WorldWon()
+    {
+        LifetimeStats.Count(LifetimeStats.WORLDS);
+        Append(WORLD_TIMES, Get(WORLD_SECONDS), WORLDS_KEPT);
     }
 
     /// <summary>Seconds each finished world took, oldest first (the last <see cref="WORLDS_KEPT"/>).</summary>
@@ -106,7 +112,7 @@ public class GameStatistics : OMBehaviour
         }
     }
 
-    /// <summary>A world that is won adds its time to the list; the next world's figures start from nothing.</summary>
+    /// <summary>After a won world the next world's figures start from nothing.</summary>
     private void FollowWorld()
     {
         var state = GAME.state;
@@ -115,12 +121,7 @@ public class GameStatistics : OMBehaviour
             return;
         }
 
-        if (state == Game.States.Win)
-        {
-            ADataManager.IncrementInt(WORLDS, 0);
-            Append(WORLD_TIMES, Get(WORLD_SECONDS), WORLDS_KEPT);
-        }
-        else if (_state == Game.States.Win && state == Game.States.Playing)
+        if (_state == Game.States.Win && state == Game.States.Playing)
         {
             ADataManager.SetInt(WORLD_SECONDS, 0);
             ADataManager.SetInt(WORLD_TAPS, 0);

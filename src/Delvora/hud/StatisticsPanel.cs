@@ -1,6 +1,7 @@
 using System.Globalization;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
+using Delvora.Expedition;
 using Delvora.Frame;
 using Delvora.Services;
 
@@ -101,10 +102,10 @@ public class StatisticsPanel : OMBehaviour
             Duration(GameStatistics.Get(GameStatistics.SECONDS)),
             Utils.DisplayNumber(data.GetCoinsTotal(), "N"),
             Whole(GameStatistics.Get(GameStatistics.BLOCKS)),
-            Whole(GameStatistics.Get(GameStatistics.TAPS)),
+            Whole(LifetimeStats.Get(LifetimeStats.TAPS)),
             Whole(GameStatistics.Get(GameStatistics.LEVELS)),
             Whole(GameStatistics.Videos()),
-            Whole(GameStatistics.Get(GameStatistics.WORLDS)),
+            Whole(LifetimeStats.Get(LifetimeStats.WORLDS)),
         ];
         for (var i = 0; i < ROWS.Length; i++)
         {
@@ -138,7 +139,7 @@ public class StatisticsPanel : OMBehaviour
         var times = GameStatistics.WorldTimes();
         if (cWorlds is not null)
         {
-            var first = GameStatistics.Get(GameStatistics.WORLDS) - times.Count + 1;
+            var first = LifetimeStats.Get(LifetimeStats.WORLDS) - times.Count + 1;
             var step = Math.Max(1, (int)Math.Ceiling(times.Count / 10.0));
             var labels = new List<string>();
             for (var i = 0; i < times.Count; i++)

@@ -80,7 +80,6 @@ public class Player : Movable
         var random = Random;
         OMMANAGER.soundManager?.PlayEffect("Mining", 0.5f, random.Range(0.8f, 1.2f), "", 0.03f);
         OMMANAGER.soundManager?.PlayEffect("Pop", 0.5f, random.Range(0.8f, 1.2f), "", 0.03f);
-        Expedition.LifetimeStats.Count(Expedition.LifetimeStats.TAPS);
         return coins;
     }
 

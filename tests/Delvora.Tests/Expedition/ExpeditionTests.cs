@@ -112,6 +112,45 @@ public sealed class ExpeditionTests
     }
 
     [Fact]
+    public void An_early_expedition_from_the_hud_ends_the_world_it_leaves_for_the_services()
+    {
+        var (host, game, hud) = Start(10);
+        using var _ = host;
+        host.Step(0.5f);
+        var games = host.Store.GetInt("OM_PLAYER_GAME_COUNT1");
+        hud.bExpedition!.Click();
+        Assert.True(hud.menuExpedition!.bGo!.Click());
+        host.Step(0.5f);
+        Win(game);
+        host.Step(0.5f);
+
+        var played = host.Root.analyticsManager!.GetSession().games.TakeLast(2).Select(g => $"{g.level}:{g.status}");
+        Assert.Equal(["10:LOSE", "1:WIN"], played);
+        Assert.Equal(games + 1, host.Store.GetInt("OM_PLAYER_GAME_COUNT1"));
+        Assert.DoesNotContain("10_level_reached", host.Attribution.Events);
+        Assert.Equal(1, LifetimeStats.Get(LifetimeStats.WORLDS));
+    }
+
+    [Fact]
+    public void Auto_tap_stops_while_the_game_is_frozen()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("PERK_autoTap1", 3);
+        var host = new ServicesHost(store: store);
+        using var _ = host;
+        host.Step(1f);
+        var before = LifetimeStats.Get(LifetimeStats.TAPS);
+        host.Step(2f);
+        Assert.True(LifetimeStats.Get(LifetimeStats.TAPS) > before, "auto-tap runs while the game does");
+
+        host.App.Scene.Clock.TimeScale = 0f;
+        var frozen = LifetimeStats.Get(LifetimeStats.TAPS);
+        host.Step(5f);
+
+        Assert.Equal(frozen, LifetimeStats.Get(LifetimeStats.TAPS));
+    }
+
+    [Fact]
     public void Each_new_world_starts_with_the_starting_crew_and_achievements_pay_once()
     {
         var store = new MemoryKeyValueStore();

@@ -1,3 +1,5 @@
+using Delvora.Engine.Storage;
+using Delvora.Expedition;
 using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.Tests.Services;
@@ -27,7 +29,7 @@ public sealed class StatisticsTests
         miners.bt.Click();
         host.Step(10f);
 
-        Assert.Equal((3, 3), (Get(GameStatistics.TAPS), Get(GameStatistics.WORLD_TAPS)));
+        Assert.Equal((3, 3), (Get(LifetimeStats.TAPS), Get(GameStatistics.WORLD_TAPS)));
         Assert.Equal((1, 1), (Get(GameStatistics.LEVELS), Get(GameStatistics.WORLD_LEVELS)));
         Assert.InRange(Get(GameStatistics.SECONDS), 12, 14);
         Assert.True(statistics.WorldBlocks() > 0);
@@ -40,12 +42,58 @@ public sealed class StatisticsTests
         game.state = Game.States.Playing;
         host.Step(2f);
 
-        Assert.Equal(1, Get(GameStatistics.WORLDS));
+        Assert.Equal(1, Get(LifetimeStats.WORLDS));
         Assert.Equal([worldSeconds], GameStatistics.WorldTimes());
-        Assert.Equal((0, 3), (Get(GameStatistics.WORLD_TAPS), Get(GameStatistics.TAPS)));
+        Assert.Equal((0, 3), (Get(GameStatistics.WORLD_TAPS), Get(LifetimeStats.TAPS)));
         Assert.Equal(0, Get(GameStatistics.WORLD_LEVELS));
         Assert.InRange(Get(GameStatistics.WORLD_SECONDS), 1, 3);
         Assert.True(Get(GameStatistics.SECONDS) > worldSeconds);
+    }
+
+    [Fact]
+    public void A_won_world_is_counted_once_however_often_the_game_restarts_at_its_completion_panel()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var first = new ServicesHost(store: store))
+        {
+            first.Step(0.5f);
+            OMBehaviour.GAME.state = Game.States.Winining;
+            OMBehaviour.GAME.state = Game.States.Win;
+            first.Step(0.5f);
+            first.App.Quit();
+        }
+
+        for (var restart = 0; restart < 3; restart++)
+        {
+            using var again = new ServicesHost(store: store);
+            again.Step(0.5f);
+            Assert.Equal(Game.States.Win, OMBehaviour.GAME.state);
+            again.App.Quit();
+        }
+
+        // What the achievements and the panel read alike.
+        using var last = new ServicesHost(store: store);
+        last.Step(0.5f);
+        Assert.Equal(1, LifetimeStats.Get(LifetimeStats.WORLDS));
+        Assert.Equal(1, store.GetInt("STATS_WORLDS1"));
+        Assert.Single(store.GetString("STATS_WORLD_TIMES1").Split(',', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void An_older_saves_second_counts_fold_into_the_one_counter_of_each()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("STATS_TAPS1", 40);
+        store.SetInt("LT_TAPS1", 150);
+        store.SetInt("STATS_WORLDS1", 2);
+        store.SetInt("LT_WORLDS1", 5);
+        using var host = new ServicesHost(store: store);
+        host.Step(0.5f);
+
+        Assert.Equal((150, 2), (LifetimeStats.Get(LifetimeStats.TAPS), LifetimeStats.Get(LifetimeStats.WORLDS)));
+        Assert.False(store.HasKey("LT_TAPS1") || store.HasKey("LT_WORLDS1"));
+        OMBehaviour.PLAYER.TapCube(OMBehaviour.GAME.map!.GetCubes().First(c => c.Height > 0));
+        Assert.Equal(151, store.GetInt("STATS_TAPS1"));
     }
 
     [Fact]
@@ -72,7 +120,7 @@ public sealed class StatisticsTests
         host.Step(1f);
         ADataManager.SetInt(GameStatistics.SECONDS, 3725);
         ADataManager.SetString(GameStatistics.WORLD_TIMES, "600,900");
-        ADataManager.SetInt(GameStatistics.WORLDS, 2);
+        ADataManager.SetInt(LifetimeStats.WORLDS, 2);
         ADataManager.SetString(GameStatistics.MINUTES, "10,20,30");
         var panel = host.App.Scene.FindFirst<StatisticsPanel>(includeInactive: true)!;
 
