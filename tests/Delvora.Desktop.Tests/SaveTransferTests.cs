@@ -15,6 +15,7 @@ public sealed class SaveTransferTests : IDisposable
     {
         ["COINS1"] = StoredValue.From("18446744073709551615"),
         ["LEVEL1"] = StoredValue.From(3),
+        ["STATS_WORLDS1"] = StoredValue.From(2),
         ["VOLUME1"] = StoredValue.From(float.NaN),
         ["PSEUDO1"] = StoredValue.From("Zoë \"the\" miner\n"),
     };
@@ -246,6 +247,58 @@ public sealed class SaveTransferTests : IDisposable
         Assert.DoesNotContain("Save imported", r.Stdout);
         File.Delete(filler);
         Assert.Equal(saved, Values(data));
+    }
+
+    public static TheoryData<string, StoredValue, string> ImpossibleValues => new()
+    {
+        { "LEVEL1", StoredValue.From(1_000_000_000), "world 1000000000 (its statistics allow 1 to 3)" },
+        { "LEVEL1", StoredValue.From(-5), "world -5" },
+        { "LEVEL1", StoredValue.From(0), "world 0" },
+        { "LEVEL1", StoredValue.From("3"), "world 3" },
+        { "COINS1", StoredValue.From("-100"), "the balance \"-100\"" },
+        { "COINS1", StoredValue.From("NaN"), "the balance \"NaN\"" },
+        { "COINSTOTAL1", StoredValue.From("10.5"), "the coins earned in all \"10.5\"" },
+        { "COINSSHAPE1", StoredValue.From(new string('9', 40)), "the coins earned in this world" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleValues))]
+    public void ACodeWithAValueTheGameCannotHaveMadeIsRefused(string key, StoredValue value, string named)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("COINS1", "7");
+        var code = SaveTransferCode.Encode(new Dictionary<string, StoredValue>(Fixture) { [key] = value });
+
+        var outcome = SaveTransfer.Import(code, store, _dir, DateTimeOffset.UnixEpoch);
+
+        Assert.False(outcome.Done);
+        Assert.Equal(SaveTransferCode.DAMAGED_TEXT, outcome.Headline);
+        Assert.Contains(named, outcome.Message);
+        Assert.Equal("7", Assert.Single(store.Values).Value.String);
+    }
+
+    [Fact]
+    public void ASavedValueThatCannotBeReadIsSetAsideWithANotice()
+    {
+        var data = Path.Combine(_dir, "data");
+        using (var save = SqliteKeyValueStore.Open(data, () => DateTimeOffset.UnixEpoch))
+        {
+            save.SetInt("LEVEL1", -5);
+            save.SetString("COINS1", "-100");
+            save.SetString("COINSTOTAL1", "5000");
+        }
+
+        var r = Ok(DesktopProcess.Run(["--headless", "--seconds", "1", "--data-dir", data]));
+
+        using var doc = JsonDocument.Parse(r.Stdout);
+        var notices = doc.RootElement.GetProperty("notices").EnumerateArray().Select(n => n.GetString()!).ToList();
+        Assert.Contains(notices, n => n.Contains("world number could not be read (\"-5\")", StringComparison.Ordinal));
+        Assert.Contains(notices, n => n.Contains("balance could not be read (\"-100\")", StringComparison.Ordinal));
+        Assert.Equal(1, doc.RootElement.GetProperty("level").GetInt32());
+        var kept = Values(data);
+        Assert.Equal(StoredValue.From("-100"), kept["UNREADABLE_COINS1"]);
+        Assert.Equal(StoredValue.From("-5"), kept["UNREADABLE_LEVEL1"]);
+        Assert.Equal(StoredValue.From("5000"), kept["COINSTOTAL1"]);
     }
 
     public static TheoryData<string, string> UnreadableFiles => new()

@@ -1,4 +1,5 @@
 using Delvora.Engine.Storage;
+using Delvora.Frame;
 using Delvora.Services;
 
 namespace Delvora.Desktop.Hosting;
@@ -56,6 +57,12 @@ public static class SaveTransfer
                 SaveTransferCode.Refusal.Newer => SaveTransferCode.NEWER_TEXT,
                 _ => SaveTransferCode.DAMAGED_TEXT,
             });
+        }
+
+        if (SaveBounds.Impossible(incoming) is { Count: > 0 } impossible)
+        {
+            return new Outcome(false, $"This save code holds what the game cannot have made: " +
+                $"{string.Join(", ", impossible)}. Nothing was changed.", SaveTransferCode.DAMAGED_TEXT);
         }
 
         var current = new Dictionary<string, StoredValue>(store.Values, StringComparer.Ordinal);

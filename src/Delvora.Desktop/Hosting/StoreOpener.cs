@@ -1,5 +1,6 @@
 using Delvora.Engine.Logging;
 using Delvora.Engine.Storage;
+using Delvora.Frame;
 
 namespace Delvora.Desktop.Hosting;
 
@@ -7,13 +8,25 @@ namespace Delvora.Desktop.Hosting;
 public static class StoreOpener
 {
     /// <summary>The store, or the one-line reason it cannot be used (another instance holds the folder, or a newer
-    /// version of the game wrote the save).</summary>
+    /// version of the game wrote the save). Values the game cannot read are set aside, each with a notice.</summary>
     public static (OpenedStore? Store, string? Refusal) Open(string dataDir, ILog? log = null)
     {
         try
         {
-            var store = SqliteKeyValueStore.Open(dataDir, RaylibPlatform.SystemUtcNow, log);
-            return (new OpenedStore(store, () => Lines(store)), null);
+            var store = SqliteKeyValueStore.Open(new SqliteStoreOptions
+            {
+                DataFolder = dataDir,
+                UtcNow = RaylibPlatform.SystemUtcNow,
+                Log = log,
+                DescribeKey = SaveWords.Of,
+            });
+            var setAside = SaveBounds.SetAside(store);
+            foreach (var notice in setAside)
+            {
+                log?.Warning(SqliteKeyValueStore.LOG_CATEGORY, notice);
+            }
+
+            return (new OpenedStore(store, () => [.. Lines(store), .. setAside]), null);
         }
         catch (StoreLockedException e)
         {

@@ -13,6 +13,10 @@ public sealed record SqliteStoreOptions
 
     public string FileName { get; init; } = "save.db";
 
+    /// <summary>Names a stored key in words the player knows, for the note of what could not be saved; the key
+    /// itself when null.</summary>
+    public Func<string, string>? DescribeKey { get; init; }
+
     /// <summary>How long the writer gathers changes after the first of them before it commits them all at once: the
     /// most play a kill can cost. A game changes its counters many times a second and its world every few seconds; a
     /// commit every ten seconds keeps a session of play to a couple of megabytes written in a quarter hour.</summary>

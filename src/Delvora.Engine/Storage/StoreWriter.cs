@@ -440,7 +440,9 @@ internal sealed class StoreWriter
         }
 
         var since = _lastWritten is { } at ? $"{Stamp(at.UtcDateTime)} UTC" : "the start of the session";
-        var note = $"{since}\t{reason}\t{string.Join(", ", _unwritten.Keys.Order(StringComparer.Ordinal))}";
+        var describe = _options.DescribeKey ?? (static key => key);
+        var what = _unwritten.Keys.Select(describe).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal);
+        var note = $"{since}\t{reason}\t{string.Join(", ", what)}";
         if (note != _note)
         {
             _note = note;
