@@ -14,9 +14,9 @@ public static class SaveBounds
 
     private static readonly (string Key, string Words)[] CoinTexts =
     [
-        (DataManager.COINS, "the balance"),
-        (DataManager.COINSTOTAL, "the coins earned in all"),
-        (DataManager.COINSSHAPE, "the coins earned in this world"),
+        (DataManager.COINS, "balance"),
+        (DataManager.COINSTOTAL, "coins earned in all"),
+        (DataManager.COINSSHAPE, "coins earned in this world"),
     ];
 
     /// <summary>What a save code holds that the game cannot have made, in words; empty when all is within bounds.</summary>
@@ -37,7 +37,7 @@ public static class SaveBounds
         {
             if (values.TryGetValue(ADataManager.StoredKey(key), out var coins) && !IsAmount(coins))
             {
-                problems.Add($"{words} \"{Shown(coins)}\"");
+                problems.Add($"the {words} \"{Shown(coins)}\"");
             }
         }
 
@@ -54,7 +54,7 @@ public static class SaveBounds
         if (store.Values.TryGetValue(levelKey, out var level)
             && (level.Kind != StoredKind.Int || level.Int < DataManager.DEFAULT_LEVEL))
         {
-            notices.Add(MoveAside(store, levelKey, level, "the world number", "world 1"));
+            notices.Add(MoveAside(store, levelKey, level, "world number", "world 1"));
         }
 
         foreach (var (key, words) in CoinTexts)
