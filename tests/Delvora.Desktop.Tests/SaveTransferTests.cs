@@ -138,6 +138,7 @@ public sealed class SaveTransferTests : IDisposable
     [InlineData("KESTREL_REVENUE1")]
     [InlineData("MMP_EVENT_10_level_reached1")]
     [InlineData("TIMEMINUTES1")]
+    [InlineData("GDPR_ADS1")]
     public void TheInstallsOwnValuesNeitherLeaveWithACodeNorArriveWithOne(string key)
     {
         Directory.CreateDirectory(_dir);

@@ -4,8 +4,9 @@ using Delvora.Frame;
 namespace Delvora.Services;
 
 /// <summary>The stored values that belong to this install rather than to the player's progress: its device key, its
-/// install time, its ad revenue and the once-per-install milestones, its advertising id and the clock of its visits.
-/// A save carried to another install leaves them behind, and an import keeps the destination's.</summary>
+/// install time, its ad revenue and the once-per-install milestones, its advertising id, launch count and test
+/// sample, the privacy answers given on it and the clock of its visits. A save carried to another install leaves them
+/// behind, and an import keeps the destination's.</summary>
 public static class InstallValues
 {
     private static readonly HashSet<string> Keys = new(StringComparer.Ordinal)
@@ -14,6 +15,11 @@ public static class InstallValues
         OMDataManager.TIMESTAMP,
         OMDataManager.KESTREL_REVENUE,
         OMDataManager.ADVERTISING_ID,
+        OMDataManager.PLAYER_LAUNCH_COUNT,
+        OMDataManager.AB_PLAYER_SAMPLE,
+        OMDataManager.GDPR_ADS,
+        OMDataManager.GDPR_ANALYTICS,
+        OMDataManager.IOS_CONSENT_SHOWN,
         DataManager.TIMEMINUTES,
         DataManager.CLOCK_OWED,
     };
