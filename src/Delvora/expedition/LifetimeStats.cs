@@ -11,14 +11,14 @@ public static class LifetimeStats
     public const string OFFERS = "LT_OFFERS";
     public const string BOOSTS = "LT_BOOSTS";
     public const string WORLDS = "STATS_WORLDS";
-
-    /// <summary>Second counts of taps and of worlds that saves made before have; the worlds one counted a win again
-    /// at each restart at the completion panel.</summary>
-    private const string OLD_TAPS = "LT_TAPS";
-    private const string OLD_WORLDS = "LT_WORLDS";
     public const string EXPEDITIONS = "EXPEDITIONS";
     public const string BEST_WORLD = "BEST_WORLD";
     public const string MOST_WORKERS = "LT_MOST_WORKERS";
+
+    /// <summary>Second counts of taps and of worlds that older saves hold; the worlds one counted a win again at each
+    /// restart at the completion panel.</summary>
+    private const string OLD_TAPS = "LT_TAPS";
+    private const string OLD_WORLDS = "LT_WORLDS";
 
     public static int Get(string key) => ADataManager.GetInt(key, 0);
 

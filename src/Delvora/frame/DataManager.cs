@@ -20,6 +20,7 @@ public class DataManager : OMBehaviour
 
     /// <summary>The most minutes owed: a clock far ahead once costs at most this much of later time away.</summary>
     public const long MAX_OWED_MINUTES = 24 * 60;
+
     public const int DEFAULT_LEVEL = 1;
     public const ulong DEFAULT_COINS = 0;
     public const int MULTIPLY_COINS = 10;

@@ -102,7 +102,7 @@ public class Game : OMBehaviour
     }
 
     /// <summary>Ends the world being played and plays the one the store holds now from its start (after an
-    /// import): the old world is reported as left and the new one as started.</summary>
+    /// expedition or an import): the old world is reported as left and the new one as started.</summary>
     public void PlayStoredWorld()
     {
         state = States.None;
