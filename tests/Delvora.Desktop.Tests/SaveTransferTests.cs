@@ -3,6 +3,7 @@ using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Tests.Support;
 using Delvora.Engine.Storage;
 using Delvora.Engine.Tests.Storage;
+using Delvora.Frame;
 using Delvora.Services;
 
 namespace Delvora.Desktop.Tests;
@@ -276,6 +277,23 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Equal(SaveTransferCode.DAMAGED_TEXT, outcome.Headline);
         Assert.Contains(named, outcome.Message);
         Assert.Equal("7", Assert.Single(store.Values).Value.String);
+    }
+
+    /// <summary>A save older than the statistics exports its world with no counts beside it.</summary>
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(SaveBounds.WORLD_WITHOUT_STATISTICS, true)]
+    [InlineData(SaveBounds.WORLD_WITHOUT_STATISTICS + 1, false)]
+    public void ACodeWithoutStatisticsKeepsAWorldWithinReach(int world, bool taken)
+    {
+        var store = new MemoryKeyValueStore();
+        var values = new Dictionary<string, StoredValue>(Fixture) { ["LEVEL1"] = StoredValue.From(world) };
+        values.Remove("STATS_WORLDS1");
+
+        var outcome = SaveTransfer.Import(SaveTransferCode.Encode(values), store, _dir, DateTimeOffset.UnixEpoch);
+
+        Assert.Equal(taken, outcome.Done);
+        Assert.Equal(taken ? world : 0, store.GetInt("LEVEL1", 0));
     }
 
     [Fact]

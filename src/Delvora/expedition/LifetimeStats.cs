@@ -47,4 +47,8 @@ public static class LifetimeStats
 
         ADataManager.DeleteKey(OLD_WORLDS);
     }
+
+    /// <summary>A save older than the worlds count is at its world with none counted: reaching world
+    /// <paramref name="world"/> took at least the wins before it.</summary>
+    public static void CountWorldsBefore(int world) => Best(WORLDS, world - 1);
 }

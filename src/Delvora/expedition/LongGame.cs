@@ -33,6 +33,7 @@ public sealed class LongGame : OMBehaviour
     protected override void Start()
     {
         LifetimeStats.MergeOldCounts();
+        LifetimeStats.CountWorldsBefore(DATAMANAGER.GetLevel());
         if (GAME.menuGame is { } menu)
         {
             var curves = menu.GetComponentsInChildren<Hud.ButtonBonus>(includeInactive: true).Select(b => b.Curve).ToList();

@@ -6,11 +6,16 @@ namespace Delvora.Frame;
 
 /// <summary>The values of a save that the game can only have made within bounds: the world (at least 1, and in a save
 /// code at most what its own statistics allow: one past the worlds won, or the best world reached) and the balance
-/// and coin totals (whole numbers of coins). A code holding anything else is refused; a save that does is not read
+/// and coin totals (whole numbers of coins); a code without any statistics, from a save older than them, may hold a
+/// world up to <see cref="WORLD_WITHOUT_STATISTICS"/>. A code holding anything else is refused; a save that does is not read
 /// as 0 in silence: the value is set aside under <see cref="ASIDE_PREFIX"/> and the player is told.</summary>
 public static class SaveBounds
 {
     public const string ASIDE_PREFIX = "UNREADABLE_";
+
+    /// <summary>The highest world taken from a code that holds no statistics at all: one exported from a save older
+    /// than the counts, whose world the counts cannot vouch for.</summary>
+    public const int WORLD_WITHOUT_STATISTICS = 1000;
 
     private static readonly (string Key, string Words)[] CoinTexts =
     [
@@ -25,7 +30,11 @@ public static class SaveBounds
         var problems = new List<string>();
         if (values.TryGetValue(ADataManager.StoredKey(DataManager.LEVEL), out var level))
         {
-            var most = Math.Max(Int(values, LifetimeStats.BEST_WORLD), (long)Int(values, LifetimeStats.WORLDS) + 1);
+            var counted = values.ContainsKey(ADataManager.StoredKey(LifetimeStats.BEST_WORLD))
+                || values.ContainsKey(ADataManager.StoredKey(LifetimeStats.WORLDS));
+            var most = counted
+                ? Math.Max(Int(values, LifetimeStats.BEST_WORLD), (long)Int(values, LifetimeStats.WORLDS) + 1)
+                : WORLD_WITHOUT_STATISTICS;
             if (level.Kind != StoredKind.Int || level.Int < DataManager.DEFAULT_LEVEL || level.Int > most)
             {
                 problems.Add(string.Create(CultureInfo.InvariantCulture,

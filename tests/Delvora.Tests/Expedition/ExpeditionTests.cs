@@ -118,6 +118,7 @@ public sealed class ExpeditionTests
         using var _ = host;
         host.Step(0.5f);
         var games = host.Store.GetInt("OM_PLAYER_GAME_COUNT1");
+        var won = LifetimeStats.Get(LifetimeStats.WORLDS);
         hud.bExpedition!.Click();
         Assert.True(hud.menuExpedition!.bGo!.Click());
         host.Step(0.5f);
@@ -128,7 +129,7 @@ public sealed class ExpeditionTests
         Assert.Equal(["10:LOSE", "1:WIN"], played);
         Assert.Equal(games + 1, host.Store.GetInt("OM_PLAYER_GAME_COUNT1"));
         Assert.DoesNotContain("10_level_reached", host.Attribution.Events);
-        Assert.Equal(1, LifetimeStats.Get(LifetimeStats.WORLDS));
+        Assert.Equal(won + 1, LifetimeStats.Get(LifetimeStats.WORLDS));
     }
 
     [Fact]

@@ -96,6 +96,25 @@ public sealed class StatisticsTests
         Assert.Equal(151, store.GetInt("STATS_TAPS1"));
     }
 
+    [Theory]
+    [InlineData(0, 8, 7)]
+    [InlineData(9, 8, 9)]
+    [InlineData(0, 1, 0)]
+    public void A_save_older_than_the_worlds_count_counts_the_wins_its_world_took(int counted, int world, int expected)
+    {
+        var store = new MemoryKeyValueStore();
+        if (counted > 0)
+        {
+            store.SetInt("STATS_WORLDS1", counted);
+        }
+
+        store.SetInt("LEVEL1", world);
+        using var host = new ServicesHost(store: store);
+        host.Step(0.5f);
+
+        Assert.Equal(expected, LifetimeStats.Get(LifetimeStats.WORLDS));
+    }
+
     [Fact]
     public void Each_minute_of_play_adds_what_it_earned_to_the_chart()
     {
