@@ -30,6 +30,13 @@ public static class Program
             return SaveTransferCommand.Run(cl, Console.Out, Console.Error);
         }
 
+        var resources = Path.Combine(AppContext.BaseDirectory, "resources");
+        // The icon is painted in memory: it needs neither a display nor a data folder (installers run without both).
+        if (cl.IconFile is not null)
+        {
+            return GameIconFile.Write(resources, cl.IconFile, Console.Error) ? 0 : 1;
+        }
+
         // Checked before anything else, so that a run that cannot go on leaves the save as it was.
         var noDisplay = cl.Headless ? null : DisplayCheck.Problem(Environment.GetEnvironmentVariable);
         if (noDisplay is not null)
@@ -48,12 +55,6 @@ public static class Program
         if (cl.ScreenshotFile is not null && ScreenshotFile.Prepare(cl.ScreenshotFile, Console.Error) is null)
         {
             return 1;
-        }
-
-        var resources = Path.Combine(AppContext.BaseDirectory, "resources");
-        if (cl.IconFile is not null)
-        {
-            return Window.WindowHost.WriteIcon(resources, cl.IconFile) ? 0 : 1;
         }
 
         if (!cl.Demo && ResourcesCheck.Problem(resources) is { } broken)

@@ -68,7 +68,7 @@ public class CommandLineParserTests
     [InlineData("--headless needs --seconds", "--headless")]
     [InlineData("cannot be combined", "--headless", "--seconds", "1", "--screenshot", "x.png")]
     [InlineData("ending in .png", "--screenshot", "x.jpg")]
-    [InlineData("--icon needs a file name ending in .png", "--icon", "icon.svg")]
+    [InlineData("--icon needs a file name ending in .png or .icns", "--icon", "icon.svg")]
     [InlineData("--report needs --headless or --screenshot", "--report", "r.json")]
     [InlineData("only works with --headless", "--autoplay")]
     [InlineData("--player only works with --headless", "--player", "casual")]

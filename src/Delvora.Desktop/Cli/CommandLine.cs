@@ -30,7 +30,7 @@ public sealed record CommandLine
 
     public bool Help { get; init; }
 
-    /// <summary>Writes the game's icon to this PNG and exits (for the desktop entry).</summary>
+    /// <summary>Writes the game's icon to this PNG or .icns file and exits (for the desktop entry and the app bundle).</summary>
     public string? IconFile { get; init; }
 
     /// <summary>Writes the save's code to this file and exits.</summary>

@@ -27,7 +27,8 @@ public static class CommandLineParser
                                        checked first and the current save kept in the data folder
           --dev                        development install mode
           --demo                       draw a generated test world (renderer check)
-          --icon FILE.png              write the game's icon as a PNG and exit
+          --icon FILE.png|FILE.icns    write the game's icon as a PNG (256 x 256) or as a macOS icon file
+                                 (16 to 1024 pixels) and exit; needs no display
           --help                       show this text
         """;
 
@@ -128,9 +129,10 @@ public static class CommandLineParser
                     cl = cl with { Player = value, AutoPlay = true };
                     break;
                 case "--icon":
-                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+                        && !value.EndsWith(".icns", StringComparison.OrdinalIgnoreCase))
                     {
-                        return Fail($"--icon needs a file name ending in .png, got '{value}'");
+                        return Fail($"--icon needs a file name ending in .png or .icns, got '{value}'");
                     }
 
                     cl = cl with { IconFile = value };

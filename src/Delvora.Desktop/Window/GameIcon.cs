@@ -13,19 +13,20 @@ public static class GameIcon
     private static readonly byte[] SkyBottom = [206, 233, 250];
     private static readonly byte[] Grass = [98, 176, 80];
 
-    /// <summary>RGBA pixels, row by row from the top; the corners outside the round patch are transparent.</summary>
-    public static byte[] Paint(string resourcesRoot)
+    /// <summary>RGBA pixels of a <paramref name="size"/> square, row by row from the top; the corners outside the
+    /// round patch are transparent.</summary>
+    public static byte[] Paint(string resourcesRoot, int size = SIZE)
     {
-        var px = new byte[SIZE * SIZE * 4];
-        var c = SIZE / 2f;
-        for (var y = 0; y < SIZE; y++)
+        var px = new byte[size * size * 4];
+        var c = size / 2f;
+        for (var y = 0; y < size; y++)
         {
-            var t = y / (float)(SIZE - 1);
-            for (var x = 0; x < SIZE; x++)
+            var t = y / (float)Math.Max(1, size - 1);
+            for (var x = 0; x < size; x++)
             {
                 var d = MathF.Sqrt((x - c + 0.5f) * (x - c + 0.5f) + (y - c + 0.5f) * (y - c + 0.5f));
                 var alpha = Math.Clamp(c - d, 0f, 1f);
-                var i = (y * SIZE + x) * 4;
+                var i = (y * size + x) * 4;
                 for (var k = 0; k < 3; k++)
                 {
                     px[i + k] = (byte)(SkyTop[k] + (SkyBottom[k] - SkyTop[k]) * t);
@@ -36,11 +37,11 @@ public static class GameIcon
         }
 
         var (voxels, palette) = LoadHouse(resourcesRoot);
-        DrawVoxels(px, voxels, palette);
+        DrawVoxels(px, size, voxels, palette);
         return px;
     }
 
-    private static void DrawVoxels(byte[] px, List<int[]> voxels, List<byte[]> palette)
+    private static void DrawVoxels(byte[] px, int size, List<int[]> voxels, List<byte[]> palette)
     {
         if (voxels.Count == 0)
         {
@@ -71,12 +72,12 @@ public static class GameIcon
         var spanX = maxX - minX + 5;
         var spanZ = maxZ - minZ + 5;
         var spanY = maxY + 2;
-        var a = SIZE * 0.8f / (spanX + spanZ);
+        var a = size * 0.8f / (spanX + spanZ);
         var b = a / 2f;
         var h = a;
         var height = (spanX + spanZ) * b + spanY * h;
-        var ox = SIZE / 2f - (spanX - spanZ) * a / 2f;
-        var oy = (SIZE - height) / 2f + spanY * h;
+        var ox = size / 2f - (spanX - spanZ) * a / 2f;
+        var oy = (size - height) / 2f + spanY * h;
         var cx = minX - 2;
         var cz = minZ - 2;
 
@@ -90,25 +91,25 @@ public static class GameIcon
             var sx = ox + (gx - gz) * a;
             var sy = oy + (gx + gz) * b - v[1] * h;
             // Top, then the two visible sides, darker.
-            Quad(px, sx, sy, a, b, colour, 1.0f);
-            Side(px, sx - a, sy + b, a, b, h, colour, 0.78f, rising: false);
-            Side(px, sx, sy + 2f * b, a, b, h, colour, 0.62f, rising: true);
+            Quad(px, size, sx, sy, a, b, colour, 1.0f);
+            Side(px, size, sx - a, sy + b, a, b, h, colour, 0.78f, rising: false);
+            Side(px, size, sx, sy + 2f * b, a, b, h, colour, 0.62f, rising: true);
         }
     }
 
     /// <summary>The top rhombus whose upper corner is at (x, y).</summary>
-    private static void Quad(byte[] px, float x, float y, float a, float b, byte[] c, float shade)
+    private static void Quad(byte[] px, int size, float x, float y, float a, float b, byte[] c, float shade)
     {
         for (var yy = (int)y; yy <= (int)(y + 2 * b); yy++)
         {
             var dy = yy + 0.5f - y;
             var half = dy <= b ? dy / b * a : (2 * b - dy) / b * a;
-            Span(px, yy, x - half, x + half, c, shade);
+            Span(px, size, yy, x - half, x + half, c, shade);
         }
     }
 
     /// <summary>A side parallelogram from (x, y), a wide and h tall, slanting down (or up) by b across.</summary>
-    private static void Side(byte[] px, float x, float y, float a, float b, float h, byte[] c, float shade, bool rising)
+    private static void Side(byte[] px, int size, float x, float y, float a, float b, float h, byte[] c, float shade, bool rising)
     {
         for (var xx = (int)x; xx < (int)(x + a); xx++)
         {
@@ -116,27 +117,27 @@ public static class GameIcon
             var top = rising ? y - f * b : y + f * b;
             for (var yy = (int)top; yy < (int)(top + h); yy++)
             {
-                Put(px, xx, yy, c, shade);
+                Put(px, size, xx, yy, c, shade);
             }
         }
     }
 
-    private static void Span(byte[] px, int y, float x0, float x1, byte[] c, float shade)
+    private static void Span(byte[] px, int size, int y, float x0, float x1, byte[] c, float shade)
     {
         for (var x = (int)MathF.Round(x0); x < (int)MathF.Round(x1); x++)
         {
-            Put(px, x, y, c, shade);
+            Put(px, size, x, y, c, shade);
         }
     }
 
-    private static void Put(byte[] px, int x, int y, byte[] c, float shade)
+    private static void Put(byte[] px, int size, int x, int y, byte[] c, float shade)
     {
-        if (x < 0 || y < 0 || x >= SIZE || y >= SIZE)
+        if (x < 0 || y < 0 || x >= size || y >= size)
         {
             return;
         }
 
-        var i = (y * SIZE + x) * 4;
+        var i = (y * size + x) * 4;
         px[i] = (byte)(c[0] * shade);
         px[i + 1] = (byte)(c[1] * shade);
         px[i + 2] = (byte)(c[2] * shade);

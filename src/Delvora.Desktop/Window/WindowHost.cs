@@ -315,32 +315,4 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         Marshal.Copy(pixels, 0, (nint)image.Data, pixels.Length);
         return image;
     }
-
-    /// <summary>Writes the icon as a PNG (for the desktop entry); false with the reason on stderr when it cannot.</summary>
-    public static bool WriteIcon(string resourcesRoot, string file)
-    {
-        var full = Path.GetFullPath(file);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var image = IconImage(resourcesRoot);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full))
-            {
-                Console.Error.WriteLine($"cannot write the icon {full}");
-                return false;
-            }
-
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"cannot write the icon {full}: {e.Message}");
-            return false;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
 }
