@@ -28,7 +28,7 @@ public static class CommandLineParser
           --dev                        development install mode
           --demo                       draw a generated test world (renderer check)
           --icon FILE.png|FILE.icns    write the game's icon as a PNG (256 x 256) or as a macOS icon file
-                                 (16 to 1024 pixels) and exit; needs no display
+                                       (16 to 1024 pixels) and exit; needs no display
           --help                       show this text
         """;
 
