@@ -35,6 +35,9 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>Real pixels per design pixel on the screen the window opened on (see <see cref="DisplayScale"/>).</summary>
+    public float Scale { get; private set; } = 1f;
+
     /// <summary>Whether the window was opened with MSAA (decided from the stored quality and the GL).</summary>
     public bool Msaa { get; private set; }
 
@@ -98,11 +101,17 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces itself (see FramePacer); raylib's own wait would stack on top of it.
         Raylib.SetTargetFPS(0);
+        Scale = DisplayScale.Of(Raylib.GetWindowScaleDPI(), Environment.GetEnvironmentVariable);
+        if (Scale != 1f)
+        {
+            _log.Info("Window", $"display scale {Scale:0.##}: the window opens {Scale:0.##} times its design size");
+        }
+
         var monitors = Monitors();
-        var rect = WindowPlacement.Fit(_state, monitors);
+        var rect = WindowPlacement.Fit(_state, monitors, Scale);
         var monitor = monitors.Count > 0 ? WindowPlacement.Best(rect, monitors) : rect;
-        Raylib.SetWindowMinSize(Math.Min(WindowPlacement.MIN_WIDTH, monitor.Width),
-            Math.Min(WindowPlacement.MIN_HEIGHT, monitor.Height));
+        var (minW, minH) = WindowPlacement.MinSize(monitor, Scale);
+        Raylib.SetWindowMinSize(minW, minH);
         Raylib.SetWindowSize(rect.Width, rect.Height);
         Raylib.SetWindowPosition(rect.X, rect.Y);
         _windowed = rect;
@@ -252,6 +261,7 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
             Height = _windowed.Height,
             X = _windowed.X,
             Y = _windowed.Y,
+            Scale = Scale,
             Maximized = maximized,
             FullScreen = _fullScreen,
         };

@@ -1,7 +1,8 @@
 namespace Delvora.Desktop.Window;
 
 /// <summary>Where the window opens: the stored rectangle kept on the monitor it overlaps most and never larger than
-/// that monitor, or the default portrait window fitted to the first monitor and centred.</summary>
+/// that monitor, or the default portrait window fitted to the first monitor and centred. Sizes are real pixels: the
+/// design sizes are multiplied by the display scale, and a stored size taken at another scale follows it.</summary>
 public static class WindowPlacement
 {
     public const int DEFAULT_WIDTH = 624;
@@ -14,23 +15,26 @@ public static class WindowPlacement
     /// <summary>Room left for the title bar and panels when the default window is fitted to a monitor.</summary>
     private const float DEFAULT_SHARE = 0.9f;
 
-    public static ScreenRect Fit(WindowState? stored, IReadOnlyList<ScreenRect> monitors)
+    public static ScreenRect Fit(WindowState? stored, IReadOnlyList<ScreenRect> monitors, float scale = 1f)
     {
+        var rescale = stored is null ? 1f : scale / stored.Scale;
+        var width = stored is { Width: > 0 } ? Scaled(stored.Width, rescale) : Scaled(DEFAULT_WIDTH, scale);
+        var height = stored is { Height: > 0 } ? Scaled(stored.Height, rescale) : Scaled(DEFAULT_HEIGHT, scale);
         if (monitors.Count == 0)
         {
-            return new ScreenRect(0, 0, stored is { Width: > 0 } ? stored.Width : DEFAULT_WIDTH,
-                stored is { Height: > 0 } ? stored.Height : DEFAULT_HEIGHT);
+            return new ScreenRect(0, 0, width, height);
         }
 
         if (stored is not { Width: > 0, Height: > 0 })
         {
-            return Default(monitors[0]);
+            return Default(monitors[0], scale);
         }
 
-        var wanted = new ScreenRect(stored.X ?? 0, stored.Y ?? 0, stored.Width, stored.Height);
+        var wanted = new ScreenRect(stored.X ?? 0, stored.Y ?? 0, width, height);
         var monitor = stored.X is null || stored.Y is null ? monitors[0] : Best(wanted, monitors);
-        var w = Math.Clamp(stored.Width, Math.Min(MIN_WIDTH, monitor.Width), monitor.Width);
-        var h = Math.Clamp(stored.Height, Math.Min(MIN_HEIGHT, monitor.Height), monitor.Height);
+        var (minW, minH) = MinSize(monitor, scale);
+        var w = Math.Clamp(width, minW, monitor.Width);
+        var h = Math.Clamp(height, minH, monitor.Height);
         if (stored.X is null || stored.Y is null || wanted.OverlapArea(monitor) == 0)
         {
             return Centred(monitor, w, h);
@@ -41,13 +45,17 @@ public static class WindowPlacement
         return new ScreenRect(x, y, w, h);
     }
 
-    /// <summary>The portrait default, scaled down to 90% of a monitor that is too small for it.</summary>
-    public static ScreenRect Default(ScreenRect monitor)
+    /// <summary>The portrait default at the display scale, made smaller to 90% of a monitor too small for it.</summary>
+    public static ScreenRect Default(ScreenRect monitor, float scale = 1f)
     {
-        var scale = MathF.Min(1f, MathF.Min(monitor.Height * DEFAULT_SHARE / DEFAULT_HEIGHT,
+        var fit = MathF.Min(scale, MathF.Min(monitor.Height * DEFAULT_SHARE / DEFAULT_HEIGHT,
             monitor.Width * DEFAULT_SHARE / DEFAULT_WIDTH));
-        return Centred(monitor, (int)(DEFAULT_WIDTH * scale), (int)(DEFAULT_HEIGHT * scale));
+        return Centred(monitor, (int)(DEFAULT_WIDTH * fit), (int)(DEFAULT_HEIGHT * fit));
     }
+
+    /// <summary>The smallest window at the display scale, never larger than the monitor.</summary>
+    public static (int Width, int Height) MinSize(ScreenRect monitor, float scale) =>
+        (Math.Min(Scaled(MIN_WIDTH, scale), monitor.Width), Math.Min(Scaled(MIN_HEIGHT, scale), monitor.Height));
 
     /// <summary>The monitor under most of the rectangle; the first one when it is on none of them.</summary>
     public static ScreenRect Best(ScreenRect rect, IReadOnlyList<ScreenRect> monitors)
@@ -66,6 +74,8 @@ public static class WindowPlacement
 
         return best;
     }
+
+    private static int Scaled(int size, float scale) => (int)MathF.Round(size * scale);
 
     private static ScreenRect Centred(ScreenRect monitor, int w, int h) =>
         new(monitor.X + (monitor.Width - w) / 2, monitor.Y + (monitor.Height - h) / 2, w, h);

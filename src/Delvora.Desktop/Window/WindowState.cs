@@ -15,6 +15,10 @@ public sealed record WindowState
 
     public int? Y { get; init; }
 
+    /// <summary>The display scale the size was taken at (2 on a 192 dpi screen); files from before it was kept
+    /// were written at 1.</summary>
+    public float Scale { get; init; } = 1f;
+
     public bool Maximized { get; init; }
 
     public bool FullScreen { get; init; }
@@ -28,6 +32,8 @@ public sealed record WindowState
     public int Zoom { get; init; }
 
     public int Turn { get; init; }
+
+    public static bool IsScale(float scale) => scale is >= DisplayScale.MIN and <= DisplayScale.MAX;
 
     public static bool IsFrameCap(int cap) => cap is 0 or 30 or 60;
 

@@ -65,6 +65,12 @@ public sealed class WindowStateFile(string path, ILog log)
             state = state with { Quality = WindowState.QUALITY_AUTO };
         }
 
+        if (!WindowState.IsScale(state.Scale))
+        {
+            problems.Add($"scale {state.Scale}");
+            state = state with { Scale = 1f };
+        }
+
         if (!IsSide(state.Width) || !IsSide(state.Height))
         {
             problems.Add($"size {state.Width} x {state.Height}");

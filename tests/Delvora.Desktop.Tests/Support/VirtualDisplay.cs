@@ -3,14 +3,18 @@ using System.Diagnostics;
 namespace Delvora.Desktop.Tests.Support;
 
 /// <summary>An X display for the window tests: the one in DISPLAY, else an Xvfb started on a free display number,
-/// else none (with the reason).</summary>
+/// else none (with the reason). <see cref="Private"/> always starts one of its own, of the screen asked for.</summary>
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
 
     public VirtualDisplay()
+        : this(Environment.GetEnvironmentVariable("DISPLAY"), "1280x1440x24", [])
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+    }
+
+    private VirtualDisplay(string? existing, string screen, string[] options)
+    {
         if (!string.IsNullOrEmpty(existing))
         {
             Display = existing;
@@ -32,7 +36,7 @@ public sealed class VirtualDisplay : IDisposable
             }
 
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1440x24", "-nolisten", "tcp" })
+            foreach (var a in new[] { $":{n}", "-screen", "0", screen, "-nolisten", "tcp" }.Concat(options))
             {
                 psi.ArgumentList.Add(a);
             }
@@ -61,6 +65,11 @@ public sealed class VirtualDisplay : IDisposable
 
         SkipReason = "Xvfb could not be started on any display number";
     }
+
+    /// <summary>An Xvfb of its own with <paramref name="screen"/> (e.g. "2560x2880x24") and further server options
+    /// (e.g. "-dpi", "192"); it does not reset when its last client leaves, so root properties set on it stay.</summary>
+    public static VirtualDisplay Private(string screen, params string[] options) =>
+        new(null, screen, [.. options, "-noreset"]);
 
     /// <summary>The DISPLAY value to use, or null when there is none.</summary>
     public string? Display { get; }

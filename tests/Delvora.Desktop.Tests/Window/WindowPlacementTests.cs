@@ -32,5 +32,26 @@ public sealed class WindowPlacementTests
         Assert.True(expected == rect, $"{why}: {rect}");
     }
 
+    private static readonly ScreenRect Big = new(0, 0, 2560, 2880);
+
+    public static TheoryData<string, WindowState?, float, ScreenRect> ScaledCases => new()
+    {
+        { "nothing stored at 2x: twice the default, fitted to 90% of the height", null, 2f, new(678, 144, 1203, 2592) },
+        { "nothing stored at 1.5x: one and a half times the default", null, 1.5f, new(812, 432, 936, 2016) },
+        { "stored at 1x, opened at 2x: twice the size", Stored(500, 900, 100, 60), 2f, new(100, 60, 1000, 1800) },
+        { "stored at 2x, opened at 2x: as it was", Stored(1000, 1800, 100, 60) with { Scale = 2f }, 2f, new(100, 60, 1000, 1800) },
+        { "stored at 2x, opened at 1x: half the size", Stored(1000, 1800, 100, 60) with { Scale = 2f }, 1f, new(100, 60, 500, 900) },
+        { "below the minimum at 2x: raised to twice the minimum", Stored(300, 640, 10, 10) with { Scale = 2f }, 2f, new(10, 10, 600, 1280) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScaledCases))]
+    public void AtADisplayScaleTheWindowKeepsItsRealSize(string why, WindowState? stored, float scale, ScreenRect expected)
+    {
+        var rect = WindowPlacement.Fit(stored, [Big], scale);
+
+        Assert.True(expected == rect, $"{why}: {rect}");
+    }
+
     private static WindowState Stored(int w, int h, int x, int y) => new() { Width = w, Height = h, X = x, Y = y };
 }
