@@ -61,17 +61,26 @@ public sealed class DesktopWindow
             log.Info("Render", threads);
         }
         // The runtime raises this before the stack unwinds, so the log is still open.
+        string? crashedLog = null;
         if (fileLog is not null)
         {
             AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            {
                 fileLog.Crash(e.ExceptionObject as Exception ?? new InvalidOperationException("unknown failure"));
+                CrashNote.Record(dataDir, RaylibPlatform.SystemUtcNow());
+            };
+            if (CrashNote.Take(dataDir))
+            {
+                crashedLog = fileLog.Path;
+                log.Warning("Crash", $"the last run ended in an error; its stack trace is in {fileLog.Path}");
+            }
         }
 
         using var host = new WindowHost(dataDir, log);
-        return host.Open(_resourcesRoot) ? Play(host, dataDir, opened, log) : 1;
+        return host.Open(_resourcesRoot) ? Play(host, dataDir, opened, log, crashedLog) : 1;
     }
 
-    private int Play(WindowHost host, string dataDir, OpenedStore? opened, ILog log)
+    private int Play(WindowHost host, string dataDir, OpenedStore? opened, ILog log, string? crashedLog)
     {
         using var renderer = new WorldRenderer(log);
         renderer.Fxaa.Mode = RenderSettings.Smoothing(RenderSettings.Parse(host.Quality), host.Msaa);
@@ -122,6 +131,7 @@ public sealed class DesktopWindow
             services.Get<Services.CameraShake>(), platform, services.Get<DeferredAudioBackend>())
         {
             BetweenSteps = transfer is null ? null : () => transfer.RunPending(scene),
+            CrashedLog = crashedLog,
         };
         var code = loop.Run();
         if (app is not null && scene.FindFirst<Input.Cam>(includeInactive: true) is { } rig)

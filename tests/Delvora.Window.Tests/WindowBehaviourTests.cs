@@ -70,8 +70,11 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
 
         x.Key(id, "F11");
         Assert.Equal(screen, x.WaitForGeometry(id, g => g == screen));
+        // With a window manager it is the manager's full-screen state, not a borderless window it knows nothing of.
+        Assert.Equal(withWindowManager, x.ManagerFullScreen(id));
         x.Key(id, "F11");
         Assert.Equal(windowed, x.WaitForGeometry(id, g => g == windowed));
+        Assert.False(x.ManagerFullScreen(id));
         x.Key(id, "alt+Return");
         Assert.Equal(screen, x.WaitForGeometry(id, g => g == screen));
         Finish(game);
@@ -134,6 +137,38 @@ public sealed class WindowBehaviourTests(VirtualDisplay display, ITestOutputHelp
         }
 
         Assert.InRange(cpu, 0, 15);
+    }
+
+    [SkippableFact]
+    public void F12_saves_the_window_in_the_screenshots_folder_and_a_crashed_last_run_is_named_at_the_start()
+    {
+        var x = Session(withWindowManager: false);
+        Directory.CreateDirectory(Data);
+        var note = Path.Combine(Data, CrashNote.FILE_NAME);
+        File.WriteAllText(note, "2027-01-05 03:00:00 UTC\n");
+        var shots = Path.Combine(Data, ScreenshotFolder.NAME);
+        using var game = Game(x, "--seconds", "20");
+        var id = x.WaitForWindow();
+        var window = x.WaitForGeometry(id, g => g.W > 0);
+
+        x.Key(id, "F12");
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 30_000 && !(Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length > 0))
+        {
+            Thread.Sleep(100);
+        }
+
+        Finish(game);
+        var shot = Assert.Single(Directory.GetFiles(shots));
+        Assert.Matches(@"delvora-\d{4}-\d\d-\d\d_\d\d-\d\d-\d\d\.png$", shot);
+        var picture = Picture.Load(shot);
+        Assert.Equal((window.W, window.H), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 50, "a flat picture");
+        var log = File.ReadAllText(Path.Combine(Data, FileLog.FILE_NAME));
+        Assert.Contains($"screenshot saved: {shot}", log, StringComparison.Ordinal);
+        Assert.Contains($"the last run ended in an error; its stack trace is in {Path.Combine(Data, FileLog.FILE_NAME)}", log,
+            StringComparison.Ordinal);
+        Assert.False(File.Exists(note), "the crash is told once: its note is gone");
     }
 
     // The games run for longer than the steps need: under the load of the other test projects a window can take

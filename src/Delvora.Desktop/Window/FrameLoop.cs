@@ -37,6 +37,13 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     /// <summary>The notice when the data folder cannot be shown, a key of the language tables.</summary>
     public const string OPEN_FAILED = "Cannot open the data folder {0}";
 
+    /// <summary>The notices after F12, keys of the language tables.</summary>
+    public const string SCREENSHOT_SAVED = "Screenshot saved: {0}";
+    public const string SCREENSHOT_FAILED = "Cannot save the screenshot {0}";
+
+    /// <summary>How long the notice of a crashed last run stays up.</summary>
+    public const float CRASH_NOTICE_SECONDS = 20f;
+
     private readonly CommandLine _cl = cl;
     private readonly DesktopInput _input = new();
     private readonly FramePacer _pacer = new();
@@ -52,6 +59,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private ButtonBonus? _shiftClicked;
     private bool _buyingOn;
     private bool _shiftDown;
+    private bool _screenshotWanted;
     private float _played;
     private float _turnDt;
     private int _frames;
@@ -60,15 +68,23 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     /// <summary>Run at the start of each turn, on the main thread with no game step running.</summary>
     public Action? BetweenSteps { get; init; }
 
+    /// <summary>The log of a last run that crashed, named in a notice at the start; null after a clean run.</summary>
+    public string? CrashedLog { get; init; }
+
     public int Run()
     {
         _commands = new KeyCommands(help, host.ToggleFullScreen, () => ModalStack.Of(scene))
         {
             AdDebug = overlays.All.OfType<Delvora.Desktop.Services.LocalAdOverlay>().FirstOrDefault() is { } ads ? ads.ToggleDebug : null,
+            Screenshot = () => _screenshotWanted = true,
         };
         _presence = scene.GetSystem<PlayerPresence>() ?? scene.AddSystem(new PlayerPresence());
-        host.OpenFailed = folder => _notices.Flash(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            Delvora.Services.I18nManager.Tr(OPEN_FAILED), folder));
+        host.OpenFailed = folder => _notices.Flash(Translated(OPEN_FAILED, folder));
+        if (CrashedLog is not null)
+        {
+            _notices.Flash(Translated(CrashNote.NOTICE, CrashedLog), CRASH_NOTICE_SECONDS);
+        }
+
         _keys = new KeyInput(_commands);
         _input.Wheel = wheel => _commands.ZoomAt(wheel, Raylib.GetMousePosition());
         _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
@@ -136,6 +152,25 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         Close();
         return 0;
     }
+
+    private void SaveScreenshot()
+    {
+        var file = ScreenshotFolder.NextFile(host.DataFolder, (platform?.UtcNow ?? RaylibPlatform.SystemUtcNow()).ToLocalTime().DateTime);
+        var why = new StringWriter();
+        if (Screenshot.Save(file, why))
+        {
+            scene.Log.Info("Window", $"screenshot saved: {file}");
+            _notices.Flash(Translated(SCREENSHOT_SAVED, file));
+        }
+        else
+        {
+            scene.Log.Warning("Window", why.ToString().Trim());
+            _notices.Flash(Translated(SCREENSHOT_FAILED, file));
+        }
+    }
+
+    private static string Translated(string key, string value) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Delvora.Services.I18nManager.Tr(key), value);
 
     private void Close()
     {
@@ -273,6 +308,13 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             {
                 _still.Capture();
             }
+        }
+
+        // The picture is of the game, without the notices over it (among them the last picture's).
+        if (_screenshotWanted)
+        {
+            _screenshotWanted = false;
+            SaveScreenshot();
         }
 
         _notices.Draw(ui.Fonts.Bold, w, h);

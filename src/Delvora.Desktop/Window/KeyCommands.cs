@@ -19,6 +19,9 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<Mod
     /// <summary>Shows or hides the ad network's debug screen.</summary>
     public Action? AdDebug { get; set; }
 
+    /// <summary>Asks for a picture of the next frame.</summary>
+    public Action? Screenshot { get; set; }
+
     /// <summary>The panel on top takes the keys; null while none is up.</summary>
     private ModalStack? Panels => GameBlocked ? null : stack() is { Top: not null } s ? s : null;
 
@@ -150,4 +153,6 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<Mod
     }
 
     public void ToggleFullScreen() => toggleFullScreen();
+
+    public void TakeScreenshot() => Screenshot?.Invoke();
 }

@@ -37,5 +37,7 @@ public static class KeyTable
         new("`F11` or `Alt` + `Enter`", "full screen on and off",
             [new(KeyboardKey.F11), new(KeyboardKey.Enter, Alt: true), new(KeyboardKey.KpEnter, Alt: true)],
             (c, _) => c.ToggleFullScreen()),
+        new("`F12`", "save a picture of the window in the screenshots folder", [new(KeyboardKey.F12)],
+            (c, _) => c.TakeScreenshot()),
     ];
 }

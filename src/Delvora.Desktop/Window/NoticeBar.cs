@@ -13,14 +13,17 @@ public sealed class NoticeBar(OpenedStore? store)
     public const float FLASH_SECONDS = 6f;
     private const float REFRESH_SECONDS = 0.5f;
 
-    private readonly ConcurrentQueue<string> _arrived = new();
+    private readonly ConcurrentQueue<(string Text, float Seconds)> _arrived = new();
     private readonly List<(string Text, float Left)> _flashes = [];
     private IReadOnlyList<string> _notices = store?.Notices ?? [];
     private IReadOnlyList<string> _shown = store?.Notices ?? [];
     private float _age;
 
     /// <summary>Shows <paramref name="text"/> for <see cref="FLASH_SECONDS"/>; may be called from any thread.</summary>
-    public void Flash(string text) => _arrived.Enqueue(text);
+    public void Flash(string text) => Flash(text, FLASH_SECONDS);
+
+    /// <summary>Shows <paramref name="text"/> for <paramref name="seconds"/>; may be called from any thread.</summary>
+    public void Flash(string text, float seconds) => _arrived.Enqueue((text, seconds));
 
     /// <summary>What the banner shows now, top first.</summary>
     public IReadOnlyList<string> Shown => _shown;
@@ -29,9 +32,9 @@ public sealed class NoticeBar(OpenedStore? store)
     public bool Update(float dt)
     {
         var changed = false;
-        while (_arrived.TryDequeue(out var text))
+        while (_arrived.TryDequeue(out var flash))
         {
-            _flashes.Add((text, FLASH_SECONDS));
+            _flashes.Add(flash);
             changed = true;
         }
 

@@ -17,10 +17,12 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
 
     private readonly WindowStateFile _file;
     private readonly ILog _log;
+    private readonly WindowManagerFullScreen _managerFullScreen = new();
     private WindowState _state;
     private ScreenRect _windowed;
     private bool _maximizedBeforeFullScreen;
     private bool _fullScreen;
+    private bool _fullScreenByManager;
     private bool _open;
     private int _hzMonitor = -1;
     private int _hz;
@@ -142,8 +144,9 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         _windowed = new ScreenRect((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    /// <summary>Full screen is the window made borderless and laid over its monitor; leaving it restores the size,
-    /// place and maximised state it had. The window's content follows through the ordinary resize.</summary>
+    /// <summary>Full screen is the window manager's full-screen state where one offers it, else the window made
+    /// borderless and laid over its monitor; leaving it restores the size, place and maximised state it had. The
+    /// window's content follows through the ordinary resize.</summary>
     public void ToggleFullScreen()
     {
         if (!_open)
@@ -156,6 +159,14 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         {
             Track();
             _maximizedBeforeFullScreen = Raylib.IsWindowMaximized();
+            _fullScreen = true;
+            _fullScreenByManager = _managerFullScreen.Set(true);
+            if (_fullScreenByManager)
+            {
+                Save();
+                return;
+            }
+
             if (_maximizedBeforeFullScreen)
             {
                 Raylib.RestoreWindow();
@@ -165,7 +176,12 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
             Raylib.SetWindowState(ConfigFlags.UndecoratedWindow);
             Raylib.SetWindowPosition(m.X, m.Y);
             Raylib.SetWindowSize(m.Width, m.Height);
-            _fullScreen = true;
+        }
+        else if (_fullScreenByManager)
+        {
+            _managerFullScreen.Set(false);
+            _fullScreenByManager = false;
+            _fullScreen = false;
         }
         else
         {
@@ -281,6 +297,7 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         Track();
         Save();
         Raylib.CloseWindow();
+        _managerFullScreen.Dispose();
         _open = false;
     }
 

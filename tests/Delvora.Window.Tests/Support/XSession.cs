@@ -72,6 +72,10 @@ public sealed class XSession(string display)
 
     public void Xdotool(params string[] args) => Run("xdotool", args);
 
+    /// <summary>Whether the window manager has the window in its full-screen state (_NET_WM_STATE_FULLSCREEN).</summary>
+    public bool ManagerFullScreen(string window) =>
+        Run("xprop", "-id", window, "_NET_WM_STATE").Output.Contains("_NET_WM_STATE_FULLSCREEN", StringComparison.Ordinal);
+
     /// <summary>Gives the window the focus and sends it keys (xdotool's names, e.g. "F11", "alt+Return").</summary>
     public void Key(string window, string keys)
     {
