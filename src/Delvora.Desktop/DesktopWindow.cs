@@ -46,7 +46,13 @@ public sealed class DesktopWindow
             if (store is null)
             {
                 // A second copy (or a save of a newer game) says why and leaves at once: no window waits to be closed.
+                // Started from a menu, nobody reads that line: the running copy's window comes to the front instead.
                 Console.Error.WriteLine(refusal);
+                if (ForwardRequests.Ask(dataDir))
+                {
+                    Console.Error.WriteLine("delvora: the running game was asked to come to the front");
+                }
+
                 return 3;
             }
 
@@ -77,6 +83,8 @@ public sealed class DesktopWindow
         }
 
         using var host = new WindowHost(dataDir, log);
+        // Listening before the window shows: a second copy started as it appears still finds this one.
+        using var forward = opened is null ? null : ForwardRequests.Listen(dataDir, host.AskForward, log);
         return host.Open(_resourcesRoot) ? Play(host, dataDir, opened, log, crashedLog) : 1;
     }
 

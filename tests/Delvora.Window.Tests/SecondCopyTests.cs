@@ -1,3 +1,4 @@
+using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Tests.Support;
 using Delvora.Window.Tests.Support;
 
@@ -7,7 +8,7 @@ namespace Delvora.Window.Tests;
 public class SecondCopyTests(VirtualDisplay display)
 {
     [SkippableFact]
-    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_with_3_without_a_window()
+    public void A_second_copy_on_the_same_data_folder_brings_the_first_forward_and_exits_with_3_without_a_window()
     {
         var x = new XSession(display.Require());
         Skip.If(XSession.Missing is not null, $"{XSession.Missing} is not installed");
@@ -26,8 +27,12 @@ public class SecondCopyTests(VirtualDisplay display)
 
             Assert.Equal(3, second.ExitCode);
             Assert.Contains("already running", second.Stderr);
+            Assert.Contains("the running game was asked to come to the front", second.Stderr);
             Assert.False(File.Exists(Path.Combine(dir, "second.png")));
             Assert.Equal(0, first.Result.ExitCode);
+            Assert.Contains("a second copy was started on this data folder: the window comes to the front",
+                File.ReadAllText(Path.Combine(data, "delvora.log")));
+            Assert.False(File.Exists(Path.Combine(data, ForwardRequests.FILE_NAME)), "the socket goes with the game");
         }
         finally
         {

@@ -182,6 +182,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private FramePacer.Activity Window(out bool changed)
     {
         RaylibThread.Assert();
+        host.ComeForwardIfAsked();
         host.Track();
         var minimized = Raylib.IsWindowMinimized();
         var focused = Raylib.IsWindowFocused();

@@ -26,6 +26,7 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
     private bool _open;
     private int _hzMonitor = -1;
     private int _hz;
+    private int _forwardAsked;
 
     public WindowHost(string dataFolder, ILog log)
     {
@@ -216,6 +217,26 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         }
 
         return _hz;
+    }
+
+    /// <summary>Asks for the window to come to the front at the next turn (from any thread: a second copy's request).</summary>
+    public void AskForward() => Interlocked.Exchange(ref _forwardAsked, 1);
+
+    /// <summary>Restores and focuses the window when a second copy asked for it since the last call.</summary>
+    public void ComeForwardIfAsked()
+    {
+        if (!_open || Interlocked.Exchange(ref _forwardAsked, 0) == 0)
+        {
+            return;
+        }
+
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
+        _log.Info("Window", "a second copy was started on this data folder: the window comes to the front");
     }
 
     /// <summary>Called with the data folder when it could not be opened (from any thread).</summary>
