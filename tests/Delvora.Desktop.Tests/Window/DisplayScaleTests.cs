@@ -19,7 +19,7 @@ public sealed class DisplayScaleTests
     public void TheScaleIsTheLargerOfTheContentScaleAndGdkScaleWithinBounds(string why, float sx, float sy, string? gdk,
         float expected)
     {
-        var scale = DisplayScale.Of(new Vector2(sx, sy), name => name == "GDK_SCALE" ? gdk : null);
+        var scale = DisplayScale.Of(new Vector2(sx, sy), name => name == "GDK_SCALE" ? gdk : null, sizesInPoints: false);
 
         Assert.True(expected == scale, $"{why}: {scale}");
     }
