@@ -6,7 +6,7 @@ using Delvora.Engine.Logging;
 namespace Delvora.Desktop.Tests;
 
 /// <summary>A second copy's request to bring the running window forward: only the one word, on a socket only the user
-/// can use, and a socket left by an ended run does not stand in the way.</summary>
+/// can use; neither a socket left by an ended run nor a file in its place stands in the way.</summary>
 public sealed class ForwardRequestsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), $"dv-fwd-{Guid.NewGuid():N}"[..20]);
@@ -69,7 +69,7 @@ public sealed class ForwardRequestsTests : IDisposable
     }
 
     [Fact]
-    public void ASocketLeftByAnEndedRunIsReplacedAndAFileInItsPlaceIsLeftAlone()
+    public void ASocketLeftByAnEndedRunIsReplacedAndAFileInItsPlaceIsSetAside()
     {
         // Bound and never listening, as the socket of a killed run is (the runtime removes the file of one it closes).
         using var stale = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
@@ -84,8 +84,25 @@ public sealed class ForwardRequestsTests : IDisposable
         }
 
         File.WriteAllText(SocketPath, "not a socket");
-        Assert.Null(ForwardRequests.Listen(_dir, () => _asked.Release(), _log));
-        Assert.Equal("not a socket", File.ReadAllText(SocketPath));
+        Assert.False(ForwardRequests.Ask(_dir));
+        using (var listener = ForwardRequests.Listen(_dir, () => _asked.Release(), _log))
+        {
+            Assert.NotNull(listener);
+            Assert.True(ForwardRequests.Ask(_dir));
+            Assert.True(_asked.Wait(TimeSpan.FromSeconds(30)));
+        }
+
+        Assert.Equal("not a socket", File.ReadAllText(SocketPath + DataFile.ASIDE_SUFFIX));
+        Assert.Contains(_log.Lines, l => l.Message.Contains("was not a socket: set aside", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithoutRoomForASocketPathTheGamePlaysOnWithoutListening()
+    {
+        var deep = Path.Combine(_dir, new string('d', 120));
+        Directory.CreateDirectory(deep);
+
+        Assert.Null(ForwardRequests.Listen(deep, () => _asked.Release(), _log));
         Assert.Contains(_log.Lines, l => l.Message.Contains("cannot bring this window forward", StringComparison.Ordinal));
     }
 }

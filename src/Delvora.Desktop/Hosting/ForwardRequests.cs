@@ -40,7 +40,8 @@ public sealed unsafe class ForwardRequests : IDisposable
 
     /// <summary>Listens for the data folder's second copies, calling <paramref name="asked"/> (on another thread) for
     /// each request; null, with a line in the log, when no socket can be made there. The caller holds the folder's lock,
-    /// so a socket left there by a run that ended without closing it is replaced.</summary>
+    /// so a socket left there by a run that ended without closing it is replaced, and anything else in its place is
+    /// set aside as the other side files are.</summary>
     public static ForwardRequests? Listen(string dataFolder, Action asked, ILog log)
     {
         var path = Path.Combine(dataFolder, FILE_NAME);
@@ -60,7 +61,9 @@ public sealed unsafe class ForwardRequests : IDisposable
                     File.Delete(path);
                     break;
                 default:
-                    throw new IOException("something other than a socket is in its place");
+                    // Where sockets cannot be told from files (macOS, Windows) a stale one lands here too.
+                    log.Warning("Window", $"{path} was not a socket: set aside as {DataFile.SetAside(path)}");
+                    break;
             }
 
             socket.Bind(new UnixDomainSocketEndPoint(path));
@@ -84,7 +87,8 @@ public sealed unsafe class ForwardRequests : IDisposable
     public static bool Ask(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FILE_NAME);
-        if (FileKind.Of(path) != FileKind.Kind.Special)
+        // Connecting to a file that is no socket only fails; a folder or a link is not tried.
+        if (FileKind.Of(path) is not (FileKind.Kind.Special or FileKind.Kind.Regular))
         {
             return false;
         }
