@@ -155,7 +155,8 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
 
     private void SaveScreenshot()
     {
-        var file = ScreenshotFolder.NextFile(host.DataFolder, (platform?.UtcNow ?? RaylibPlatform.SystemUtcNow()).ToLocalTime().DateTime);
+        var now = platform?.UtcNow ?? RaylibPlatform.SystemUtcNow();
+        var file = ScreenshotFolder.NextFile(host.DataFolder, now.ToLocalTime().DateTime);
         var why = new StringWriter();
         if (Screenshot.Save(file, why))
         {

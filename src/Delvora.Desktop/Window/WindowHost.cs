@@ -38,7 +38,7 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
 
     public string DataFolder { get; }
 
-    /// <summary>Real pixels per design pixel on the screen the window opened on (see <see cref="DisplayScale"/>).</summary>
+    /// <summary>Window units per design pixel on the screen the window opened on (see <see cref="DisplayScale"/>).</summary>
     public float Scale { get; private set; } = 1f;
 
     /// <summary>Whether the window was opened with MSAA (decided from the stored quality and the GL).</summary>
