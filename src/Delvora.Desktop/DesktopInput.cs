@@ -4,8 +4,9 @@ using Raylib_cs;
 
 namespace Delvora.Desktop;
 
-/// <summary>Turns the window's mouse, touch, wheel and keys into game input: pointer events queued into the scene's
-/// router, and key and wheel bindings that call the game's public operations. The left button's presses and releases
+/// <summary>Turns the window's mouse, touch, wheel and keys into game input: pointer and wheel events queued into the
+/// scene's router (which hands the wheel to what is under the pointer), and key bindings that call the game's public
+/// operations. The left button's presses and releases
 /// are taken from the system's button events where it gives them (<see cref="ButtonEvents"/>), so that a click that
 /// begins and ends between two frames still arrives as a press and a release, in order: a tap for the gestures, a
 /// click for the UI. Elsewhere the button is sampled once per frame.</summary>
@@ -28,9 +29,6 @@ public sealed class DesktopInput : IDisposable
     // A press that began while input was blocked (on an ad card's close button, say) is not the game's, even once
     // the block lifts: it is ignored until released.
     private bool _ignoreUntilReleased;
-
-    /// <summary>Called with the wheel movement (positive away from the player) when it turns.</summary>
-    public Action<float>? Wheel { get; set; }
 
     /// <summary>Runs <paramref name="action"/> when <paramref name="key"/> is pressed; a later binding replaces it.</summary>
     public void Bind(KeyboardKey key, Action action) => _keys[key] = action;
@@ -62,7 +60,7 @@ public sealed class DesktopInput : IDisposable
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
         {
-            Wheel?.Invoke(wheel);
+            router?.Enqueue(new PointerEvent(MOUSE, PointerPhase.Wheel, Raylib.GetMousePosition(), wheel));
         }
 
         foreach (var (key, action) in _keys)

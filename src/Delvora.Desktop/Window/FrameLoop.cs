@@ -86,7 +86,6 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         }
 
         _keys = new KeyInput(_commands);
-        _input.Wheel = wheel => _commands.ZoomAt(wheel, Raylib.GetMousePosition());
         _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
         _frame = new GameFrame(renderer, ui, scene, () => Advance(_turnDt));
         WatchShiftClicks();

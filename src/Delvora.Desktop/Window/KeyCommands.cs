@@ -1,13 +1,15 @@
-using System.Numerics;
 using Delvora.Engine.UI;
+using Delvora.Expedition;
 using Delvora.Frame;
 using Delvora.Hud;
+using Delvora.SceneSetup;
 
 namespace Delvora.Desktop.Window;
 
 /// <summary>What the keys do. While a panel is up (see <see cref="ModalStack"/>) the keys are the top panel's: Esc its
-/// cancel, Enter its default, digits and Space the buttons they are printed on, and the HUD's keys do nothing. The help
-/// card, the ad network's debug screen and full screen answer at any time.</summary>
+/// cancel, Enter its default, the arrow and page keys its pages, digits and Space the buttons they are printed on, the
+/// key that opened it closes it, and the HUD's keys do nothing. The help card, the ad network's debug screen and full
+/// screen answer at any time.</summary>
 public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<ModalStack?> stack)
 {
     // The demo world runs without a game: its keys then do nothing.
@@ -40,27 +42,10 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<Mod
         }
     }
 
-    /// <summary>The wheel zooms toward the column under the pointer: the rig follows so that the ground under the
-    /// pointer stays put.</summary>
-    public void ZoomAt(float wheel, Vector2 pointer)
-    {
-        var menu = Playable;
-        if (menu is null)
-        {
-            return;
-        }
-
-        var before = menu.zoom;
-        Zoom(wheel > 0 ? -1 : 1);
-        if (menu.zoom != before)
-        {
-            OMBehaviour.CAM.FollowZoom(pointer);
-        }
-    }
-
     public void Rotate() => Playable?.Rotate();
 
-    /// <summary>The house; near the end of a world, each of the last columns in turn and then the house.</summary>
+    /// <summary>The house; near the end of a world, each of the last columns, the nearest to the view first, and then the
+    /// house.</summary>
     public void Recentre()
     {
         if (Playable is not { } menu)
@@ -68,7 +53,7 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<Mod
             return;
         }
 
-        if (menu.Scene?.FindFirst<EndOfWorldMarks>()?.NextColumn() is { } column)
+        if (menu.Scene?.FindFirst<EndOfWorldMarks>()?.NextColumn(OMBehaviour.CAM.Transform.Position) is { } column)
         {
             OMBehaviour.CAM.CentreOn(column.Transform.Position);
         }
@@ -121,13 +106,13 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<Mod
         }
     }
 
-    /// <summary>Digit <paramref name="index"/> + 1: the top panel's button of that number, else the offer shown at
-    /// <paramref name="index"/> (0 the top one).</summary>
+    /// <summary>Digit <paramref name="index"/> + 1 (index 9: the 0 key, the tenth): the top panel's button of that
+    /// number, else the offer shown at <paramref name="index"/> (0 the leftmost).</summary>
     public void Number(int index)
     {
         if (Panels is { } panels)
         {
-            panels.Key((char)('1' + index));
+            panels.Key(index == 9 ? '0' : (char)('1' + index));
         }
         else if (Playable is { } menu)
         {
@@ -144,11 +129,45 @@ public sealed class KeyCommands(HelpCard help, Action toggleFullScreen, Func<Mod
         }
     }
 
-    public void ToggleStatistics()
+    /// <summary>The statistics, opened from the game and closed again by the same key.</summary>
+    public void ToggleStatistics() =>
+        Panel(PanelKeys.STATISTICS, m => m.Scene?.FindFirst<StatisticsPanel>(includeInactive: true)?.Show());
+
+    public void ToggleSettings() => Panel(PanelKeys.SETTINGS, m => m.bSetting?.Click());
+
+    public void ToggleGiftChain() => Panel(PanelKeys.GIFT_CHAIN, m => m.bRewardTree?.Click());
+
+    public void TogglePerks() => Panel(PanelKeys.PERKS, m => m.GetComponent<LongGameHud>()?.bPerks?.Click());
+
+    public void ToggleGoals() => Panel(PanelKeys.GOALS, m => m.GetComponent<LongGameHud>()?.bAchievements?.Click());
+
+    /// <summary>The early expedition's confirmation, while its HUD button is shown (from world 10 on).</summary>
+    public void ToggleExpedition() => Panel(PanelKeys.EXPEDITION, m => m.GetComponent<LongGameHud>()?.bExpedition?.Click());
+
+    /// <summary>The arrow and page keys: the top panel's page before (-1) or after (+1); without a panel, the upgrade
+    /// tab before or after the current one.</summary>
+    public void Page(int by)
     {
-        if (Playable is { } menu)
+        if (Panels is { } panels)
         {
-            menu.Scene?.FindFirst<StatisticsPanel>(includeInactive: true)?.Toggle();
+            panels.Page(by);
+            return;
+        }
+
+        Playable?.TurnTab(by);
+    }
+
+    /// <summary>A panel's key: with a panel up it is that panel's (the one it opened closes); otherwise it opens its
+    /// panel, as the panel's HUD button does.</summary>
+    private void Panel(char key, Action<MenuGame> open)
+    {
+        if (Panels is { } panels)
+        {
+            panels.Key(key);
+        }
+        else if (Playable is { } menu)
+        {
+            open(menu);
         }
     }
 

@@ -12,4 +12,7 @@ public interface IPointerHandler
     void OnPointerMove(PointerEvent e);
 
     void OnPointerUp(PointerEvent e);
+
+    /// <summary>Offered a turn of the wheel at the pointer's place; returns true to take it.</summary>
+    bool OnWheel(PointerEvent e) => false;
 }

@@ -5,4 +5,5 @@ public enum PointerPhase
     Down,
     Move,
     Up,
+    Wheel,
 }

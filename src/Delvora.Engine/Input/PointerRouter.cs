@@ -3,7 +3,8 @@ using Delvora.Engine.Scene;
 namespace Delvora.Engine.Input;
 
 /// <summary>Delivers pointer events queued by the host at the start of the next frame, before Update. A press goes to
-/// the first handler, by priority, that takes it; that handler then receives the pointer's moves and release.</summary>
+/// the first handler, by priority, that takes it; that handler then receives the pointer's moves and release. A turn of
+/// the wheel goes, the same way, to the first handler that takes it where the pointer is.</summary>
 public sealed class PointerRouter : ISceneSystem
 {
     private readonly List<IPointerHandler> _handlers = [];
@@ -77,6 +78,16 @@ public sealed class PointerRouter : ISceneSystem
                 if (_captured.Remove(e.PointerId, out var releaser))
                 {
                     releaser.OnPointerUp(e);
+                }
+
+                break;
+            case PointerPhase.Wheel:
+                foreach (var handler in _handlers.ToArray())
+                {
+                    if (handler.OnWheel(e))
+                    {
+                        break;
+                    }
                 }
 
                 break;

@@ -5,7 +5,9 @@ namespace Delvora.Engine.UI;
 /// <summary>
 /// A screen that sits on its scene's <see cref="ModalStack"/> while it is up, and names what its keys do: Esc runs
 /// <see cref="Cancel"/> (or taps <see cref="CancelButton"/>), Enter runs <see cref="Default"/> (or taps
-/// <see cref="DefaultButton"/>), and the other <see cref="Keys"/> (the ones printed on its buttons) run theirs. It is up
+/// <see cref="DefaultButton"/>), the arrow and page keys and the wheel turn its <see cref="Page"/>, the key that opened it
+/// (<see cref="OpenKey"/>) closes it as Esc does, and the other <see cref="Keys"/> (the ones printed on its buttons) run
+/// theirs. It is up
 /// while its object is shown, and, when <see cref="IsUp"/> is set, while that also says so (a banner that stays shown at
 /// zero scale between its appearances). A panel built as a template to be copied names its buttons, not actions: a
 /// copy's references to its own buttons point into the copy, its actions still act on the template.
@@ -28,6 +30,12 @@ public sealed class ModalPanel : Behaviour
     public Dictionary<char, Action> Keys { get; } = [];
 
     public Func<bool>? IsUp;
+
+    /// <summary>Turns the page: -1 back, +1 on; null for a panel of one page.</summary>
+    public Action<int>? Page;
+
+    /// <summary>The key of the game that opens the panel ('S'), which closes it again; '\0' for none.</summary>
+    public char OpenKey;
 
     /// <summary>When it last joined the stack, for the order within a layer.</summary>
     internal long Joined { get; set; }

@@ -98,8 +98,38 @@ public sealed class ModalStack : ISceneSystem, IPointerHandler
     /// <summary>Enter: the top panel's default action.</summary>
     public bool Confirm() => Run(Top?.DefaultAction);
 
-    /// <summary>A key printed on one of the top panel's buttons.</summary>
-    public bool Key(char key) => Top is { } top && top.Keys.TryGetValue(key, out var action) && Run(action);
+    /// <summary>A key printed on one of the top panel's buttons, or the one that opened it (which closes it).</summary>
+    public bool Key(char key)
+    {
+        if (Top is not { } top)
+        {
+            return false;
+        }
+
+        if (top.Keys.TryGetValue(key, out var action))
+        {
+            return Run(action);
+        }
+
+        return key != '\0' && key == top.OpenKey && Run(top.CancelAction);
+    }
+
+    /// <summary>The arrow and page keys: the top panel's page back (-1) or on (+1).</summary>
+    public bool Page(int by) => Top is { Page: { } page } && Run(() => page(by));
+
+    /// <summary>The wheel over the top panel: its scroll view, else its page (its backdrop is part of it); nothing under
+    /// the panel gets it.</summary>
+    public bool OnWheel(PointerEvent e)
+    {
+        var top = Top;
+        if (top is null)
+        {
+            return false;
+        }
+
+        top.GetComponentInParent<UiCanvas>()?.Input.OnWheel(e, top.GameObject);
+        return true;
+    }
 
     public bool OnPointerDown(PointerEvent e)
     {

@@ -62,6 +62,23 @@ public sealed class ScrollRect : Behaviour
 
     internal void EndDrag() => _dragging = false;
 
+    /// <summary>Reference pixels one notch of the wheel moves the content.</summary>
+    public float WheelStep = 306f;
+
+    /// <summary>A turn of the wheel over the view: away from the player toward the start, toward the player on to
+    /// the end; a glide or a scroll animation under way stops.</summary>
+    public void Wheel(float notches)
+    {
+        if (Content is null)
+        {
+            return;
+        }
+
+        _velocity = 0f;
+        Content.GameObject.Scene?.Tweens.Kill(Content.GameObject);
+        SetOffset(Content.AnchoredPosition.X + notches * WheelStep);
+    }
+
     private void SetOffset(float x)
     {
         Content.AnchoredPosition = Content.AnchoredPosition with { X = Math.Clamp(x, MinOffset, 0f) };

@@ -8,7 +8,9 @@ namespace Delvora.Engine.UI;
 /// The canvas's pointer handler (ahead of the game's gestures; a canvas drawn on top is asked first). It takes a press exactly when the
 /// topmost UI element under it belongs to a usable button, to a scroll view, or is a blocking graphic; every other
 /// press goes on to the next handler. A press released over the same usable button without having turned into a
-/// scroll drag is a click.
+/// scroll drag is a click. A drag moves the view by the whole way the pointer went, the part before the threshold
+/// included, so a quick flick of a frame or two scrolls as far as a slow drag. The wheel scrolls the scroll view under
+/// the pointer, or pages the panel under it; over any other widget that takes presses it does nothing.
 /// </summary>
 public sealed class UiInput(UiCanvas canvas) : IPointerHandler
 {
@@ -80,7 +82,7 @@ public sealed class UiInput(UiCanvas canvas) : IPointerHandler
         {
             _dragging = true;
             _scroll.BeginDrag();
-            _lastPosition = e.Position;
+            _lastPosition = _downPosition;
             if (_pressed is not null)
             {
                 _pressed.IsPressed = false;
@@ -111,6 +113,12 @@ public sealed class UiInput(UiCanvas canvas) : IPointerHandler
             return;
         }
 
+        if (e.Position != _lastPosition)
+        {
+            // Where the release is reported apart from the last move, the way between them is part of the drag.
+            OnPointerMove(e with { Phase = PointerPhase.Move });
+        }
+
         var button = _pressed;
         var scroll = _dragging ? _scroll : null;
         Cancel();
@@ -119,6 +127,32 @@ public sealed class UiInput(UiCanvas canvas) : IPointerHandler
         {
             button.Click();
         }
+    }
+
+    public bool OnWheel(PointerEvent e) => OnWheel(e, null);
+
+    /// <summary>A turn of the wheel over the canvas (over <paramref name="within"/> alone when it is given): true when
+    /// a widget under the pointer took it.</summary>
+    public bool OnWheel(PointerEvent e, GameObject? within)
+    {
+        if (!canvas.IsActiveAndEnabled || e.Wheel == 0f || HitTest(e.Position, within) is not { } hit)
+        {
+            return false;
+        }
+
+        if (hit.GetComponentInParent<ScrollRect>() is { IsActiveAndEnabled: true } scroll)
+        {
+            scroll.Wheel(e.Wheel);
+            return true;
+        }
+
+        if (hit.GetComponentInParent<ModalPanel>() is { Page: { } page })
+        {
+            page(e.Wheel > 0f ? -1 : 1);
+            return true;
+        }
+
+        return hit.GetComponent<Graphic>() is { RaycastTarget: true } || hit.GetComponentInParent<Button>() is not null;
     }
 
     /// <summary>Forgets the press in progress (the canvas was disabled, or a new press began).</summary>

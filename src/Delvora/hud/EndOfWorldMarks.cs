@@ -10,8 +10,9 @@ namespace Delvora.Hud;
 
 /// <summary>
 /// The end of a world, made easy to find: once more than half of the world's blocks are mined and at most
-/// <see cref="Threshold"/> columns are left, each is marked by a rising glow, and an arrow at the window's edge points
-/// to each one out of view. <see cref="NextColumn"/> steps through them (the Home key). The columns are looked up twice
+/// <see cref="Threshold"/> columns are left, each is marked by a rising glow and a gold arrow of a fixed size on the
+/// screen, whatever the zoom: hovering over the column while it is in view, on the window's edge pointing to it while it
+/// is not. <see cref="NextColumn"/> steps through them, the nearest first (the Home key). The columns are looked up twice
 /// a second.
 /// </summary>
 public class EndOfWorldMarks : OMBehaviour
@@ -23,6 +24,10 @@ public class EndOfWorldMarks : OMBehaviour
     public const float EDGE_MARGIN = 40f;
     public const float ARM_ANGLE = 30f;
 
+    /// <summary>Canvas pixels between a column in view and the tip of its arrow, and how far the arrow bobs.</summary>
+    public const float HOVER = 36f;
+    public const float BOB = 14f;
+
     public static readonly Color GLOW = Color.FromHex("#FFE46B");
 
     /// <summary>The arrows' pool, two arms per arrow (each runs back from its end at the tip and turns about it), one
@@ -32,9 +37,9 @@ public class EndOfWorldMarks : OMBehaviour
 
     private readonly List<Cube> _marked = [];
     private readonly List<ParticleBurst> _glows = [];
+    private readonly HashSet<Cube> _visited = [];
     private Map? _map;
     private int _start;
-    private int _next;
     private float _nextLook;
     private float _nextGlow;
 
@@ -45,18 +50,30 @@ public class EndOfWorldMarks : OMBehaviour
     /// <paramref name="start"/>: 2% of them, at most 20, at least 1.</summary>
     public static int Threshold(int start) => Math.Clamp((int)MathF.Ceiling(start * SHARE), 1, LIMIT);
 
-    /// <summary>The next marked column to look at, in turn, and null after the last one (the house comes between two
-    /// rounds); null too when none is marked.</summary>
-    public Cube? NextColumn()
+    /// <summary>The marked column nearest to <paramref name="from"/> (where the view is) of those not yet looked at in
+    /// this round, and null once each has been (the house comes between two rounds); null too when none is marked.</summary>
+    public Cube? NextColumn(Vector3 from)
     {
         _marked.RemoveAll(c => !c.IsAlive() || c.Height < 1);
-        if (_next >= _marked.Count)
+        Cube? nearest = null;
+        var best = float.MaxValue;
+        foreach (var cube in _marked)
         {
-            _next = 0;
+            var d = Vector2.DistanceSquared(new Vector2(cube.Transform.Position.X, cube.Transform.Position.Z), new Vector2(from.X, from.Z));
+            if (!_visited.Contains(cube) && d < best)
+            {
+                (nearest, best) = (cube, d);
+            }
+        }
+
+        if (nearest is null)
+        {
+            _visited.Clear();
             return null;
         }
 
-        return _marked[_next++];
+        _visited.Add(nearest);
+        return nearest;
     }
 
     protected override void Update()
@@ -84,7 +101,8 @@ public class EndOfWorldMarks : OMBehaviour
         var map = game.map;
         if (!ReferenceEquals(map, _map))
         {
-            (_map, _start, _next) = (map, 0, 0);
+            (_map, _start) = (map, 0);
+            _visited.Clear();
             _glows.Clear();
         }
 
@@ -159,18 +177,15 @@ public class EndOfWorldMarks : OMBehaviour
 
                 var (screen, inFront) = camera.WorldToScreenPoint(cube.GetPosHeight());
                 var place = EdgeArrow.Place(screen, inFront, size, EDGE_MARGIN * canvas.ScaleFactor);
-                if (!place.OffScreen)
-                {
-                    continue;
-                }
-
-                var tip = canvas.ScreenToCanvas(place.At);
+                var (tip, angle) = place.OffScreen
+                    ? (canvas.ScreenToCanvas(place.At), place.Angle)
+                    : (canvas.ScreenToCanvas(screen) + new Vector2(0f, HOVER + BOB * (0.5f + 0.5f * MathF.Sin(4f * Clock.UnscaledTime))), -90f);
                 // Pointing along the angle, the arms run back from the tip at 30 degrees on either side.
                 var left = rtArrows[2 * shown];
                 var right = rtArrows[2 * shown + 1];
                 (left.AnchoredPosition, right.AnchoredPosition) = (tip, tip);
-                left.Transform.LocalEulerAngles = new Vector3(0f, 0f, place.Angle + ARM_ANGLE);
-                right.Transform.LocalEulerAngles = new Vector3(0f, 0f, place.Angle - ARM_ANGLE);
+                left.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle + ARM_ANGLE);
+                right.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle - ARM_ANGLE);
                 shown++;
             }
         }

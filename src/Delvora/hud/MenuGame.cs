@@ -242,6 +242,18 @@ public class MenuGame : AMenu
 
     public List<Tab> GetTabs() => GetComponentsInChildren<Tab>();
 
+    /// <summary>Shows the upgrade tab <paramref name="by"/> places after the current one (before it when negative), as a
+    /// tap on its header does; tabs with no card shown are passed over.</summary>
+    public void TurnTab(int by)
+    {
+        var tabs = GetTabs().Where(t => t.GetNbActive() > 0).ToList();
+        if (tabs.Count > 0)
+        {
+            var current = tabs.FindIndex(t => t.IsCurrent());
+            tabs[Math.Clamp(current + by, 0, tabs.Count - 1)].bt?.Click();
+        }
+    }
+
     private void OpenRewardTree()
     {
         if (bRewardTree.Transform.ChildCount > 0)

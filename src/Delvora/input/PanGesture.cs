@@ -7,7 +7,8 @@ namespace Delvora.Input;
 /// follows one pointer at a time: with a movement threshold of 0 the pan begins at the press, executes on every
 /// move with its delta and its distance from the press, and ends at the release. <see cref="Focus"/> is in screen
 /// pixels from the top left (as rays from the camera take it); <see cref="Delta"/> and <see cref="Distance"/> count y
-/// upward, as the receivers of pans expect (a drag towards the top of the screen is positive).</summary>
+/// upward, as the receivers of pans expect (a drag towards the top of the screen is positive). A turn of the wheel that
+/// the UI leaves is the map's too: <see cref="Wheeled"/>.</summary>
 public sealed class PanGesture : IPointerHandler
 {
     public enum GestureState
@@ -24,6 +25,9 @@ public sealed class PanGesture : IPointerHandler
 
     /// <summary>Raised on every change of <see cref="State"/>, and on every move while executing.</summary>
     public event Action<PanGesture>? StateChanged;
+
+    /// <summary>Raised with the pointer's place (screen pixels) and the notches turned, positive away from the player.</summary>
+    public event Action<Vector2, float>? Wheeled;
 
     public int Priority => 100;
 
@@ -64,6 +68,12 @@ public sealed class PanGesture : IPointerHandler
         }
 
         return true;
+    }
+
+    public bool OnWheel(PointerEvent e)
+    {
+        Wheeled?.Invoke(e.Position, e.Wheel);
+        return Wheeled is not null;
     }
 
     public void OnPointerMove(PointerEvent e)

@@ -7,7 +7,8 @@ using Delvora.World;
 namespace Delvora.Input;
 
 /// <summary>Touch input of the game world: turns the pan recognizer's state changes into calls on every
-/// <see cref="Movable"/> under the game root, and a short press into tap mining.</summary>
+/// <see cref="Movable"/> under the game root, a short press into tap mining, and the wheel over the map into the zoom
+/// toward the ground under the pointer.</summary>
 public class Player : Movable
 {
     /// <summary>A press released within this many game seconds is a tap.</summary>
@@ -27,6 +28,7 @@ public class Player : Movable
         base.Awake();
         _pan = new PanGesture { MinimumDistance = 0f };
         _pan.StateChanged += OnPanStateChanged;
+        _pan.Wheeled += ZoomAt;
         Scene?.GetSystem<PointerRouter>()?.Register(_pan);
     }
 
@@ -81,6 +83,32 @@ public class Player : Movable
         OMMANAGER.soundManager?.PlayEffect("Mining", 0.5f, random.Range(0.8f, 1.2f), "", 0.03f);
         OMMANAGER.soundManager?.PlayEffect("Pop", 0.5f, random.Range(0.8f, 1.2f), "", 0.03f);
         return coins;
+    }
+
+    /// <summary>One zoom level per notch, nearer when the wheel turns away from the player; the rig follows so that
+    /// the ground under the pointer stays under it.</summary>
+    public void ZoomAt(System.Numerics.Vector2 pointer, float notches)
+    {
+        var menu = GAME.menuGame;
+        if (menu is null || notches == 0f)
+        {
+            return;
+        }
+
+        var before = menu.zoom;
+        if (notches > 0f)
+        {
+            menu.ZoomIn();
+        }
+        else
+        {
+            menu.ZoomOut();
+        }
+
+        if (menu.zoom != before)
+        {
+            CAM.FollowZoom(pointer);
+        }
     }
 
     private void OnPanStateChanged(PanGesture pan)

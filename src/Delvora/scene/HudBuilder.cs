@@ -126,6 +126,7 @@ public static class HudBuilder
     {
         menu.bSetting = RoundButton(parent, "BtSetting", new Vector2(0f, 1f), new Vector2(44f, -56f), "gear",
             Color.FromHex("#5B6478"));
+        KeyCap(menu.bSetting.Transform, PanelKeys.SETTINGS.ToString(), bottom: true);
 
         // The reward button sits in a holder that the call to action rocks; its first child is the "new" badge.
         var holder = Rect("RewardTreeHolder", parent).Place(new Vector2(0f, 1f), new Vector2(44f, -236f),
@@ -134,6 +135,7 @@ public static class HudBuilder
         holder.AnchoredPosition += new Vector2(ROUND_BUTTON * 0.5f, -ROUND_BUTTON * 0.85f);
         var reward = Rect("BtRewardTree", holder.Transform).Stretch();
         menu.bRewardTree = FillRoundButton(reward, "gift", Color.FromHex("#E0533D"), badge: true);
+        KeyCap(menu.bRewardTree.Transform, PanelKeys.GIFT_CHAIN.ToString(), bottom: true);
 
         var right = new Vector2(1f, 1f);
         menu.bZoomMinus = RoundButton(parent, "BtZoomMinus", right, new Vector2(-44f, -56f), "zoom-out", Color.FromHex("#3B7DD8"));

@@ -49,6 +49,9 @@ public static class LongGameBuilder
             new Vector2(380f, 120f), Amber);
         (hud.bExpedition, hud.tExpedition) = Pill(parent, "BtExpedition", new Vector2(1f, 1f), new Vector2(-44f, -800f),
             new Vector2(420f, 130f), Teal);
+        KeyCap(hud.bPerks.Transform, PanelKeys.PERKS.ToString());
+        KeyCap(hud.bAchievements.Transform, PanelKeys.GOALS.ToString());
+        KeyCap(hud.bExpedition.Transform, PanelKeys.EXPEDITION.ToString());
         hud.bExpedition.GameObject.SetActive(false);
 
         var toast = Rect("Toast", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(1100f, 140f));
@@ -78,15 +81,32 @@ public static class LongGameBuilder
             var effect = Label(Rect("Effect", row.Transform).Place(new Vector2(0f, 0f), new Vector2(30f, 12f), new Vector2(720f, 70f)),
                 "", 40f, Ink.WithAlpha(0.75f), TextAlign.Left, 0f);
             var (buy, cost) = Pill(row.Transform, "BtBuy", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(250f, 124f), Green);
+            KeyCap(buy.Transform, PerkKey(i).ToString());
             menu.rows.Add(new PerkRow { perk = perks[i], tTitle = title, tLevel = level, tEffect = effect, tCost = cost, bBuy = buy });
         }
 
         menu.bClose = CloseButton(card);
         root.GameObject.AddComponent(menu);
-        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = menu.Hide, Default = menu.Hide });
+        // Enter buys the first perk the relics pay for, and closes the panel when there is none.
+        var panel = new ModalPanel
+        {
+            Layer = ModalStack.PANELS,
+            OpenKey = PanelKeys.PERKS,
+            Cancel = menu.Hide,
+            Default = () => (menu.rows.Select(r => r.bBuy).FirstOrDefault(b => b.IsUsable) ?? menu.bClose)?.Click(),
+        };
+        for (var i = 0; i < menu.rows.Count; i++)
+        {
+            panel.Key(PerkKey(i), menu.rows[i].bBuy);
+        }
+
+        root.GameObject.AddComponent(panel);
         root.GameObject.SetActive(false);
         return menu;
     }
+
+    /// <summary>The digit that buys the perk of row <paramref name="row"/>: 1 to 9, then 0 for the tenth.</summary>
+    private static char PerkKey(int row) => row == 9 ? '0' : (char)('1' + row);
 
     private static MenuAchievements BuildAchievements(Transform canvas)
     {
@@ -116,13 +136,21 @@ public static class LongGameBuilder
         }
 
         (menu.bPrev, _) = Pill(card.Transform, "BtPrev", new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(200f, 130f), Slate, "<");
+        KeyCap(menu.bPrev.Transform, "PgUp");
         (menu.bNext, _) = Pill(card.Transform, "BtNext", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(200f, 130f), Slate, ">");
+        KeyCap(menu.bNext.Transform, "PgDn");
         menu.tPage = Label(Rect("Page", card.Transform).Place(new Vector2(1f, 1f), new Vector2(-50f, -210f), new Vector2(160f, 90f)),
             "", 48f, Ink.WithAlpha(0.7f), TextAlign.Right, 0f);
         menu.bClose = CloseButton(card);
         root.GameObject.AddComponent(menu);
-        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = menu.Hide, Default = menu.Hide }
-            .Key('<', menu.bPrev).Key('>', menu.bNext));
+        root.GameObject.AddComponent(new ModalPanel
+        {
+            Layer = ModalStack.PANELS,
+            OpenKey = PanelKeys.GOALS,
+            Cancel = menu.Hide,
+            Default = menu.Hide,
+            Page = by => (by < 0 ? menu.bPrev : menu.bNext)?.Click(),
+        });
         root.GameObject.SetActive(false);
         return menu;
     }
@@ -153,7 +181,7 @@ public static class LongGameBuilder
         Translated(label);
         KeyCap(menu.bCancel.Transform, "Esc");
         root.GameObject.AddComponent(menu);
-        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = menu.Hide, Default = menu.Go });
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, OpenKey = PanelKeys.EXPEDITION, Cancel = menu.Hide, Default = menu.Go });
         root.GameObject.SetActive(false);
         return menu;
     }

@@ -145,6 +145,7 @@ public static class RewardPanelsBuilder
         root.GameObject.AddComponent(new ModalPanel
         {
             Layer = ModalStack.PANELS,
+            OpenKey = PanelKeys.GIFT_CHAIN,
             Cancel = tree.Back,
             Default = () => PressFirst([.. tree.Entries.Select(e => e.bPlay), tree.bBack]),
         });

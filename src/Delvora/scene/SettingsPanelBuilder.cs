@@ -79,7 +79,13 @@ public static class SettingsPanelBuilder
         manager.bClose = AddButton(close);
         UiParts.KeyCap(close.Transform, "Esc");
         // Built as the services template: the panel names its close button, which a copy remaps to its own.
-        content.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, CancelButton = manager.bClose });
+        content.GameObject.AddComponent(new ModalPanel
+        {
+            Layer = ModalStack.PANELS,
+            OpenKey = PanelKeys.SETTINGS,
+            CancelButton = manager.bClose,
+            DefaultButton = manager.bClose,
+        });
         Label(Rect("X", close.Transform).Stretch(), "\u00D7", 96f, Color.White, outline: 0f);
 
         var row = Rect("PanelBts", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -220f),

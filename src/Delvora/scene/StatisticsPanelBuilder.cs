@@ -56,6 +56,7 @@ public static class StatisticsPanelBuilder
         });
         panel.bClose = new Button();
         close.GameObject.AddComponent(panel.bClose);
+        KeyCap(close.Transform, "Esc");
         Label(Rect("X", close.Transform).Stretch(), "\u00D7", 96f, Color.White, TextAlign.Center, outline: 0f);
 
         var y = BuildTable(card.Transform, panel, -200f);
@@ -70,7 +71,13 @@ public static class StatisticsPanelBuilder
         (panel.cWorlds, panel.tWorldsEmpty) = BuildChart(card.Transform, "Minutes per world", Chart.Kind.Bar, Green, y);
 
         canvasGo.AddComponent(panel);
-        content.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, CancelButton = panel.bClose });
+        content.GameObject.AddComponent(new ModalPanel
+        {
+            Layer = ModalStack.PANELS,
+            OpenKey = PanelKeys.STATISTICS,
+            CancelButton = panel.bClose,
+            DefaultButton = panel.bClose,
+        });
         content.GameObject.SetActive(false);
         add(canvasGo);
         return panel;

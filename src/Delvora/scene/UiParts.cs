@@ -113,11 +113,14 @@ internal static class UiParts
         return button;
     }
 
-    /// <summary>The key that presses a button, as a small dark cap on its top right corner.</summary>
-    public static Text KeyCap(Transform button, string key)
+    /// <summary>The key that presses a button, as a small dark cap on its top right corner (its bottom right one with
+    /// <paramref name="bottom"/>, for a button whose top right carries a badge).</summary>
+    public static Text KeyCap(Transform button, string key, bool bottom = false)
     {
         var width = 40f + 34f * key.Length;
-        var cap = Rect("Key", button).Place(new Vector2(1f, 1f), new Vector2(14f, 26f), new Vector2(width, 64f));
+        var cap = bottom
+            ? Rect("Key", button).Place(new Vector2(1f, 0f), new Vector2(14f, -16f), new Vector2(width, 64f))
+            : Rect("Key", button).Place(new Vector2(1f, 1f), new Vector2(14f, 26f), new Vector2(width, 64f));
         cap.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.85f), CornerRadius = 20f, OutlineWidth = 4f, OutlineColor = Color.White });
         return Label(Rect("Text", cap.Transform).Stretch(8f, 4f, 8f, 4f), key, 40f, Color.White, TextAlign.Center, 0f);
     }

@@ -97,6 +97,44 @@ public sealed class ModalStackTests
         Assert.True(ModalStack.Of(ui.Scene)!.Cancel());
     }
 
+    [Fact]
+    public void The_top_panel_pages_by_key_and_wheel_and_its_opening_key_closes_it()
+    {
+        var ui = new UiFixture();
+        var stack = ModalStack.Of(ui.Scene)!;
+        var ran = new List<string>();
+        var hudScroll = ui.Rect("Bar", Vector2.Zero, new Vector2(1248, 600));
+        hudScroll.GameObject.AddComponent(new Image { RaycastTarget = true });
+        var bar = (ScrollRect)hudScroll.GameObject.AddComponent(new ScrollRect
+        {
+            Content = ui.Rect("Cards", Vector2.Zero, new Vector2(5000, 600), hudScroll.Transform),
+        });
+        var (plain, _) = Panel(ui, "Statistics", ModalStack.PANELS, new Vector2(400, 1000), ran);
+        plain.OpenKey = 'S';
+
+        Assert.False(stack.Page(1));
+        Assert.False(stack.Key('G'));
+        ui.Wheel(new Vector2(600, 300), -1f);
+        Assert.Equal(0f, bar.Content.AnchoredPosition.X);
+        Assert.Equal(0, ui.World.Wheels);
+        Assert.True(stack.Key('S'));
+
+        var (pages, _) = Panel(ui, "Achievements", ModalStack.PANELS, new Vector2(400, 1000), ran);
+        pages.OpenKey = 'G';
+        pages.Page = by => ran.Add($"page {by}");
+        pages.GameObject.AddComponent(new Image { RaycastTarget = true }); // its backdrop
+        stack.Page(1);
+        stack.Page(-1);
+        ui.Wheel(new Vector2(450, 1050), -1f); // on its button
+        ui.Wheel(new Vector2(600, 300), 1f); // on its backdrop, over the HUD's bar
+        Assert.False(stack.Key('S'));
+        stack.Key('G');
+
+        Assert.Equal(["Statistics cancel", "page 1", "page -1", "page 1", "page -1", "Achievements cancel"], ran);
+        Assert.Equal(0f, bar.Content.AnchoredPosition.X);
+        Assert.Equal(0, ui.World.Wheels);
+    }
+
     /// <summary>A panel with one button at <paramref name="at"/>, recording its actions into <paramref name="ran"/>.</summary>
     private static (ModalPanel Panel, Button Button) Panel(UiFixture ui, string name, int layer, Vector2 at,
         List<string>? ran = null)

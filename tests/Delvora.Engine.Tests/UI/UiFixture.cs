@@ -56,9 +56,24 @@ internal sealed class UiFixture
         Router.Dispatch(new PointerEvent(1, PointerPhase.Up, up));
     }
 
+    /// <summary>A turn of the wheel at a canvas point, after a layout pass.</summary>
+    public void Wheel(Vector2 canvasPoint, float notches)
+    {
+        Canvas.Layout();
+        Router.Dispatch(new PointerEvent(1, PointerPhase.Wheel, Canvas.CanvasToScreen(canvasPoint), notches));
+    }
+
     public sealed class WorldHandler : IPointerHandler
     {
         public int Presses { get; private set; }
+
+        public int Wheels { get; private set; }
+
+        public bool OnWheel(PointerEvent e)
+        {
+            Wheels++;
+            return true;
+        }
 
         public int Priority => 100;
 

@@ -141,4 +141,71 @@ public sealed class UiInputTests
 
         Assert.Equal((1, 0, 0), (clicks, underClicks, ui.World.Presses));
     }
+
+    /// <summary>A 600 x 300 scroll view over 3000 of content at the bottom left, a button above it and a plain panel
+    /// that takes presses beside that.</summary>
+    private static (UiFixture Ui, ScrollRect Scroll, RectTransform Content) ScrollFixture()
+    {
+        var ui = new UiFixture();
+        var viewport = ui.Rect("Viewport", new Vector2(0, 0), new Vector2(600, 300));
+        viewport.GameObject.AddComponent(new Image { RaycastTarget = true });
+        var content = ui.Rect("Content", new Vector2(0, 0), new Vector2(3000, 300), viewport.Transform);
+        var scroll = (ScrollRect)viewport.GameObject.AddComponent(new ScrollRect { Content = content });
+        ui.AddButton(ui.Rect("Item", new Vector2(100, 100), new Vector2(200, 100), content.Transform));
+        ui.AddButton(ui.Rect("Zoom", new Vector2(0, 400), new Vector2(200, 200)));
+        ui.Rect("Plate", new Vector2(300, 400), new Vector2(200, 200)).GameObject.AddComponent(new Image { RaycastTarget = true });
+        ui.Canvas.Layout();
+        return (ui, scroll, content);
+    }
+
+    [Theory]
+    // Screen pixels the pointer is reported at after the press, one frame apart; the last is the release.
+    [InlineData(new[] { 100f })]
+    [InlineData(new[] { 60f, 60f })]
+    [InlineData(new[] { 30f, 150f })]
+    [InlineData(new[] { 10f, 40f, 120f })]
+    public void A_quick_flick_scrolls_as_far_as_the_pointer_went_and_clicks_nothing(float[] at)
+    {
+        var (ui, scroll, content) = ScrollFixture();
+        var clicks = 0;
+        content.GetComponentInChildren<Button>()!.OnClick.AddListener(() => clicks++);
+        var start = ui.Canvas.CanvasToScreen(new Vector2(200, 150));
+
+        ui.Router.Dispatch(new PointerEvent(1, PointerPhase.Down, start));
+        for (var i = 0; i < at.Length - 1; i++)
+        {
+            ui.Scene.Step(1f / 60f);
+            ui.Router.Dispatch(new PointerEvent(1, PointerPhase.Move, start - new Vector2(at[i], 0)));
+        }
+
+        ui.Scene.Step(1f / 60f);
+        ui.Router.Dispatch(new PointerEvent(1, PointerPhase.Up, start - new Vector2(at[^1], 0)));
+
+        Assert.Equal(0, clicks);
+        // One screen pixel is two reference pixels.
+        Assert.Equal(-2f * at[^1], content.AnchoredPosition.X, 0.01f);
+        Assert.False(scroll.IsDragging);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_view_under_the_pointer_stops_on_widgets_and_reaches_the_game_only_beside_them()
+    {
+        var (ui, scroll, content) = ScrollFixture();
+
+        ui.Wheel(new Vector2(150, 150), -2f); // toward the player, over a card of the view: on to the right
+        Assert.Equal(-2f * scroll.WheelStep, content.AnchoredPosition.X);
+        ui.Wheel(new Vector2(500, 50), 1f); // away from the player, beside the cards
+        Assert.Equal(-scroll.WheelStep, content.AnchoredPosition.X);
+        ui.Wheel(new Vector2(150, 150), 10f); // never past the start
+        Assert.Equal(0f, content.AnchoredPosition.X);
+        ui.Wheel(new Vector2(150, 150), -30f); // nor past the end
+        Assert.Equal(-2400f, content.AnchoredPosition.X);
+
+        ui.Wheel(new Vector2(100, 500), 1f); // a button
+        ui.Wheel(new Vector2(400, 500), 1f); // a plain panel that takes presses
+        Assert.Equal(0, ui.World.Wheels);
+        ui.Wheel(new Vector2(900, 2000), 1f); // the bare world
+        Assert.Equal(1, ui.World.Wheels);
+        Assert.Equal(-2400f, content.AnchoredPosition.X);
+    }
 }

@@ -182,7 +182,7 @@ public sealed class ExpeditionTests
 
         hud.bAchievements!.Click();
         host.Frame();
-        Assert.True(stack.Key('>'));
+        Assert.True(stack.Page(1));
         Assert.Equal(1, hud.menuAchievements!.page);
         stack.Cancel();
         Assert.Null(stack.Top);

@@ -7,7 +7,7 @@ using Delvora.World;
 
 namespace Delvora.Tests.Hud;
 
-/// <summary>The last columns of a world are marked, pointed at from the window's edge and visited in turn.</summary>
+/// <summary>The last columns of a world are marked, pointed at at any zoom and visited nearest first.</summary>
 public sealed class EndOfWorldTests
 {
     private static void LeaveOnly(List<Cube> cubes, int left)
@@ -19,7 +19,7 @@ public sealed class EndOfWorldTests
     }
 
     [Fact]
-    public void Only_the_few_last_columns_are_marked_and_home_visits_each_then_the_house()
+    public void Only_the_few_last_columns_are_marked_and_home_visits_each_nearest_first_then_the_house()
     {
         using var host = new ServicesHost();
         host.Step(10f);
@@ -30,13 +30,23 @@ public sealed class EndOfWorldTests
         LeaveOnly(cubes, limit + 1);
         host.Step(1f);
         Assert.Empty(marks.Marked);
-        Assert.Null(marks.NextColumn());
+        Assert.Null(marks.NextColumn(Vector3.Zero));
 
         LeaveOnly(cubes, 5);
         host.Step(1.5f);
         var marked = marks.Marked.ToList();
         Assert.Equal(cubes.Take(5).OrderBy(c => c.Transform.Position.X).ThenBy(c => c.Transform.Position.Z), marked);
-        Assert.Equal([.. marked, null, marked[0]], Enumerable.Range(0, 7).Select(_ => marks.NextColumn()));
+        // Seen from one corner of the world, then from another: each round runs from the nearest to the farthest.
+        foreach (var from in new[] { new Vector3(-100f, 0f, -100f), new Vector3(100f, 0f, -100f) })
+        {
+            var byDistance = marked.OrderBy(c => Vector3.Distance(c.Transform.Position with { Y = 0f }, from)).ToList<Cube?>();
+            Assert.Equal([.. byDistance, null], Enumerable.Range(0, 6).Select(_ => marks.NextColumn(from)));
+        }
+
+        // The view moves on with each press: the next is the nearest to the column just shown.
+        var first = marks.NextColumn(Vector3.Zero)!;
+        var second = marks.NextColumn(first.Transform.Position)!;
+        Assert.Equal(marked.Where(c => c != first).MinBy(c => Vector3.Distance(c.Transform.Position, first.Transform.Position)), second);
 
         var glows = host.App.Scene.FindAll<ParticleBurst>().Where(b => b.GameObject.Name == "EndGlow").ToList();
         Assert.Equal(5, glows.Count);
@@ -44,7 +54,51 @@ public sealed class EndOfWorldTests
 
         // A column mined meanwhile is skipped.
         marked[1].Height = 0;
-        Assert.DoesNotContain(marked[1], Enumerable.Range(0, 6).Select(_ => marks.NextColumn()));
+        Assert.DoesNotContain(marked[1], Enumerable.Range(0, 6).Select(_ => marks.NextColumn(Vector3.Zero)));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(10)]
+    public void Each_last_column_has_an_arrow_at_any_zoom_hovering_over_it_in_view_and_on_the_edge_out_of_view(int zoom)
+    {
+        using var host = new ServicesHost();
+        host.Step(10f);
+        var marks = host.App.Scene.FindFirst<EndOfWorldMarks>()!;
+        LeaveOnly(OMBehaviour.GAME.map!.GetCubes(), 5);
+        OMBehaviour.GAME.menuGame!.zoom = zoom;
+        host.Step(1.5f);
+
+        var camera = OMBehaviour.CAM.omCamera!;
+        var canvas = marks.canvas!;
+        var size = new Vector2(canvas.ScreenWidth, canvas.ScreenHeight);
+        Assert.Equal(5, marks.Marked.Count);
+        Assert.Equal(10, marks.rtArrows.Count(a => a.GameObject.ActiveSelf));
+        var inView = 0;
+        for (var i = 0; i < marks.Marked.Count; i++)
+        {
+            var (screen, inFront) = camera.WorldToScreenPoint(marks.Marked[i].GetPosHeight());
+            var place = EdgeArrow.Place(screen, inFront, size, EndOfWorldMarks.EDGE_MARGIN * canvas.ScaleFactor);
+            var tip = marks.rtArrows[2 * i].AnchoredPosition;
+            var turn = ((marks.rtArrows[2 * i].Transform.LocalEulerAngles.Z - EndOfWorldMarks.ARM_ANGLE) % 360f + 360f) % 360f;
+            if (place.OffScreen)
+            {
+                Assert.Equal(canvas.ScreenToCanvas(place.At), tip);
+                continue;
+            }
+
+            inView++;
+            var column = canvas.ScreenToCanvas(screen);
+            Assert.Equal(column.X, tip.X, 0.5f);
+            Assert.InRange(tip.Y - column.Y, EndOfWorldMarks.HOVER - 0.5f, EndOfWorldMarks.HOVER + EndOfWorldMarks.BOB + 0.5f);
+            Assert.Equal(270f, turn, 0.5f);
+        }
+
+        if (zoom == MenuGame.MAX_ZOOM)
+        {
+            Assert.Equal(5, inView);
+        }
     }
 
     [Theory]
