@@ -22,34 +22,17 @@ public sealed class KeyInput(KeyCommands commands)
                 continue;
             }
 
-            Run(new KeyChord(k, alt));
+            KeyTable.Press(commands, new KeyChord(k, alt));
         }
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             any = true;
-            Run(KeyChord.Typed((char)c));
+            KeyTable.Press(commands, KeyChord.Typed((char)c));
         }
 
         return any;
     }
 
     private static bool AltHeld(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
-
-    private void Run(KeyChord pressed)
-    {
-        foreach (var row in KeyTable.Rows)
-        {
-            if (row.Run is null)
-            {
-                continue;
-            }
-
-            var i = Array.IndexOf(row.Chords, pressed);
-            if (i >= 0)
-            {
-                row.Run(commands, i);
-            }
-        }
-    }
 }

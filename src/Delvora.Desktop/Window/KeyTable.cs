@@ -52,4 +52,20 @@ public static class KeyTable
         new("`F12`", "save a picture of the window in the screenshots folder", [new(KeyboardKey.F12)],
             (c, _) => c.TakeScreenshot()),
     ];
+
+    /// <summary>Runs the row that <paramref name="pressed"/> belongs to; false when none has it.</summary>
+    public static bool Press(KeyCommands commands, KeyChord pressed)
+    {
+        foreach (var row in Rows)
+        {
+            var i = Array.IndexOf(row.Chords, pressed);
+            if (i >= 0 && row.Run is not null)
+            {
+                row.Run(commands, i);
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

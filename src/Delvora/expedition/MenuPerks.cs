@@ -39,6 +39,21 @@ public class MenuPerks : AMenu
 
     protected override void Update() => Refresh();
 
+    /// <summary>Enter: buys the first perk the relics pay for, and closes the panel when there is none.</summary>
+    public void Confirm()
+    {
+        var balance = Relics.Balance;
+        var row = rows.FirstOrDefault(r => !Perks.IsFull(r.perk) && balance >= Perks.NextCost(r.perk));
+        if (row is null)
+        {
+            Hide();
+        }
+        else
+        {
+            Buy(row.perk);
+        }
+    }
+
     public void Buy(Perk perk)
     {
         if (Perks.Buy(perk))

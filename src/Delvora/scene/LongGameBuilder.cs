@@ -47,8 +47,9 @@ public static class LongGameBuilder
         (hud.bPerks, hud.tPerks) = Pill(parent, "BtPerks", new Vector2(0f, 1f), new Vector2(44f, -580f), new Vector2(380f, 120f), Purple);
         (hud.bAchievements, hud.tAchievements) = Pill(parent, "BtAchievements", new Vector2(0f, 1f), new Vector2(44f, -720f),
             new Vector2(380f, 120f), Amber);
-        (hud.bExpedition, hud.tExpedition) = Pill(parent, "BtExpedition", new Vector2(1f, 1f), new Vector2(-44f, -800f),
-            new Vector2(420f, 130f), Teal);
+        // Under the other long-game buttons, in the left column of buttons, away from the offers and the boost.
+        (hud.bExpedition, hud.tExpedition) = Pill(parent, "BtExpedition", new Vector2(0f, 1f), new Vector2(44f, -860f),
+            new Vector2(380f, 120f), Teal);
         KeyCap(hud.bPerks.Transform, PanelKeys.PERKS.ToString());
         KeyCap(hud.bAchievements.Transform, PanelKeys.GOALS.ToString());
         KeyCap(hud.bExpedition.Transform, PanelKeys.EXPEDITION.ToString());
@@ -87,14 +88,7 @@ public static class LongGameBuilder
 
         menu.bClose = CloseButton(card);
         root.GameObject.AddComponent(menu);
-        // Enter buys the first perk the relics pay for, and closes the panel when there is none.
-        var panel = new ModalPanel
-        {
-            Layer = ModalStack.PANELS,
-            OpenKey = PanelKeys.PERKS,
-            Cancel = menu.Hide,
-            Default = () => (menu.rows.Select(r => r.bBuy).FirstOrDefault(b => b.IsUsable) ?? menu.bClose)?.Click(),
-        };
+        var panel = new ModalPanel { Layer = ModalStack.PANELS, OpenKey = PanelKeys.PERKS, Cancel = menu.Hide, Default = menu.Confirm };
         for (var i = 0; i < menu.rows.Count; i++)
         {
             panel.Key(PerkKey(i), menu.rows[i].bBuy);

@@ -94,4 +94,42 @@ public sealed class PointerPlaceTests
             Assert.Equal(tab, tabs.Single(t => t.IsCurrent()));
         }
     }
+
+    [Fact]
+    public void A_tap_on_a_hud_button_is_the_buttons_alone_and_a_tap_beside_it_is_the_maps()
+    {
+        var host = new GameHost();
+        Delvora.Frame.ADataManager.SetInt(Delvora.Frame.DataManager.LEVEL, 10);
+        host.Step(3f);
+        var menu = Delvora.Frame.OMBehaviour.GAME.menuGame!;
+        var hud = menu.GetComponent<LongGameHud>()!;
+        var stack = ModalStack.Of(host.Scene)!;
+        var pans = 0;
+        Delvora.Frame.OMBehaviour.PLAYER.pan.StateChanged += p => pans += p.State == Delvora.Input.PanGesture.GestureState.Began ? 1 : 0;
+        Button[] buttons = [menu.bSetting, menu.bRewardTree, menu.bZoomMinus, menu.bZoomPlus, menu.bRotate, hud.bPerks!,
+            hud.bAchievements!, hud.bExpedition!];
+        Assert.All(buttons, b => Assert.True(b.IsUsable, b.GameObject.Name));
+
+        foreach (var button in buttons)
+        {
+            var rect = button.GetComponent<RectTransform>()!;
+            var canvas = rect.GetComponentInParent<UiCanvas>()!;
+            var clicks = 0;
+            button.OnClick.AddListener(() => clicks++);
+            Tap(host, ScreenCentre(rect));
+            while (stack.Cancel())
+            {
+                host.Step(0.2f);
+            }
+
+            Assert.Equal((button.GameObject.Name, 1, 0), (button.GameObject.Name, clicks, pans));
+            // A little below the button's lower edge, the map's.
+            var below = canvas.CanvasToScreen(rect.LocalToCanvas(new Vector2(0.5f - rect.Pivot.X, -rect.Pivot.Y) * rect.Size
+                - new Vector2(0f, 14f)));
+            Tap(host, below);
+            Assert.Equal((button.GameObject.Name, 1, 1), (button.GameObject.Name, clicks, pans));
+            pans = 0;
+            host.Step(0.5f);
+        }
+    }
 }
