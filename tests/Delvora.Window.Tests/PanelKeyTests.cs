@@ -5,12 +5,13 @@ using Xunit.Abstractions;
 
 namespace Delvora.Window.Tests;
 
-/// <summary>The modal stack played with real key events in the window: the panel on top takes every key.</summary>
+/// <summary>The modal stack played with real key events in the window: the panel on top takes every key. Each step
+/// waits for the game's log to say what is on top now.</summary>
 [Collection(DisplayCollection.NAME)]
 public class PanelKeyTests(VirtualDisplay display, ITestOutputHelper output)
 {
-    /// <summary>The ad card's backdrop at its top edge.</summary>
-    private static readonly (int R, int G, int B) CardTop = (18, 24, 48);
+    /// <summary>How long a step the test waits for may take on a loaded machine.</summary>
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     [SkippableFact]
     public void Hud_keys_do_nothing_under_the_offline_panel_esc_takes_its_amount_and_closes_an_ad_early()
@@ -30,32 +31,30 @@ public class PanelKeyTests(VirtualDisplay display, ITestOutputHelper output)
                 store.SetString("COINSSHAPE1", "4000000");
             }
 
-            var png = Path.Combine(dir, "shot.png");
-            var run = Task.Run(() => DesktopProcess.Run(["--screenshot", png, "--seconds", "11", "--data-dir", data],
-                new Dictionary<string, string> { ["DISPLAY"] = x.Display }));
-            var window = x.WaitForWindow();
-            // Once a video is loaded: B, an offer key and R act through the panel unless it takes them.
-            Thread.Sleep(5000);
-            x.Key(window, "b");
-            x.Key(window, "1");
-            x.Key(window, "r");
-            x.Key(window, "Escape");
-            Thread.Sleep(800);
-            // No panel now: B opens the speed boost's video, and Esc closes it early.
-            x.Key(window, "b");
-            Thread.Sleep(1200);
-            x.Key(window, "Escape");
+            var log = new GameLogWatch(data);
+            var (exit, stderr) = Play(x, data, window =>
+            {
+                Assert.True(log.WaitFor("Ui: on top: HudCanvas/MenuGift", Wait, Game), "the offline panel never came up");
+                // B and R are the HUD's and do nothing under the panel; Esc takes the plain amount.
+                x.Key(window, "b");
+                x.Key(window, "r");
+                x.Key(window, "Escape");
+                Assert.True(log.WaitFor("Ui: ", Wait, Game));
+                Assert.EndsWith("Ui: no panel up", log.Last);
+                // No panel now: B opens the speed boost's video (asked again while its ad is still loading), and Esc
+                // closes it early.
+                Assert.True(Retry(() => x.Key(window, "b"), () => log.WaitFor("Ui: on top: AdCanvas/Card", TimeSpan.FromSeconds(2), Game)),
+                    "the speed boost's video never came up");
+                x.Key(window, "Escape");
+                Assert.True(log.WaitFor("Ui: no panel up", Wait, Game), "the ad card stayed up");
+            });
 
-            var r = run.Result;
-            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            output.WriteLine(string.Join('\n', log.Lines.Where(l => l.Contains("Ui:", StringComparison.Ordinal))));
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
             using var after = SqliteKeyValueStore.Open(data, () => DateTimeOffset.UnixEpoch);
             var coins = ulong.Parse(after.GetString("COINS1", "0"), System.Globalization.CultureInfo.InvariantCulture);
             output.WriteLine($"coins after: {coins}");
             Assert.InRange(coins, 555_555UL, 565_000UL);
-            var top = Picture.Load(png).At(4, 4);
-            output.WriteLine($"top left pixel: {top}");
-            Assert.False(Math.Abs(top.R - CardTop.R) < 16 && Math.Abs(top.G - CardTop.G) < 16 && Math.Abs(top.B - CardTop.B) < 16,
-                "an ad card is still up");
         }
         finally
         {
@@ -70,50 +69,80 @@ public class PanelKeyTests(VirtualDisplay display, ITestOutputHelper output)
         Skip.If(XSession.Missing is not null, $"{XSession.Missing} is not installed");
         Skip.If(!System.Runtime.InteropServices.NativeLibrary.TryLoad("libXtst.so.6", out _), "the XTest library is not installed");
         var dir = Path.Combine(Path.GetTempPath(), $"delvora-clicks-{Guid.NewGuid():N}");
+        var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(dir);
         try
         {
-            var png = Path.Combine(dir, "shot.png");
-            var run = Task.Run(() => DesktopProcess.Run(["--screenshot", png, "--seconds", "16", "--data-dir", Path.Combine(dir, "data")],
-                new Dictionary<string, string> { ["DISPLAY"] = x.Display }));
-            var window = x.WaitForWindow();
+            var log = new GameLogWatch(data);
             using var pointer = new XTestPointer(x.Display);
-            Thread.Sleep(3000);
-            var (wx, wy, w, h) = x.Geometry(window);
-            output.WriteLine($"window at {wx},{wy}, {w}x{h}");
-            x.Key(window, "F1");
-            Thread.Sleep(500);
-            pointer.MoveTo(wx + (w / 2), wy + (h / 2));
-            pointer.Click();
-            Thread.Sleep(1500);
-            // The speed boost's video (asked for a few times: under load its ad may still be loading; once the card is
-            // up it takes the keys); once its countdown has run, one instant click on the close button.
-            for (var i = 0; i < 4; i++)
+            var (exit, stderr) = Play(x, data, window =>
             {
-                x.Key(window, "b");
-                Thread.Sleep(1000);
-            }
+                var (wx, wy, w, h) = x.Geometry(window);
+                output.WriteLine($"window at {wx},{wy}, {w}x{h}");
+                x.Key(window, "F1");
+                Assert.True(log.WaitFor("Ui: on top: HelpCanvas/Help", Wait, Game), "the help card never came up");
+                pointer.MoveTo(wx + (w / 2), wy + (h / 2));
+                pointer.Click();
+                Assert.True(log.WaitFor("Ui: ", Wait, Game));
+                Assert.EndsWith("Ui: no panel up", log.Last);
+                // The speed boost's video (asked again while its ad is still loading); once its countdown has run, an
+                // instant click on the close button closes it.
+                Assert.True(Retry(() => x.Key(window, "b"), () => log.WaitFor("Ui: on top: AdCanvas/Card", TimeSpan.FromSeconds(2), Game)),
+                    "the speed boost's video never came up");
+                pointer.MoveTo(wx + w - (h * 5 / 100), wy + (h * 5 / 100));
+                Assert.True(Retry(pointer.Click, () => log.WaitFor("Ui: no panel up", TimeSpan.FromSeconds(1), Game)), "the ad card stayed up");
+            });
 
-            Thread.Sleep(4000);
-            pointer.MoveTo(wx + w - (h * 5 / 100), wy + (h * 5 / 100));
-            Thread.Sleep(200);
-            pointer.Click();
-
-            var r = run.Result;
-            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-            // The video was shown (the session report lists it) and is gone from the screen.
-            Assert.Contains("\"ad_unit_id\":\"local-rewarded\"", File.ReadAllText(Path.Combine(dir, "data", "sessions.jsonl")));
-            var picture = Picture.Load(png);
-            var top = picture.At(4, 4);
-            output.WriteLine($"top left pixel: {top}");
-            Assert.False(Math.Abs(top.R - CardTop.R) < 16 && Math.Abs(top.G - CardTop.G) < 16 && Math.Abs(top.B - CardTop.B) < 16,
-                "the ad card is still up");
-            // The help card's backdrop would darken the sky at the top.
-            Assert.True(top.B > 150, $"the top left is {top}: a card still covers the sky");
+            Assert.True(exit == 0, $"exit {exit}: {stderr}");
+            // The video was shown: the session report lists it.
+            Assert.Contains("\"ad_unit_id\":\"local-rewarded\"", File.ReadAllText(Path.Combine(data, "sessions.jsonl")));
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private System.Diagnostics.Process? _game;
+
+    /// <summary>The game being played, so that a wait ends when it does.</summary>
+    private System.Diagnostics.Process? Game => _game;
+
+    /// <summary>Plays the game on <paramref name="data"/> in a window, runs <paramref name="play"/> on it once it is up,
+    /// then quits it as closing the window does (SIGTERM) and returns its exit code and what it printed on stderr.</summary>
+    private (int Exit, string Stderr) Play(XSession x, string data, Action<string> play)
+    {
+        using var game = DesktopProcess.Start(["--data-dir", data], new Dictionary<string, string> { ["DISPLAY"] = x.Display });
+        var p = game.Process;
+        _game = p;
+        _ = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        play(x.WaitForWindow());
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!)
+        {
+            kill.WaitForExit();
+        }
+
+        if (!p.WaitForExit(30_000))
+        {
+            throw new TimeoutException("the game did not quit at SIGTERM");
+        }
+
+        return (p.ExitCode, stderr.Result);
+    }
+
+    /// <summary>Runs <paramref name="act"/> until <paramref name="done"/> says it took, at most 20 times.</summary>
+    private static bool Retry(Action act, Func<bool> done)
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            act();
+            if (done())
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -1,4 +1,5 @@
 using Delvora.Engine.Input;
+using Delvora.Engine.Logging;
 using Delvora.Engine.Scene;
 
 namespace Delvora.Engine.UI;
@@ -6,7 +7,9 @@ namespace Delvora.Engine.UI;
 /// <summary>
 /// The screens over the game, in one order: the panel on top gets every pointer press and every key, and nothing
 /// under it (the HUD, the world's gestures, the HUD's keys) gets any while one is up. A press is handed to the top
-/// panel's canvas, hit-tested within the panel alone; a press beside its buttons is swallowed.
+/// panel's canvas, hit-tested within the panel alone; a press beside its buttons is swallowed. Each change of the panel
+/// on top is logged ("Ui: on top: SettingsCanvas/Content", "Ui: no panel up"), which tells a bug report and a test of
+/// the window what the player saw.
 /// <para>A new panel joins with one line on its root object, which is shown while the panel is up:
 /// <c>root.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = Close, Default = Confirm });</c>
 /// (add <c>.Key('1', button)</c> for each key printed on a button; a panel built as a template to be copied names
@@ -28,6 +31,7 @@ public sealed class ModalStack : ISceneSystem, IPointerHandler
 
     private readonly List<ModalPanel> _panels = [];
     private ModalPanel? _pressed;
+    private ModalPanel? _shownTop;
     private long _joins;
 
     public SystemPhase Phase => SystemPhase.BeforeUpdate;
@@ -72,7 +76,21 @@ public sealed class ModalStack : ISceneSystem, IPointerHandler
         }
     }
 
-    public void Step(Scene.Scene scene) { }
+    public void Step(Scene.Scene scene)
+    {
+        var top = Top;
+        if (top != _shownTop)
+        {
+            _shownTop = top;
+            scene.Log.Info("Ui", top is null ? "no panel up" : "on top: " + Name(top));
+        }
+    }
+
+    /// <summary>The panel's object with its canvas's ("HudCanvas/MenuGift").</summary>
+    public static string Name(ModalPanel panel) =>
+        panel.GetComponentInParent<UiCanvas>() is { } canvas && canvas.GameObject != panel.GameObject
+            ? canvas.GameObject.Name + "/" + panel.GameObject.Name
+            : panel.GameObject.Name;
 
     internal void Join(ModalPanel panel)
     {

@@ -22,7 +22,8 @@ public sealed class PanelKeysTests
         {
             ADataManager.SetInt(DataManager.LEVEL, 10);
             Relics.Add(40);
-            _game.Step(1f);
+            // Past the world's opening, which moves the zoom.
+            _game.Step(6f);
             _commands = new KeyCommands(new HelpCard((_, _, _) => 0f), () => { }, () => Stack);
         }
 
@@ -65,6 +66,36 @@ public sealed class PanelKeysTests
         game.Press(key);
         game.Press(KeyboardKey.Escape);
         Assert.Null(game.Stack.Top);
+    }
+
+    [Fact]
+    public void The_huds_keys_do_nothing_while_a_panel_is_up()
+    {
+        using var game = new KeyedGame();
+        var menu = OMBehaviour.GAME.menuGame!;
+        var cam = OMBehaviour.CAM;
+        game.Press(KeyboardKey.S);
+        var before = (menu.zoom, cam.Transform.Rotation, BuyAmount: Hud.BuyAmount.Current, Bar: menu.GetTabs()[0].scrollRectTransform.AnchoredPosition);
+
+        foreach (var key in new[] { KeyboardKey.B, KeyboardKey.R, KeyboardKey.X, KeyboardKey.Equal, KeyboardKey.Minus, KeyboardKey.Home,
+                     KeyboardKey.F3, KeyboardKey.Right, KeyboardKey.One, KeyboardKey.P })
+        {
+            game.Press(key);
+        }
+
+        game.Step(0.5f);
+        Assert.Equal(before, (menu.zoom, cam.Transform.Rotation, Hud.BuyAmount.Current, menu.GetTabs()[0].scrollRectTransform.AnchoredPosition));
+        Assert.Equal(PanelKeys.STATISTICS, game.Stack.Top?.OpenKey);
+
+        // Closed, the same keys are the HUD's again.
+        game.Press(KeyboardKey.S);
+        game.Press(KeyboardKey.X);
+        game.Press(KeyboardKey.Minus);
+        game.Press(KeyboardKey.Right);
+        game.Step(0.5f);
+        Assert.NotEqual(before.BuyAmount, Hud.BuyAmount.Current);
+        Assert.Equal(before.zoom + 1, menu.zoom);
+        Assert.NotEqual(before.Bar, menu.GetTabs()[0].scrollRectTransform.AnchoredPosition);
     }
 
     [Fact]
