@@ -173,8 +173,18 @@ public class BonusesReward : OMBehaviour
     /// <summary>On the next frame the row closes the gaps of hidden offers.</summary>
     private void Relayout() => InvokeCallback(0f, _relayout ??= RelayoutNow, false);
 
+    /// <summary>Closes the row's gaps and numbers the offers shown, 1 the leftmost, as their keys take them.</summary>
     private void RelayoutNow()
     {
+        var shown = GetShown();
+        for (var i = 0; i < shown.Count; i++)
+        {
+            if (shown[i].tKey is { } key)
+            {
+                key.Value = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
         foreach (var group in GetComponentsInChildren<LayoutGroup>(includeInactive: true))
         {
             group.Enabled = false;

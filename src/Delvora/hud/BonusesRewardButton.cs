@@ -20,6 +20,9 @@ public class BonusesRewardButton : OMBehaviour
     /// <summary>Shows the duration while the offer waits and the time left while it runs.</summary>
     public Text? tTime;
 
+    /// <summary>The cap with the digit key that takes the offer, numbered by the row.</summary>
+    public Text? tKey;
+
     public ClickEvent onClick = new();
     public ClickEvent onEnd = new();
 

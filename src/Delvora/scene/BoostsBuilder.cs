@@ -66,6 +66,7 @@ public static class BoostsBuilder
         Icon(btRect.Transform, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(16f, 4f), 118f);
         Label(Rect("Title", btRect.Transform).Stretch(140f, 20f, 16f, 20f), title, 56f, Color.White, TextAlign.Center, 5f);
         Icon(btRect.Transform, "Play", "video", new Vector2(1f, 1f), new Vector2(22f, 26f), 84f);
+        KeyCap(btRect.Transform, "B", Vector2.Zero);
 
         var timerRect = Rect("Timer", holder.Transform).Stretch();
         var timer = new Image { Color = Color.FromHex("#2E9E4F"), CornerRadius = 48f, Shadow = true, OutlineWidth = 6f, OutlineColor = Gold };
@@ -159,7 +160,8 @@ public static class BoostsBuilder
             Color.White, TextAlign.Center, 3f);
         Icon(rect.Transform, "Play", "video", new Vector2(1f, 0f), new Vector2(-10f, 12f), 52f);
 
-        var offer = new BonusesRewardButton { timeLife = timeLife, zoom = zoom, bt = bt, tTime = time };
+        var key = KeyCap(rect.Transform, "1", Vector2.Zero);
+        var offer = new BonusesRewardButton { timeLife = timeLife, zoom = zoom, bt = bt, tTime = time, tKey = key };
         rect.GameObject.AddComponent(offer);
         return offer;
     }

@@ -24,6 +24,8 @@ public static class HudBuilder
     private const float HEADER_WIDTH = 400f;
     private const float ROUND_BUTTON = 150f;
 
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+
 
     /// <summary>Builds the HUD and brings its canvas in through <paramref name="add"/> (the scene's own Add when
     /// none is given).</summary>
@@ -126,7 +128,7 @@ public static class HudBuilder
     {
         menu.bSetting = RoundButton(parent, "BtSetting", new Vector2(0f, 1f), new Vector2(44f, -56f), "gear",
             Color.FromHex("#5B6478"));
-        KeyCap(menu.bSetting.Transform, PanelKeys.SETTINGS.ToString(), bottom: true);
+        KeyCap(menu.bSetting.Transform, PanelKeys.SETTINGS.ToString(), BottomRight);
 
         // The reward button sits in a holder that the call to action rocks; its first child is the "new" badge.
         var holder = Rect("RewardTreeHolder", parent).Place(new Vector2(0f, 1f), new Vector2(44f, -236f),
@@ -135,12 +137,15 @@ public static class HudBuilder
         holder.AnchoredPosition += new Vector2(ROUND_BUTTON * 0.5f, -ROUND_BUTTON * 0.85f);
         var reward = Rect("BtRewardTree", holder.Transform).Stretch();
         menu.bRewardTree = FillRoundButton(reward, "gift", Color.FromHex("#E0533D"), badge: true);
-        KeyCap(menu.bRewardTree.Transform, PanelKeys.GIFT_CHAIN.ToString(), bottom: true);
+        KeyCap(menu.bRewardTree.Transform, PanelKeys.GIFT_CHAIN.ToString(), BottomRight);
 
         var right = new Vector2(1f, 1f);
         menu.bZoomMinus = RoundButton(parent, "BtZoomMinus", right, new Vector2(-44f, -56f), "zoom-out", Color.FromHex("#3B7DD8"));
         menu.bZoomPlus = RoundButton(parent, "BtZoomPlus", right, new Vector2(-44f, -226f), "zoom-in", Color.FromHex("#3B7DD8"));
         menu.bRotate = RoundButton(parent, "BtRotate", right, new Vector2(-44f, -396f), "rotate", Color.FromHex("#3B7DD8"));
+        KeyCap(menu.bZoomMinus.Transform, "-", BottomRight);
+        KeyCap(menu.bZoomPlus.Transform, "+", BottomRight);
+        KeyCap(menu.bRotate.Transform, "R", BottomRight);
     }
 
     private static void BuildUpgradeBar(Transform parent, MenuGame menu, HudConfig config, ILog log)

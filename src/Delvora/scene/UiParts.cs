@@ -113,14 +113,14 @@ internal static class UiParts
         return button;
     }
 
-    /// <summary>The key that presses a button, as a small dark cap on its top right corner (its bottom right one with
-    /// <paramref name="bottom"/>, for a button whose top right carries a badge).</summary>
-    public static Text KeyCap(Transform button, string key, bool bottom = false)
+    /// <summary>The key that presses a button, as a small dark cap jutting out of one of its corners: the top right
+    /// one unless <paramref name="corner"/> names another (for a button whose top right carries a badge, or that sits
+    /// at the window's right edge).</summary>
+    public static Text KeyCap(Transform button, string key, Vector2? corner = null)
     {
         var width = 40f + 34f * key.Length;
-        var cap = bottom
-            ? Rect("Key", button).Place(new Vector2(1f, 0f), new Vector2(14f, -16f), new Vector2(width, 64f))
-            : Rect("Key", button).Place(new Vector2(1f, 1f), new Vector2(14f, 26f), new Vector2(width, 64f));
+        var at = corner ?? Vector2.One;
+        var cap = Rect("Key", button).Place(at, new Vector2(at.X > 0.5f ? 14f : -14f, at.Y > 0.5f ? 26f : -16f), new Vector2(width, 64f));
         cap.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.85f), CornerRadius = 20f, OutlineWidth = 4f, OutlineColor = Color.White });
         return Label(Rect("Text", cap.Transform).Stretch(8f, 4f, 8f, 4f), key, 40f, Color.White, TextAlign.Center, 0f);
     }
