@@ -35,6 +35,11 @@ public class EndOfWorldMarks : OMBehaviour
     public RectTransform[] rtArrows = [];
     public UiCanvas? canvas;
 
+    /// <summary>The map's part of the window, where a column counts as in view: under <see cref="topInset"/> canvas
+    /// pixels of the HUD's top lines and above the top of <see cref="rtBelow"/> (the HUD's bottom block).</summary>
+    public float topInset;
+    public RectTransform? rtBelow;
+
     private readonly List<Cube> _marked = [];
     private readonly List<ParticleBurst> _glows = [];
     private readonly HashSet<Cube> _visited = [];
@@ -161,13 +166,33 @@ public class EndOfWorldMarks : OMBehaviour
         }
     }
 
+    /// <summary>The map's part of the window in screen pixels, top left and bottom right.</summary>
+    public (Vector2 Min, Vector2 Max) MapArea()
+    {
+        if (canvas is null)
+        {
+            return (Vector2.Zero, Vector2.Zero);
+        }
+
+        var size = new Vector2(canvas.ScreenWidth, canvas.ScreenHeight);
+        var top = topInset * canvas.ScaleFactor;
+        var bottom = size.Y;
+        if (rtBelow is { } below && below.GameObject.ActiveInHierarchy)
+        {
+            bottom = canvas.CanvasToScreen(below.LocalToCanvas(new Vector2(0f, (1f - below.Pivot.Y) * below.Size.Y))).Y;
+        }
+
+        // A window too short for the HUD's bars leaves the whole of it to the map.
+        return bottom - top > size.Y * 0.2f ? (new Vector2(0f, top), new Vector2(size.X, bottom)) : (Vector2.Zero, size);
+    }
+
     private void PlaceArrows()
     {
         var camera = RunContext.Current.TryGetCam(out var cam) ? cam.omCamera : null;
         var shown = 0;
         if (camera is not null && canvas is not null)
         {
-            var size = new Vector2(canvas.ScreenWidth, canvas.ScreenHeight);
+            var (min, max) = MapArea();
             foreach (var cube in _marked)
             {
                 if (2 * shown >= rtArrows.Length || !cube.IsAlive())
@@ -176,7 +201,7 @@ public class EndOfWorldMarks : OMBehaviour
                 }
 
                 var (screen, inFront) = camera.WorldToScreenPoint(cube.GetPosHeight());
-                var place = EdgeArrow.Place(screen, inFront, size, EDGE_MARGIN * canvas.ScaleFactor);
+                var place = EdgeArrow.Place(screen, inFront, min, max, EDGE_MARGIN * canvas.ScaleFactor);
                 var (tip, angle) = place.OffScreen
                     ? (canvas.ScreenToCanvas(place.At), place.Angle)
                     : (canvas.ScreenToCanvas(screen) + new Vector2(0f, HOVER + BOB * (0.5f + 0.5f * MathF.Sin(4f * Clock.UnscaledTime))), -90f);

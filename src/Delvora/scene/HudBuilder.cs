@@ -52,8 +52,11 @@ public static class HudBuilder
         BuildSideButtons(root.Transform, menu);
         BuildUpgradeBar(root.Transform, menu, config, app.Options.Log);
         BuyAmountBuilder.Build(menu.rtPanelButtons);
-        EndOfWorldBuilder.Build(root.Transform, canvasGo.GetComponent<UiCanvas>()!);
+        var marks = EndOfWorldBuilder.Build(root.Transform, canvasGo.GetComponent<UiCanvas>()!);
         BoostsBuilder.Build(root.Transform, menu);
+        // The map lies between the income line and the offers' band over the cards.
+        marks.topInset = 484f;
+        marks.rtBelow = menu.bonusesReward?.contenair.GetComponent<RectTransform>() ?? menu.rtPanelButtons;
         root.GameObject.AddComponent(menu);
         if (add is null)
         {

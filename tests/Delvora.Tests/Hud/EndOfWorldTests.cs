@@ -72,14 +72,16 @@ public sealed class EndOfWorldTests
 
         var camera = OMBehaviour.CAM.omCamera!;
         var canvas = marks.canvas!;
-        var size = new Vector2(canvas.ScreenWidth, canvas.ScreenHeight);
+        var (min, max) = marks.MapArea();
+        Assert.InRange(min.Y, 1f, max.Y - 1f);
+        Assert.InRange(max.Y, min.Y + 1f, canvas.ScreenHeight - 1f);
         Assert.Equal(5, marks.Marked.Count);
         Assert.Equal(10, marks.rtArrows.Count(a => a.GameObject.ActiveSelf));
         var inView = 0;
         for (var i = 0; i < marks.Marked.Count; i++)
         {
             var (screen, inFront) = camera.WorldToScreenPoint(marks.Marked[i].GetPosHeight());
-            var place = EdgeArrow.Place(screen, inFront, size, EndOfWorldMarks.EDGE_MARGIN * canvas.ScaleFactor);
+            var place = EdgeArrow.Place(screen, inFront, min, max, EndOfWorldMarks.EDGE_MARGIN * canvas.ScaleFactor);
             var tip = marks.rtArrows[2 * i].AnchoredPosition;
             var turn = ((marks.rtArrows[2 * i].Transform.LocalEulerAngles.Z - EndOfWorldMarks.ARM_ANGLE) % 360f + 360f) % 360f;
             if (place.OffScreen)
@@ -125,10 +127,16 @@ public sealed class EndOfWorldTests
         float atX, float atY, float angle)
     {
         var place = EdgeArrow.Place(new Vector2(x, y), inFront, new Vector2(600, 1000), 40f);
+        // The same area (the map between the HUD's bars) 150 lower: the same placement, 150 lower.
+        var lower = EdgeArrow.Place(new Vector2(x, y + 150f), inFront, new Vector2(0, 150), new Vector2(600, 1150), 40f);
 
         Assert.Equal(offScreen, place.OffScreen);
         Assert.Equal(atX, place.At.X, 0.5f);
         Assert.Equal(atY, place.At.Y, 0.5f);
         Assert.Equal(angle, place.Angle, 0.01f);
+        Assert.Equal(offScreen, lower.OffScreen);
+        Assert.Equal(atX, lower.At.X, 0.5f);
+        Assert.Equal(atY + 150f, lower.At.Y, 0.5f);
+        Assert.Equal(angle, lower.Angle, 0.01f);
     }
 }
