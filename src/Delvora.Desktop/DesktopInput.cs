@@ -6,10 +6,9 @@ namespace Delvora.Desktop;
 
 /// <summary>Turns the window's mouse, touch, wheel and keys into game input: pointer and wheel events queued into the
 /// scene's router (which hands the wheel to what is under the pointer), and key bindings that call the game's public
-/// operations. The left button's presses and releases
-/// are taken from the system's button events where it gives them (<see cref="ButtonEvents"/>), so that a click that
-/// begins and ends between two frames still arrives as a press and a release, in order: a tap for the gestures, a
-/// click for the UI. Elsewhere the button is sampled once per frame.</summary>
+/// operations. The left button's presses and releases are taken from the system's button events where it gives them
+/// (<see cref="ButtonEvents"/>), so that a click that begins and ends between two frames still arrives as a press and a
+/// release, in order: a tap for the gestures, a click for the UI. Elsewhere the button is sampled once per frame.</summary>
 public sealed class DesktopInput : IDisposable
 {
     private const int MOUSE = 0;

@@ -11,7 +11,7 @@ namespace Delvora.Window.Tests;
 public class PanelKeyTests(VirtualDisplay display, ITestOutputHelper output)
 {
     /// <summary>How long a step the test waits for may take on a loaded machine.</summary>
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
     [SkippableFact]
     public void Hud_keys_do_nothing_under_the_offline_panel_esc_takes_its_amount_and_closes_an_ad_early()

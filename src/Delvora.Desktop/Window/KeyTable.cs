@@ -9,12 +9,12 @@ public static class KeyTable
     public static readonly IReadOnlyList<KeyRow> Rows =
     [
         new("click on a column", "mine it (and its neighbours once \"Tap area\" is upgraded)", []),
-        new("drag with the left button", "pan the map", []),
+        new("drag with the left button", "pan the map; on the cards, scroll them", []),
         new("click an upgrade card", "buy the next level (a card's first purchase asks for a short rewarded video)", []),
         new("`Shift` + click an upgrade card", "buy as many levels as the coins allow", []),
         new("`X`", "what a click on a card buys: x1, x10 or max levels, as the buttons above the cards choose",
             [new(KeyboardKey.X)], (c, _) => c.CycleBuyAmount()),
-        new("mouse wheel", "zoom in and out toward the column under the pointer", []),
+        new("mouse wheel", "over the map, zoom in and out toward the column under the pointer; over the cards, scroll them", []),
         new("`+` / `-`", "zoom in and out, as the zoom buttons do",
             [new(KeyboardKey.Equal), new(KeyboardKey.KpAdd), new(KeyboardKey.Minus), new(KeyboardKey.KpSubtract)],
             (c, i) => c.Zoom(i < 2 ? -1 : 1)),

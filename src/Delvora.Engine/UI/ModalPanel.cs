@@ -7,9 +7,8 @@ namespace Delvora.Engine.UI;
 /// <see cref="Cancel"/> (or taps <see cref="CancelButton"/>), Enter runs <see cref="Default"/> (or taps
 /// <see cref="DefaultButton"/>), the arrow and page keys and the wheel turn its <see cref="Page"/>, the key that opened it
 /// (<see cref="OpenKey"/>) closes it as Esc does, and the other <see cref="Keys"/> (the ones printed on its buttons) run
-/// theirs. It is up
-/// while its object is shown, and, when <see cref="IsUp"/> is set, while that also says so (a banner that stays shown at
-/// zero scale between its appearances). A panel built as a template to be copied names its buttons, not actions: a
+/// theirs. It is up while its object is shown, and, when <see cref="IsUp"/> is set, while that also says so (a banner
+/// that stays shown at zero scale between its appearances). A panel built as a template to be copied names its buttons, not actions: a
 /// copy's references to its own buttons point into the copy, its actions still act on the template.
 /// </summary>
 public sealed class ModalPanel : Behaviour
