@@ -57,6 +57,18 @@ public sealed class PointerPlaceTests
         Send(rig.Host, PointerPhase.Wheel, map, 1f);
         Send(rig.Host, PointerPhase.Wheel, card, 1f);
         Assert.Equal((zoom, offset), (menu.zoom, cards.AnchoredPosition.X));
+        hud.menuPerks.Hide();
+
+        // Over the achievements, toward the player turns on a page, away back.
+        hud.bAchievements!.Click();
+        rig.Host.Step(0.2f);
+        var achievements = hud.menuAchievements!;
+        var row = ScreenCentre(achievements.rows[0].iBack.GetComponent<RectTransform>()!);
+        Send(rig.Host, PointerPhase.Wheel, row, -1f);
+        Send(rig.Host, PointerPhase.Wheel, map, -1f);
+        Assert.Equal(2, achievements.page);
+        Send(rig.Host, PointerPhase.Wheel, row, 1f);
+        Assert.Equal((1, zoom, offset), (achievements.page, menu.zoom, cards.AnchoredPosition.X));
     }
 
     [Fact]
