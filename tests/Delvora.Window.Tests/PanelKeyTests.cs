@@ -103,10 +103,8 @@ public class PanelKeyTests(VirtualDisplay display, ITestOutputHelper output)
         }
     }
 
-    private System.Diagnostics.Process? _game;
-
     /// <summary>The game being played, so that a wait ends when it does.</summary>
-    private System.Diagnostics.Process? Game => _game;
+    private System.Diagnostics.Process? Game { get; set; }
 
     /// <summary>Plays the game on <paramref name="data"/> in a window, runs <paramref name="play"/> on it once it is up,
     /// then quits it as closing the window does (SIGTERM) and returns its exit code and what it printed on stderr.</summary>
@@ -114,7 +112,7 @@ public class PanelKeyTests(VirtualDisplay display, ITestOutputHelper output)
     {
         using var game = DesktopProcess.Start(["--data-dir", data], new Dictionary<string, string> { ["DISPLAY"] = x.Display });
         var p = game.Process;
-        _game = p;
+        Game = p;
         _ = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         play(x.WaitForWindow());
