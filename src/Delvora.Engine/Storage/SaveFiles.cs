@@ -76,7 +76,7 @@ internal sealed class SaveFiles
 
         // Without a log the file alone is the whole save: it is read as a file that nothing changes, which needs no
         // shared-memory file, so nothing is created beside it and a read-only or full disk does not stand in the way.
-        var source = HasLog(path) ? path : FileUri(Path.GetFullPath(path)) + "?immutable=1";
+        var source = HasLog(path) ? path : SqliteFileUri.For(Path.GetFullPath(path)) + "?immutable=1";
         return ReadThrough(Connect(source, SqliteOpenMode.ReadOnly), path, into, warn);
     }
 
@@ -97,27 +97,6 @@ internal sealed class SaveFiles
                 throw new SaveFileDamage("it is corrupt", e);
             }
         }
-    }
-
-    /// <summary>A file URI that SQLite decodes back to exactly <paramref name="fullPath"/>: every byte but the plain
-    /// ones is percent-encoded, so a '%', '?' or '#' in a folder's name stays what it is.</summary>
-    public static string FileUri(string fullPath)
-    {
-        var uri = new System.Text.StringBuilder("file://");
-        foreach (var b in System.Text.Encoding.UTF8.GetBytes(fullPath))
-        {
-            var c = (char)b;
-            if (char.IsAsciiLetterOrDigit(c) || c is '/' or '-' or '.' or '_' or '~')
-            {
-                uri.Append(c);
-            }
-            else
-            {
-                uri.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
-            }
-        }
-
-        return uri.ToString();
     }
 
     private static bool HasLog(string path) => new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };

@@ -616,8 +616,11 @@ internal sealed class StoreWriter
             catch (Exception e) when (IsStorageFailure(e))
             {
                 values.Clear();
+                var advice = DiskFault.Is(e)
+                    ? "start the game again once the disk works"
+                    : "this is a fault of the game, not of the disk: please report it with the log file delvora.log";
                 Freeze($"Your save could not be read ({Describe(e)}). This session will not be saved and the save " +
-                    $"{_files.MainPath} is left as it is; start the game again once the disk works.");
+                    $"{_files.MainPath} is left as it is; {advice}.");
                 return;
             }
         }
