@@ -27,18 +27,22 @@ public sealed class DesktopWindow
 
     private readonly CommandLine _cl;
     private readonly string _resourcesRoot;
+    private readonly SaveMigration.Result _folders;
     private readonly QuitSignal _quit = new();
 
-    public DesktopWindow(CommandLine cl, string resourcesRoot)
+    /// <summary><paramref name="folders"/> are this run's folders, with the note of a save moved into them.</summary>
+    public DesktopWindow(CommandLine cl, string resourcesRoot, SaveMigration.Result folders)
     {
         _cl = cl;
         _resourcesRoot = resourcesRoot;
+        _folders = folders;
     }
 
     /// <summary>Returns the process exit code.</summary>
     public int Run()
     {
-        var dataDir = DataFolder.Resolve(_cl.DataDir);
+        var folders = _folders.Folders;
+        var dataDir = folders.Save;
         OpenedStore? opened = null;
         if (!_cl.Demo)
         {
@@ -60,8 +64,13 @@ public sealed class DesktopWindow
         }
 
         using var _ = opened;
-        using var fileLog = _cl.Demo ? null : new FileLog(dataDir, new ConsoleLog(), RaylibPlatform.SystemUtcNow);
+        using var fileLog = _cl.Demo ? null : new FileLog(folders.Logs, new ConsoleLog(), RaylibPlatform.SystemUtcNow);
         ILog log = fileLog is not null ? fileLog : new ConsoleLog();
+        if (_folders.Note is { } moved)
+        {
+            fileLog?.Write(LogLevel.Info, "Storage", moved);
+        }
+
         if (RasterThreads.Chosen is { } threads)
         {
             log.Info("Render", threads);
@@ -82,7 +91,7 @@ public sealed class DesktopWindow
             }
         }
 
-        using var host = new WindowHost(dataDir, log);
+        using var host = new WindowHost(folders, log);
         // Listening before the window shows: a second copy started as it appears still finds this one.
         using var forward = opened is null ? null : ForwardRequests.Listen(dataDir, host.AskForward, log);
         return host.Open(_resourcesRoot) ? Play(host, dataDir, opened, log, crashedLog) : 1;

@@ -27,7 +27,17 @@ public static class Program
 
         if (cl.ExportSave is not null || cl.ImportSave is not null)
         {
-            return SaveTransferCommand.Run(cl, Console.Out, Console.Error);
+            if (Folders(cl) is not { } saveFolders)
+            {
+                return 1;
+            }
+
+            if (saveFolders.Note is { } moved)
+            {
+                Console.Error.WriteLine($"delvora: {moved}");
+            }
+
+            return SaveTransferCommand.Run(cl, saveFolders.Folders.Save, Console.Out, Console.Error);
         }
 
         var resources = Path.Combine(AppContext.BaseDirectory, "resources");
@@ -46,9 +56,9 @@ public static class Program
         }
 
         // A headless run keeps its save only in a folder given on the command line.
-        if (!cl.Headless && DataFolder.Find(cl.DataDir).Problem is { } noFolder)
+        var folders = cl.Headless ? null : Folders(cl);
+        if (!cl.Headless && folders is null)
         {
-            Console.Error.WriteLine($"delvora: {noFolder}");
             return 1;
         }
 
@@ -74,10 +84,24 @@ public static class Program
         }
 
         // A software GL reads its thread count once, as its first context is made: chosen before the window opens.
-        var stored = Path.Combine(DataFolder.Resolve(cl.DataDir), WindowStateFile.FILE_NAME);
+        var stored = Path.Combine(folders!.Folders.Local, WindowStateFile.FILE_NAME);
         var window = new WindowStateFile(stored, new ConsoleLog(LogLevel.Error)).Load();
         var (width, height) = RasterThreads.OpeningSize(window);
         RasterThreads.Choose(width, height, window is { FrameCap: > 0 } ? window.FrameCap : WindowState.FRAME_CAP_DEFAULT);
-        return new DesktopWindow(cl, resources).Run();
+        return new DesktopWindow(cl, resources, folders).Run();
+    }
+
+    /// <summary>The folders of this run, with a save from the old place moved into them first (the note says so);
+    /// null, after saying why, when there are none.</summary>
+    private static SaveMigration.Result? Folders(CommandLine cl)
+    {
+        var (folders, problem) = DataFolder.Locate(cl.DataDir);
+        if (folders is null)
+        {
+            Console.Error.WriteLine($"delvora: {problem}");
+            return null;
+        }
+
+        return SaveMigration.FromOldPlace(folders, DataFolder.OldPlace(cl.DataDir));
     }
 }

@@ -29,7 +29,7 @@ public static class HeadlessRunner
         {
             OpenedStore? opened = null;
             IKeyValueStore store;
-            var dataDir = scratch?.FullName ?? DataFolder.Resolve(cl.DataDir);
+            var dataDir = scratch?.FullName ?? DataFolder.Resolve(cl.DataDir).Save;
             if (scratch is null)
             {
                 var (s, refusal) = StoreOpener.Open(dataDir, log);

@@ -71,6 +71,14 @@ public sealed class RaylibPlatform : IPlatform
 
     public IOnScreenKeyboard? OpenKeyboard(KeyboardRequest request) => null;
 
+    /// <summary>What opens links in the browser.</summary>
+    public SystemOpener Opener { get; init; } = new();
+
+    /// <summary>Called with a link the browser could not be asked to open (from any thread).</summary>
+    public Action<string>? LinkFailed { get; set; }
+
+    /// <summary>False when the address is refused or the opener cannot be started; a failure reported later goes to
+    /// <see cref="LinkFailed"/>, as one at once does.</summary>
     public bool OpenUrl(string url)
     {
         if (!IsWebAddress(url))
@@ -78,17 +86,15 @@ public sealed class RaylibPlatform : IPlatform
             return false;
         }
 
-        try
+        var opening = Opener.Open(url);
+        _ = opening.ContinueWith(t =>
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
-            return p is not null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return false;
-        }
+            if (t.Result is not null)
+            {
+                LinkFailed?.Invoke(url);
+            }
+        }, TaskScheduler.Default);
+        return !opening.IsCompleted || opening.Result is null;
     }
 
     /// <summary>Only absolute http and https addresses are handed to the browser.</summary>

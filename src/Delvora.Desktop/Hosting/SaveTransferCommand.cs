@@ -7,9 +7,8 @@ namespace Delvora.Desktop.Hosting;
 public static class SaveTransferCommand
 {
     /// <summary>Returns the exit code: 0 done, 1 refused or failed (nothing changed), 3 the save cannot be opened.</summary>
-    public static int Run(CommandLine cl, TextWriter output, TextWriter error)
+    public static int Run(CommandLine cl, string dataDir, TextWriter output, TextWriter error)
     {
-        var dataDir = DataFolder.Resolve(cl.DataDir);
         string? text = null;
         if (cl.ImportSave is { } source)
         {

@@ -36,6 +36,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
 {
     /// <summary>The notice when the data folder cannot be shown, a key of the language tables.</summary>
     public const string OPEN_FAILED = "Cannot open the data folder {0}";
+    public const string LINK_FAILED = "Cannot open the link {0}";
 
     /// <summary>The notices after F12, keys of the language tables.</summary>
     public const string SCREENSHOT_SAVED = "Screenshot saved: {0}";
@@ -80,6 +81,11 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         };
         _presence = scene.GetSystem<PlayerPresence>() ?? scene.AddSystem(new PlayerPresence());
         host.OpenFailed = folder => _notices.Flash(Translated(OPEN_FAILED, folder));
+        if (platform is not null)
+        {
+            platform.LinkFailed = url => _notices.Flash(Translated(LINK_FAILED, url));
+        }
+
         if (CrashedLog is not null)
         {
             _notices.Flash(Translated(CrashNote.NOTICE, CrashedLog), CRASH_NOTICE_SECONDS);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Rendering;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Platform;
@@ -28,13 +29,16 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
     private int _hz;
     private int _forwardAsked;
 
-    public WindowHost(string dataFolder, ILog log)
+    public WindowHost(DataFolders folders, ILog log)
     {
-        DataFolder = dataFolder;
+        DataFolder = folders.Save;
         _log = log;
-        _file = new WindowStateFile(Path.Combine(dataFolder, WindowStateFile.FILE_NAME), log);
+        _file = new WindowStateFile(Path.Combine(folders.Local, WindowStateFile.FILE_NAME), log);
         _state = _file.Load() ?? new WindowState();
     }
+
+    /// <summary>What shows the data folder to the player.</summary>
+    public SystemOpener Opener { get; init; } = new();
 
     public string DataFolder { get; }
 
@@ -249,31 +253,20 @@ public sealed class WindowHost : IDisplaySettings, IDisposable
         try
         {
             Directory.CreateDirectory(DataFolder);
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(DataFolder);
-            var p = Process.Start(psi);
-            if (p is null)
-            {
-                Failed("no process started");
-                return;
-            }
-
-            _ = p.WaitForExitAsync().ContinueWith(_ =>
-            {
-                using (p)
-                {
-                    if (p.ExitCode != 0)
-                    {
-                        Failed($"xdg-open exited with {p.ExitCode}");
-                    }
-                }
-            }, TaskScheduler.Default);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException
-                                      or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Failed(e.Message);
+            return;
         }
+
+        _ = Opener.Open(DataFolder).ContinueWith(t =>
+        {
+            if (t.Result is { } why)
+            {
+                Failed(why);
+            }
+        }, TaskScheduler.Default);
     }
 
     private void Failed(string why)

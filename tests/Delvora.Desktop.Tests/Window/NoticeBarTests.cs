@@ -5,19 +5,28 @@ namespace Delvora.Desktop.Tests.Window;
 
 public sealed class NoticeBarTests
 {
-    [SkippableFact]
+    [Fact]
     public void ADataFolderThatCannotBeOpenedSaysSoInTheNoticeBarForAFewSeconds()
     {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        Skip.If(path.Split(':').Any(d => File.Exists(Path.Combine(d, "xdg-open"))), "xdg-open is installed: it would open the folder");
         var dir = Path.Combine(Path.GetTempPath(), $"delvora-open-{Guid.NewGuid():N}");
         var log = new MemoryLog();
         var bar = new NoticeBar(null);
+        var flashed = new ManualResetEventSlim();
         try
         {
-            using var host = new WindowHost(dir, log) { OpenFailed = bar.Flash };
+            var opener = new Hosting.SystemOpener { Program = Path.Combine(dir, "no-such-opener") };
+            using var host = new WindowHost(Hosting.DataFolders.One(dir), log)
+            {
+                Opener = opener,
+                OpenFailed = folder =>
+                {
+                    bar.Flash(folder);
+                    flashed.Set();
+                },
+            };
             host.OpenDataFolder();
 
+            Assert.True(flashed.Wait(TimeSpan.FromSeconds(30)));
             Assert.True(bar.Update(0.1f));
             Assert.Equal([dir], bar.Shown);
             Assert.Contains(log.Lines, l => l.Message.Contains("cannot open the data folder", StringComparison.Ordinal));
