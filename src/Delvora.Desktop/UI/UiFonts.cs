@@ -2,9 +2,10 @@ using Raylib_cs;
 
 namespace Delvora.Desktop.UI;
 
-/// <summary>The window's fonts: a TrueType sans (DejaVu on Debian, else another common one) in bold and regular, loaded
-/// large with a bilinear filter so they stay crisp when scaled, and with wide empty margins around each glyph for the
-/// one-pass outline to grow into; raylib's own font when none is found. Needs an open window.</summary>
+/// <summary>The window's fonts: a TrueType sans (Segoe UI on Windows, DejaVu on Debian, else another common one) in
+/// bold and regular, loaded large with a bilinear filter so they stay crisp when scaled, and with wide empty margins
+/// around each glyph for the one-pass outline to grow into; raylib's own font when none is found. Needs an open
+/// window.</summary>
 public sealed class UiFonts : IDisposable
 {
     public const int LOAD_SIZE = 64;
@@ -23,6 +24,7 @@ public sealed class UiFonts : IDisposable
 
     private static readonly string[] BoldCandidates =
     [
+        .. WindowsFonts("segoeuib.ttf", "arialbd.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
@@ -31,11 +33,18 @@ public sealed class UiFonts : IDisposable
 
     private static readonly string[] RegularCandidates =
     [
+        .. WindowsFonts("segoeui.ttf", "arial.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
         "/usr/share/fonts/truetype/droid/DroidSans.ttf",
     ];
+
+    /// <summary>Fonts every Windows has (Segoe UI, else Arial), in the system's font folder.</summary>
+    private static IEnumerable<string> WindowsFonts(params string[] files) =>
+        OperatingSystem.IsWindows() && Environment.GetFolderPath(Environment.SpecialFolder.Fonts) is { Length: > 0 } fonts
+            ? files.Select(f => Path.Combine(fonts, f))
+            : [];
 
     /// <summary>The loaded code points in ascending order.</summary>
     public static readonly int[] CODEPOINTS = [.. Codepoints().Order()];
