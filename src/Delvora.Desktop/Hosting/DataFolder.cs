@@ -7,7 +7,7 @@ namespace Delvora.Desktop.Hosting;
 /// the environment is never used, so a save never lands under whatever folder the game was started from.</summary>
 public static class DataFolder
 {
-    private const string SUBFOLDER = ".local/share/delvora";
+    private static readonly string SUBFOLDER = Path.Combine(".local", "share", "delvora");
 
     private const string NAME = "Delvora";
 
