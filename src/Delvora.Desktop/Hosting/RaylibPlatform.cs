@@ -20,7 +20,8 @@ public sealed class RaylibPlatform : IPlatform
         _utcNow = utcNow ?? SystemUtcNow;
         InstallMode = dev || IsDebugBuild() ? InstallMode.Development : InstallMode.Store;
         ApplicationVersion = ReadVersion();
-        SystemLanguage = Services.SystemLanguageName.FromEnvironment(Environment.GetEnvironmentVariable);
+        SystemLanguage = Services.SystemLanguageName.FromEnvironment(Environment.GetEnvironmentVariable,
+            Services.SystemLanguageName.DisplayLanguage());
         // Neither the host's nor the user's name: the reports identify an install by its own random key.
         Device = new DeviceInfo(
             "Desktop",

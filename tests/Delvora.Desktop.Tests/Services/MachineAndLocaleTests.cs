@@ -22,6 +22,15 @@ public class MachineAndLocaleTests
     }
 
     [Theory]
+    [InlineData(null, "de-DE", "German")]
+    [InlineData(null, "pt-BR", "Portuguese")]
+    [InlineData(null, "", "English")]
+    [InlineData("it_IT.UTF-8", "de-DE", "Italian")]
+    public void WithoutLocaleVariablesTheDisplayLanguageOfWindowsOrMacOsIsTheSystemLanguage(string? lang,
+        string displayLanguage, string expected) =>
+        Assert.Equal(expected, SystemLanguageName.FromEnvironment(name => name == "LANG" ? lang : null, displayLanguage));
+
+    [Theory]
     [InlineData("processor\t: 0\nmodel name\t: AMD Ryzen 7 5800X\ncpu MHz\t\t: 3792.874\nprocessor\t: 1\ncpu MHz : 2200.0\n",
         "AMD Ryzen 7 5800X", 3792)]
     [InlineData("processor : 0\nBogoMIPS : 48.00\n", null, 0)]
