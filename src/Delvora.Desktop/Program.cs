@@ -60,9 +60,10 @@ public static class Program
             return 1;
         }
 
-        // A headless run keeps its save only in a folder given on the command line.
-        var folders = cl.Headless ? null : Folders(cl);
-        if (!cl.Headless && folders is null)
+        // A headless run keeps its save only in a folder given on the command line; the icon needs no folder.
+        var needsFolders = !cl.Headless && cl.IconFile is null;
+        var folders = needsFolders ? Folders(cl) : null;
+        if (needsFolders && folders is null)
         {
             return 1;
         }

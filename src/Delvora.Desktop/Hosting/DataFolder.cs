@@ -39,7 +39,7 @@ public static class DataFolder
                 var home = Home(getEnv, accountHome, out var problem);
                 if (home is null)
                 {
-                    return (null, problem);
+                    return (null, $"{problem}; set HOME to an absolute folder, or pass --data-dir DIR");
                 }
 
                 var save = Path.Combine(home, "Library", "Application Support", NAME);

@@ -9,7 +9,7 @@ public sealed record DataFolders(string Save, string Local, string Logs)
 
     /// <summary>The folder a file of the data folder belongs in, by its name.</summary>
     public string For(string fileName) =>
-        fileName.StartsWith(Hosting.FileLog.FILE_NAME, StringComparison.Ordinal) ? Logs
+        fileName.StartsWith(FileLog.FILE_NAME, StringComparison.Ordinal) ? Logs
         : fileName.StartsWith(Window.WindowStateFile.FILE_NAME, StringComparison.Ordinal) ? Local
         : Save;
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Rendering;
