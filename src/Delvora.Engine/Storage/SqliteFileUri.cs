@@ -8,8 +8,7 @@ namespace Delvora.Engine.Storage;
 /// folder's name stays what it is.</summary>
 internal static class SqliteFileUri
 {
-    private const string UNC_LONG_PREFIX = @"\\?\UNC\";
-    private const string LONG_PREFIX = @"\\?\";
+    private static readonly string[] LongPrefixes = [@"\\?\", @"\\.\"];
 
     /// <summary>The URI of <paramref name="fullPath"/> on this system.</summary>
     public static string For(string fullPath) => For(fullPath, OperatingSystem.IsWindows());
@@ -25,14 +24,15 @@ internal static class SqliteFileUri
             return "file://" + Encode(fullPath, keepColonAt: -1);
         }
 
+        // The long-path forms (\\?\C:\..., \\?\UNC\server\...) name the same file as the plain ones.
         var path = fullPath;
-        if (path.StartsWith(UNC_LONG_PREFIX, StringComparison.OrdinalIgnoreCase))
+        if (LongPrefixes.FirstOrDefault(p => path.StartsWith(p, StringComparison.Ordinal)) is { } prefix)
         {
-            path = @"\\" + path[UNC_LONG_PREFIX.Length..];
-        }
-        else if (path.StartsWith(LONG_PREFIX, StringComparison.Ordinal))
-        {
-            path = path[LONG_PREFIX.Length..];
+            path = path[prefix.Length..];
+            if (path.StartsWith(@"UNC\", StringComparison.OrdinalIgnoreCase))
+            {
+                path = @"\\" + path[4..];
+            }
         }
 
         path = path.Replace('\\', '/');

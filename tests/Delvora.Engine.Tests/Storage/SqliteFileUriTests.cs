@@ -15,6 +15,7 @@ public sealed class SqliteFileUriTests
     [InlineData(@"\\fileserver\my share\save.db", "file:////fileserver/my%20share/save.db")]
     [InlineData(@"\\?\C:\Users\Ann\save.db", "file:///C:/Users/Ann/save.db")]
     [InlineData(@"\\?\UNC\fileserver\home\save.db", "file:////fileserver/home/save.db")]
+    [InlineData(@"\\.\D:\Delvora\save.db", "file:///D:/Delvora/save.db")]
     public void Windows_drive_and_server_paths_become_uris_sqlite_reads_as_paths(string path, string uri) =>
         Assert.Equal(uri, SqliteFileUri.For(path, windows: true));
 
