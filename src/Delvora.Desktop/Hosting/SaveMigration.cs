@@ -49,6 +49,13 @@ public static class SaveMigration
                     var folder = target.For(name);
                     File.Move(Path.Combine(folder, name + COPYING), Path.Combine(folder, name), overwrite: true);
                 }
+
+                // Still under the old folder's lock, so that an older copy of the game starting now finds no save
+                // there rather than losing what it plays to a file removed under it.
+                foreach (var name in files)
+                {
+                    TryDelete(Path.Combine(oldFolder, name));
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or StoreLockedException)
@@ -63,11 +70,7 @@ public static class SaveMigration
                 $"the save stays in {oldFolder} for now, since it could not be moved to {target.Save} ({reason})");
         }
 
-        foreach (var name in files.Append(DataFolderLock.FILE_NAME))
-        {
-            TryDelete(Path.Combine(oldFolder, name));
-        }
-
+        TryDelete(Path.Combine(oldFolder, DataFolderLock.FILE_NAME));
         try
         {
             Directory.Delete(oldFolder);
