@@ -32,11 +32,11 @@ public sealed class TwoGamesSideBySideTests
         Assert.Same(a.Context.GAME, gameA);
         Assert.Same(b.Context.GAME, gameB);
         Assert.True(playerA.Report.Taps > 0 && playerB.Report.Taps > 0);
-        Assert.True(coinsA > 0 && coinsB > 0);
+        Assert.True(!coinsA.IsZero && !coinsB.IsZero);
         Assert.NotEqual(coinsA, coinsB);
-        Assert.Equal(coinsA.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Assert.Equal(coinsA.ToString(),
             a.Store.GetString(ADataManager.StoredKey(DataManager.COINSTOTAL), ""));
-        Assert.Equal(coinsB.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Assert.Equal(coinsB.ToString(),
             b.Store.GetString(ADataManager.StoredKey(DataManager.COINSTOTAL), ""));
     }
 }

@@ -8,9 +8,9 @@ namespace Delvora.Desktop.Hosting;
 /// <summary>Reads the figures of a running game that hosts show (summary, window title) without ever throwing.</summary>
 public static class GameSnapshot
 {
-    public static ulong? Coins(Scene scene) => Try(() => scene.FindFirst<DataManager>()?.GetCoins());
+    public static Amount? Coins(Scene scene) => Try(() => scene.FindFirst<DataManager>()?.GetCoins());
 
-    public static ulong? CoinsTotal(Scene scene) => Try(() => scene.FindFirst<DataManager>()?.GetCoinsTotal());
+    public static Amount? CoinsTotal(Scene scene) => Try(() => scene.FindFirst<DataManager>()?.GetCoinsTotal());
 
     public static int? Level(Scene scene) => Try(() => scene.FindFirst<DataManager>()?.GetLevel());
 

@@ -1,3 +1,5 @@
+using Delvora.Frame;
+
 namespace Delvora.Desktop.Hosting;
 
 /// <summary>The one JSON document a headless run prints.</summary>
@@ -10,7 +12,7 @@ public sealed record HeadlessSummary
     public required int Frames { get; init; }
 
     /// <summary>Null when the game could not report it.</summary>
-    public ulong? Coins { get; init; }
+    public Amount? Coins { get; init; }
 
     public int? Level { get; init; }
 
@@ -35,5 +37,5 @@ public sealed record HeadlessSummary
     [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
     public object? AutoPlay { get; init; }
 
-    public sealed record OfflineOffer(long Minutes, ulong Coins, bool Shown);
+    public sealed record OfflineOffer(long Minutes, Amount Coins, bool Shown);
 }

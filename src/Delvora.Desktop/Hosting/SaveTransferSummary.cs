@@ -6,22 +6,22 @@ namespace Delvora.Desktop.Hosting;
 
 /// <summary>What a player recognises a save by: the world, the balance, the lifetime coins and how many values it
 /// holds.</summary>
-public sealed record SaveTransferSummary(int Level, ulong Coins, ulong CoinsTotal, int Values)
+public sealed record SaveTransferSummary(int Level, Amount Coins, Amount CoinsTotal, int Values)
 {
     public static SaveTransferSummary Of(IReadOnlyDictionary<string, StoredValue> values) => new(
         values.TryGetValue(ADataManager.StoredKey(DataManager.LEVEL), out var level) && level.Kind == StoredKind.Int
             ? level.Int
             : DataManager.DEFAULT_LEVEL,
-        Amount(values, DataManager.COINS),
-        Amount(values, DataManager.COINSTOTAL),
+        Stored(values, DataManager.COINS),
+        Stored(values, DataManager.COINSTOTAL),
         values.Count);
 
     public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"world {Level}, {Coins:N0} coins, {CoinsTotal:N0} earned in all");
+        string.Create(CultureInfo.InvariantCulture, $"world {Level}, {NumberFormat.Whole(Coins, CultureInfo.InvariantCulture)} coins, {NumberFormat.Whole(CoinsTotal, CultureInfo.InvariantCulture)} earned in all");
 
-    private static ulong Amount(IReadOnlyDictionary<string, StoredValue> values, string key) =>
+    private static Amount Stored(IReadOnlyDictionary<string, StoredValue> values, string key) =>
         values.TryGetValue(ADataManager.StoredKey(key), out var v) && v.Kind == StoredKind.String
-        && ulong.TryParse(v.String, NumberStyles.None, CultureInfo.InvariantCulture, out var amount)
+        && Amount.TryParse(v.String, out var amount)
             ? amount
-            : 0UL;
+            : Amount.Zero;
 }

@@ -5,7 +5,7 @@ namespace Delvora.Desktop.Window;
 /// <summary>The system's pause and resume events: minimising the window is the pause event (the store flushed, the
 /// session ended, the reminder scheduled), restoring it the resume event. Losing the focus pauses nothing; it is
 /// logged with the coins earned so far, so a report shows whether the game played on.</summary>
-public sealed class PauseControl(Action<bool> pauseEvent, ILog log, Func<ulong?> coinsTotal)
+public sealed class PauseControl(Action<bool> pauseEvent, ILog log, Func<Delvora.Frame.Amount?> coinsTotal)
 {
     private bool? _focused;
 
@@ -27,8 +27,8 @@ public sealed class PauseControl(Action<bool> pauseEvent, ILog log, Func<ulong?>
             if (_focused is not null)
             {
                 log.Info("Window", focused
-                    ? $"focus back at {coinsTotal() ?? 0} coins earned"
-                    : $"focus lost at {coinsTotal() ?? 0} coins earned; the game plays on at {FramePacer.UNFOCUSED_FPS} frames a second");
+                    ? $"focus back at {coinsTotal() ?? Delvora.Frame.Amount.Zero} coins earned"
+                    : $"focus lost at {coinsTotal() ?? Delvora.Frame.Amount.Zero} coins earned; the game plays on at {FramePacer.UNFOCUSED_FPS} frames a second");
             }
 
             _focused = focused;

@@ -1,8 +1,10 @@
+using Delvora.Frame;
+
 namespace Delvora.Expedition;
 
 /// <summary>One achievement: what it counts, the count that earns it and the relics it gives. Its title is the
 /// kind's text with the target in it.</summary>
-public sealed record Achievement(string id, Achievement.Kind kind, ulong target, ulong relics)
+public sealed record Achievement(string id, Achievement.Kind kind, Amount target, Amount relics)
 {
     public enum Kind
     {

@@ -12,21 +12,21 @@ public static class Achievements
     public static int EarnedCount() => All.Count(IsEarned);
 
     /// <summary>What the achievement counts now, for the world being played.</summary>
-    public static ulong Progress(Achievement achievement, int world)
+    public static Amount Progress(Achievement achievement, int world)
     {
         ArgumentNullException.ThrowIfNull(achievement);
         return achievement.kind switch
         {
-            Achievement.Kind.World => (ulong)Math.Max(world, LifetimeStats.Get(LifetimeStats.BEST_WORLD)),
-            Achievement.Kind.Expeditions => (ulong)LifetimeStats.Expeditions,
-            Achievement.Kind.Workers => (ulong)LifetimeStats.Get(LifetimeStats.MOST_WORKERS),
-            Achievement.Kind.Taps => (ulong)LifetimeStats.Get(LifetimeStats.TAPS),
-            Achievement.Kind.Offers => (ulong)LifetimeStats.Get(LifetimeStats.OFFERS),
-            Achievement.Kind.Boosts => (ulong)LifetimeStats.Get(LifetimeStats.BOOSTS),
-            Achievement.Kind.Coins => ADataManager.GetULong(DataManager.COINSTOTAL, 0),
-            Achievement.Kind.PerkLevels => (ulong)Perks.TotalLevels(),
+            Achievement.Kind.World => Amount.FromLong(Math.Max(world, LifetimeStats.Get(LifetimeStats.BEST_WORLD))),
+            Achievement.Kind.Expeditions => Amount.FromLong(LifetimeStats.Expeditions),
+            Achievement.Kind.Workers => Amount.FromLong(LifetimeStats.Get(LifetimeStats.MOST_WORKERS)),
+            Achievement.Kind.Taps => Amount.FromLong(LifetimeStats.Get(LifetimeStats.TAPS)),
+            Achievement.Kind.Offers => Amount.FromLong(LifetimeStats.Get(LifetimeStats.OFFERS)),
+            Achievement.Kind.Boosts => Amount.FromLong(LifetimeStats.Get(LifetimeStats.BOOSTS)),
+            Achievement.Kind.Coins => ADataManager.GetAmount(DataManager.COINSTOTAL, Amount.Zero),
+            Achievement.Kind.PerkLevels => Amount.FromLong(Perks.TotalLevels()),
             Achievement.Kind.Relics => Relics.Earned,
-            _ => (ulong)LifetimeStats.Get(LifetimeStats.WORLDS),
+            _ => Amount.FromLong(LifetimeStats.Get(LifetimeStats.WORLDS)),
         };
     }
 

@@ -14,14 +14,17 @@ public static class Expeditions
     public const string LOG_CATEGORY = "Expedition";
 
     /// <summary>The relics an expedition would pay now: from the world being played.</summary>
-    public static ulong Payout(int world) => Relics.ForWorld(world, Perks.RelicFindFactor);
+    public static Amount Payout(int world) => Relics.ForWorld(world, Perks.RelicFindFactor);
 
-    /// <summary>Whether the HUD offers an expedition before the frontier in <paramref name="world"/>.</summary>
-    public static bool CanStartEarly(int world) => world >= Frontier.EARLY_WORLD;
+    /// <summary>The first world from which the HUD offers an expedition.</summary>
+    public const int FIRST_WORLD = 10;
+
+    /// <summary>Whether the HUD offers an expedition in <paramref name="world"/>.</summary>
+    public static bool CanStartEarly(int world) => world >= FIRST_WORLD;
 
     /// <summary>Pays the relics for the current world and resets the run to world 1; returns the relics paid.
     /// The caller then loads the world of the stored level.</summary>
-    public static ulong Start(DataManager data, IEnumerable<ButtonBonus> upgrades, GiftManager? gifts)
+    public static Amount Start(DataManager data, IEnumerable<ButtonBonus> upgrades, GiftManager? gifts)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(upgrades);

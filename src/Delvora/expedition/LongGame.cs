@@ -26,22 +26,10 @@ public sealed class LongGame : OMBehaviour
     private Cube? _autoTarget;
     private Hud.BonusesRewardButton?[]? _offers;
 
-    /// <summary>The frontier for the HUD's upgrade curves, worked out once at the start; none (the largest int) before,
-    /// or without upgrades.</summary>
-    public int FrontierWorld { get; private set; } = int.MaxValue;
-
     protected override void Start()
     {
         LifetimeStats.MergeOldCounts();
         LifetimeStats.CountWorldsBefore(DATAMANAGER.GetLevel());
-        if (GAME.menuGame is { } menu)
-        {
-            var curves = menu.GetComponentsInChildren<Hud.ButtonBonus>(includeInactive: true).Select(b => b.Curve).ToList();
-            if (curves.Count > 0)
-            {
-                FrontierWorld = Frontier.Of(curves);
-            }
-        }
     }
 
     protected override void Update()

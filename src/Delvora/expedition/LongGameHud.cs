@@ -46,7 +46,7 @@ public class LongGameHud : OMBehaviour
         if (longGame is not null)
         {
             longGame.Earned += a => Toast(string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(TOAST_ACHIEVEMENT),
-                string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(a.TitleKey), Utils.DisplayNumber(a.target, "N")), a.relics));
+                string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(a.TitleKey), NumberFormat.Short(a.target)), a.relics));
         }
 
         if (menuExpedition is not null)
@@ -57,8 +57,8 @@ public class LongGameHud : OMBehaviour
         gToast?.SetActive(false);
     }
 
-    public void ExpeditionToast(ulong relics) =>
-        Toast(string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(TOAST_EXPEDITION), relics.ToDisplay()));
+    public void ExpeditionToast(Amount relics) =>
+        Toast(string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(TOAST_EXPEDITION), NumberFormat.Whole(relics)));
 
     public void Toast(string text) => _toasts.Enqueue(text);
 
@@ -93,7 +93,7 @@ public class LongGameHud : OMBehaviour
     {
         var ci = CultureInfo.InvariantCulture;
         var world = DATAMANAGER.GetLevel();
-        Set(tPerks, string.Format(ci, I18nManager.Tr(PERKS), Relics.Balance.ToDisplay()));
+        Set(tPerks, string.Format(ci, I18nManager.Tr(PERKS), NumberFormat.Whole(Relics.Balance)));
         Set(tAchievements, string.Format(ci, I18nManager.Tr(ACHIEVEMENTS), Achievements.EarnedCount(), Achievements.All.Count));
         var early = GAME.state == Game.States.Playing && Expeditions.CanStartEarly(world);
         if (bExpedition is not null && bExpedition.GameObject.ActiveSelf != early)
@@ -103,7 +103,7 @@ public class LongGameHud : OMBehaviour
 
         if (early)
         {
-            Set(tExpedition, string.Format(ci, I18nManager.Tr(EXPEDITION), Expeditions.Payout(world).ToDisplay()));
+            Set(tExpedition, string.Format(ci, I18nManager.Tr(EXPEDITION), NumberFormat.Whole(Expeditions.Payout(world))));
         }
     }
 

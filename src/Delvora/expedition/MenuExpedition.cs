@@ -5,7 +5,7 @@ using Delvora.Services;
 
 namespace Delvora.Expedition;
 
-/// <summary>The confirmation of an expedition started before the frontier: what it pays, what the run loses, and
+/// <summary>The confirmation of an expedition: what it pays now and one world later, what the run loses, and
 /// the two choices. Going leads to world 1 of the new run.</summary>
 public class MenuExpedition : AMenu
 {
@@ -23,10 +23,9 @@ public class MenuExpedition : AMenu
     public Text? tLater;
     public Button? bGo;
     public Button? bCancel;
-    public LongGame? longGame;
 
     /// <summary>Raised with the relics paid when an expedition has started.</summary>
-    public event Action<ulong>? Started;
+    public event Action<Amount>? Started;
 
     // Attached at creation, which is when the panel is first shown, so that a press right after it counts.
     protected override void Awake()
@@ -40,15 +39,14 @@ public class MenuExpedition : AMenu
     {
         var ci = CultureInfo.InvariantCulture;
         var world = DATAMANAGER.GetLevel();
-        var frontier = longGame?.FrontierWorld ?? world;
         if (tPays is not null)
         {
-            tPays.Value = string.Format(ci, I18nManager.Tr(PAYS), Expeditions.Payout(world).ToDisplay());
+            tPays.Value = string.Format(ci, I18nManager.Tr(PAYS), NumberFormat.Whole(Expeditions.Payout(world)));
         }
 
         if (tLater is not null)
         {
-            tLater.Value = string.Format(ci, I18nManager.Tr(LATER), frontier, Expeditions.Payout(frontier).ToDisplay());
+            tLater.Value = string.Format(ci, I18nManager.Tr(LATER), world + 1, NumberFormat.Whole(Expeditions.Payout(world + 1)));
         }
 
         base.Display();
@@ -66,7 +64,7 @@ public class MenuExpedition : AMenu
     }
 
     /// <summary>Resets the run for an expedition and plays world 1; null when there is no game to reset.</summary>
-    public static ulong? Begin()
+    public static Amount? Begin()
     {
         if (GAME is not { } game || DATAMANAGER is not { } data)
         {

@@ -68,7 +68,7 @@ public class MenuPerks : AMenu
     {
         var ci = CultureInfo.InvariantCulture;
         var balance = Relics.Balance;
-        Set(tRelics, string.Format(ci, I18nManager.Tr(RELICS), balance.ToDisplay()));
+        Set(tRelics, string.Format(ci, I18nManager.Tr(RELICS), NumberFormat.Whole(balance)));
         foreach (var row in rows)
         {
             var level = Perks.Level(row.perk);
@@ -76,7 +76,7 @@ public class MenuPerks : AMenu
             Set(row.tLevel, string.Format(ci, I18nManager.Tr(LEVEL), level, row.perk.maxLevel));
             // What the perk gives now; before its first level, what that level would give.
             Set(row.tEffect, Perks.EffectText(row.perk, Math.Max(level, 1), I18nManager.Tr));
-            Set(row.tCost, full ? I18nManager.Tr(MAXED) : row.perk.Cost(level).ToDisplay());
+            Set(row.tCost, full ? I18nManager.Tr(MAXED) : NumberFormat.Whole(row.perk.Cost(level)));
             row.bBuy.Interactable = !full && balance >= row.perk.Cost(level);
         }
     }

@@ -15,7 +15,7 @@ public class NotationChoice : OMBehaviour
 
     protected override void Start() => bt?.OnClick.AddListener(() =>
     {
-        NumberNotation.Cycle();
+        NumberFormat.Cycle();
         Refresh();
     });
 
@@ -29,8 +29,8 @@ public class NotationChoice : OMBehaviour
     {
         if (tValue is not null)
         {
-            tValue.Value = I18nManager.Tr(NumberNotation.Names[(int)NumberNotation.Current]) + "  ("
-                + Utils.DisplayNumber(1_234_000_000_000_000_000UL, "N") + ")";
+            tValue.Value = I18nManager.Tr(NumberFormat.Names[(int)NumberFormat.Current]) + "  ("
+                + NumberFormat.Short(1_234_000_000_000_000_000UL) + ")";
         }
     }
 }

@@ -1,3 +1,5 @@
+using Delvora.Frame;
+
 namespace Delvora.Expedition;
 
 /// <summary>One lasting perk: its stored key, its title and effect text (keys of the language tables, the effect
@@ -11,5 +13,6 @@ public sealed record Perk(string id, string title, string effect, int maxLevel, 
     public string Key { get; } = "PERK_" + id;
 
     /// <summary>The relics that buy level <paramref name="level"/> + 1.</summary>
-    public ulong Cost(int level) => (ulong)Math.Ceiling(baseCost * Math.Pow(COST_GROWTH, Math.Max(0, level)));
+    public Amount Cost(int level) =>
+        Amount.FromDouble(Math.Ceiling(baseCost * Math.Pow(COST_GROWTH, Math.Max(0, level))));
 }

@@ -4,7 +4,7 @@ using Delvora.Frame;
 namespace Delvora.Expedition;
 
 /// <summary>The lasting perks bought with relics. Each effect multiplies a world-relative quantity (a speed, a share, a
-/// duration, an upgrade's value), so that no amount can pass the 64-bit range before the frontier. Levels live in
+/// duration, an upgrade's value) Levels live in
 /// the store and are read at each use.</summary>
 public static class Perks
 {
@@ -38,7 +38,7 @@ public static class Perks
 
     public static bool IsFull(Perk perk) => Level(perk) >= perk.maxLevel;
 
-    public static ulong NextCost(Perk perk) => perk.Cost(Level(perk));
+    public static Amount NextCost(Perk perk) => perk.Cost(Level(perk));
 
     /// <summary>Buys the next level when it is not the last and the relics are there: the relics and the level are
     /// written together.</summary>

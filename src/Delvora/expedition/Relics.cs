@@ -8,32 +8,33 @@ public static class Relics
     public const string BALANCE = "RELICS";
     public const string EARNED = "RELICS_EARNED";
 
-    public static ulong Balance => ADataManager.GetULong(BALANCE, 0);
+    public static Amount Balance => ADataManager.GetAmount(BALANCE, Amount.Zero);
 
-    public static ulong Earned => ADataManager.GetULong(EARNED, 0);
+    public static Amount Earned => ADataManager.GetAmount(EARNED, Amount.Zero);
 
     /// <summary>Relics for an expedition from <paramref name="highestWorld"/>: the square of the world over four,
-    /// rounded up, so a run to world 15 pays 57 and one to world 10 pays 25; raised by the relic-find perk.</summary>
-    public static ulong ForWorld(int highestWorld, float relicFind)
+    /// rounded up, so a run to world 10 pays 25, one to world 15 57 and one to world 30 225; raised by the relic-find
+    /// perk.</summary>
+    public static Amount ForWorld(int highestWorld, float relicFind)
     {
         if (highestWorld < 2)
         {
-            return 0;
+            return Amount.Zero;
         }
 
         var w = (ulong)highestWorld;
         var basic = (w * w + 3) / 4;
-        return (ulong)Math.Floor(basic * (double)relicFind);
+        return Amount.FromDouble(Math.Floor(basic * (double)relicFind));
     }
 
-    public static void Add(ulong relics)
+    public static void Add(Amount relics)
     {
-        ADataManager.SetULong(BALANCE, Sum(Balance, relics));
-        ADataManager.SetULong(EARNED, Sum(Earned, relics));
+        ADataManager.SetAmount(BALANCE, Balance + relics);
+        ADataManager.SetAmount(EARNED, Earned + relics);
     }
 
     /// <summary>Spends <paramref name="relics"/> when the balance holds them.</summary>
-    public static bool Spend(ulong relics)
+    public static bool Spend(Amount relics)
     {
         var balance = Balance;
         if (balance < relics)
@@ -41,9 +42,7 @@ public static class Relics
             return false;
         }
 
-        ADataManager.SetULong(BALANCE, balance - relics);
+        ADataManager.SetAmount(BALANCE, balance - relics);
         return true;
     }
-
-    private static ulong Sum(ulong a, ulong b) => a > ulong.MaxValue - b ? ulong.MaxValue : a + b;
 }

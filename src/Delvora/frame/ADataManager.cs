@@ -9,7 +9,7 @@ namespace Delvora.Frame;
 /// <summary>
 /// The storage primitives over the run's key-value store. Every key that reaches the store is
 /// <c>_prefix + key + _version</c> ("COINS" is stored as COINS1). Booleans are stored as 1/0 and read true only for
-/// exactly 1; 64-bit numbers as decimal text (the store has no 64-bit integers); objects as JSON text.
+/// exactly 1; 64-bit numbers and amounts as text (the store has no 64-bit integers); objects as JSON text.
 /// </summary>
 public static class ADataManager
 {
@@ -64,14 +64,13 @@ public static class ADataManager
 
     public static void SetString(string key, string value) => RunContext.Current.Store.SetString(StoredKey(key), value);
 
-    /// <summary>An unsigned 64-bit number stored as decimal text; text that is not one reads as
+    /// <summary>An amount stored as its text (<see cref="Amount.ToString()"/>: the decimal digits that 64-bit
+    /// amounts were always stored as, or mantissa and exponent); text that is not one reads as
     /// <paramref name="defaultValue"/> and is logged once.</summary>
-    public static ulong GetULong(string key, ulong defaultValue) =>
-        GetNumber(key, defaultValue, static (string t, out ulong v) =>
-            ulong.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out v));
+    public static Amount GetAmount(string key, Amount defaultValue) =>
+        GetNumber(key, defaultValue, static (string t, out Amount v) => Amount.TryParse(t, out v));
 
-    public static void SetULong(string key, ulong value) =>
-        SetString(key, value.ToString(CultureInfo.InvariantCulture));
+    public static void SetAmount(string key, Amount value) => SetString(key, value.ToString());
 
     /// <summary>A signed 64-bit number stored as decimal text; text that is not one reads as
     /// <paramref name="defaultValue"/> and is logged once.</summary>
@@ -84,7 +83,7 @@ public static class ADataManager
     private delegate bool TryParseNumber<T>(string text, out T value);
 
     /// <summary>A number stored as decimal text; text that does not parse reads as the default and is logged once.</summary>
-    private static T GetNumber<T>(string key, T defaultValue, TryParseNumber<T> parse) where T : IFormattable
+    private static T GetNumber<T>(string key, T defaultValue, TryParseNumber<T> parse)
     {
         var stored = StoredKey(key);
         if (!RunContext.Current.Store.HasKey(stored))
@@ -98,7 +97,9 @@ public static class ADataManager
             return value;
         }
 
-        ReportBad(key, text, defaultValue.ToString(null, CultureInfo.InvariantCulture));
+        ReportBad(key, text, defaultValue is IFormattable f
+            ? f.ToString(null, CultureInfo.InvariantCulture)
+            : defaultValue?.ToString() ?? "");
         return defaultValue;
     }
 

@@ -22,7 +22,7 @@ public class DataManager : OMBehaviour
     public const long MAX_OWED_MINUTES = 24 * 60;
 
     public const int DEFAULT_LEVEL = 1;
-    public const ulong DEFAULT_COINS = 0;
+    public static readonly Amount DEFAULT_COINS = Amount.Zero;
     public const int MULTIPLY_COINS = 10;
     public const string DEFAULT_PSEUDO = "Player";
     public const int DEFAULT_NUMCHARACTER = -1;
@@ -34,11 +34,10 @@ public class DataManager : OMBehaviour
     // Set once the time away has been read: from then on the visit follows the clock.
     private bool _visitKept;
 
-    public virtual ulong GetCoins() => ADataManager.GetULong(COINS, DEFAULT_COINS);
+    public virtual Amount GetCoins() => ADataManager.GetAmount(COINS, DEFAULT_COINS);
 
-    /// <summary>Adds to the balance, the lifetime total and the world total; returns the new balance. Sums past the
-    /// largest 64-bit amount stay at that amount.</summary>
-    public virtual ulong AddCoins(ulong coins)
+    /// <summary>Adds to the balance, the lifetime total and the world total; returns the new balance.</summary>
+    public virtual Amount AddCoins(Amount coins)
     {
         var balance = Add(COINS, coins);
         Add(COINSTOTAL, coins);
@@ -47,21 +46,20 @@ public class DataManager : OMBehaviour
     }
 
     /// <summary>Lowers the balance, never below 0; returns the new balance. The totals do not change.</summary>
-    public virtual ulong SpendCoins(ulong coins)
+    public virtual Amount SpendCoins(Amount coins)
     {
-        var balance = GetCoins();
-        var left = balance < coins ? 0UL : balance - coins;
-        ADataManager.SetULong(COINS, left);
+        var left = GetCoins() - coins;
+        ADataManager.SetAmount(COINS, left);
         return left;
     }
 
-    public void ResetCoins() => ADataManager.SetULong(COINS, DEFAULT_COINS);
+    public void ResetCoins() => ADataManager.SetAmount(COINS, DEFAULT_COINS);
 
-    public ulong GetCoinsTotal() => ADataManager.GetULong(COINSTOTAL, DEFAULT_COINS);
+    public Amount GetCoinsTotal() => ADataManager.GetAmount(COINSTOTAL, DEFAULT_COINS);
 
-    public ulong GetCoinsShape() => ADataManager.GetULong(COINSSHAPE, DEFAULT_COINS);
+    public Amount GetCoinsShape() => ADataManager.GetAmount(COINSSHAPE, DEFAULT_COINS);
 
-    public void ResetCoinsShape() => ADataManager.SetULong(COINSSHAPE, DEFAULT_COINS);
+    public void ResetCoinsShape() => ADataManager.SetAmount(COINSSHAPE, DEFAULT_COINS);
 
     public int GetLevel() => ADataManager.GetInt(LEVEL, DEFAULT_LEVEL);
 
@@ -203,16 +201,10 @@ public class DataManager : OMBehaviour
 
     private static string UnlockKey(int num) => NUMCHARACTER + num.ToString(CultureInfo.InvariantCulture);
 
-    private static ulong Add(string key, ulong coins)
+    private static Amount Add(string key, Amount coins)
     {
-        var current = ADataManager.GetULong(key, DEFAULT_COINS);
-        var sum = current > ulong.MaxValue - coins ? ulong.MaxValue : current + coins;
-        if (sum == ulong.MaxValue && RunContext.Current.FirstReport("DataManager:saturated:" + key))
-        {
-            RunContext.Current.Log.Warning("DataManager", key + " has reached the largest 64-bit amount and stays there");
-        }
-
-        ADataManager.SetULong(key, sum);
+        var sum = ADataManager.GetAmount(key, DEFAULT_COINS) + coins;
+        ADataManager.SetAmount(key, sum);
         return sum;
     }
 }

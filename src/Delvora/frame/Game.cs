@@ -212,7 +212,7 @@ public class Game : OMBehaviour
         }
 
         var amount = MenuGift.GetCoinsGift(100000);
-        var message = Utils.DisplayNumber(amount, "N")
+        var message = NumberFormat.Short(amount)
                       + (OMMANAGER.i18nManager?.Translate(COINS_MESSAGE) ?? COINS_MESSAGE);
         push.SendNotification(COINS_NOTIFICATION, COINS_TITLE, message, MenuGift.HOURS_MAX * 60, oAlert: true,
             oSound: true, oBadge: true, numberBadge: 0, repeats: false, ShowInForeground: false, category: "",

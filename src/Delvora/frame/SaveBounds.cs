@@ -6,7 +6,7 @@ namespace Delvora.Frame;
 
 /// <summary>The values of a save that the game can only have made within bounds: the world (at least 1, and in a save
 /// code at most what its own statistics allow: one past the worlds won, or the best world reached) and the balance
-/// and coin totals (whole numbers of coins); a code without any statistics, from a save older than them, may hold a
+/// and coin totals (amounts of coins); a code without any statistics, from a save older than them, may hold a
 /// world up to <see cref="WORLD_WITHOUT_STATISTICS"/>. A code holding anything else is refused; a save that does is not read
 /// as 0 in silence: the value is set aside under <see cref="ASIDE_PREFIX"/> and the player is told.</summary>
 public static class SaveBounds
@@ -89,8 +89,7 @@ public static class SaveBounds
             $"{ASIDE_PREFIX}{key} and play goes on from {from}.";
     }
 
-    private static bool IsAmount(StoredValue value) => value.Kind == StoredKind.String
-        && ulong.TryParse(value.String, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+    private static bool IsAmount(StoredValue value) => value.Kind == StoredKind.String && Amount.TryParse(value.String, out _);
 
     private static int Int(IReadOnlyDictionary<string, StoredValue> values, string key) =>
         values.TryGetValue(ADataManager.StoredKey(key), out var v) && v.Kind == StoredKind.Int ? v.Int : 0;

@@ -15,7 +15,7 @@ public static class BoostTexts
     public const string DOUBLE_WORKERS = "x2 Workers";
 
     public const string BANNER_HEAD = "\nYou have gathered\n";
-    public const string BANNER_TAIL = " coins in total !";
+    public const string BANNER_TAIL = " coins in total!";
     public const string BANNER_TITLE = "Well done!";
     public const string BANNER_DISMISS = "Continue";
 

@@ -67,7 +67,7 @@ public class ButtonBonus : OMBehaviour
     private bool _lock = true;
     private bool _reportedBadLevel;
     private bool _reportedRefreshFault;
-    private ulong _shownPrice;
+    private Amount _shownPrice;
     private (int Level, int Levels, string? Unit) _shownGain = (-1, 0, null);
     private float _shownValue;
     private string _shownUnit = "";
@@ -148,12 +148,9 @@ public class ButtonBonus : OMBehaviour
 
     public float GetValue() => GetValueByLevel(GetLevel(), true);
 
-    /// <summary>The current value as a whole amount (coins, power), truncated and saturated to 64 bits.</summary>
-    public long GetAmount() => ToAmount(GetValue());
-
-    /// <summary>Truncates a value to a whole amount in 64 bits: saturated at the top, 0 below zero or when not a number.</summary>
-    public static long ToAmount(float value) =>
-        !(value > 0f) ? 0L : value >= 9.223372E18f ? long.MaxValue : (long)value;
+    /// <summary>The current value times <paramref name="factor"/> as a whole amount (coins, power), truncated.</summary>
+    public Amount GetAmount(float factor = 1f) =>
+        Curve.WholeValue(GetLevel(), multiply ? DATAMANAGER.GetLevel() : 1, true, factor);
 
     // The world is read only for values that follow it.
     public float GetValueByLevel(int level, bool canMultiply) =>
@@ -169,22 +166,11 @@ public class ButtonBonus : OMBehaviour
 
     public string GetValueMaxDisplay() => Display(GetValueMax());
 
-    /// <summary>10 to the power (world − 1), computed in single precision and saturated to the unsigned range.</summary>
-    public ulong GetBlocksShapeMultiply() => BonusCurve.WorldMultiplier(DATAMANAGER.GetLevel());
+    /// <summary>10 to the power (world − 1) for the current world.</summary>
+    public Amount GetBlocksShapeMultiply() => BonusCurve.WorldMultiplier(DATAMANAGER.GetLevel());
 
-    internal static ulong WorldMultiplier(int world) => BonusCurve.WorldMultiplier(world);
-
-    /// <summary>Price of going from the current level to the next: coins × L × L × M, saturated at the largest amount.</summary>
-    public ulong GetCoins()
-    {
-        var price = Curve.Price(GetLevel(), DATAMANAGER.GetLevel());
-        if (price == ulong.MaxValue && RunContext.Current.FirstReport("ButtonBonus:saturated:" + field))
-        {
-            RunContext.Current.Log.Warning("HUD", field + " costs more than the largest 64-bit amount: its price stays there");
-        }
-
-        return price;
-    }
+    /// <summary>Price of going from the current level to the next: coins × L × L × M.</summary>
+    public Amount GetCoins() => Curve.Price(GetLevel(), DATAMANAGER.GetLevel());
 
     public bool HaveEnoughMoney() => DATAMANAGER.GetCoins() >= GetCoins();
 
@@ -261,16 +247,16 @@ public class ButtonBonus : OMBehaviour
     {
         if (multiply)
         {
-            return Utils.DisplayNumber((double)number, displayValue == "C" ? "C" : "N") + Unit();
+            return NumberFormat.Real(number) + Unit();
         }
 
         try
         {
-            return number.ToString(displayValue, OmIntegerExtensions.ci) + Unit();
+            return number.ToString(displayValue, CultureInfo.CurrentCulture) + Unit();
         }
         catch (FormatException)
         {
-            return number.ToString(OmIntegerExtensions.ci) + Unit();
+            return number.ToString(CultureInfo.CurrentCulture) + Unit();
         }
     }
 
@@ -315,7 +301,7 @@ public class ButtonBonus : OMBehaviour
             {
                 if (tPrice is not null)
                 {
-                    tPrice.Value = Utils.DisplayNumber(price, "N");
+                    tPrice.Value = NumberFormat.Short(price);
                 }
 
                 _shownPrice = price;

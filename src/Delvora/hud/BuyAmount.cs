@@ -51,8 +51,8 @@ public class BuyAmount : OMBehaviour
     /// coins, and their summed price. Never more than the levels left below <paramref name="maxLevel"/>; at least one
     /// level is priced (the next one, also when it is not affordable or the card is full), so that the card always shows
     /// what its tap costs.</summary>
-    public static (int Levels, ulong Sum) Quote(BonusCurve curve, int level, int maxLevel, int world, Amounts amount,
-        ulong balance)
+    public static (int Levels, Amount Sum) Quote(BonusCurve curve, int level, int maxLevel, int world, Amounts amount,
+        Amount balance)
     {
         var first = curve.Price(level, world);
         var left = Math.Max(maxLevel - level, 1);
@@ -67,7 +67,7 @@ public class BuyAmount : OMBehaviour
         {
             var next = curve.Price(level + levels, world);
             var total = sum + next;
-            if (total < sum || (amount == Amounts.Max && total > balance))
+            if (total.IsMax || (amount == Amounts.Max && total > balance))
             {
                 break;
             }
@@ -80,7 +80,7 @@ public class BuyAmount : OMBehaviour
 
     /// <summary>The price a card shows: its next level's for x1, the sum of the levels the chosen amount buys
     /// otherwise.</summary>
-    public static ulong PriceShown(ButtonBonus card)
+    public static Amount PriceShown(ButtonBonus card)
     {
         var amount = Current;
         return amount == Amounts.One

@@ -25,7 +25,7 @@ public class CoinPopups : OMBehaviour
     private RectTransform?[] _rects = [];
     private UiCanvas? _canvas;
     private Vector3[] _world = [];
-    private ulong[] _coins = [];
+    private Amount[] _coins = [];
     private float[] _age = [];
 
     /// <summary>The texts showing right now (tests and the HUD read them).</summary>
@@ -35,7 +35,7 @@ public class CoinPopups : OMBehaviour
     {
         base.Awake();
         _world = new Vector3[tPopups.Length];
-        _coins = new ulong[tPopups.Length];
+        _coins = new Amount[tPopups.Length];
         _age = new float[tPopups.Length];
         _rects = new RectTransform?[tPopups.Length];
         for (var i = 0; i < tPopups.Length; i++)
@@ -46,7 +46,7 @@ public class CoinPopups : OMBehaviour
     }
 
     /// <summary>Shows <paramref name="coins"/> rising from <paramref name="world"/>; nothing for 0 coins.</summary>
-    public void Spawn(ulong coins, Vector3 world)
+    public void Spawn(Amount coins, Vector3 world)
     {
         if (coins == 0 || tPopups.Length == 0 || _age.Length != tPopups.Length)
         {
@@ -60,7 +60,7 @@ public class CoinPopups : OMBehaviour
             var live = tPopups[i].GameObject.ActiveSelf;
             if (live && Vector3.DistanceSquared(_world[i], world) < SAME_PLACE * SAME_PLACE)
             {
-                _coins[i] = _coins[i] > ulong.MaxValue - coins ? ulong.MaxValue : _coins[i] + coins;
+                _coins[i] += coins;
                 _age[i] = 0f;
                 Show(i);
                 Place(i);
@@ -108,7 +108,7 @@ public class CoinPopups : OMBehaviour
         }
     }
 
-    private void Show(int i) => tPopups[i].Value = "+" + Utils.DisplayNumber(_coins[i], "N");
+    private void Show(int i) => tPopups[i].Value = "+" + NumberFormat.Short(_coins[i]);
 
     private void Place(int i)
     {

@@ -31,7 +31,7 @@ public class GameStatistics : OMBehaviour
 
     private float _second;
     private float _minute;
-    private ulong _minuteFrom;
+    private Amount _minuteFrom;
     private bool _minuteStarted;
     private World.Map? _map;
     private int _mined;
@@ -107,7 +107,7 @@ public class GameStatistics : OMBehaviour
         if (_minute >= 60f)
         {
             _minute -= 60f;
-            Append(MINUTES, total - _minuteFrom, MINUTES_KEPT);
+            Append(MINUTES, (total - _minuteFrom).ToDouble(), MINUTES_KEPT);
             _minuteFrom = total;
         }
     }

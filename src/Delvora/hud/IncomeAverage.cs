@@ -1,3 +1,5 @@
+using Delvora.Frame;
+
 namespace Delvora.Hud;
 
 /// <summary>Coins per second as a moving average over the last <see cref="WINDOW"/> seconds of game time: the lifetime
@@ -9,13 +11,13 @@ public sealed class IncomeAverage
     public const float SAMPLE = 0.5f;
 
     private readonly float[] _times = new float[(int)(WINDOW / SAMPLE) + 2];
-    private readonly ulong[] _totals = new ulong[(int)(WINDOW / SAMPLE) + 2];
+    private readonly Amount[] _totals = new Amount[(int)(WINDOW / SAMPLE) + 2];
     private int _first;
     private int _count;
 
     public double PerSecond { get; private set; }
 
-    public void Add(float time, ulong total)
+    public void Add(float time, Amount total)
     {
         if (_count > 0 && total < _totals[Last])
         {
@@ -41,7 +43,7 @@ public sealed class IncomeAverage
         }
 
         var span = time - _times[_first];
-        PerSecond = span > 0f ? (total - _totals[_first]) / (double)span : 0.0;
+        PerSecond = span > 0f ? (total - _totals[_first]).ToDouble() / span : 0.0;
     }
 
     private int Last => (_first + _count - 1) % _times.Length;

@@ -31,7 +31,7 @@ public class IncomeReadout : OMBehaviour
         var rate = _average.PerSecond;
         var number = rate < 10.0
             ? (Math.Floor(rate * 10.0) / 10.0).ToString("0.#", CultureInfo.CurrentCulture)
-            : Utils.DisplayNumber((ulong)Math.Min(rate, ulong.MaxValue), "N");
+            : NumberFormat.Real(Math.Floor(rate));
         if (number != _shown && tIncome is not null)
         {
             _shown = number;

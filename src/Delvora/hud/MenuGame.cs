@@ -63,8 +63,8 @@ public class MenuGame : AMenu
 
     private RewardCallToAction? _rewardCallToAction;
     private int _zoom;
-    private ulong _shownCoins;
-    private ulong _shownCoinsTotal;
+    private Amount _shownCoins;
+    private Amount _shownCoinsTotal;
     private bool _shownOnce;
 
     public int zoom
@@ -108,7 +108,7 @@ public class MenuGame : AMenu
         {
             if (tCoins is not null)
             {
-                tCoins.Value = Utils.WholeNumber(coins);
+                tCoins.Value = NumberFormat.Whole(coins);
             }
 
             _shownCoins = coins;
@@ -118,7 +118,7 @@ public class MenuGame : AMenu
         {
             if (tCoinsTotal is not null)
             {
-                tCoinsTotal.Value = Utils.WholeNumber(total);
+                tCoinsTotal.Value = NumberFormat.Whole(total);
             }
 
             _shownCoinsTotal = total;

@@ -90,7 +90,7 @@ public class StatisticsPanel : OMBehaviour
         string[] world =
         [
             Duration(GameStatistics.Get(GameStatistics.WORLD_SECONDS)),
-            Utils.DisplayNumber(data.GetCoinsShape(), "N"),
+            NumberFormat.Short(data.GetCoinsShape()),
             Whole(_statistics?.WorldBlocks() ?? 0),
             Whole(GameStatistics.Get(GameStatistics.WORLD_TAPS)),
             Whole(GameStatistics.Get(GameStatistics.WORLD_LEVELS)),
@@ -100,7 +100,7 @@ public class StatisticsPanel : OMBehaviour
         string[] all =
         [
             Duration(GameStatistics.Get(GameStatistics.SECONDS)),
-            Utils.DisplayNumber(data.GetCoinsTotal(), "N"),
+            NumberFormat.Short(data.GetCoinsTotal()),
             Whole(GameStatistics.Get(GameStatistics.BLOCKS)),
             Whole(LifetimeStats.Get(LifetimeStats.TAPS)),
             Whole(GameStatistics.Get(GameStatistics.LEVELS)),
@@ -131,7 +131,7 @@ public class StatisticsPanel : OMBehaviour
             var ago = I18nManager.Tr(MINUTES_PATTERN);
             string[] labels = minutes.Count < 2 ? []
                 : [string.Format(CultureInfo.CurrentCulture, ago, -minutes.Count), I18nManager.Tr(NOW)];
-            cCoins.FormatValue = v => Utils.DisplayNumber((ulong)Math.Max(v, 0), "N");
+            cCoins.FormatValue = v => NumberFormat.Real(v);
             cCoins.SetData(minutes, labels);
             tCoinsEmpty?.GameObject.SetActive(minutes.Count < 2);
         }
@@ -163,5 +163,5 @@ public class StatisticsPanel : OMBehaviour
             : string.Create(CultureInfo.InvariantCulture, $"{t.Minutes}:{t.Seconds:00}");
     }
 
-    private static string Whole(int n) => Utils.WholeNumber((ulong)Math.Max(n, 0));
+    private static string Whole(int n) => NumberFormat.Whole(Math.Max(n, 0));
 }

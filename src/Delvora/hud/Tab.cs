@@ -96,7 +96,7 @@ public class Tab : OMBehaviour
         iBubble?.GameObject.SetActive(true);
         if (nb != _shownBubble && tBubble is not null)
         {
-            tBubble.Value = nb.ToDisplay();
+            tBubble.Value = NumberFormat.Whole(nb);
             _shownBubble = nb;
         }
     }

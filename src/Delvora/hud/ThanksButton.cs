@@ -26,8 +26,9 @@ public class ThanksButton : OMBehaviour
     public readonly float timeBetweenTwoAds = 60.0f;
     public float timeCounter;
     public bool doneWithTimer;
-    public int numberOfZeros;
-    public ulong lastRoundedCount;
+
+    /// <summary>The total the banner shows.</summary>
+    public Amount shownTotal;
 
     /// <summary>The shade's colour once the banner is up.</summary>
     public Color shade = new(1f, 1f, 1f, 0.3f);
@@ -64,57 +65,13 @@ public class ThanksButton : OMBehaviour
         }
     }
 
-    /// <summary>The rounded total (step by step coarser than the exact one, see <see cref="RoundTotal"/>) as text.</summary>
-    public string GetMessage(ulong total)
+    /// <summary>The banner's text for a lifetime <paramref name="total"/>, written as every other amount is.</summary>
+    public string GetMessage(Amount total)
     {
-        var rounded = RoundTotal(total, ref numberOfZeros, ref lastRoundedCount);
-        return Services.I18nManager.Tr(BoostTexts.BANNER_HEAD) + FormatRounded(rounded, numberOfZeros)
+        shownTotal = total;
+        return Services.I18nManager.Tr(BoostTexts.BANNER_HEAD) + NumberFormat.Short(total)
                + Services.I18nManager.Tr(BoostTexts.BANNER_TAIL);
     }
-
-    /// <summary>Rounds <paramref name="total"/> down at the coarsest power of ten at which it differs from the total
-    /// shown last time, starting from the exponent left by the previous banner; an unchanged total is shown exactly.</summary>
-    public static ulong RoundTotal(ulong total, ref int n, ref ulong last)
-    {
-        while (total / Pow10(n) > 10)
-        {
-            n++;
-        }
-
-        while (true)
-        {
-            var p = Pow10(n);
-            var rounded = total - total % p;
-            var roundedLast = last - last % p;
-            if (rounded != roundedLast || n <= 0)
-            {
-                last = rounded;
-                return rounded;
-            }
-
-            n--;
-        }
-    }
-
-    /// <summary>A rounded total with the suffix its exponent calls for (K, M, B) and commas between digit groups.</summary>
-    public static string FormatRounded(ulong value, int n)
-    {
-        var (suffix, divisor) = n >= 9 ? ("B", 1_000_000_000UL) : n >= 6 ? ("M", 1_000_000UL) : n >= 3 ? ("K", 1_000UL) : ("", 1UL);
-        var digits = (value / divisor).ToString(CultureInfo.InvariantCulture);
-        if (digits.Length >= 7)
-        {
-            digits = digits[..^6] + "," + digits[^6..^3] + "," + digits[^3..];
-        }
-        else if (digits.Length >= 4)
-        {
-            digits = digits[..^3] + "," + digits[^3..];
-        }
-
-        return digits + suffix;
-    }
-
-    /// <summary>10^n formed in single precision and truncated: the banner counts in these steps.</summary>
-    private static ulong Pow10(int n) => (ulong)MathF.Pow(10f, n);
 
     protected override void Start()
     {
@@ -147,7 +104,7 @@ public class ThanksButton : OMBehaviour
         {
             // The language changed while the banner is up: the same figure in the new words.
             _head = Services.I18nManager.Tr(BoostTexts.BANNER_HEAD);
-            text.Value = _head + FormatRounded(lastRoundedCount, numberOfZeros) + Services.I18nManager.Tr(BoostTexts.BANNER_TAIL);
+            text.Value = GetMessage(shownTotal);
         }
 
         if (timeCounter < timeBetweenTwoAds || doneWithTimer)

@@ -64,18 +64,18 @@ public class Player : Movable
 
     /// <summary>Mines a tapped column with the finger power and the finger size level, and pays the coins in at the
     /// house from the column's top, and returns them. A claimed column is mined all the same.</summary>
-    public ulong TapCube(Cube? cube)
+    public Amount TapCube(Cube? cube)
     {
         var menu = GAME.menuGame;
         var map = GAME.map;
         if (GAME.state != Game.States.Playing || !cube.IsAlive() || cube!.Height < 1 || menu is null || map is null)
         {
-            return 0;
+            return Amount.Zero;
         }
 
         OMMANAGER.vibrationManager?.LightImpact(0.03f, "");
         Hud.GameStatistics.CountTap();
-        var power = Hud.ButtonBonus.ToAmount(menu.bbFingerPower.GetValue() * Expedition.Perks.TapPowerFactor);
+        var power = menu.bbFingerPower.GetAmount(Expedition.Perks.TapPowerFactor);
         var size = menu.bbFingerSize.GetLevel();
         var coins = cube.MineMerge(power, size);
         map.voxelModel.AddCoins(coins, cube.GetPosHeight());

@@ -164,7 +164,7 @@ public class ButtonReward : AMenu
         if (tGift is not null)
         {
             tGift.Value = _currentGift.type == GiftManager.Type.Coin
-                ? Utils.DisplayNumber(_currentGift.nbr, "N")
+                ? NumberFormat.Short(_currentGift.nbr)
                 : string.Format(CultureInfo.InvariantCulture, WORKERS, _currentGift.nbr);
         }
 

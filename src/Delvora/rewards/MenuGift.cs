@@ -36,21 +36,21 @@ public class MenuGift : AMenu
     /// <summary>Optional: the line that says how long the player was away.</summary>
     public Text? tAway;
 
-    public ulong coins;
-    public ulong coinsX3;
+    public Amount coins;
+    public Amount coinsX3;
 
     private bool _open;
 
     /// <summary>Minutes away when the panel was last considered, and the plain amount they are worth; null before.</summary>
     public long? consideredMinutes { get; private set; }
 
-    public ulong consideredCoins { get; private set; }
+    public Amount consideredCoins { get; private set; }
 
     public bool IsOpen => _open;
 
-    /// <summary>The amount for <paramref name="minutes"/> away, computed in single precision: linear up to the cap,
-    /// truncated, at least 100.</summary>
-    public static ulong GetCoinsGift(long minutes)
+    /// <summary>The amount for <paramref name="minutes"/> away, computed in single precision while the world's coins
+    /// fit in 64 bits: linear up to the cap, truncated, at least 100.</summary>
+    public static Amount GetCoinsGift(long minutes)
     {
         // The offline perk lengthens the cap; the amount keeps growing at the same rate until it is reached.
         var f = minutes / (HOURS_MAX * 60.0f);
@@ -61,10 +61,11 @@ public class MenuGift : AMenu
         }
 
         var earned = DATAMANAGER.GetCoinsShape();
-        var amount = f * (COEF * Expedition.Perks.OfflineShareFactor * (float)earned);
-        // Conversion of a negative or out-of-range float is undefined; both ends are clamped first.
-        var result = amount <= 0f ? 0UL : amount >= 1.8446744e19f ? ulong.MaxValue : (ulong)amount;
-        return result <= COINS_MIN ? COINS_MIN : result;
+        var share = COEF * Expedition.Perks.OfflineShareFactor;
+        var result = earned.IsWhole
+            ? Amount.FromDouble(f * (share * (float)earned.ToDouble()))
+            : earned.Times((double)f * share);
+        return Amount.Max(result, COINS_MIN);
     }
 
     /// <summary>Reads the time away (which restarts the offline clock) and shows the offer when it is worth one. An
@@ -89,26 +90,25 @@ public class MenuGift : AMenu
             return;
         }
 
-        var (awayMinutes, amount) = open ?? (0L, 0UL);
+        var (awayMinutes, amount) = open ?? (0L, Amount.Zero);
         if (earned)
         {
             awayMinutes = awayMinutes > long.MaxValue - minutes ? long.MaxValue : awayMinutes + minutes;
             var gift = GetCoinsGift(minutes);
-            amount = amount > ulong.MaxValue - gift ? ulong.MaxValue : amount + gift;
+            amount += gift;
         }
 
         coins = amount;
-        coinsX3 = coins > ulong.MaxValue / 3 ? ulong.MaxValue : coins * 3;
-        ADataManager.SetString(OPEN_OFFER, awayMinutes.ToString(CultureInfo.InvariantCulture) + ";"
-                                           + coins.ToString(CultureInfo.InvariantCulture));
+        coinsX3 = coins * 3;
+        ADataManager.SetString(OPEN_OFFER, awayMinutes.ToString(CultureInfo.InvariantCulture) + ";" + coins);
         if (tCoins is not null)
         {
-            tCoins.Value = Utils.DisplayNumber(coins, "N");
+            tCoins.Value = NumberFormat.Short(coins);
         }
 
         if (tReward is not null)
         {
-            tReward.Value = Utils.DisplayNumber(coinsX3, "N");
+            tReward.Value = NumberFormat.Short(coinsX3);
         }
 
         if (tAway is not null)
@@ -126,7 +126,7 @@ public class MenuGift : AMenu
 
     /// <summary>The offer kept from an earlier start (minutes away, plain amount), or null; a damaged record is
     /// logged and dropped.</summary>
-    private static (long Minutes, ulong Coins)? ReadOpenOffer()
+    private static (long Minutes, Amount Coins)? ReadOpenOffer()
     {
         if (!ADataManager.HasKey(OPEN_OFFER))
         {
@@ -137,7 +137,7 @@ public class MenuGift : AMenu
         var parts = record.Split(';');
         if (parts.Length == 2
             && long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var minutes)
-            && ulong.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var amount))
+            && Amount.TryParse(parts[1], out var amount))
         {
             return (minutes, amount);
         }
@@ -148,7 +148,7 @@ public class MenuGift : AMenu
     }
 
     /// <summary>Pays <paramref name="amount"/> and closes the offer; the record goes first, so it is paid once.</summary>
-    private void Pay(ulong amount)
+    private void Pay(Amount amount)
     {
         ADataManager.DeleteKey(OPEN_OFFER);
         DATAMANAGER.AddCoins(amount);

@@ -49,7 +49,7 @@ public class MenuWin : AMenu
     public Text? tNext;
     public Text? tDoubleCoinsNote;
 
-    private ulong _coins;
+    private Amount _coins;
 
     /// <summary>Raised when a choice has led back to Playing.</summary>
     public event Action<Choice>? Chosen;
@@ -71,7 +71,7 @@ public class MenuWin : AMenu
         var level = DATAMANAGER.GetLevel();
         var coins = DeliveredCoins();
         ADataManager.SetString(WON_WORLD, string.Join(';', level.ToString(CultureInfo.InvariantCulture),
-            finished ? "1" : "0", coins.ToString(CultureInfo.InvariantCulture)));
+            finished ? "1" : "0", coins.ToString()));
         Show(level, finished, coins);
     }
 
@@ -88,7 +88,7 @@ public class MenuWin : AMenu
         }
     }
 
-    private static (int Level, bool Finished, ulong Coins)? ReadWonWorld()
+    private static (int Level, bool Finished, Amount Coins)? ReadWonWorld()
     {
         if (!ADataManager.HasKey(WON_WORLD))
         {
@@ -101,7 +101,7 @@ public class MenuWin : AMenu
         if (parts.Length == 3
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var won) && won == level
             && parts[1] is "0" or "1"
-            && ulong.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var coins))
+            && Amount.TryParse(parts[2], out var coins))
         {
             return (won, parts[1] == "1", coins);
         }
@@ -110,24 +110,23 @@ public class MenuWin : AMenu
         return null;
     }
 
-    private void Show(int level, bool finished, ulong coins)
+    private void Show(int level, bool finished, Amount coins)
     {
         _coins = coins;
         base.Display();
         gFinish?.SetActive(finished);
         gNotFinish?.SetActive(!finished);
         SetText(tTitle, Format(finished ? TITLE_FINISH : TITLE_NOT_FINISH, level));
-        SetText(tCoins, Utils.DisplayNumber(coins, "N"));
+        SetText(tCoins, NumberFormat.Short(coins));
         SetText(tNewWorld, Format(NEW_WORLD, level + 1));
         SetText(tDoubleCoins, string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(DOUBLE_COINS),
-            Utils.DisplayNumber(Doubled(coins), "N")));
+            NumberFormat.Short(Doubled(coins))));
         SetText(tDoubleCoinsNote, Format(DOUBLE_COINS_NOTE, level));
         SetText(tNext, Format(CONTINUE, level));
         UpdateButtons();
     }
 
-    /// <summary>Twice <paramref name="coins"/>, staying at the 64-bit limit instead of wrapping.</summary>
-    public static ulong Doubled(ulong coins) => coins > ulong.MaxValue / 2 ? ulong.MaxValue : coins * 2;
+    public static Amount Doubled(Amount coins) => coins * 2;
 
     private void RewardNewWorld() => ShowRewarded(() =>
     {
@@ -222,7 +221,8 @@ public class MenuWin : AMenu
         }
     }
 
-    private static ulong DeliveredCoins() => GAME.map is { } map && map.IsAlive() && map.voxelModel is { } house ? house.coins : 0;
+    private static Amount DeliveredCoins() =>
+        GAME.map is { } map && map.IsAlive() && map.voxelModel is { } house ? house.coins : Amount.Zero;
 
     private static string Format(string text, int level) =>
         string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(text), level.ToString(CultureInfo.InvariantCulture));

@@ -1,3 +1,5 @@
+using Delvora.Frame;
+
 namespace Delvora.SceneSetup;
 
 /// <summary>What the headless player saw: real minutes until the world was mined out and until it was won, the
@@ -8,7 +10,7 @@ public sealed class AutoPlayReport
 
     public double? MinutesToWin { get; set; }
 
-    public ulong CoinsAtMinedOut { get; set; }
+    public Amount CoinsAtMinedOut { get; set; }
 
     public int WorldsStarted { get; set; }
 
@@ -17,7 +19,7 @@ public sealed class AutoPlayReport
     /// <summary>The most workers seen outside the world's square in one frame.</summary>
     public int WorkersOffMap { get; set; }
 
-    public ulong CoinsFromTaps { get; set; }
+    public Amount CoinsFromTaps { get; set; }
 
     /// <summary>Button presses that watched the video unlocking a button's first level instead of buying.</summary>
     public int VideoUnlocks { get; set; }
@@ -59,17 +61,17 @@ public sealed class AutoPlayReport
     /// <summary>Perk levels by perk.</summary>
     public SortedDictionary<string, int> Perks { get; } = [];
 
-    public sealed record Purchase(double Minute, string Button, int Level, ulong Price);
+    public sealed record Purchase(double Minute, string Button, int Level, Amount Price);
 
     /// <summary>A won world: its level, minutes of play from its start to the win, coins delivered in it, and the
     /// completion panel's choice ("newWorld", "doubleCoins", "continue" or "expedition"), and the run it was won in
     /// (the expeditions taken before it).</summary>
-    public sealed record WorldWon(int Level, double Minutes, ulong Coins, string Choice, int Run);
+    public sealed record WorldWon(int Level, double Minutes, Amount Coins, string Choice, int Run);
 
     /// <summary>An expedition: the highest world of its run, the relics earned in all by then (under the currency's
     /// name), and the run's minutes.</summary>
     public sealed record ExpeditionRun(int HighestWorld,
-        [property: System.Text.Json.Serialization.JsonPropertyName("currency")] ulong Relics, double Minutes);
+        [property: System.Text.Json.Serialization.JsonPropertyName("currency")] Amount Relics, double Minutes);
 
-    public sealed record Sample(double Minute, ulong CoinsTotal, double MinedShare, ulong Relics);
+    public sealed record Sample(double Minute, Amount CoinsTotal, double MinedShare, Amount Relics);
 }

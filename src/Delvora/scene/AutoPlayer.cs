@@ -19,8 +19,7 @@ namespace Delvora.SceneSetup;
 /// ready, and opens the reward tree to claim an unlocked gift every <see cref="giftInterval"/> seconds. It takes the
 /// speed boost and a bonus offer whenever they are offered and a video is ready, and dismisses the milestone banner a
 /// moment after it comes up. Its <see cref="model"/> says how often it taps and shops and which of these optional
-/// videos it watches; every model sets out on an expedition at the frontier (or early, after a long world from world
-/// 10 on) and buys the cheapest perk it can afford at each look at the shop.
+/// videos it watches; every model sets out on an expedition after a long world from world 10 on and buys the cheapest perk it can afford at each look at the shop.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -44,7 +43,7 @@ public sealed class AutoPlayer : Behaviour
     private float _offerSince = -1f;
     private float _nextGiftLook = 30f;
     private int _wonLevel;
-    private ulong _wonCoins;
+    private Amount _wonCoins;
     private float _wonMinutes;
     private MenuWin? _hooked;
     private ButtonReward? _claiming;
@@ -95,7 +94,7 @@ public sealed class AutoPlayer : Behaviour
         }
 
         Report.WorkersOffMap = Math.Max(Report.WorkersOffMap, CountOffMap(map));
-        if (OMBehaviour.DATAMANAGER.GetCoins() == ulong.MaxValue)
+        if (OMBehaviour.DATAMANAGER.GetCoins().IsMax)
         {
             Report.CeilingFrames++;
         }
@@ -175,7 +174,7 @@ public sealed class AutoPlayer : Behaviour
         {
             _panelSince = now;
             _wonLevel = OMBehaviour.DATAMANAGER.GetLevel();
-            _wonCoins = map.voxelModel?.coins ?? 0;
+            _wonCoins = map.voxelModel?.coins ?? Amount.Zero;
             _wonMinutes = (now - _worldStart) / 60f;
         }
 
@@ -184,14 +183,7 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        if (win.GetComponent<ExpeditionOffer>()?.bExpedition is { IsUsable: true } expedition)
-        {
-            var level = _wonLevel;
-            AddWorld("expedition");
-            expedition.Click();
-            RecordExpedition(level, now);
-        }
-        else if (win.bRewardNewWorld is { IsUsable: true } newWorld)
+        if (win.bRewardNewWorld is { IsUsable: true } newWorld)
         {
             newWorld.Click();
         }
@@ -387,7 +379,7 @@ public sealed class AutoPlayer : Behaviour
         return count;
     }
 
-    private static ulong Balance() => OMBehaviour.DATAMANAGER.GetCoinsTotal();
+    private static Amount Balance() => OMBehaviour.DATAMANAGER.GetCoinsTotal();
 
     private void Tap(Game game, Map map)
     {
@@ -401,14 +393,14 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        ulong coins;
+        Amount coins;
         if (OMBehaviour.PLAYER is { } player)
         {
             coins = player.TapCube(_target);
         }
         else
         {
-            var power = menu.bbFingerPower?.GetAmount() ?? 1L;
+            var power = menu.bbFingerPower?.GetAmount() ?? Amount.One;
             var size = (int)(menu.bbFingerSize?.GetValue() ?? 1f);
             coins = _target.MineMerge(power, size);
             map.voxelModel.AddCoins(coins, _target.GetPosHeight());
@@ -481,7 +473,7 @@ public sealed class AutoPlayer : Behaviour
         if (cheapest.GetLevel() > level)
         {
             Report.Purchases.Add(new AutoPlayReport.Purchase(Math.Round((double)minutes, 2), cheapest.field, level + 1, price));
-            if (price == ulong.MaxValue)
+            if (price.IsMax)
             {
                 Report.CeilingPurchases++;
             }
@@ -498,7 +490,7 @@ public sealed class AutoPlayer : Behaviour
     private void BuyPerks()
     {
         while (Perks.All.Where(p => !Perks.IsFull(p) && model.Weight(p.id) > 0f)
-                   .OrderBy(p => Perks.NextCost(p) / model.Weight(p.id)).FirstOrDefault() is { } perk && Perks.Buy(perk))
+                   .OrderBy(p => Perks.NextCost(p).ToDouble() / model.Weight(p.id)).FirstOrDefault() is { } perk && Perks.Buy(perk))
         {
         }
     }

@@ -32,14 +32,8 @@ public static class LongGameBuilder
         BuildHud(menu.Transform, hud);
         hud.menuPerks = BuildPerks(canvas);
         hud.menuAchievements = BuildAchievements(canvas);
-        hud.menuExpedition = BuildExpedition(canvas, longGame);
+        hud.menuExpedition = BuildExpedition(canvas);
         menu.GameObject.AddComponent(hud);
-
-        if (game.menuWin is { } win)
-        {
-            var offer = BuildOffer(win, longGame);
-            offer.Started += hud.ExpeditionToast;
-        }
     }
 
     private static void BuildHud(Transform parent, LongGameHud hud)
@@ -149,10 +143,10 @@ public static class LongGameBuilder
         return menu;
     }
 
-    private static MenuExpedition BuildExpedition(Transform canvas, LongGame longGame)
+    private static MenuExpedition BuildExpedition(Transform canvas)
     {
         var (root, card) = Modal("MenuExpedition", canvas, 1200f, Teal, MenuExpedition.TITLE);
-        var menu = new MenuExpedition { longGame = longGame };
+        var menu = new MenuExpedition();
         menu.tPays = Label(Rect("Pays", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(1000f, 100f)),
             "", 64f, Teal, TextAlign.Center, 0f);
         var lines = new[] { (MenuExpedition.RESETS, Slate), (MenuExpedition.RESET_LIST, Ink), (MenuExpedition.KEEPS, Slate),
@@ -178,32 +172,6 @@ public static class LongGameBuilder
         root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, OpenKey = PanelKeys.EXPEDITION, Cancel = menu.Hide, Default = menu.Go });
         root.GameObject.SetActive(false);
         return menu;
-    }
-
-    /// <summary>The expedition button over the completion panel's next-world button, in its place and size.</summary>
-    private static ExpeditionOffer BuildOffer(Rewards.MenuWin win, LongGame longGame)
-    {
-        var newWorld = win.bRewardNewWorld;
-        var source = newWorld.GetComponent<RectTransform>()!;
-        var rect = Rect("BtExpedition", newWorld.Transform.Parent!).Place(source.AnchorMin, source.AnchoredPosition, source.SizeDelta);
-        var (button, label) = FillPill(rect, Teal, "", 62f);
-        KeyCap(rect.Transform, "1");
-        var offer = new ExpeditionOffer { gNewWorld = newWorld.GameObject, bExpedition = button, tExpedition = label, longGame = longGame };
-        win.GameObject.AddComponent(offer);
-        rect.GameObject.SetActive(false);
-
-        // At the frontier the next world's key and Enter take the expedition in its place.
-        if (win.GetComponent<ModalPanel>() is { } panel)
-        {
-            var confirm = panel.Default;
-            panel.Default = () => (button.IsUsable ? () => button.Click() : confirm)?.Invoke();
-            if (panel.Keys.TryGetValue('1', out var next))
-            {
-                panel.Keys['1'] = () => (button.IsUsable ? () => button.Click() : next).Invoke();
-            }
-        }
-
-        return offer;
     }
 
     private static (RectTransform Root, RectTransform Card) Modal(string name, Transform canvas, float height, Color accent, string title)

@@ -52,7 +52,7 @@ public class VolumeBar : OMBehaviour
 
         if (tPercent is not null)
         {
-            tPercent.Value = percent.ToDisplay() + "%";
+            tPercent.Value = NumberFormat.Whole(percent) + "%";
         }
     }
 }

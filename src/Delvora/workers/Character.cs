@@ -43,7 +43,7 @@ public class Character : OMBehaviour, ITriggerReceiver
 
     private Animator? _animator;
     private ulong _nbCubes;
-    private ulong _nbCoins;
+    private Amount _nbCoins;
     private Cube? _cube;
     private Cube? _miningCube;
     private Action? _miningAct;
@@ -55,7 +55,7 @@ public class Character : OMBehaviour, ITriggerReceiver
     public ulong NbCubes => _nbCubes;
 
     /// <summary>Coins the load is worth.</summary>
-    public ulong NbCoins => _nbCoins;
+    public Amount NbCoins => _nbCoins;
 
     /// <summary>The claimed column, if any.</summary>
     public Cube? ClaimedCube => _cube;
@@ -63,8 +63,11 @@ public class Character : OMBehaviour, ITriggerReceiver
     protected static MenuGame? Menu => GAME.menuGame;
 
     /// <summary>Worker power: coins one mining act takes.</summary>
-    protected static long Power() =>
-        Hud.ButtonBonus.ToAmount((Menu?.bbWorkersPower?.GetValue() ?? 1f) * Expedition.Perks.WorkerPowerFactor);
+    protected static Amount Power()
+    {
+        var factor = Expedition.Perks.WorkerPowerFactor;
+        return Menu?.bbWorkersPower?.GetAmount(factor) ?? Amount.FromDouble(factor);
+    }
 
     public void UpdateSpeed()
     {
@@ -117,7 +120,7 @@ public class Character : OMBehaviour, ITriggerReceiver
     {
         state = States.Idle;
         _nbCubes = 0;
-        _nbCoins = 0;
+        _nbCoins = Amount.Zero;
         if (navMeshAgent is not null)
         {
             navMeshAgent.destination = navMeshAgent.Transform.Position;
@@ -179,7 +182,7 @@ public class Character : OMBehaviour, ITriggerReceiver
 
     protected virtual float GetSpeed() => (Menu?.bbWorkersSpeed?.GetValue() ?? 1f) * Expedition.Perks.WorkerSpeedFactor;
 
-    protected virtual ulong Mine(Cube c) => c.Mine(Power());
+    protected virtual Amount Mine(Cube c) => c.Mine(Power());
 
     protected override void Awake()
     {

@@ -1,3 +1,4 @@
+using Delvora.Frame;
 using Delvora.World;
 
 namespace Delvora.Workers;
@@ -7,5 +8,5 @@ public class CharacterBig : Character
 {
     protected override float GetSpeed() => 0.75f * base.GetSpeed();
 
-    protected override ulong Mine(Cube c) => c.MineMerge(Power(), 4);
+    protected override Amount Mine(Cube c) => c.MineMerge(Power(), 4);
 }

@@ -1,3 +1,4 @@
+using Delvora.Frame;
 using Delvora.World;
 
 namespace Delvora.Workers;
@@ -5,9 +6,9 @@ namespace Delvora.Workers;
 /// <summary>Strikes the column with thunder and empties it in one act.</summary>
 public class CharacterWitch : Character
 {
-    protected override ulong Mine(Cube c)
+    protected override Amount Mine(Cube c)
     {
         GAME.map?.Thunder(c);
-        return c.MineDeep(long.MaxValue);
+        return c.MineDeep(Amount.MaxValue);
     }
 }

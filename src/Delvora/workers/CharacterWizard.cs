@@ -1,3 +1,4 @@
+using Delvora.Frame;
 using Delvora.World;
 
 namespace Delvora.Workers;
@@ -5,9 +6,9 @@ namespace Delvora.Workers;
 /// <summary>Strikes the column with thunder and empties it and its direct neighbours in one act.</summary>
 public class CharacterWizard : Character
 {
-    protected override ulong Mine(Cube c)
+    protected override Amount Mine(Cube c)
     {
         GAME.map?.Thunder(c);
-        return c.MineMergeDeep(long.MaxValue, 2);
+        return c.MineMergeDeep(Amount.MaxValue, 2);
     }
 }

@@ -36,7 +36,7 @@ public class Cube : OMBehaviour
     private static Stack<List<Cube>> Lists => _lists ??= new Stack<List<Cube>>();
 
     private int _height;
-    private long _spend;
+    private Amount _spend;
     private bool _started;
     private bool _ownMaterials;
     private Action? _afterShrink;
@@ -45,10 +45,10 @@ public class Cube : OMBehaviour
     public Character? character { get; set; }
 
     /// <summary>Coins already taken from the top block.</summary>
-    public long Spend
+    public Amount Spend
     {
         get => _spend;
-        internal set => _spend = Math.Max(0, value);
+        internal set => _spend = value;
     }
 
     public int Height
@@ -73,35 +73,28 @@ public class Cube : OMBehaviour
         }
     }
 
-    /// <summary>Coins that one block yields: the block-power upgrade's current value, in 64 bits and saturated.</summary>
-    public static long BlockValue() => Math.Max(1L, ButtonBonus.ToAmount(GAME.menuGame?.bbCubesPower?.GetValue() ?? 1f));
+    /// <summary>Coins that one block yields: the block-power upgrade's current value, at least 1.</summary>
+    public static Amount BlockValue() => Amount.Max(Amount.One, GAME.menuGame?.bbCubesPower?.GetAmount() ?? Amount.One);
 
-    /// <summary>Coins that <paramref name="blocks"/> whole blocks yield, saturated.</summary>
-    public static long Worth(long blocks, long blockValue) =>
-        blocks <= 0 ? 0 : blockValue > long.MaxValue / blocks ? long.MaxValue : blocks * blockValue;
+    /// <summary>Coins that <paramref name="blocks"/> whole blocks yield.</summary>
+    public static Amount Worth(long blocks, Amount blockValue) => blockValue * Amount.FromLong(blocks);
 
-    private static long AddSaturated(long a, long b) => a > long.MaxValue - b ? long.MaxValue : a + b;
-
-    public long GetMaxCoins()
-    {
-        var worth = Worth(_height, BlockValue());
-        return worth == long.MaxValue ? worth : Math.Max(0, worth - _spend);
-    }
+    public Amount GetMaxCoins() => Worth(_height, BlockValue()) - _spend;
 
     /// <summary>The top of the column.</summary>
     public Vector3 GetPosHeight() => Transform.Position + new Vector3(0, _height, 0);
 
-    public ulong Mine(long value)
+    public Amount Mine(Amount value)
     {
         if (_height < 1)
         {
-            return 0;
+            return Amount.Zero;
         }
 
         var bv = BlockValue();
-        var taken = Math.Max(0, Math.Min(value, GetMaxCoins()));
+        var taken = Amount.Min(value, GetMaxCoins());
 
-        var spend = AddSaturated(_spend, taken);
+        var spend = _spend + taken;
         if (spend < bv)
         {
             _spend = spend;
@@ -109,24 +102,24 @@ public class Cube : OMBehaviour
         }
         else
         {
-            _spend = 0;
+            _spend = Amount.Zero;
             Height = _height - 1;
         }
 
         OMMANAGER.soundManager?.PlayEffect("Mining", 0.5f, "", 0.03f);
-        return (ulong)taken;
+        return taken;
     }
 
-    public ulong MineDeep(long value)
+    public Amount MineDeep(Amount value)
     {
         if (_height < 1)
         {
-            return 0;
+            return Amount.Zero;
         }
 
         var bv = BlockValue();
-        var taken = Math.Max(0, Math.Min(value, GetMaxCoins()));
-        var spend = AddSaturated(_spend, taken);
+        var taken = Amount.Min(value, GetMaxCoins());
+        var spend = _spend + taken;
         while (_height >= 1 && spend >= bv)
         {
             spend -= bv;
@@ -136,12 +129,12 @@ public class Cube : OMBehaviour
 
         _spend = spend;
 
-        return (ulong)taken;
+        return taken;
     }
 
-    public ulong MineMerge(long value, int size) => MineSpread(value, size, deep: false);
+    public Amount MineMerge(Amount value, int size) => MineSpread(value, size, deep: false);
 
-    public ulong MineMergeDeep(long value, int size) => MineSpread(value, size, deep: true);
+    public Amount MineMergeDeep(Amount value, int size) => MineSpread(value, size, deep: true);
 
     public List<Cube> GetCubesNear(int size)
     {
@@ -202,7 +195,7 @@ public class Cube : OMBehaviour
     public void UpdateHeight(float speed)
     {
         var bv = BlockValue();
-        var target = _height - _spend / (float)bv;
+        var target = _height - (float)Amount.Ratio(_spend, bv);
         if (target <= 0.25f)
         {
             target = 0.25f;
@@ -325,11 +318,11 @@ public class Cube : OMBehaviour
         }
     }
 
-    private ulong MineSpread(long value, int size, bool deep)
+    private Amount MineSpread(Amount value, int size, bool deep)
     {
         if (_height < 1)
         {
-            return 0;
+            return Amount.Zero;
         }
 
         var result = deep ? MineDeep(value) : Mine(value);
@@ -338,7 +331,7 @@ public class Cube : OMBehaviour
             return result;
         }
 
-        var spread = ButtonBonus.ToAmount(value / 1.5f);
+        var spread = Spread(value);
         var near = Lists.Count > 0 ? Lists.Pop() : new List<Cube>();
         try
         {
@@ -362,6 +355,16 @@ public class Cube : OMBehaviour
         }
 
         return result;
+    }
+
+    /// <summary>What a spread hit gives each neighbour: two thirds of it, in single precision while it fits in 63
+    /// bits (as it always was), at full range past that.</summary>
+    private static Amount Spread(Amount value)
+    {
+        var whole = value.ToULongSaturated();
+        return whole <= long.MaxValue
+            ? Amount.FromDouble((long)whole / 1.5f)
+            : value.Times(1 / 1.5);
     }
 
     /// <summary>Until its first hit a column shows the colour material shared by its height; from then on it animates

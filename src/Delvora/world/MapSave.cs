@@ -94,16 +94,28 @@ public class MapSave : OMBehaviour
         ForEachStartingColumn(map, (_, _, cube) =>
         {
             var height = cube.IsAlive() ? cube.Height : 0;
-            var spend = height > 0 ? cube.Spend : 0;
-            WriteVarint(bytes, ((ulong)height << 1) | (spend > 0 ? 1UL : 0UL));
-            if (spend > 0)
+            var spend = height > 0 ? cube.Spend : Amount.Zero;
+            WriteVarint(bytes, ((ulong)height << 1) | (spend.IsZero ? 0UL : 1UL));
+            if (spend.IsZero)
             {
-                WriteVarint(bytes, (ulong)spend);
+                return;
             }
+
+            if (spend.IsWhole)
+            {
+                WriteVarint(bytes, spend.ToULongSaturated());
+                return;
+            }
+
+            // A spend past 64 bits: a 0 (never a whole spend) and then its mantissa's bits and its exponent.
+            var (mantissa, exponent) = spend.Scientific();
+            WriteVarint(bytes, 0);
+            WriteVarint(bytes, BitConverter.DoubleToUInt64Bits(mantissa));
+            WriteVarint(bytes, (ulong)exponent);
         });
-        var delivered = map.voxelModel is { } house ? house.coins : 0;
+        var delivered = map.voxelModel is { } house ? house.coins : Amount.Zero;
         return VERSION + ";" + Inv(level) + ";" + Inv(map.SIZE) + ";" + fingerprint.ToString("x8", CultureInfo.InvariantCulture)
-               + ";" + delivered.ToString(CultureInfo.InvariantCulture) + ";" + Convert.ToBase64String(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bytes));
+               + ";" + delivered + ";" + Convert.ToBase64String(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bytes));
     }
 
     private void Restore()
@@ -134,7 +146,7 @@ public class MapSave : OMBehaviour
         }
 
         // Decode everything first: a damaged record changes nothing.
-        var heights = new List<(Cube Cube, int Height, long Spend)>();
+        var heights = new List<(Cube Cube, int Height, Amount Spend)>();
         var pos = 0;
         var ok = true;
         ForEachStartingColumn(_map, (_, _, cube) =>
@@ -145,23 +157,23 @@ public class MapSave : OMBehaviour
                 return;
             }
 
-            var spend = 0UL;
-            if ((value & 1UL) != 0 && !ReadVarint(bytes, ref pos, out spend))
+            var spend = Amount.Zero;
+            if ((value & 1UL) != 0 && !ReadSpend(bytes, ref pos, out spend))
             {
                 ok = false;
                 return;
             }
 
             var height = value >> 1;
-            if (height > (ulong)cube.Height || spend > long.MaxValue)
+            if (height > (ulong)cube.Height)
             {
                 ok = false;
                 return;
             }
 
-            heights.Add((cube, (int)height, (long)spend));
+            heights.Add((cube, (int)height, spend));
         });
-        if (!ulong.TryParse(parts[4], NumberStyles.None, CultureInfo.InvariantCulture, out var delivered))
+        if (!Amount.TryParse(parts[4], out var delivered))
         {
             ok = false;
         }
@@ -227,6 +239,37 @@ public class MapSave : OMBehaviour
     }
 
     private int HeightLeft() => _map is null ? 0 : (int)MathF.Round((1f - _map.GetPercentage()) * _map.CubesNbHeight);
+
+    /// <summary>A column's spend: a whole amount, or a 0 followed by a mantissa's bits and an exponent.</summary>
+    private static bool ReadSpend(byte[] bytes, ref int pos, out Amount spend)
+    {
+        spend = Amount.Zero;
+        if (!ReadVarint(bytes, ref pos, out var whole))
+        {
+            return false;
+        }
+
+        if (whole != 0)
+        {
+            spend = Amount.FromULong(whole);
+            return true;
+        }
+
+        if (!ReadVarint(bytes, ref pos, out var bits) || !ReadVarint(bytes, ref pos, out var exponent)
+            || exponent > long.MaxValue)
+        {
+            return false;
+        }
+
+        var mantissa = BitConverter.UInt64BitsToDouble(bits);
+        if (!(mantissa is >= 1 and < 10))
+        {
+            return false;
+        }
+
+        spend = Amount.FromScientific(mantissa, (long)exponent);
+        return true;
+    }
 
     private static void WriteVarint(List<byte> bytes, ulong value)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Delvora.Engine.Scene;
 using Delvora.Engine.Tweens;
+using Delvora.Frame;
 using Delvora.Input;
 using Delvora.Workers;
 
@@ -23,7 +24,7 @@ public class VoxelModel : Movable
     private bool _started;
 
     /// <summary>Coins paid in during this world, after the coin-boost doubling.</summary>
-    public ulong coins { get; internal set; }
+    public Amount coins { get; internal set; }
 
     /// <summary>Pieces already sent to their place.</summary>
     public int PiecesShown => _indexCubes;
@@ -80,7 +81,7 @@ public class VoxelModel : Movable
     protected override void Update() => _canFx = true;
 
     /// <summary>Pays <paramref name="coins"/> in, mined at <paramref name="pos"/>.</summary>
-    public void AddCoins(ulong coins, Vector3 pos)
+    public void AddCoins(Amount coins, Vector3 pos)
     {
         if (CoinBoostRunning())
         {

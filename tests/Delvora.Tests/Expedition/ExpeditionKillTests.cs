@@ -81,7 +81,7 @@ public sealed class ExpeditionKillTests : IDisposable
         new RunContext("expedition kill check", store, resources: null, platform: null, new MemoryLog(), new GameRandom(1)).Enter();
         var k = LifetimeStats.Expeditions;
         Assert.True(k >= 1, "no expedition reached the disk");
-        var relics = Enumerable.Range(0, k).Aggregate(0UL, (sum, run) => sum + Relics.ForWorld(Program.WorldOf(run), 1f));
+        var relics = Enumerable.Range(0, k).Aggregate(Amount.Zero, (sum, run) => sum + Relics.ForWorld(Program.WorldOf(run), 1f));
         Assert.Equal(relics, Relics.Earned);
         Assert.Equal(relics, Relics.Balance);
         Assert.Equal(Enumerable.Range(0, k).Max(Program.WorldOf), LifetimeStats.Get(LifetimeStats.BEST_WORLD));
@@ -101,7 +101,7 @@ public sealed class ExpeditionKillTests : IDisposable
 
         Assert.Equal(played, ADataManager.HasKey(MapSave.KEY));
         Assert.Equal(played ? 2 : 0, new Rewards.GiftManager().GetLevel(Rewards.GiftManager.Type.Golem));
-        Assert.Equal(played ? 1000UL : 0UL, ADataManager.GetULong(DataManager.COINS, 0));
-        Assert.Equal(1000UL * (ulong)(k + (played ? 1 : 0)), ADataManager.GetULong(DataManager.COINSTOTAL, 0));
+        Assert.Equal(played ? 1000UL : 0UL, ADataManager.GetAmount(DataManager.COINS, Amount.Zero));
+        Assert.Equal(1000UL * (ulong)(k + (played ? 1 : 0)), ADataManager.GetAmount(DataManager.COINSTOTAL, Amount.Zero));
     }
 }

@@ -1,6 +1,7 @@
 using Delvora.Engine.Storage;
 using Delvora.Expedition;
 using Delvora.Frame;
+using Delvora.Hud;
 using Delvora.Rewards;
 using Delvora.Tests.Services;
 
@@ -30,23 +31,31 @@ public sealed class ExpeditionTests
     }
 
     [Theory]
-    [InlineData(14, false)]
-    [InlineData(15, true)]
-    public void The_completion_panel_offers_an_expedition_in_place_of_the_next_world_only_at_the_frontier(int world, bool offered)
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(40)]
+    public void The_completion_panel_leads_on_to_the_next_world_past_world_15(int world)
     {
         var (host, game, _) = Start(world);
         using var _ = host;
+        var data = OMBehaviour.DATAMANAGER;
+        ADataManager.SetString(DataManager.COINSTOTAL, ulong.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Win(game);
         host.Frame();
         var win = game.menuWin!;
-        var offer = win.GetComponent<ExpeditionOffer>()!;
-        Assert.Equal(offered, offer.bExpedition!.GameObject.ActiveInHierarchy);
-        Assert.Equal(!offered, win.bRewardNewWorld.GameObject.ActiveInHierarchy);
-        Assert.True(win.bNext.GameObject.ActiveInHierarchy);
-        if (offered)
-        {
-            Assert.Equal("Expedition  +57 relics", offer.tExpedition!.Value);
-        }
+        Assert.True(win.bRewardNewWorld.GameObject.ActiveInHierarchy);
+
+        win.bRewardNewWorld.Click();
+        host.Ads.Close(rewarded: true);
+        host.Step(0.5f);
+        Assert.Equal(Game.States.Playing, game.state);
+        Assert.Equal(world + 1, data.GetLevel());
+        var prices = game.menuGame!.GetComponentsInChildren<ButtonBonus>(includeInactive: true).Select(b => b.GetCoins()).ToList();
+        Assert.All(prices, p => Assert.False(p.IsMax));
+        // Ten times the last world's, as every world before: the golem's first price in world 16 is past 2^64.
+        Assert.Contains(prices, p => p >= BonusCurve.WorldMultiplier(world + 1));
+        data.AddCoins(1000);
+        Assert.True(data.GetCoinsTotal() > ulong.MaxValue);
     }
 
     [Fact]
@@ -54,10 +63,10 @@ public sealed class ExpeditionTests
     {
         var (host, game, hud) = Start(15);
         using var _ = host;
-        Win(game);
         host.Frame();
         var oldMap = game.map;
-        Assert.True(game.menuWin!.GetComponent<ExpeditionOffer>()!.bExpedition!.Click());
+        Assert.True(hud.bExpedition!.Click());
+        Assert.True(hud.menuExpedition!.bGo!.Click());
         host.Step(0.5f);
 
         Assert.Equal(Game.States.Playing, game.state);
@@ -72,7 +81,7 @@ public sealed class ExpeditionTests
         Assert.Equal(15, LifetimeStats.Get(LifetimeStats.BEST_WORLD));
         Assert.False(host.Store.HasKey("WONWORLD1"));
         // 57 for the expedition, plus what the achievements it completed give.
-        Assert.True(Relics.Earned >= 57, Relics.Earned.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(Relics.Earned >= 57UL, Relics.Earned.ToString());
         Assert.Contains(Achievements.All, a => a.kind == Achievement.Kind.Expeditions && Achievements.IsEarned(a));
         host.Step(4f);
         Assert.NotNull(hud.ToastShown);
@@ -97,7 +106,7 @@ public sealed class ExpeditionTests
         var confirm = hud.menuExpedition!;
         Assert.True(confirm.GameObject.ActiveSelf);
         Assert.Equal("Pays 25 relics now", confirm.tPays!.Value);
-        Assert.Equal("At world 15 it pays 57", confirm.tLater!.Value);
+        Assert.Equal("At world 11 it pays 31", confirm.tLater!.Value);
         Assert.Equal(world, OMBehaviour.DATAMANAGER.GetLevel());
 
         Assert.True(confirm.bCancel!.Click());
@@ -108,7 +117,7 @@ public sealed class ExpeditionTests
         Assert.True(confirm.bGo!.Click());
         host.Step(0.5f);
         Assert.Equal(1, OMBehaviour.DATAMANAGER.GetLevel());
-        Assert.Equal(25UL, Relics.Earned - Achievements.All.Where(Achievements.IsEarned).Aggregate(0UL, (s, a) => s + a.relics));
+        Assert.Equal(25UL, Relics.Earned - Achievements.All.Where(Achievements.IsEarned).Aggregate(Amount.Zero, (s, a) => s + a.relics));
     }
 
     [Fact]
@@ -169,7 +178,7 @@ public sealed class ExpeditionTests
     }
 
     [Fact]
-    public void The_panels_sit_on_the_modal_stack_where_Esc_closes_them_and_Enter_at_the_frontier_sets_out()
+    public void The_panels_sit_on_the_modal_stack_where_Esc_closes_them_and_Enter_confirms_an_expedition()
     {
         var (host, game, hud) = Start(15);
         using var _ = host;
@@ -187,9 +196,9 @@ public sealed class ExpeditionTests
         stack.Cancel();
         Assert.Null(stack.Top);
 
-        Win(game);
+        hud.bExpedition!.Click();
         host.Frame();
-        Assert.Same(game.menuWin!.GameObject, stack.Top?.GameObject);
+        Assert.Same(hud.menuExpedition!.GameObject, stack.Top?.GameObject);
         Assert.True(stack.Confirm());
         host.Step(0.5f);
         Assert.Equal(1, OMBehaviour.DATAMANAGER.GetLevel());

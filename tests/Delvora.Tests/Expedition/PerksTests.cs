@@ -36,7 +36,7 @@ public sealed class PerksTests
         var store = Enter();
         var perk = Perks.FreeUnlocks;
         Relics.Add(1000);
-        var costs = new List<ulong>();
+        var costs = new List<Amount>();
         while (!Perks.IsFull(perk))
         {
             var before = Relics.Balance;

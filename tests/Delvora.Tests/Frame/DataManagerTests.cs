@@ -58,16 +58,23 @@ public sealed class DataManagerTests
     }
 
     [Fact]
-    public void AddCoins_past_the_largest_amount_stays_at_the_largest_amount()
+    public void A_save_at_the_old_ceiling_loads_every_coin_and_grows_past_it()
     {
         using var f = new FrameFixture();
         f.Store.SetString("COINS1", (ulong.MaxValue - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         f.Store.SetString("COINSTOTAL1", "18446744073709551615");
         var data = new DataManager();
 
-        Assert.Equal(ulong.MaxValue, data.AddCoins(10));
+        Assert.Equal(ulong.MaxValue - 1, data.GetCoins());
         Assert.Equal(ulong.MaxValue, data.GetCoinsTotal());
+        Assert.Equal(Amount.FromULong(ulong.MaxValue - 1) + 10, data.AddCoins(10));
+        Assert.True(data.GetCoinsTotal() > ulong.MaxValue);
         Assert.Equal(10UL, data.GetCoinsShape());
+        // Spent back under 2^64 it is stored in the old form again, digit for digit.
+        data.SpendCoins(Amount.FromULong(ulong.MaxValue - 1) + 10);
+        data.AddCoins(ulong.MaxValue);
+        Assert.Equal("18446744073709551615", f.Store.GetString("COINS1", ""));
+        Assert.DoesNotContain(f.Log.Lines, l => l.Message.Contains("holds", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -166,8 +173,8 @@ public sealed class DataManagerTests
     [InlineData("COINS1", "abc")]
     [InlineData("COINS1", "-5")]
     [InlineData("COINS1", "")]
-    [InlineData("COINS1", "18446744073709551616")]
     [InlineData("COINS1", "1.5")]
+    [InlineData("COINS1", "NaN")]
     [InlineData("TIMEMINUTES1", "soon")]
     public void A_stored_amount_or_time_that_is_not_a_number_reads_as_its_default_and_is_logged_once(string key, string text)
     {
@@ -242,19 +249,18 @@ public sealed class DataManagerTests
     }
 
     [Fact]
-    public void Coin_text_too_large_for_64_bits_reads_as_the_default_logged_once_and_sums_saturate()
+    public void Coin_text_past_64_bits_reads_as_its_amount_and_is_written_as_mantissa_and_exponent()
     {
         using var f = new FrameFixture();
         f.Store.SetString("COINS1", "18446744073709551616");
-        f.Store.SetString("COINSTOTAL1", (ulong.MaxValue - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        f.Store.SetString("COINSTOTAL1", "2.5e40");
         var data = new DataManager();
 
-        Assert.Equal(0UL, data.GetCoins());
-        Assert.Equal(0UL, data.GetCoins());
-        Assert.Single(f.Log.Lines, l => l.Message.Contains("COINS1 holds", StringComparison.Ordinal));
-
+        Assert.Equal(Amount.FromULong(ulong.MaxValue) + 1, data.GetCoins());
         data.AddCoins(10);
-        Assert.Equal(ulong.MaxValue, data.GetCoinsTotal());
+        Assert.Equal("2.5e40", f.Store.GetString("COINSTOTAL1", ""));
+        Assert.Equal(Amount.FromScientific(2.5, 40), data.GetCoinsTotal());
+        Assert.DoesNotContain(f.Log.Lines, l => l.Message.Contains("holds", StringComparison.Ordinal));
     }
 
     [Theory]

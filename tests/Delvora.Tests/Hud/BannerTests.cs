@@ -8,29 +8,27 @@ namespace Delvora.Tests.Hud;
 /// <summary>The milestone banner and the day timer.</summary>
 public sealed class BannerTests
 {
-    [Fact]
-    public void Banners_show_an_unchanged_total_coarse_first_then_finer_down_to_the_exact_figure()
-    {
-        RunContext.EnterDetached(nameof(Banners_show_an_unchanged_total_coarse_first_then_finer_down_to_the_exact_figure));
-        var banner = new ThanksButton();
-        var shown = Enumerable.Range(0, 7).Select(_ => banner.GetMessage(123456)).ToList();
-        Assert.Equal(
-            ["100K", "120K", "123K", "123,400", "123,450", "123,456", "123,456"],
-            shown.Select(m => m[BoostTexts.BANNER_HEAD.Length..^BoostTexts.BANNER_TAIL.Length]));
-        Assert.Equal("\nYou have gathered\n123,456 coins in total !", shown[^1]);
-        Assert.Equal(0, banner.numberOfZeros);
-
-        Assert.Equal("\nYou have gathered\n5 coins in total !", new ThanksButton().GetMessage(5));
-    }
-
     [Theory]
-    [InlineData(1234500UL, 2, "1,234,500")]
-    [InlineData(2500000UL, 6, "2M")]
-    [InlineData(123456UL, 0, "123,456")]
-    [InlineData(7_000_000_000UL, 9, "7B")]
-    [InlineData(999UL, 1, "999")]
-    public void A_rounded_total_is_written_with_the_suffix_of_its_exponent_and_grouped_digits(ulong value, int n, string text) =>
-        Assert.Equal(text, ThanksButton.FormatRounded(value, n));
+    [InlineData("en-US", "123456", "\nYou have gathered\n123.5K coins in total!")]
+    [InlineData("en-US", "5000000000000000000", "\nYou have gathered\n5.0Qi coins in total!")]
+    [InlineData("en-US", "18446744073709551615", "\nYou have gathered\n18.4Qi coins in total!")]
+    [InlineData("de-DE", "9999999980000000000", "\nYou have gathered\n10,0Qi coins in total!")]
+    [InlineData("en-US", "5", "\nYou have gathered\n5 coins in total!")]
+    public void The_banner_writes_the_total_as_every_other_amount_is_written(string culture, string total, string message)
+    {
+        RunContext.EnterDetached(nameof(The_banner_writes_the_total_as_every_other_amount_is_written));
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            Assert.True(Amount.TryParse(total, out var amount));
+            Assert.Equal(message, new ThanksButton().GetMessage(amount));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = saved;
+        }
+    }
 
     private static (ServicesHost Host, MenuGame Menu, ThanksButton Banner) Start()
     {
@@ -107,9 +105,8 @@ public sealed class BannerTests
         Assert.False(banner.doneWithTimer);
         host.Step(0.7f);
         Assert.True(banner.doneWithTimer);
-        Assert.Equal(BoostTexts.BANNER_HEAD + ThanksButton.FormatRounded(banner.lastRoundedCount, banner.numberOfZeros)
-            + BoostTexts.BANNER_TAIL, banner.text.Value);
-        Assert.True(banner.lastRoundedCount <= ADataManager.GetULong(DataManager.COINSTOTAL, 0));
+        Assert.Equal(BoostTexts.BANNER_HEAD + NumberFormat.Short(banner.shownTotal) + BoostTexts.BANNER_TAIL, banner.text.Value);
+        Assert.True(banner.shownTotal <= ADataManager.GetAmount(DataManager.COINSTOTAL, Amount.Zero));
         Assert.True(host.Log.Contains("Stopping time in .7s"));
         Assert.NotEqual(0f, host.Clock.TimeScale);
 

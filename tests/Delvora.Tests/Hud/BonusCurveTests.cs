@@ -1,3 +1,4 @@
+using Delvora.Frame;
 using Delvora.Hud;
 
 namespace Delvora.Tests.Hud;
@@ -16,13 +17,16 @@ public sealed class BonusCurveTests
         Assert.Equal(price, Linear().Price(level, world));
 
     [Fact]
-    public void Prices_past_the_largest_amount_stay_at_it_instead_of_wrapping_to_a_small_price()
+    public void Prices_past_64_bits_keep_growing_tenfold_per_world_instead_of_saturating()
     {
-        Assert.Equal(ulong.MaxValue, BonusCurve.WorldMultiplier(21));
-        Assert.Equal(ulong.MaxValue, Linear().Price(1, 21));
-        Assert.Equal(ulong.MaxValue, Linear(coins: 640).Price(3, 19));
+        Assert.Equal(Amount.Power10(20), BonusCurve.WorldMultiplier(21));
+        Assert.Equal(Amount.Power10(20) * 100, Linear().Price(1, 21));
+        Assert.Equal(Amount.Power10(21) * 100, Linear().Price(1, 22));
+        Assert.Equal(5.76e21, Linear(coins: 640).Price(3, 19).ToDouble(), 5.76e15);
         Assert.Equal(100_000_000_000_000UL, Linear().Price(1_000_000, 1));
-        Assert.Equal(ulong.MaxValue, Linear().Price(int.MaxValue, 1));
+        var top = Linear().Price(int.MaxValue, 1);
+        Assert.False(top.IsWhole || top.IsMax);
+        Assert.Equal(Amount.Power10(300) * 100, Linear().Price(1, 301));
     }
 
     [Theory]

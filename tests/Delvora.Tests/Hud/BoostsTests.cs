@@ -189,11 +189,11 @@ public sealed class BoostsTests
         TapAndWatch(host, offer.bt);
         host.Step(10f); // workers already on their way home arrive
         var pops = host.Audio.PlaysOf("Pop").Count();
-        var coins = ADataManager.GetULong(DataManager.COINSTOTAL, 0);
+        var coins = ADataManager.GetAmount(DataManager.COINSTOTAL, Amount.Zero);
         host.Step(30f, 20);
 
         Assert.True(offer.IsActive());
-        Assert.True(ADataManager.GetULong(DataManager.COINSTOTAL, 0) > coins);
+        Assert.True(ADataManager.GetAmount(DataManager.COINSTOTAL, Amount.Zero) > coins);
         Assert.Equal(pops, host.Audio.PlaysOf("Pop").Count());
     }
 

@@ -23,7 +23,7 @@ public sealed class BulkPurchaseTests
         // Levels 1 -> 2 -> 3 -> 4 cost 1, 4 and 9 times the card's coins; the next costs 16 times, one coin more
         // than is left.
         var c = miners.coins;
-        ADataManager.SetULong(DataManager.COINS, c * (1 + 4 + 9) + c * 16 - 1);
+        ADataManager.SetAmount(DataManager.COINS, c * (1 + 4 + 9) + c * 16 - 1);
         host.Step(0.25f);
         var taps = 0;
         miners.bt.OnClick.AddListener(() => taps++);
@@ -34,7 +34,7 @@ public sealed class BulkPurchaseTests
         Assert.Equal(2, more);
         Assert.Equal(4, miners.GetLevel());
         Assert.Equal(3, taps);
-        Assert.Equal(c * 16 - 1, ADataManager.GetULong(DataManager.COINS, 0));
+        Assert.Equal(c * 16 - 1, ADataManager.GetAmount(DataManager.COINS, Amount.Zero));
         Assert.Null(host.Ads.ShowingUnit);
     }
 
@@ -43,7 +43,7 @@ public sealed class BulkPurchaseTests
     {
         using var host = Started();
         var speed = Menu.bbWorkersSpeed;
-        ADataManager.SetULong(DataManager.COINS, 1_000_000);
+        ADataManager.SetAmount(DataManager.COINS, 1_000_000);
         host.Step(0.25f);
 
         Assert.Equal(0, BulkPurchase.Continue(speed));
@@ -58,6 +58,6 @@ public sealed class BulkPurchaseTests
 
         Assert.True(BulkPurchase.Continue(speed) > 3);
         Assert.True(speed.GetLevel() > 4);
-        Assert.True(ADataManager.GetULong(DataManager.COINS, 0) < speed.GetCoins() || speed.IsFull());
+        Assert.True(ADataManager.GetAmount(DataManager.COINS, Amount.Zero) < speed.GetCoins() || speed.IsFull());
     }
 }

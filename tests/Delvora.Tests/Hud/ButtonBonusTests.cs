@@ -46,16 +46,17 @@ public sealed class ButtonBonusTests
     }
 
     [Fact]
-    public void The_world_multiplier_is_single_precision_then_saturates_and_so_do_prices()
+    public void The_world_multiplier_is_single_precision_below_2_64_then_exact_and_prices_follow_it()
     {
-        Assert.Equal(1UL, ButtonBonus.WorldMultiplier(1));
-        Assert.Equal(10UL, ButtonBonus.WorldMultiplier(2));
-        Assert.Equal(99_999_997_952UL, ButtonBonus.WorldMultiplier(12));
-        Assert.Equal(ulong.MaxValue, ButtonBonus.WorldMultiplier(21));
+        Assert.Equal(1UL, BonusCurve.WorldMultiplier(1));
+        Assert.Equal(10UL, BonusCurve.WorldMultiplier(2));
+        Assert.Equal(99_999_997_952UL, BonusCurve.WorldMultiplier(12));
+        Assert.Equal(9_999_999_980_506_447_872UL, BonusCurve.WorldMultiplier(20));
+        Assert.Equal(Amount.Power10(20), BonusCurve.WorldMultiplier(21));
 
         using var host = new HudHost(world: 21);
         var bonus = Lone(host, ButtonBonus.Mode.Default, 1, 1, 100, coins: 100);
-        Assert.Equal(ulong.MaxValue, bonus.GetCoins());
+        Assert.Equal(Amount.Power10(22), bonus.GetCoins());
     }
 
     [Theory]
@@ -267,7 +268,7 @@ public sealed class ButtonBonusTests
         host.Settle();
         Assert.False(power.bt.Interactable);
         Assert.False(power.iLock.GameObject.ActiveSelf);
-        Assert.Equal(Utils.DisplayNumber(power.GetCoins(), "N"), power.tPrice.Value);
+        Assert.Equal(NumberFormat.Short(power.GetCoins()), power.tPrice.Value);
         Assert.Equal(power.title, power.tName.Value);
 
         host.Coins = power.GetCoins();
@@ -279,7 +280,7 @@ public sealed class ButtonBonusTests
         ADataManager.SetInt(power.field, 4);
         host.Settle();
         Assert.Equal(power.GetValueDisplay(), power.tLevel!.Value);
-        Assert.Equal(Utils.DisplayNumber(power.GetCoins(), "N"), power.tPrice.Value);
+        Assert.Equal(NumberFormat.Short(power.GetCoins()), power.tPrice.Value);
     }
 
     [Theory]
@@ -308,7 +309,7 @@ public sealed class ButtonBonusTests
 
         ADataManager.SetInt(card.field, 5);
         host.Settle();
-        Assert.Equal(Utils.DisplayNumber(card.GetCoins(), "N"), card.tPrice.Value);
+        Assert.Equal(NumberFormat.Short(card.GetCoins()), card.tPrice.Value);
         Assert.Equal(card.GetValueDisplay(), card.tLevel!.Value);
         host.Coins = 0;
         host.Settle();
@@ -329,12 +330,4 @@ public sealed class ButtonBonusTests
         Assert.Equal(expected, bonus.Display(number));
     }
 
-    [Fact]
-    public void Display_selects_the_currency_form_only_for_exactly_C()
-    {
-        RunContext.EnterDetached(nameof(Display_selects_the_currency_form_only_for_exactly_C));
-        var currency = new ButtonBonus { multiply = true, displayValue = "C", endSymbole = "!" };
-        Assert.Equal(Utils.DisplayNumber(1234.5d, "C") + "!", currency.Display(1234.5f));
-        Assert.NotEqual(currency.Display(1234.5f), new ButtonBonus { multiply = true, displayValue = "c", endSymbole = "!" }.Display(1234.5f));
-    }
 }

@@ -30,11 +30,14 @@ public sealed class BuyAmountTests
     }
 
     [Fact]
-    public void A_sum_past_the_largest_amount_stops_before_it_would_wrap()
+    public void A_sum_past_64_bits_is_quoted_in_full()
     {
         var dear = Curve with { Coins = ulong.MaxValue / 2 };
 
-        Assert.Equal((1, ulong.MaxValue / 2), BuyAmount.Quote(dear, 1, 100, 1, BuyAmount.Amounts.Ten, 0UL));
+        var (levels, sum) = BuyAmount.Quote(dear, 1, 100, 1, BuyAmount.Amounts.Ten, Amount.Zero);
+        Assert.Equal(10, levels);
+        // (1 + 4 + ... + 100) times the first price.
+        Assert.Equal(385 * (ulong.MaxValue / 2d), sum.ToDouble(), 1e6);
     }
 
     [Theory]
@@ -48,7 +51,7 @@ public sealed class BuyAmountTests
         var miners = Menu.bbWorkersNb;
         var c = miners.coins;
         // Levels 1 to 12 cost c × 650 in all; the thirteenth would cost c × 169 more.
-        ADataManager.SetULong(DataManager.COINS, c * 650 + c * 100);
+        ADataManager.SetAmount(DataManager.COINS, c * 650 + c * 100);
         BuyAmount.Current = amount;
         host.Step(0.25f);
         var shown = miners.tPrice.Value;
@@ -58,8 +61,8 @@ public sealed class BuyAmountTests
         host.Step(0.1f);
 
         Assert.Equal(level, miners.GetLevel());
-        Assert.Equal(Utils.DisplayNumber(quote.Sum, "N"), shown);
-        Assert.Equal(c * 750 - quote.Sum, ADataManager.GetULong(DataManager.COINS, 0));
+        Assert.Equal(NumberFormat.Short(quote.Sum), shown);
+        Assert.Equal(c * 750 - quote.Sum, ADataManager.GetAmount(DataManager.COINS, Amount.Zero));
         Assert.Equal(amount, BuyAmount.Current);
     }
 }

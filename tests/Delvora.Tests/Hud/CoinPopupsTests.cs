@@ -19,7 +19,7 @@ public sealed class CoinPopupsTests
         rig.Press(screen, holdSeconds: 0.05f);
 
         var paid = OMBehaviour.DATAMANAGER.GetCoins() - before;
-        var shown = Assert.Single(popups.Shown, t => t.Value == "+" + Utils.DisplayNumber(paid, "N"));
+        var shown = Assert.Single(popups.Shown, t => t.Value == "+" + NumberFormat.Short(paid));
         var canvas = popups.GetComponentInParent<UiCanvas>()!;
         // The centre of the text's box, wherever its pivot lies.
         Vector2 At()

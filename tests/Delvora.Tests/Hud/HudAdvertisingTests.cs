@@ -20,7 +20,7 @@ public sealed class HudAdvertisingTests
         var (host, menu) = Start();
         using var _ = host;
         var speed = menu.bbWorkersSpeed;
-        ADataManager.SetULong(DataManager.COINS, speed.GetCoins() * 3);
+        ADataManager.SetAmount(DataManager.COINS, speed.GetCoins() * 3);
         host.Step(0.25f);
         Assert.True(host.AdsManager.IsRewardBasedVideo());
 
@@ -50,9 +50,9 @@ public sealed class HudAdvertisingTests
         var (host, menu) = Start();
         using var _ = host;
         var miners = menu.bbWorkersNb;
-        ADataManager.SetULong(DataManager.COINS, miners.GetCoins());
+        ADataManager.SetAmount(DataManager.COINS, miners.GetCoins());
         host.Step(0.25f);
-        ADataManager.SetULong(DataManager.COINS, 0);
+        ADataManager.SetAmount(DataManager.COINS, 0);
 
         miners.bt.Click();
         host.Frame();
@@ -66,7 +66,7 @@ public sealed class HudAdvertisingTests
         host.Step(0.5f);
         host.Ads.Close(rewarded: true);
         Assert.Equal(2, miners.GetLevel());
-        Assert.Equal(0UL, ADataManager.GetULong(DataManager.COINS, 0));
+        Assert.Equal(0UL, ADataManager.GetAmount(DataManager.COINS, Amount.Zero));
 
         // One purchase, one sound: the grant flashes the card but does not play it again.
         host.Step(0.1f);

@@ -32,10 +32,10 @@ internal sealed class HudHost : IDisposable
         set => Host.Ads.AutoClose = value;
     }
 
-    public ulong Coins
+    public Amount Coins
     {
-        get => ADataManager.GetULong(DataManager.COINS, 0);
-        set => ADataManager.SetULong(DataManager.COINS, value);
+        get => ADataManager.GetAmount(DataManager.COINS, Amount.Zero);
+        set => ADataManager.SetAmount(DataManager.COINS, value);
     }
 
     /// <summary>Lets the polling refreshes catch up (they run every 0.1 s of game time).</summary>

@@ -41,7 +41,7 @@ public sealed class MenuGameTests
     {
         using var host = new HudHost();
         host.Coins = 1_234_567;
-        ADataManager.SetULong(DataManager.COINSTOTAL, 9_876_543_210);
+        ADataManager.SetAmount(DataManager.COINSTOTAL, 9_876_543_210);
         host.Host.Frame();
 
         Assert.Equal("1,234,567", host.Menu.tCoins.Value);
@@ -60,11 +60,11 @@ public sealed class MenuGameTests
             System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(name);
             using var host = new HudHost();
             host.Coins = 1_234_567;
-            ADataManager.SetULong(DataManager.COINSTOTAL, 9_876_543_210);
+            ADataManager.SetAmount(DataManager.COINSTOTAL, 9_876_543_210);
             host.Host.Frame();
 
             Assert.Equal((balance, total), (host.Menu.tCoins.Value, host.Menu.tCoinsTotal.Value));
-            Assert.Equal(price, Utils.DisplayNumber(4000UL, "N"));
+            Assert.Equal(price, NumberFormat.Short(4000UL));
         }
         finally
         {
@@ -79,7 +79,7 @@ public sealed class MenuGameTests
     {
         using var host = new HudHost();
         host.Coins = ulong.MaxValue;
-        ADataManager.SetULong(DataManager.COINSTOTAL, ulong.MaxValue);
+        ADataManager.SetAmount(DataManager.COINSTOTAL, ulong.MaxValue);
         host.Host.Frame();
         var canvas = host.Menu.GetComponentInParent<Engine.UI.UiCanvas>()!;
         canvas.Layout();

@@ -24,7 +24,7 @@ public sealed class StatisticsTests
         }
 
         var miners = game.menuGame!.bbWorkersNb;
-        ADataManager.SetULong(DataManager.COINS, miners.GetCoins());
+        ADataManager.SetAmount(DataManager.COINS, miners.GetCoins());
         host.Step(0.25f);
         miners.bt.Click();
         host.Step(10f);
@@ -129,7 +129,7 @@ public sealed class StatisticsTests
         var minutes = GameStatistics.CoinsPerMinute();
         Assert.Equal(2, minutes.Count);
         Assert.True(minutes[1] >= 1_000);
-        Assert.InRange(minutes.Sum(), 1_000, OMBehaviour.DATAMANAGER.GetCoinsTotal() - start);
+        Assert.InRange(minutes.Sum(), 1_000, (OMBehaviour.DATAMANAGER.GetCoinsTotal() - start).ToDouble());
     }
 
     [Fact]

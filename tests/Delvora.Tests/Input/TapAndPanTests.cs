@@ -21,7 +21,7 @@ public sealed class TapAndPanTests
 
         var power = (int)rig.Game.menuGame!.bbFingerPower.GetValue();
         Assert.Equal(coins + (ulong)power, OMBehaviour.DATAMANAGER.GetCoins());
-        Assert.Equal(before - power, cube.GetMaxCoins());
+        Assert.Equal(before - (ulong)power, cube.GetMaxCoins());
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class OfflineEarningsTests
     }
 
     /// <summary>One start of the game at <paramref name="clock"/> minutes on the store's clock, then a quit.</summary>
-    private static (bool Shown, ulong Paid) StartAt(MemoryKeyValueStore store, long clock, bool take = true)
+    private static (bool Shown, Amount Paid) StartAt(MemoryKeyValueStore store, long clock, bool take = true)
     {
         var host = new ServicesHost(store: store, platform: p => p.UtcNow = DateTimeOffset.FromUnixTimeSeconds(clock * 60));
         host.Step(0.5f);
@@ -198,7 +198,7 @@ public sealed class OfflineEarningsTests
         var (host, gift) = Return(90);
         using var _ = host;
         Assert.Equal("625", gift.tCoins.Value);
-        Assert.Equal(Utils.DisplayNumber(1875UL, "N"), gift.tReward.Value);
+        Assert.Equal(NumberFormat.Short(1875UL), gift.tReward.Value);
         Assert.Equal("You were away 1 h 30 min", gift.tAway!.Value);
     }
 

@@ -29,7 +29,7 @@ public sealed class PanelPromiseTests
 
         var paid = data.GetCoins() - before;
         Assert.Equal(833_000UL, paid);
-        Assert.Equal("Double coins  +" + Utils.DisplayNumber(paid, "N"), win.tDoubleCoins!.Value);
+        Assert.Equal("Double coins  +" + NumberFormat.Short(paid), win.tDoubleCoins!.Value);
     }
 
     [Theory]
@@ -58,7 +58,7 @@ public sealed class PanelPromiseTests
             gift.bCoins.Click();
         }
 
-        Assert.Equal(promised, Utils.DisplayNumber(data.GetCoins() - before, "N"));
+        Assert.Equal(promised, NumberFormat.Short(data.GetCoins() - before));
         Assert.Null(ModalStack.Of(host.App.Scene)!.Top);
     }
 }

@@ -78,7 +78,7 @@ public sealed class RewardTreeTests
         Assert.Equal(0.25f, tree.Entries[3].iPlay.Color.A);
 
         var coins = OMBehaviour.DATAMANAGER.GetCoins();
-        Assert.Equal(Utils.DisplayNumber(25000UL, "N"), tree.Entries[2].tGift.Value);
+        Assert.Equal(NumberFormat.Short(25000UL), tree.Entries[2].tGift.Value);
         Claim(host, tree.Entries[2]);
         Assert.Equal(coins + 25000, OMBehaviour.DATAMANAGER.GetCoins());
     }
@@ -152,11 +152,11 @@ public sealed class RewardTreeTests
         using var _ = host;
         Assert.True(ModalStack.Of(host.App.Scene)!.Cancel());
         var speed = OMBehaviour.GAME.menuGame!.bbWorkersSpeed;
-        ADataManager.SetULong(DataManager.COINS, 0);
+        ADataManager.SetAmount(DataManager.COINS, 0);
         host.Step(0.5f);
         Assert.False(speed.bt.Interactable);
 
-        ADataManager.SetULong(DataManager.COINS, speed.GetCoins() * 2);
+        ADataManager.SetAmount(DataManager.COINS, speed.GetCoins() * 2);
         host.Step(0.5f);
         Assert.True(speed.bt.Interactable);
     }

@@ -135,7 +135,7 @@ public sealed class WorldCompletionTests
         Assert.Equal(Game.States.Win, again.state);
         Assert.True(win.GameObject.ActiveSelf);
         Assert.Equal(minedOut, win.gFinish.ActiveSelf);
-        Assert.Equal(Utils.DisplayNumber(700UL, "N"), win.tCoins!.Value);
+        Assert.Equal(NumberFormat.Short(700UL), win.tCoins!.Value);
         Assert.Equal(minedOut, again.map!.IsEmpty());
         // Resuming the panel is not another game.
         Assert.Equal(games, second.Store.GetInt("OM_PLAYER_GAME_COUNT1", 0));
@@ -179,10 +179,12 @@ public sealed class WorldCompletionTests
     [Theory]
     [InlineData(3UL, 6UL)]
     [InlineData(ulong.MaxValue / 2, ulong.MaxValue - 1)]
-    [InlineData(ulong.MaxValue / 2 + 1, ulong.MaxValue)]
-    [InlineData(ulong.MaxValue, ulong.MaxValue)]
-    public void Doubled_coins_stay_at_the_64_bit_limit(ulong coins, ulong doubled) =>
+    public void Doubled_coins_are_exact_below_2_64(ulong coins, ulong doubled) =>
         Assert.Equal(doubled, MenuWin.Doubled(coins));
+
+    [Fact]
+    public void Doubled_coins_go_past_the_old_64_bit_limit() =>
+        Assert.Equal(Amount.FromULong(ulong.MaxValue) + ulong.MaxValue, MenuWin.Doubled(ulong.MaxValue));
 
     [Fact]
     public void Without_a_video_the_rewarded_choices_are_disabled_and_continue_replays_the_world()

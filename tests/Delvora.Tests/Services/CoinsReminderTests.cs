@@ -31,7 +31,7 @@ public sealed class CoinsReminderTests
 
         host.App.Pause(true);
         var coins = pending.Pending["coins"];
-        Assert.Equal(Utils.DisplayNumber(100_000UL, "N") + " coins are waiting for YOU!", coins.Text);
+        Assert.Equal(NumberFormat.Short(100_000UL) + " coins are waiting for YOU!", coins.Text);
         Assert.Equal(("Delvora", host.Platform.UtcNow.AddMinutes(360), 0), (coins.Title, coins.FireTime, coins.Number));
         Assert.Null(coins.RepeatInterval);
 

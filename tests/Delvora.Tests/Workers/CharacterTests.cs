@@ -108,8 +108,8 @@ public sealed class CharacterTests
         rig.Step(4f);
         var workers = rig.Map.GetCharacters();
         Assert.Equal(6, workers.Count);
-        var carried = workers.Aggregate(0UL, (sum, w) => sum + w.NbCoins);
-        Assert.True(carried > 0);
+        var carried = workers.Aggregate(Amount.Zero, (sum, w) => sum + w.NbCoins);
+        Assert.True(carried > Amount.Zero);
 
         rig.EmptyWorld();
         Assert.True(rig.StepUntil(() => rig.Game.state == Game.States.Winining, 1.1f));

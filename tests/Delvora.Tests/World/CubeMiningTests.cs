@@ -1,5 +1,6 @@
 using Delvora.Engine.Physics;
 using Delvora.Engine.Scene;
+using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.World;
 
@@ -31,20 +32,20 @@ public sealed class CubeMiningTests
         var (_, cube) = Column(height);
         if (spend > 0)
         {
-            cube.Mine(spend);
+            cube.Mine((ulong)spend);
         }
 
         var taken = op switch
         {
-            "Mine" => cube.Mine(value),
-            "MineDeep" => cube.MineDeep(value),
-            "MineMerge" => cube.MineMerge(value, 1),
-            _ => cube.MineMergeDeep(value, 1),
+            "Mine" => cube.Mine((ulong)value),
+            "MineDeep" => cube.MineDeep((ulong)value),
+            "MineMerge" => cube.MineMerge((ulong)value, 1),
+            _ => cube.MineMergeDeep((ulong)value, 1),
         };
 
         Assert.Equal((ulong)coins, taken);
         Assert.Equal(heightAfter, cube.Height);
-        Assert.Equal(left, cube.GetMaxCoins());
+        Assert.Equal((ulong)left, cube.GetMaxCoins());
     }
 
     [Fact]
@@ -58,7 +59,7 @@ public sealed class CubeMiningTests
         Assert.Equal(0, cube.Height);
         Assert.Null(cube.cube.GetComponent<Collider>());
         Assert.Contains(cube, rig.Map.GetCubes());
-        foreach (var op in new Func<ulong>[] { () => cube.Mine(5), () => cube.MineDeep(5), () => cube.MineMerge(5, 3), () => cube.MineMergeDeep(5, 3) })
+        foreach (var op in new Func<Amount>[] { () => cube.Mine(5), () => cube.MineDeep(5), () => cube.MineMerge(5, 3), () => cube.MineMergeDeep(5, 3) })
         {
             Assert.Equal(0UL, op());
         }
@@ -77,13 +78,13 @@ public sealed class CubeMiningTests
         Assert.Equal(8, neighbours.Count);
 
         Assert.Equal(10UL, cube.MineMerge(10, 1));
-        Assert.All(neighbours, n => Assert.Equal(30, n.GetMaxCoins()));
+        Assert.All(neighbours, n => Assert.Equal(30UL, n.GetMaxCoins()));
 
         Assert.Equal(10UL, cube.MineMerge(10, 2));
-        Assert.All(neighbours, n => Assert.Equal(24, n.GetMaxCoins()));
-        Assert.Equal(10, cube.GetMaxCoins());
+        Assert.All(neighbours, n => Assert.Equal(24UL, n.GetMaxCoins()));
+        Assert.Equal(10UL, cube.GetMaxCoins());
         var others = rig.Map.GetCubes().Except(neighbours).Where(c => c != cube);
-        Assert.All(others, c => Assert.Equal(30, c.GetMaxCoins()));
+        Assert.All(others, c => Assert.Equal(30UL, c.GetMaxCoins()));
     }
 
     [Theory]
@@ -164,7 +165,7 @@ public sealed class CubeMiningTests
 
         // The part of the top block already paid for is kept exactly.
         var rest = 2_000_000_000 - spendAfter;
-        cube.MineDeep(rest - 1);
+        cube.MineDeep((ulong)(rest - 1));
         Assert.Equal(heightAfter, cube.Height);
         cube.MineDeep(1);
         Assert.Equal(heightAfter - 1, cube.Height);
@@ -175,7 +176,7 @@ public sealed class CubeMiningTests
     {
         var (rig, cube) = Column(3);
         rig.Values.Set(nameof(MenuGame.bbCubesPower), 100);
-        Assert.Equal(300, cube.GetMaxCoins());
+        Assert.Equal(300UL, cube.GetMaxCoins());
         Assert.Equal(60UL, cube.Mine(60));
         Assert.Equal(3, cube.Height);
         Assert.Equal(100UL, cube.MineDeep(100));
@@ -196,15 +197,15 @@ public sealed class CubeMiningTests
         {
             var (rig, cube) = Column(3);
             rig.Values.Set(nameof(MenuGame.bbCubesPower), worth.Value(40, w, true));
-            var power = ButtonBonus.ToAmount(pickaxe.Value(30, w, true));
-            var (hits, coins) = (0, 0UL);
+            var power = pickaxe.WholeValue(30, w, true);
+            var (hits, coins) = (0, Amount.Zero);
             while (cube.Height >= 1 && hits < 1000)
             {
                 coins += cube.Mine(power);
                 hits++;
             }
 
-            return (hits, coins / (double)worth.Price(40, w));
+            return (hits, Amount.Ratio(coins, worth.Price(40, w)));
         }
 
         var early = Clear(2);
@@ -214,23 +215,29 @@ public sealed class CubeMiningTests
     }
 
     [Theory]
-    [InlineData(4294967296f, 4_294_967_296L)]
-    [InlineData(3e19f, long.MaxValue)]
-    [InlineData(float.PositiveInfinity, long.MaxValue)]
-    [InlineData(float.NaN, 0L)]
-    [InlineData(-4f, 0L)]
-    [InlineData(0.9f, 0L)]
-    public void Amounts_are_truncated_to_64_bits_and_saturate(float value, long amount) =>
-        Assert.Equal(amount, ButtonBonus.ToAmount(value));
+    [InlineData(4294967296f)]
+    [InlineData(9.3e18f)] // past 2^63, where values once saturated
+    [InlineData(3e30f)]
+    [InlineData(0.9f)]
+    public void Whole_values_are_truncated_and_grow_past_64_bits(float value) =>
+        Assert.Equal(Amount.FromDouble(value), new BonusCurve(ButtonBonus.Mode.Default, value, 0, value, 1, false).WholeValue(1, 1, true));
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-4f)]
+    public void Values_that_are_not_positive_numbers_are_worth_nothing(float value) =>
+        Assert.Equal(Amount.Zero, new BonusCurve(ButtonBonus.Mode.Default, value, 0, 0, 1, false).WholeValue(1, 1, true));
 
     [Fact]
-    public void A_block_worth_past_the_64_bit_range_saturates_instead_of_wrapping()
+    public void A_block_worth_past_the_64_bit_range_is_mined_at_its_full_value()
     {
         var (rig, cube) = Column(3);
         rig.Values.Set(nameof(MenuGame.bbCubesPower), 1e30f);
-        Assert.Equal(long.MaxValue, cube.GetMaxCoins());
-        Assert.Equal((ulong)long.MaxValue, cube.MineDeep(long.MaxValue));
+        var block = Amount.FromDouble(1e30f);
+        Assert.Equal(block * 3, cube.GetMaxCoins());
+        Assert.Equal(block, cube.MineDeep(block));
         Assert.Equal(2, cube.Height);
-        Assert.Equal(long.MaxValue, cube.GetMaxCoins());
+        Assert.Equal(block * 2, cube.MineDeep(Amount.MaxValue));
+        Assert.Equal(0, cube.Height);
     }
 }

@@ -101,7 +101,7 @@ public sealed class MapBonusTests
         rig.Step(0.6f);
 
         Assert.All(cubes, c => Assert.Equal(2, c.Height));
-        Assert.Equal(2 * WORTH - 3, started.GetMaxCoins());
+        Assert.Equal((ulong)(2 * WORTH - 3), started.GetMaxCoins());
         Assert.Equal((ulong)(cubes.Count * WORTH), rig.Data.Coins);
     }
 

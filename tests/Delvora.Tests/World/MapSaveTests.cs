@@ -16,16 +16,16 @@ public sealed class MapSaveTests
     }
 
     /// <summary>Cell, height and top-block coins of every starting column.</summary>
-    private static List<(int X, int Z, int Height, long Spend)> Columns(Map map)
+    private static List<(int X, int Z, int Height, Amount Spend)> Columns(Map map)
     {
-        var list = new List<(int, int, int, long)>();
+        var list = new List<(int, int, int, Amount)>();
         for (var x = 0; x < map.SIZE; x++)
         {
             for (var z = 0; z < map.SIZE; z++)
             {
                 if (map.GetCell(x, z) is { } c)
                 {
-                    list.Add((x, z, c.IsAlive() ? c.Height : 0, c.IsAlive() ? c.Spend : 0));
+                    list.Add((x, z, c.IsAlive() ? c.Height : 0, c.IsAlive() ? c.Spend : Amount.Zero));
                 }
             }
         }

@@ -236,12 +236,12 @@ internal sealed class WorldRig
 
     public sealed class CountingDataManager : DataManager
     {
-        public ulong Coins { get; set; }
+        public Amount Coins { get; set; }
 
-        public override ulong AddCoins(ulong coins) => Coins += coins;
+        public override Amount AddCoins(Amount coins) => Coins += coins;
 
-        public override ulong GetCoins() => Coins;
+        public override Amount GetCoins() => Coins;
 
-        public override ulong SpendCoins(ulong coins) => Coins -= Math.Min(coins, Coins);
+        public override Amount SpendCoins(Amount coins) => Coins -= coins;
     }
 }
