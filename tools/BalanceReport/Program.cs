@@ -82,10 +82,11 @@ public static class Program
 
         var played = Path.Combine(scratch, $"offline-{model}-played.json");
         Check(Run("dotnet", [game, "--headless", "--seconds", "3600", "--player", model, "--data-dir", folder, "--report", played], out var e1), e1);
-        ulong hour;
+        double hour;
         using (var store = SqliteKeyValueStore.Open(folder, Now))
         {
-            hour = ulong.Parse(store.GetString("COINSTOTAL1", "0"), CultureInfo.InvariantCulture);
+            // Amounts are stored as whole digits or as mantissa and exponent; the report reads both as real numbers.
+            hour = double.Parse(store.GetString("COINSTOTAL1", "0"), NumberStyles.Float, CultureInfo.InvariantCulture);
             var away = Now().ToUnixTimeSeconds() / 60 - 8 * 60;
             store.SetString("TIMEMINUTES1", away.ToString(CultureInfo.InvariantCulture));
         }
@@ -94,7 +95,7 @@ public static class Program
         Check(Run("dotnet", [game, "--headless", "--seconds", "1", "--data-dir", folder, "--report", back], out var e2), e2);
         using var doc = JsonDocument.Parse(File.ReadAllText(back));
         var offer = doc.RootElement.GetProperty("offline");
-        return new OfflineResult(model, offer.GetProperty("minutes").GetInt64(), offer.GetProperty("coins").GetUInt64(), hour);
+        return new OfflineResult(model, offer.GetProperty("minutes").GetInt64(), offer.GetProperty("coins").GetDouble(), hour);
     }
 
     // The tool is no part of the game: it reads the wall clock to stand for the player's time away.

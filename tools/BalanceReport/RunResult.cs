@@ -8,7 +8,7 @@ public sealed record RunResult(string Model, int Seed, double WallSeconds, IRead
     IReadOnlyList<RunResult.World> Worlds, IReadOnlyList<(double Minute, double Relics, double Coins)> Samples, int CeilingPurchases,
     int CeilingFrames, int Achievements, IReadOnlyDictionary<string, int> Perks, int LogErrors)
 {
-    public sealed record Expedition(int HighestWorld, ulong Currency, double Minutes);
+    public sealed record Expedition(int HighestWorld, double Currency, double Minutes);
 
     public sealed record World(int Level, double Minutes, int Run);
 
@@ -20,14 +20,14 @@ public sealed record RunResult(string Model, int Seed, double WallSeconds, IRead
         var root = doc.RootElement;
         var auto = root.GetProperty("autoPlay");
         var expeditions = auto.GetProperty("expeditions").EnumerateArray()
-            .Select(e => new Expedition(e.GetProperty("highestWorld").GetInt32(), e.GetProperty("currency").GetUInt64(),
+            .Select(e => new Expedition(e.GetProperty("highestWorld").GetInt32(), e.GetProperty("currency").GetDouble(),
                 e.GetProperty("minutes").GetDouble())).ToList();
         var worlds = auto.GetProperty("worlds").EnumerateArray()
             .Select(w => new World(w.GetProperty("level").GetInt32(), w.GetProperty("minutes").GetDouble(), w.GetProperty("run").GetInt32()))
             .ToList();
         var samples = auto.GetProperty("coinsByMinute").EnumerateArray()
-            .Select(s => (s.GetProperty("minute").GetDouble(), (double)s.GetProperty("relics").GetUInt64(),
-                (double)s.GetProperty("coinsTotal").GetUInt64())).ToList();
+            .Select(s => (s.GetProperty("minute").GetDouble(), s.GetProperty("relics").GetDouble(),
+                s.GetProperty("coinsTotal").GetDouble())).ToList();
         var perks = auto.GetProperty("perks").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
         return new RunResult(model, seed, wallSeconds, expeditions, worlds, samples, auto.GetProperty("ceilingPurchases").GetInt32(),
             auto.GetProperty("ceilingFrames").GetInt32(), auto.GetProperty("achievements").GetInt32(), perks,

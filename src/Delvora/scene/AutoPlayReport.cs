@@ -49,10 +49,10 @@ public sealed class AutoPlayReport
     /// <summary>Every expedition taken, in order.</summary>
     public List<ExpeditionRun> Expeditions { get; } = [];
 
-    /// <summary>Upgrades bought at the largest 64-bit price.</summary>
+    /// <summary>Upgrades bought at the largest representable price.</summary>
     public int CeilingPurchases { get; set; }
 
-    /// <summary>Frames with the balance at the largest 64-bit amount.</summary>
+    /// <summary>Frames with the balance at the largest representable amount.</summary>
     public int CeilingFrames { get; set; }
 
     /// <summary>Achievements earned.</summary>

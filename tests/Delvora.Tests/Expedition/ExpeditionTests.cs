@@ -50,6 +50,7 @@ public sealed class ExpeditionTests
         host.Step(0.5f);
         Assert.Equal(Game.States.Playing, game.state);
         Assert.Equal(world + 1, data.GetLevel());
+        Assert.Equal(Delvora.World.Map.DEFAULT_SIZE, game.map!.SIZE);
         var prices = game.menuGame!.GetComponentsInChildren<ButtonBonus>(includeInactive: true).Select(b => b.GetCoins()).ToList();
         Assert.All(prices, p => Assert.False(p.IsMax));
         // Ten times the last world's, as every world before: the golem's first price in world 16 is past 2^64.
