@@ -109,7 +109,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void The_headless_player_sets_out_on_an_expedition_at_the_frontier_and_buys_perks_with_the_relics()
+    public void The_headless_player_sets_out_on_an_expedition_once_world_15_is_won_and_buys_perks_with_the_relics()
     {
         var store = new Engine.Storage.MemoryKeyValueStore();
         store.SetInt("LEVEL1", 15);
@@ -123,7 +123,7 @@ public sealed class AutoPlayerTests
 
         var expedition = Assert.Single(player.Report.Expeditions);
         Assert.Equal(15, expedition.HighestWorld);
-        Assert.True(expedition.Relics >= 57);
+        Assert.True(expedition.Relics >= 57UL);
         Assert.Equal("expedition", player.Report.Worlds[^1].Choice);
         Assert.Equal(1, OMBehaviour.DATAMANAGER.GetLevel());
         player.Snapshot();

@@ -63,7 +63,7 @@ public class MenuGift : AMenu
         var earned = DATAMANAGER.GetCoinsShape();
         var share = COEF * Expedition.Perks.OfflineShareFactor;
         var result = earned.IsWhole
-            ? Amount.FromDouble(f * (share * (float)earned.ToDouble()))
+            ? Amount.FromDouble(f * (share * (float)earned.ToULongSaturated()))
             : earned.Times((double)f * share);
         return Amount.Max(result, COINS_MIN);
     }

@@ -19,10 +19,15 @@ namespace Delvora.SceneSetup;
 /// ready, and opens the reward tree to claim an unlocked gift every <see cref="giftInterval"/> seconds. It takes the
 /// speed boost and a bonus offer whenever they are offered and a video is ready, and dismisses the milestone banner a
 /// moment after it comes up. Its <see cref="model"/> says how often it taps and shops and which of these optional
-/// videos it watches; every model sets out on an expedition after a long world from world 10 on and buys the cheapest perk it can afford at each look at the shop.
+/// videos it watches; every model sets out on an expedition once it has won world <see cref="EXPEDITION_WORLD"/> (or
+/// early, after a long world from world 10 on) and buys the cheapest perk it can afford at each look at the shop.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
+    /// <summary>The world whose win every model answers with an expedition, as it did when the worlds ended there, so
+    /// that its runs compare with earlier balance reports.</summary>
+    public const int EXPEDITION_WORLD = 15;
+
     /// <summary>Taps per real second.</summary>
     public float tapsPerSecond = 4f;
 
@@ -183,7 +188,16 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        if (win.bRewardNewWorld is { IsUsable: true } newWorld)
+        if (_wonLevel >= EXPEDITION_WORLD && Expeditions.CanStartEarly(_wonLevel))
+        {
+            var level = _wonLevel;
+            AddWorld("expedition");
+            if (MenuExpedition.Begin() is not null)
+            {
+                RecordExpedition(level, now);
+            }
+        }
+        else if (win.bRewardNewWorld is { IsUsable: true } newWorld)
         {
             newWorld.Click();
         }
