@@ -126,7 +126,7 @@ public static class Perks
                 OfflineHoursAt(Rewards.MenuGift.HOURS_MAX, level).ToString(ci)),
             "boostLength" or "offerFrequency" or "relicFind" => string.Format(ci, text, Percent(Fifth(level))),
             "freeUnlocks" => string.Format(ci, text, (FREE_UNLOCKS_PER_LEVEL * level).ToString(ci)),
-            "autoTap" => string.Format(ci, text, AutoTapsAt(level).ToString("0.#", ci)),
+            "autoTap" => string.Format(ci, text, AutoTapsAt(level).ToString("0.#", CultureInfo.CurrentCulture)),
             _ => text,
         };
     }
