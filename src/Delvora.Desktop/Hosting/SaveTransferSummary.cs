@@ -17,7 +17,10 @@ public sealed record SaveTransferSummary(int Level, Amount Coins, Amount CoinsTo
         values.Count);
 
     public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"world {Level}, {NumberFormat.Whole(Coins, CultureInfo.InvariantCulture)} coins, {NumberFormat.Whole(CoinsTotal, CultureInfo.InvariantCulture)} earned in all");
+        string.Create(CultureInfo.InvariantCulture, $"world {Level}, {Figure(Coins)} coins, {Figure(CoinsTotal)} earned in all");
+
+    private static string Figure(Amount amount) =>
+        NumberFormat.Whole(amount, NumberFormat.Notation.Scientific, CultureInfo.InvariantCulture);
 
     private static Amount Stored(IReadOnlyDictionary<string, StoredValue> values, string key) =>
         values.TryGetValue(ADataManager.StoredKey(key), out var v) && v.Kind == StoredKind.String

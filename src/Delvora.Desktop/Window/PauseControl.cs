@@ -1,11 +1,12 @@
 using Delvora.Engine.Logging;
+using Delvora.Frame;
 
 namespace Delvora.Desktop.Window;
 
 /// <summary>The system's pause and resume events: minimising the window is the pause event (the store flushed, the
 /// session ended, the reminder scheduled), restoring it the resume event. Losing the focus pauses nothing; it is
 /// logged with the coins earned so far, so a report shows whether the game played on.</summary>
-public sealed class PauseControl(Action<bool> pauseEvent, ILog log, Func<Delvora.Frame.Amount?> coinsTotal)
+public sealed class PauseControl(Action<bool> pauseEvent, ILog log, Func<Amount?> coinsTotal)
 {
     private bool? _focused;
 
@@ -27,8 +28,8 @@ public sealed class PauseControl(Action<bool> pauseEvent, ILog log, Func<Delvora
             if (_focused is not null)
             {
                 log.Info("Window", focused
-                    ? $"focus back at {coinsTotal() ?? Delvora.Frame.Amount.Zero} coins earned"
-                    : $"focus lost at {coinsTotal() ?? Delvora.Frame.Amount.Zero} coins earned; the game plays on at {FramePacer.UNFOCUSED_FPS} frames a second");
+                    ? $"focus back at {coinsTotal() ?? Amount.Zero} coins earned"
+                    : $"focus lost at {coinsTotal() ?? Amount.Zero} coins earned; the game plays on at {FramePacer.UNFOCUSED_FPS} frames a second");
             }
 
             _focused = focused;

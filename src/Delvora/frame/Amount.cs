@@ -6,9 +6,10 @@ namespace Delvora.Frame;
 /// A non-negative amount (coins, prices, relics) without a practical ceiling. Below 2^64 it is a whole number held
 /// exactly, so everything that fits in 64 bits adds, subtracts, multiplies and compares as <see cref="ulong"/> does;
 /// from 2^64 on it is a mantissa in [1, 10) times a power of ten with a 64-bit exponent (about 16 significant
-/// digits), which no play reaches the end of. Use it like a number: <c>+</c>, <c>*</c> and <see cref="Times"/> grow it, <c>-</c> stops at
-/// zero, comparisons and equality work across both forms; <see cref="FromULong"/> (or the implicit conversion) and
-/// <see cref="FromDouble"/> make one; <see cref="ToString()"/> and <see cref="TryParse"/> are the stored text: the
+/// digits), which no play reaches the end of. Use it like a number: <c>+</c>, <c>*</c> and <see cref="Times"/> grow
+/// it, <c>-</c> stops at zero, comparisons and equality work across both forms; <see cref="FromULong"/> (or the
+/// implicit conversion from <see cref="ulong"/>) and <see cref="FromDouble"/> make one, <see cref="ToDouble"/> and
+/// <see cref="Scientific"/> read it; <see cref="ToString()"/> and <see cref="TryParse"/> are the stored text: the
 /// plain decimal digits below 2^64 (what the store held before, so older saves read unchanged) and
 /// <c>mantissa e exponent</c> ("1.5e25") past it.
 /// </summary>
@@ -101,9 +102,6 @@ public readonly struct Amount : IEquatable<Amount>, IComparable<Amount>
 
     /// <summary>The amount as 64 bits, the largest 64-bit number for any amount past it.</summary>
     public ulong ToULongSaturated() => _exponent == 0 ? _whole : ulong.MaxValue;
-
-    /// <summary>The base-10 logarithm (negative infinity for 0).</summary>
-    public double Log10() => _exponent == 0 ? Math.Log10(_whole) : Math.Log10(_mantissa) + _exponent;
 
     /// <summary>The mantissa in [1, 10) and the power of ten of the amount (0 and 0 for 0).</summary>
     public (double Mantissa, long Exponent) Scientific()
@@ -275,7 +273,8 @@ public readonly struct Amount : IEquatable<Amount>, IComparable<Amount>
             : string.Create(CultureInfo.InvariantCulture, $"{_mantissa:R}e{_exponent}");
 
     /// <summary>Reads a stored text: plain decimal digits of any length (those below 2^64 exactly), or a decimal
-    /// number with "e" and a non-negative power of ten ("1.5e25"); a fraction without one is refused. Signs, spaces, separators, "NaN" and "Infinity" are refused.</summary>
+    /// number with "e" and a non-negative power of ten ("1.5e25"). A fraction without a power of ten, signs, spaces,
+    /// separators, "NaN" and "Infinity" are refused.</summary>
     public static bool TryParse(string? text, out Amount value)
     {
         value = Zero;
@@ -302,7 +301,8 @@ public readonly struct Amount : IEquatable<Amount>, IComparable<Amount>
         var point = digits.IndexOf('.', StringComparison.Ordinal);
         var integer = point < 0 ? digits : digits[..point];
         var fraction = point < 0 ? "" : digits[(point + 1)..];
-        if (integer.Length == 0 || !IsDigits(integer) || (point >= 0 && (e < 0 || fraction.Length == 0 || !IsDigits(fraction))))
+        var fractionOk = point < 0 || (e >= 0 && fraction.Length > 0 && IsDigits(fraction));
+        if (integer.Length == 0 || !IsDigits(integer) || !fractionOk)
         {
             return false;
         }

@@ -83,14 +83,14 @@ public static class NumberFormat
 
     /// <summary>Every digit, grouped as the culture groups them ("1,234,567", "1.234.567", "1 234 567"); an amount
     /// past 20 digits in the short form.</summary>
-    public static string Whole(Amount value) => Whole(value, CultureInfo.CurrentCulture);
+    public static string Whole(Amount value) => Whole(value, Current, CultureInfo.CurrentCulture);
 
-    public static string Whole(Amount value, CultureInfo culture)
+    public static string Whole(Amount value, Notation notation, CultureInfo culture)
     {
         ArgumentNullException.ThrowIfNull(culture);
         return value.IsWhole && value.Scientific().Exponent <= WHOLE_DIGITS
             ? Plain(value.ToULongSaturated().ToString("N0", culture))
-            : Short(value, Current, culture);
+            : Short(value, notation, culture);
     }
 
     /// <summary>A count (levels, taps, relics) with every digit grouped as the culture groups them.</summary>

@@ -72,6 +72,31 @@ public sealed class AmountTests
     }
 
     [Theory]
+    [InlineData("1000", 0.25, "250")]
+    [InlineData("1e30", 0.5, "5e29")]
+    [InlineData("1e30", 1e-20, "10000000000")] // back below 2^64
+    [InlineData("7", -1.0, "0")]
+    [InlineData("7", double.NaN, "0")]
+    public void Real_factors_scale_and_truncate(string amount, double factor, string expected) =>
+        Assert.Equal(Parse(expected), Parse(amount).Times(factor));
+
+    [Theory]
+    [InlineData("10", 3UL, "3")]
+    [InlineData("3e30", 3UL, "1e30")]
+    [InlineData("3e19", 2UL, "15000000000000000000")]
+    public void Division_by_a_count_drops_the_remainder_below_2_64(string amount, ulong divisor, string expected) =>
+        Assert.Equal(Parse(expected), Parse(amount) / divisor);
+
+    [Fact]
+    public void Ratios_compare_amounts_of_any_size()
+    {
+        Assert.Equal(0.5, Amount.Ratio(Parse("1"), Parse("2")));
+        Assert.Equal(1e10, Amount.Ratio(Parse("1e400"), Parse("1e390")), 1e-3);
+        Assert.Equal(0, Amount.Ratio(Parse("1"), Parse("1e400")));
+        Assert.Equal(double.PositiveInfinity, Amount.Ratio(Parse("1"), Amount.Zero));
+    }
+
+    [Theory]
     [InlineData(2.9, "2")] // truncated as a cast to ulong truncates
     [InlineData(-1.0, "0")]
     [InlineData(double.NaN, "0")]

@@ -60,10 +60,9 @@ public sealed class NumberFormatTests
     public void Whole_amounts_group_every_digit_as_the_culture_does_then_turn_short(string culture, string ceiling,
         string large)
     {
-        RunContext.EnterDetached(nameof(Whole_amounts_group_every_digit_as_the_culture_does_then_turn_short));
         var info = CultureInfo.GetCultureInfo(culture);
-        Assert.Equal(ceiling, NumberFormat.Whole(ulong.MaxValue, info));
-        Assert.Equal(large, NumberFormat.Whole(Amount.FromDouble(1.234e25), info));
+        Assert.Equal(ceiling, NumberFormat.Whole(ulong.MaxValue, NumberFormat.Notation.Letters, info));
+        Assert.Equal(large, NumberFormat.Whole(Amount.FromDouble(1.234e25), NumberFormat.Notation.Letters, info));
     }
 
     [Theory]
