@@ -4,11 +4,11 @@ namespace Delvora.Frame;
 
 /// <summary>
 /// How every figure the player sees is written, in the notation the player chose (stored with the settings) and the
-/// culture's digit grouping and decimal sign. <see cref="Short(Amount)"/> writes amounts (prices, payouts) and <see cref="Real(double)"/> real values (income, a multiplied value):
-/// below 1000 the whole number, from there letters (1.2K ... 999.9Dc, then scientific past the last letter),
-/// scientific (1.23e18) or engineering (18.4e18), three significant digits or one decimal. <see cref="Whole(Amount)"/>
-/// writes a balance or a count with every digit grouped, and the short form once the digits would pass the width of
-/// a 64-bit number.
+/// culture's digit grouping and decimal sign. <see cref="Short(Amount)"/> writes amounts (prices, payouts) and
+/// <see cref="Real(double)"/> real values (income, an upgrade's multiplied value): below 1000 the whole number, from
+/// there letters with one decimal (1.2K ... 999.9Dc, scientific past the last letter), or scientific (1.23e18) or
+/// engineering (18.4e18) with three significant digits. <see cref="Whole(Amount)"/> writes a balance or a count with
+/// every digit grouped while it is below 2^64, in the short form past it.
 /// </summary>
 public static class NumberFormat
 {
@@ -27,9 +27,6 @@ public static class NumberFormat
 
     /// <summary>Each letter a thousand times the one before, from 10^3.</summary>
     private static readonly string[] Letters = ["K", "M", "B", "T", "Qa", "Qi", "Sx", "Sp", "Oc", "No", "Dc"];
-
-    /// <summary>The last power of ten written with every digit (a 20-digit number).</summary>
-    private const long WHOLE_DIGITS = 19;
 
     public static Notation Current
     {
@@ -77,18 +74,20 @@ public static class NumberFormat
         {
             Notation.Scientific => Powered(mantissa, exponent, 1, culture),
             Notation.Engineering => Powered(mantissa, exponent, 3, culture),
-            _ => exponent < 3 * (Letters.Length + 1) ? Lettered(mantissa, exponent, culture) : Powered(mantissa, exponent, 1, culture),
+            _ => exponent < 3 * (Letters.Length + 1)
+                ? Lettered(value, mantissa, exponent, culture)
+                : Powered(mantissa, exponent, 1, culture),
         };
     }
 
     /// <summary>Every digit, grouped as the culture groups them ("1,234,567", "1.234.567", "1 234 567"); an amount
-    /// past 20 digits in the short form.</summary>
+    /// past 2^64 in the short form.</summary>
     public static string Whole(Amount value) => Whole(value, Current, CultureInfo.CurrentCulture);
 
     public static string Whole(Amount value, Notation notation, CultureInfo culture)
     {
         ArgumentNullException.ThrowIfNull(culture);
-        return value.IsWhole && value.Scientific().Exponent <= WHOLE_DIGITS
+        return value.IsWhole
             ? Plain(value.ToULongSaturated().ToString("N0", culture))
             : Short(value, notation, culture);
     }
@@ -96,12 +95,14 @@ public static class NumberFormat
     /// <summary>A count (levels, taps, relics) with every digit grouped as the culture groups them.</summary>
     public static string Whole(long count) => Plain(count.ToString("N0", CultureInfo.CurrentCulture));
 
-    /// <summary>One decimal after the amount over its letter's power: the letter is chosen after rounding, so
-    /// 999,960 reads 1.0M.</summary>
-    private static string Lettered(double mantissa, long exponent, CultureInfo culture)
+    /// <summary>One decimal after the amount over its letter's power, halves away from zero (in decimal arithmetic
+    /// below 2^64, so 1150 is 1.2K): the letter is chosen after rounding, so 999,960 reads 1.0M.</summary>
+    private static string Lettered(Amount value, double mantissa, long exponent, CultureInfo culture)
     {
         var step = (int)(exponent / 3);
-        var shown = Math.Round(mantissa * Math.Pow(10, exponent - 3 * step), 1, MidpointRounding.AwayFromZero);
+        var shown = value.IsWhole
+            ? (double)Math.Round(value.ToULongSaturated() / (decimal)Math.Pow(10, 3 * step), 1, MidpointRounding.AwayFromZero)
+            : Math.Round(mantissa * Math.Pow(10, exponent - 3 * step), 1, MidpointRounding.AwayFromZero);
         if (shown >= 1000)
         {
             step++;

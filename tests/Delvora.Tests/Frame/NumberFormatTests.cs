@@ -18,6 +18,8 @@ public sealed class NumberFormatTests
     [InlineData("1000", "1.0K", "1,0K", "1,0K")]
     [InlineData("1250", "1.3K", "1,3K", "1,3K")] // halves away from zero
     [InlineData("1050", "1.1K", "1,1K", "1,1K")]
+    [InlineData("1150", "1.2K", "1,2K", "1,2K")] // 1.15 has no exact binary form: still a half
+    [InlineData("2050000", "2.1M", "2,1M", "2,1M")]
     [InlineData("999949", "999.9K", "999,9K", "999,9K")]
     [InlineData("999999", "1.0M", "1,0M", "1,0M")] // the letter is chosen after rounding
     [InlineData("1234567", "1.2M", "1,2M", "1,2M")]
