@@ -42,6 +42,8 @@ public sealed class MapSaveTests
         }
 
         cubes[41].Spend = 7;
+        // Past 2^64 a spend is kept as mantissa and exponent.
+        cubes[42].Spend = Amount.FromScientific(3.25, 40);
     }
 
     [Fact]
@@ -51,6 +53,7 @@ public sealed class MapSaveTests
         var (first, map) = Play(store);
         Dig(map);
         map.voxelModel.AddCoins(1234, map.Transform.Position);
+        map.voxelModel.AddCoins(Amount.FromScientific(1.5, 25), map.Transform.Position);
         var delivered = map.voxelModel.coins;
         var left = Columns(map);
         var share = map.GetPercentage();
