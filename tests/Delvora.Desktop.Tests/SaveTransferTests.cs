@@ -260,7 +260,8 @@ public sealed class SaveTransferTests : IDisposable
         { "COINS1", StoredValue.From("-100"), "the balance \"-100\"" },
         { "COINS1", StoredValue.From("NaN"), "the balance \"NaN\"" },
         { "COINSTOTAL1", StoredValue.From("10.5"), "the coins earned in all \"10.5\"" },
-        { "COINSSHAPE1", StoredValue.From(new string('9', 40)), "the coins earned in this world" },
+        { "COINSSHAPE1", StoredValue.From("12abc"), "the coins earned in this world" },
+        { "COINSSHAPE1", StoredValue.From(1.5f), "the coins earned in this world" },
     };
 
     [Theory]
@@ -305,6 +306,8 @@ public sealed class SaveTransferTests : IDisposable
             save.SetInt("LEVEL1", -5);
             save.SetString("COINS1", "-100");
             save.SetString("COINSTOTAL1", "5000");
+            // An amount past 2^64 is a save the game made, not damage.
+            save.SetString("COINSSHAPE1", "2.5e40");
         }
 
         var r = Ok(DesktopProcess.Run(["--headless", "--seconds", "1", "--data-dir", data]));
@@ -318,6 +321,8 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Equal(StoredValue.From("-100"), kept["UNREADABLE_COINS1"]);
         Assert.Equal(StoredValue.From("-5"), kept["UNREADABLE_LEVEL1"]);
         Assert.Equal(StoredValue.From("5000"), kept["COINSTOTAL1"]);
+        Assert.Equal(StoredValue.From("2.5e40"), kept["COINSSHAPE1"]);
+        Assert.DoesNotContain(notices, n => n.Contains("coins earned in this world", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string> UnreadableFiles => new()
