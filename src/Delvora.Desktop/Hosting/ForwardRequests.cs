@@ -45,9 +45,11 @@ public sealed unsafe class ForwardRequests : IDisposable
     public static ForwardRequests? Listen(string dataFolder, Action asked, ILog log)
     {
         var path = Path.Combine(dataFolder, FILE_NAME);
-        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        Socket? socket = null;
         try
         {
+            // Some systems have no local sockets at all (Wine, older Windows): the constructor itself fails there.
+            socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             if (Encoding.UTF8.GetByteCount(path) > MAX_PATH_BYTES)
             {
                 throw new IOException("the path is too long for a local socket");
@@ -77,7 +79,7 @@ public sealed unsafe class ForwardRequests : IDisposable
         }
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
         {
-            socket.Dispose();
+            socket?.Dispose();
             log.Warning("Window", $"cannot listen on {path} ({e.Message}): a second copy cannot bring this window forward");
             return null;
         }
@@ -93,9 +95,9 @@ public sealed unsafe class ForwardRequests : IDisposable
             return false;
         }
 
-        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             socket.SendTimeout = READ_TIMEOUT_MS;
             socket.Connect(new UnixDomainSocketEndPoint(path));
             socket.Send(Encoding.ASCII.GetBytes(REQUEST + "\n"));
