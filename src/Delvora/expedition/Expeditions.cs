@@ -38,6 +38,7 @@ public static class Expeditions
             ADataManager.SetInt(DataManager.LEVEL, DataManager.DEFAULT_LEVEL);
             data.ResetCoins();
             data.ResetCoinsShape();
+            GameStatistics.StartWorldFigures();
             foreach (var upgrade in upgrades)
             {
                 upgrade.ResetData();

@@ -123,13 +123,20 @@ public class GameStatistics : OMBehaviour
 
         if (_state == Game.States.Win && state == Game.States.Playing)
         {
-            ADataManager.SetInt(WORLD_SECONDS, 0);
-            ADataManager.SetInt(WORLD_TAPS, 0);
-            ADataManager.SetInt(WORLD_LEVELS, 0);
-            ADataManager.SetInt(WORLD_VIDEOS_FROM, Videos());
+            StartWorldFigures();
         }
 
         _state = state;
+    }
+
+    /// <summary>The figures of the world being played start from nothing: after a win, and when an expedition sets
+    /// the run back to world 1.</summary>
+    public static void StartWorldFigures()
+    {
+        ADataManager.SetInt(WORLD_SECONDS, 0);
+        ADataManager.SetInt(WORLD_TAPS, 0);
+        ADataManager.SetInt(WORLD_LEVELS, 0);
+        ADataManager.SetInt(WORLD_VIDEOS_FROM, Videos());
     }
 
     /// <summary>Blocks mined while this run watches; a world it finds part-mined is not counted again.</summary>

@@ -129,9 +129,12 @@ public sealed class ExpeditionTests
         host.Step(0.5f);
         var games = host.Store.GetInt("OM_PLAYER_GAME_COUNT1");
         var won = LifetimeStats.Get(LifetimeStats.WORLDS);
+        ADataManager.SetInt(GameStatistics.WORLD_TAPS, 40);
         hud.bExpedition!.Click();
         Assert.True(hud.menuExpedition!.bGo!.Click());
         host.Step(0.5f);
+        // World 1 of the new run starts its own figures.
+        Assert.Equal(0, GameStatistics.Get(GameStatistics.WORLD_TAPS));
         Win(game);
         host.Step(0.5f);
 
