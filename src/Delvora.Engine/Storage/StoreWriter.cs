@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Globalization;
 using Delvora.Engine.Logging;
 using Microsoft.Data.Sqlite;
 
@@ -8,21 +7,21 @@ namespace Delvora.Engine.Storage;
 
 /// <summary>
 /// The one writer of a save: a loop on its own thread over a queue of <see cref="StoreRequest"/>s, which takes the
-/// store's changes as batches and commits each in one transaction. It owns the database, the folder lock and what
-/// the disk holds, and moves through <see cref="StoreState"/>: healthy while writes succeed, retrying every retry
-/// interval after one fails, frozen when the save must be left as it is, closed once disposed. Opening happens on
-/// the caller's thread, before the loop starts; from then on only the loop touches the files.
+/// store's changes as batches and commits each in one transaction. It owns the database and what the disk holds,
+/// and moves through <see cref="StoreState"/>: healthy while writes succeed, retrying every retry interval after one
+/// fails, frozen when the save must be left as it is, closed once disposed. Opening and checking the save is the
+/// <see cref="SaveOpener"/>'s, on the caller's thread before the loop starts and on the loop when it reopens; the
+/// note of what is not on disk is the <see cref="UnsavedNote"/>'s. From the start only the loop touches the files.
 /// </summary>
 internal sealed class StoreWriter
 {
-    private const int SQLITE_BUSY = 5;
-    private const int SQLITE_FULL = 13;
-    private const int ENOSPC = 28;
-    private const int EDQUOT = 122;
-    private const long MIN_FREE_BYTES = 64 * 1024;
+    private const int SQLITE_BUSY = StorageFailure.SQLITE_BUSY;
+    private const int SQLITE_FULL = StorageFailure.SQLITE_FULL;
 
     private readonly SqliteStoreOptions _options;
     private readonly SaveFiles _files;
+    private readonly SaveOpener _opener;
+    private readonly UnsavedNote _note;
     private readonly Func<Dictionary<string, StoredValue?>?> _takeChanges;
     private readonly BlockingCollection<StoreRequest> _requests = [];
     private readonly Thread _thread;
@@ -34,17 +33,13 @@ internal sealed class StoreWriter
     private readonly Dictionary<string, StoredValue?> _unwritten = new(StringComparer.Ordinal);
 
     private SqliteConnection? _db;
-    private DataFolderLock? _folderLock;
 
     // The database must be made equal to memory as a whole (it was opened late, or reopened after a failure).
     private bool _replaceAll;
-    private bool _backedUp;
     private long _dueAt = long.MaxValue;
     private long _retryAt;
     private string? _loggedProblem;
     private DateTimeOffset? _lastWritten;
-    private bool _noteToClear;
-    private string? _note;
 
     private volatile StoreState _state = StoreState.Healthy;
     private volatile string? _problem;
@@ -58,18 +53,20 @@ internal sealed class StoreWriter
     {
         _options = options;
         _files = new SaveFiles(options.DataFolder, options.FileName);
+        _opener = new SaveOpener(options, _files, AddNotice);
+        _note = new UnsavedNote(_files, options.DescribeKey);
         _takeChanges = takeChanges;
         try
         {
-            _db = OpenDatabase(values, startOfRun: true);
+            _db = _opener.Open(values, startOfRun: true);
             _files.ReserveNote();
         }
         catch (Exception e) when (e is StoreLockedException or SaveFromNewerVersionException)
         {
-            _folderLock?.Dispose();
+            _opener.ReleaseLock();
             throw;
         }
-        catch (Exception e) when (IsStorageFailure(e))
+        catch (Exception e) when (StorageFailure.Is(e))
         {
             // The save cannot be opened for writing; play goes on from what can be read without writing.
             values.Clear();
@@ -77,18 +74,21 @@ internal sealed class StoreWriter
             Fail(e);
             try
             {
-                ReadWithoutWriting(values);
+                if (_opener.ReadWithoutWriting(values) is { } unreadable)
+                {
+                    Freeze(unreadable);
+                }
             }
             catch (SaveFromNewerVersionException)
             {
-                _folderLock?.Dispose();
+                _opener.ReleaseLock();
                 throw;
             }
         }
 
-        if (_state != StoreState.Frozen)
+        if (_state != StoreState.Frozen && _note.ReadLastSession() is { } lost)
         {
-            ReadLastSessionNote();
+            AddNotice(lost);
         }
 
         foreach (var (key, value) in values)
@@ -276,10 +276,9 @@ internal sealed class StoreWriter
             {
                 Recovered();
             }
-            else if (_noteToClear)
+            else
             {
-                _noteToClear = false;
-                _files.WriteNote(string.Empty);
+                _note.Written();
             }
         }
         catch (Exception e)
@@ -377,15 +376,16 @@ internal sealed class StoreWriter
         }
 
         Move(StoreState.Retrying);
-        WriteNote(reason);
+        if (_state != StoreState.Frozen && _unwritten.Count > 0)
+        {
+            _note.Record(_lastWritten, reason, _unwritten.Keys);
+        }
     }
 
     private void Recovered()
     {
         TruncateLog();
-        _noteToClear = false;
-        _note = null;
-        _files.WriteNote(string.Empty);
+        _note.Clear();
         _problem = null;
         _loggedProblem = null;
         Log(LogLevel.Info, "saving works again; everything in memory is written");
@@ -430,49 +430,6 @@ internal sealed class StoreWriter
         }
     }
 
-    /// <summary>Leaves a note beside the save naming what is not on disk and since when, for the next start to tell
-    /// the player even if this run is killed. The note's room is reserved at start, so writing it needs no space.</summary>
-    private void WriteNote(string reason)
-    {
-        if (_state == StoreState.Frozen || _unwritten.Count == 0)
-        {
-            return;
-        }
-
-        var since = _lastWritten is { } at ? $"{Stamp(at.UtcDateTime)} UTC" : "the start of the session";
-        var describe = _options.DescribeKey ?? (static key => key);
-        var what = _unwritten.Keys.Select(describe).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal);
-        var note = $"{since}\t{reason}\t{string.Join(", ", what)}";
-        if (note != _note)
-        {
-            _note = note;
-            _files.WriteNote(note);
-        }
-    }
-
-    /// <summary>At start: tells the player what the last session could not save.</summary>
-    private void ReadLastSessionNote()
-    {
-        if (_files.ReadNote() is not { } note)
-        {
-            return;
-        }
-
-        _noteToClear = true;
-        var parts = note.Split('\t');
-        AddNotice(parts.Length == 3
-            ? $"Your last session could not be saved after {parts[0]} ({parts[1]}): the changes to {Shorten(parts[2])} " +
-                "made since were lost. Play goes on from what was saved."
-            : "Your last session could not be saved to the end: the changes made at its end were lost.");
-    }
-
-    private static string Shorten(string keys)
-    {
-        const int SHOWN = 8;
-        var list = keys.Split(", ");
-        return list.Length > SHOWN ? string.Join(", ", list.Take(SHOWN)) + $" and {list.Length - SHOWN} more" : keys;
-    }
-
     /// <summary>Names in the log (and in the note for the next start) what the last commit at quit could not write;
     /// what was committed before stays. Then lets go of the database and the folder.</summary>
     private void Release()
@@ -496,163 +453,8 @@ internal sealed class StoreWriter
         }
 
         _db = null;
-        _folderLock?.Dispose();
-        _folderLock = null;
+        _opener.ReleaseLock();
         Move(StoreState.Closed);
-    }
-
-    /// <summary>Takes the folder lock and opens the save, recovering a damaged or missing one from its backup; loads
-    /// its values. At the start of a run a save read without fault is copied to the backup.</summary>
-    private SqliteConnection OpenDatabase(Dictionary<string, StoredValue> into, bool startOfRun)
-    {
-        Directory.CreateDirectory(_options.DataFolder);
-        if (_folderLock is { NotHeld: not null })
-        {
-            _folderLock.Dispose();
-            _folderLock = null;
-        }
-
-        if (_folderLock is null)
-        {
-            _folderLock = DataFolderLock.Acquire(_options.DataFolder);
-            if (_folderLock.NotHeld is { } why && startOfRun)
-            {
-                AddNotice($"The lock file {_folderLock.Path} cannot be used ({why}). Progress is saved anyway, but a " +
-                    "second copy of the game started on this data folder is not kept out.");
-            }
-        }
-
-        string reason;
-        try
-        {
-            if (_files.MainDamage is { } damage)
-            {
-                throw new SaveFileDamage(damage);
-            }
-
-            if (!_files.MainExists)
-            {
-                if (_files.HasOrphanLog || _files.BackupExists)
-                {
-                    throw new SaveFileDamage("the save file is missing");
-                }
-
-                _files.DeleteStrayLogs();
-                _files.CreateNew();
-                SaveFiles.Read(_files.MainPath, into, Warn);
-                return SaveFiles.OpenForWriting(_files.MainPath);
-            }
-
-            var skipped = SaveFiles.Read(_files.MainPath, into, Warn);
-            var db = SaveFiles.OpenForWriting(_files.MainPath);
-            if (startOfRun && !_backedUp)
-            {
-                // Once per run, and only from a save read whole: a save that lost rows, or an empty game beside a
-                // backup, never replaces the backup.
-                _backedUp = true;
-                if (skipped == 0 && (into.Count > 0 || !_files.BackupExists))
-                {
-                    TryBackup(db);
-                }
-
-                db = TryRepage(db);
-            }
-
-            return db;
-        }
-        catch (SaveFileDamage damage)
-        {
-            reason = damage.Message;
-            into.Clear();
-        }
-
-        var aside = _files.MoveAside("damaged", _options.UtcNow());
-        var kept = aside is null ? string.Empty : $" The damaged file was kept as {aside}.";
-        Log(LogLevel.Error, $"the save was damaged ({reason}); " + (aside is null ? "nothing to set aside" : $"set aside as {aside}"));
-        if (_files.BackupExists)
-        {
-            var backupTime = _files.BackupTimeUtc;
-            _files.RestoreBackup();
-            try
-            {
-                SaveFiles.Read(_files.MainPath, into, Warn);
-                var db = SaveFiles.OpenForWriting(_files.MainPath);
-                AddNotice($"Your saved progress was damaged ({reason}). The backup {_files.BackupPath} from " +
-                    $"{Stamp(backupTime)} UTC was restored.{kept}");
-                return db;
-            }
-            catch (SaveFileDamage backupDamage)
-            {
-                into.Clear();
-                _files.DiscardMain();
-                Log(LogLevel.Error, $"the backup is damaged too ({backupDamage.Message})");
-            }
-        }
-
-        _files.CreateNew();
-        SaveFiles.Read(_files.MainPath, into, Warn);
-        var fresh = SaveFiles.OpenForWriting(_files.MainPath);
-        AddNotice($"Your saved progress was damaged ({reason}) and no usable backup was found; a new game begins.{kept}");
-        return fresh;
-    }
-
-    /// <summary>After the save could not be opened at start: loads the save (or, when it is damaged or missing, its
-    /// backup) without writing anything, so play goes on from it until saving works. A save that cannot be read at
-    /// all freezes the run, so that it is never replaced by a game that did not start from it.</summary>
-    private void ReadWithoutWriting(Dictionary<string, StoredValue> values)
-    {
-        var damage = _files.MainDamage;
-        if (damage is null && _files.MainExists)
-        {
-            try
-            {
-                SaveFiles.Read(_files.MainPath, values, Warn);
-                return;
-            }
-            catch (SaveFileDamage d)
-            {
-                damage = d.Message;
-            }
-            catch (Exception e) when (IsStorageFailure(e))
-            {
-                values.Clear();
-                var advice = DiskFault.Is(e)
-                    ? "start the game again once the disk works"
-                    : "this is a fault of the game, not of the disk: please report it with the log file delvora.log";
-                Freeze($"Your save could not be read ({Describe(e)}). This session will not be saved and the save " +
-                    $"{_files.MainPath} is left as it is; {advice}.");
-                return;
-            }
-        }
-        else if (damage is null && (_files.HasOrphanLog || _files.BackupExists))
-        {
-            damage = "the save file is missing";
-        }
-
-        if (damage is null)
-        {
-            return;
-        }
-
-        values.Clear();
-        if (_files.BackupExists)
-        {
-            try
-            {
-                SaveFiles.Read(_files.BackupPath, values, Warn);
-                AddNotice($"Your saved progress was damaged ({damage}). Play goes on from the backup " +
-                    $"{_files.BackupPath} of {Stamp(_files.BackupTimeUtc)} UTC; it is restored once saving works.");
-                return;
-            }
-            catch (Exception e) when (e is not SaveFromNewerVersionException)
-            {
-                values.Clear();
-                Log(LogLevel.Error, $"the backup cannot be read either ({Describe(e)})");
-            }
-        }
-
-        AddNotice($"Your saved progress was damaged ({damage}) and no usable backup was found; a new game begins " +
-            "and the damaged file is set aside once saving works.");
     }
 
     /// <summary>Opens the database again once writing may work. Returns false when the run must not write (then the
@@ -660,7 +462,7 @@ internal sealed class StoreWriter
     private bool Reopen()
     {
         var onDisk = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        var db = OpenDatabase(onDisk, startOfRun: false);
+        var db = _opener.Open(onDisk, startOfRun: false);
         if (!SameValues(onDisk, _committed))
         {
             db.Dispose();
@@ -687,68 +489,13 @@ internal sealed class StoreWriter
         AddNotice(notice);
     }
 
-    private static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
-
-    private void TryBackup(SqliteConnection db)
-    {
-        try
-        {
-            _files.MakeBackup(db);
-        }
-        catch (Exception e) when (IsStorageFailure(e))
-        {
-            Log(LogLevel.Warning, $"could not back up the save: {e.Message}");
-        }
-    }
-
-    /// <summary>Rewrites a save made with large pages in small ones, which costs less to write; a failure leaves the
-    /// save as it was.</summary>
-    private SqliteConnection TryRepage(SqliteConnection db)
-    {
-        try
-        {
-            return _files.Repage(db);
-        }
-        catch (Exception e) when (IsStorageFailure(e))
-        {
-            Log(LogLevel.Warning, $"could not rewrite the save in small pages: {Describe(e)}");
-            return db.State == System.Data.ConnectionState.Open ? db : SaveFiles.OpenForWriting(_files.MainPath);
-        }
-    }
-
     private void AddNotice(string notice)
     {
         _notices = [.. _notices, notice];
         Log(LogLevel.Warning, notice);
     }
 
-    private string Describe(Exception e) => e switch
-    {
-        SqliteException { SqliteErrorCode: SQLITE_FULL } => "disk full",
-        IOException io when (io.HResult & 0xFFFF) is ENOSPC or EDQUOT => "disk full",
-        // Creating the log files on a full disk fails as a plain I/O error.
-        SqliteException or IOException when FreeBytes() < MIN_FREE_BYTES => "disk full",
-        SqliteException s => s.Message.Replace($"SQLite Error {s.SqliteErrorCode}: ", string.Empty, StringComparison.Ordinal)
-            .Trim('\'', '.', ' '),
-        _ => e.Message,
-    };
-
-    private long FreeBytes()
-    {
-        try
-        {
-            return new DriveInfo(_options.DataFolder).AvailableFreeSpace;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return long.MaxValue;
-        }
-    }
-
-    private static bool IsStorageFailure(Exception e) => e is not SaveFromNewerVersionException && (
-        e is IOException or UnauthorizedAccessException or SqliteException or StoreLockedException or SaveFileDamage);
-
-    private void Warn(string message) => Log(LogLevel.Warning, message);
+    private string Describe(Exception e) => StorageFailure.Describe(e, _options.DataFolder);
 
     private void Log(LogLevel level, string message) => _options.Log?.Write(level, SqliteKeyValueStore.LOG_CATEGORY, message);
 }
