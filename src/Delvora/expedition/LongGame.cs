@@ -34,7 +34,8 @@ public sealed class LongGame : OMBehaviour
 
     protected override void Update()
     {
-        if (GAME is not { } game || game.map is not { } map || !map.IsAlive())
+        var game = GAME;
+        if (game.map is not { } map || !map.IsAlive())
         {
             return;
         }
@@ -109,7 +110,7 @@ public sealed class LongGame : OMBehaviour
     {
         var rate = Perks.AutoTapsPerSecond;
         var now = Clock.Time;
-        if (rate <= 0f || game.state != Game.States.Playing || now < _nextAutoTap || PLAYER is not { } player)
+        if (rate <= 0f || game.state != Game.States.Playing || now < _nextAutoTap)
         {
             return;
         }
@@ -117,33 +118,9 @@ public sealed class LongGame : OMBehaviour
         _nextAutoTap = now + 1f / rate;
         if (!_autoTarget.IsAlive() || _autoTarget!.Height < 1)
         {
-            _autoTarget = NearestColumn(map, map.voxelModel.Transform.Position);
+            _autoTarget = map.NearestStandingColumn(map.voxelModel.Transform.Position);
         }
 
-        player.TapCube(_autoTarget);
-    }
-
-    /// <summary>The standing column nearest to <paramref name="from"/>, or null when none is left.</summary>
-    public static Cube? NearestColumn(Map map, Vector3 from)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        Cube? best = null;
-        var bestDistance = float.MaxValue;
-        foreach (var c in map.GetCubes())
-        {
-            if (c.Height < 1)
-            {
-                continue;
-            }
-
-            var d = Vector3.DistanceSquared(c.Transform.Position, from);
-            if (d < bestDistance)
-            {
-                best = c;
-                bestDistance = d;
-            }
-        }
-
-        return best;
+        PLAYER.TapCube(_autoTarget);
     }
 }

@@ -399,52 +399,17 @@ public sealed class AutoPlayer : Behaviour
     {
         if (!_target.IsAlive() || _target!.Height < 1)
         {
-            _target = Nearest(map, map.voxelModel.Transform.Position);
+            _target = map.NearestStandingColumn(map.voxelModel.Transform.Position);
         }
 
-        if (_target is null || game.menuGame is not { } menu)
+        if (_target is null || game.menuGame is null)
         {
             return;
         }
 
-        Amount coins;
-        if (OMBehaviour.PLAYER is { } player)
-        {
-            coins = player.TapCube(_target);
-        }
-        else
-        {
-            var power = menu.bbFingerPower?.GetAmount() ?? Amount.One;
-            var size = (int)(menu.bbFingerSize?.GetValue() ?? 1f);
-            coins = _target.MineMerge(power, size);
-            map.voxelModel.AddCoins(coins, _target.GetPosHeight());
-        }
-
+        var coins = OMBehaviour.PLAYER.TapCube(_target);
         Report.Taps++;
         Report.CoinsFromTaps += coins;
-    }
-
-    private Cube? Nearest(Map map, Vector3 from)
-    {
-        Cube? best = null;
-        var bestDistance = float.MaxValue;
-        map.GetCubes(_columns);
-        foreach (var c in _columns)
-        {
-            if (c.Height < 1)
-            {
-                continue;
-            }
-
-            var d = Vector3.DistanceSquared(c.Transform.Position, from);
-            if (d < bestDistance)
-            {
-                best = c;
-                bestDistance = d;
-            }
-        }
-
-        return best;
     }
 
     /// <summary>Buys the cheapest upgrade it can; false when it bought nothing.</summary>

@@ -55,6 +55,7 @@ public partial class Map : OMBehaviour
 
     // Columns whose body is shrinking after a hit, advanced once a frame after the tweens.
     private readonly List<Cube> _shrinking = [];
+    private readonly List<Cube> _standing = [];
 
     /// <summary>Set once the world has seen a rewarded video on screen.</summary>
     public bool rewardedFinished => _timeScale.RewardedFinished;
@@ -157,6 +158,32 @@ public partial class Map : OMBehaviour
                 result.Add(c);
             }
         }
+    }
+
+    /// <summary>The standing column (one with blocks) nearest to <paramref name="from"/>, the earliest of equals, or
+    /// null when none is left: where a tap aims that has no column of its own.</summary>
+    public Cube? NearestStandingColumn(Vector3 from)
+    {
+        Cube? best = null;
+        var bestDistance = float.MaxValue;
+        GetCubes(_standing);
+        foreach (var c in _standing)
+        {
+            if (c.Height < 1)
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(c.Transform.Position, from);
+            if (d < bestDistance)
+            {
+                best = c;
+                bestDistance = d;
+            }
+        }
+
+        _standing.Clear();
+        return best;
     }
 
     /// <summary>The nearest column without a worker. A later column replaces the choice only when it is strictly
