@@ -3,9 +3,9 @@ using Raylib_cs;
 namespace Delvora.Desktop.UI;
 
 /// <summary>The window's fonts: a TrueType sans (Segoe UI on Windows, DejaVu on Debian, else another common one) in
-/// bold and regular, loaded large with a bilinear filter so they stay crisp when scaled, and with wide empty margins
-/// around each glyph for the one-pass outline to grow into; raylib's own font when none is found. Needs an open
-/// window.</summary>
+/// bold and regular, loaded large with mipmaps and a trilinear filter so they stay crisp and whole when scaled, and
+/// with wide empty margins around each glyph for the one-pass outline to grow into; raylib's own font when none is
+/// found. Needs an open window.</summary>
 public sealed class UiFonts : IDisposable
 {
     public const int LOAD_SIZE = 64;
@@ -117,7 +117,12 @@ public sealed class UiFonts : IDisposable
             var font = LoadPadded(File.ReadAllBytes(file), codepoints);
             if (font is { } f && Raylib.IsFontValid(f))
             {
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                // Small text samples a smaller copy of the atlas: drawn straight from the 64 px glyphs, a thin stroke
+                // (i, l, f) can fall between the texels read and vanish.
+                var texture = f.Texture;
+                Raylib.GenTextureMipmaps(ref texture);
+                f.Texture = texture;
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 return (f, true);
             }
         }
@@ -125,8 +130,16 @@ public sealed class UiFonts : IDisposable
         return (Raylib.GetFontDefault(), false);
     }
 
+    /// <summary>The window's font as far as measuring goes (its glyphs and their places in the atlas, no texture), for
+    /// laying text out without a window; null when no TrueType font is installed.</summary>
+    public static FontFace? Metrics(bool bold)
+    {
+        var file = Array.Find(bold ? BoldCandidates : RegularCandidates, File.Exists);
+        return file is not null && LoadPadded(File.ReadAllBytes(file), Codepoints(), upload: false) is { } font ? new FontFace(font) : null;
+    }
+
     /// <summary>As LoadFontEx, with <see cref="GLYPH_PADDING"/> instead of its 4 texels.</summary>
-    private static unsafe Font? LoadPadded(byte[] data, int[] codepoints)
+    private static unsafe Font? LoadPadded(byte[] data, int[] codepoints, bool upload = true)
     {
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)
@@ -146,7 +159,7 @@ public sealed class UiFonts : IDisposable
                 GlyphPadding = GLYPH_PADDING,
                 Glyphs = glyphs,
                 Recs = recs,
-                Texture = Raylib.LoadTextureFromImage(atlas),
+                Texture = upload ? Raylib.LoadTextureFromImage(atlas) : default,
             };
             Raylib.UnloadImage(atlas);
             return font;

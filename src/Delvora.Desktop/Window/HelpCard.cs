@@ -9,7 +9,7 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Delvora.Desktop.Window;
 
-/// <summary>The card of keys and mouse actions (F1 or '?'), laid out from <see cref="KeyTable"/> over a dimmed game on a
+/// <summary>The card of keys and mouse actions (F1 or '?'), laid out from <see cref="KeyTable.CardRows"/> on an opaque card over a dimmed game on a
 /// canvas of its own, in the player's language (its English texts are keys of the language tables). It is a panel of
 /// the modal stack: a click anywhere, Esc or Enter closes it; the game plays on behind it.</summary>
 public sealed class HelpCard(Func<string, float, bool, float> measure) : IDesktopOverlay
@@ -58,7 +58,7 @@ public sealed class HelpCard(Func<string, float, bool, float> measure) : IDeskto
         OverlayParts.Button(root, () => Visible = false).PressedTint = EngineColor.White;
         _panel = Rect("Card", root.Transform);
         _panel.AnchorMin = _panel.AnchorMax = _panel.Pivot = new Vector2(0.5f, 1f);
-        Fill(_panel, Rgba(34, 40, 52, 240));
+        Fill(_panel, Rgba(34, 40, 52));
         for (var i = 0; i < POOL; i++)
         {
             var line = Rect("Line", _panel.Transform);
@@ -111,7 +111,7 @@ public sealed class HelpCard(Func<string, float, bool, float> measure) : IDeskto
         var line = size * 1.35f;
         var pad = size;
         var keyW = 0f;
-        foreach (var row in KeyTable.Rows)
+        foreach (var row in KeyTable.CardRows)
         {
             keyW = MathF.Max(keyW, measure(I18nManager.Tr(row.PlainInput), size, true));
         }
@@ -120,7 +120,7 @@ public sealed class HelpCard(Func<string, float, bool, float> measure) : IDeskto
         keyW = MathF.Min(keyW, panelW * 0.4f);
         var doesW = panelW - keyW - (3f * pad);
         var used = 0;
-        void Put(string text, float x, float y, float s, EngineColor colour, bool bold)
+        void Put(string text, float x, float y, float width, float s, EngineColor colour, bool bold)
         {
             if (!draw || used >= _lines.Count)
             {
@@ -134,30 +134,30 @@ public sealed class HelpCard(Func<string, float, bool, float> measure) : IDeskto
             t.Color = colour;
             var rect = t.GetComponent<RectTransform>()!;
             rect.AnchoredPosition = new Vector2(x, -y);
-            rect.SizeDelta = new Vector2(panelW - x, s);
+            rect.SizeDelta = new Vector2(width, s);
             t.GameObject.SetActive(true);
         }
 
-        Put(I18nManager.Tr(TITLE), pad, pad, size * 1.3f, Key, true);
+        Put(I18nManager.Tr(TITLE), pad, pad, panelW - (2f * pad), size * 1.3f, Key, true);
         var y = pad + (size * 1.8f);
-        foreach (var row in KeyTable.Rows)
+        foreach (var row in KeyTable.CardRows)
         {
             var keys = TextWrap.Lines(I18nManager.Tr(row.PlainInput), keyW, s => measure(s, size, true));
             var does = TextWrap.Lines(I18nManager.Tr(row.Does), doesW, s => measure(s, size, false));
             for (var i = 0; i < keys.Count; i++)
             {
-                Put(keys[i], pad, y + (i * line), size, Key, true);
+                Put(keys[i], pad, y + (i * line), keyW, size, Key, true);
             }
 
             for (var i = 0; i < does.Count; i++)
             {
-                Put(does[i], (2f * pad) + keyW, y + (i * line), size, Plain, false);
+                Put(does[i], (2f * pad) + keyW, y + (i * line), doesW, size, Plain, false);
             }
 
             y += (Math.Max(1, Math.Max(keys.Count, does.Count)) * line) + (size * 0.35f);
         }
 
-        Put(I18nManager.Tr(FOOTER), pad, y + (line * 0.4f), size * 0.9f, Hint, false);
+        Put(I18nManager.Tr(FOOTER), pad, y + (line * 0.4f), panelW - (2f * pad), size * 0.9f, Hint, false);
         for (var i = used; draw && i < _lines.Count; i++)
         {
             _lines[i].GameObject.SetActive(false);

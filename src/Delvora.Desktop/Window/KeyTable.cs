@@ -45,13 +45,16 @@ public static class KeyTable
         new("`Esc`", "close the panel on top (an ad closed early earns nothing); completion: play again; offline earnings: the plain amount",
             [new(KeyboardKey.Escape)], (c, _) => c.Escape()),
         new("`F1` or `?`", "show or hide this list", [new(KeyboardKey.F1), KeyChord.Typed('?')], (c, _) => c.ToggleHelp()),
-        new("`F9`", "the ad network's debug screen", [new(KeyboardKey.F9)], (c, _) => c.ToggleAdDebug()),
+        new("`F9`", "the ad network's debug screen", [new(KeyboardKey.F9)], (c, _) => c.ToggleAdDebug(), OnCard: false),
         new("`F11` or `Alt` + `Enter`", "full screen on and off",
             [new(KeyboardKey.F11), new(KeyboardKey.Enter, Alt: true), new(KeyboardKey.KpEnter, Alt: true)],
             (c, _) => c.ToggleFullScreen()),
         new("`F12`", "save a picture of the window in the screenshots folder", [new(KeyboardKey.F12)],
             (c, _) => c.TakeScreenshot()),
     ];
+
+    /// <summary>The rows the players' help card lists.</summary>
+    public static readonly IReadOnlyList<KeyRow> CardRows = [.. Rows.Where(r => r.OnCard)];
 
     /// <summary>Runs the row that <paramref name="pressed"/> belongs to; false when none has it.</summary>
     public static bool Press(KeyCommands commands, KeyChord pressed)
