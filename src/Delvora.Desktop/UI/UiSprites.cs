@@ -135,6 +135,7 @@ internal sealed partial class UiSprites : IDisposable
         switch (name)
         {
             case "coin": Coin(c, r, tint); break;
+            case "relic": Relic(c, r, tint); break;
             case "gear": Gear(c, r, tint); break;
             case "gift": Gift(c, r, tint); break;
             case "zoom-in": Magnifier(c, r, tint, plus: true); break;
@@ -237,6 +238,18 @@ internal sealed partial class UiSprites : IDisposable
         Star(c, r * 0.46f, Mul(Hex(0xF2A91F), t));
         Raylib.DrawCircleSector(c - new Vector2(r * 0.32f, r * 0.38f), r * 0.16f, 0, 360, 16,
             Mul(new Color(255, 255, 255, 170), t));
+    }
+
+    /// <summary>A cut purple gem: the perks' currency.</summary>
+    private static void Relic(Vector2 c, float r, Color t)
+    {
+        Vector2 P(float x, float y) => c + (r * new Vector2(x, y));
+        var (crownL, crownR, girdleL, girdleR, tip) = (P(-0.42f, -0.72f), P(0.42f, -0.72f), P(-0.9f, -0.2f), P(0.9f, -0.2f), P(0f, 0.9f));
+        Tri(girdleL, girdleR, tip, Mul(Hex(0x5B2E9E), t));
+        Tri(P(-0.3f, -0.2f), P(0.3f, -0.2f), tip, Mul(Hex(0x7B4FC9), t));
+        Tri(crownL, crownR, girdleR, Mul(Hex(0xA37BE8), t));
+        Tri(crownL, girdleR, girdleL, Mul(Hex(0xA37BE8), t));
+        Tri(crownL, P(0f, -0.72f), P(-0.3f, -0.2f), Mul(Hex(0xD4BCFF), t));
     }
 
     private static void Star(Vector2 c, float r, Color color)

@@ -45,8 +45,8 @@ public class LongGameHud : OMBehaviour
         bExpedition?.OnClick.AddListener(() => menuExpedition?.Display());
         if (longGame is not null)
         {
-            longGame.Earned += a => Toast(string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(TOAST_ACHIEVEMENT),
-                string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(a.TitleKey), NumberFormat.Short(a.target)), a.relics));
+            longGame.Earned += a => Toast(string.Format(CultureInfo.InvariantCulture, I18nManager.TrCount(TOAST_ACHIEVEMENT, a.relics),
+                string.Format(CultureInfo.InvariantCulture, I18nManager.TrCount(a.TitleKey, a.target), NumberFormat.Short(a.target)), a.relics));
         }
 
         if (menuExpedition is not null)
@@ -58,7 +58,7 @@ public class LongGameHud : OMBehaviour
     }
 
     public void ExpeditionToast(Amount relics) =>
-        Toast(string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(TOAST_EXPEDITION), NumberFormat.Whole(relics)));
+        Toast(string.Format(CultureInfo.InvariantCulture, I18nManager.TrCount(TOAST_EXPEDITION, relics), NumberFormat.Whole(relics)));
 
     public void Toast(string text) => _toasts.Enqueue(text);
 

@@ -72,11 +72,11 @@ public class MenuAchievements : AMenu
             var achievement = Achievements.All[index];
             var earned = Achievements.IsEarned(achievement);
             var progress = Amount.Min(Achievements.Progress(achievement, world), achievement.target);
-            Set(row.tTitle, string.Format(ci, I18nManager.Tr(achievement.TitleKey), NumberFormat.Short(achievement.target)));
+            Set(row.tTitle, string.Format(ci, I18nManager.TrCount(achievement.TitleKey, achievement.target), NumberFormat.Short(achievement.target)));
             row.iFill.FillAmount = earned ? 1f : (float)Amount.Ratio(progress, achievement.target);
             Set(row.tProgress, NumberFormat.Short(earned ? achievement.target : progress) + " / "
                 + NumberFormat.Short(achievement.target));
-            Set(row.tReward, earned ? I18nManager.Tr(DONE) : string.Format(ci, I18nManager.Tr(REWARD), NumberFormat.Whole(achievement.relics)));
+            Set(row.tReward, earned ? I18nManager.Tr(DONE) : string.Format(ci, I18nManager.TrCount(REWARD, achievement.relics), NumberFormat.Whole(achievement.relics)));
             row.iBack.Color = earned ? cEarned : cOpen;
         }
     }

@@ -41,7 +41,7 @@ public class MenuExpedition : AMenu
         var world = DATAMANAGER.GetLevel();
         if (tPays is not null)
         {
-            tPays.Value = string.Format(ci, I18nManager.Tr(PAYS), NumberFormat.Whole(Expeditions.Payout(world)));
+            tPays.Value = string.Format(ci, I18nManager.TrCount(PAYS, Expeditions.Payout(world)), NumberFormat.Whole(Expeditions.Payout(world)));
         }
 
         if (tLater is not null)

@@ -5,8 +5,8 @@ using Delvora.Services;
 
 namespace Delvora.Expedition;
 
-/// <summary>The perks panel: the relic balance and one row per perk with its level, its current effect and the
-/// price of its next level; a row's button buys that level.</summary>
+/// <summary>The perks panel: the relic balance, the total bonus of every level bought, and one row per perk with its
+/// level, its effect now and at the next level, and the relic price of that level on the button that buys it.</summary>
 public class MenuPerks : AMenu
 {
     public const string TITLE = "Perks";
@@ -14,8 +14,12 @@ public class MenuPerks : AMenu
     public const string LEVEL = "Level {0}/{1}";
     public const string MAXED = "Max";
     public const string CLOSE = "Close";
+    public const string NOW = "Now: {0}";
+    public const string NEXT = "Next: {0}";
+    public const string TOTAL = "Total: workers x{0}, taps x{1}, relics x{2}";
 
     public Text? tRelics;
+    public Text? tTotal;
     public Button? bClose;
     public List<PerkRow> rows = [];
 
@@ -66,19 +70,32 @@ public class MenuPerks : AMenu
 
     private void Refresh()
     {
-        var ci = CultureInfo.InvariantCulture;
+        var ci = CultureInfo.CurrentCulture;
         var balance = Relics.Balance;
-        Set(tRelics, string.Format(ci, I18nManager.Tr(RELICS), NumberFormat.Whole(balance)));
+        Set(tRelics, string.Format(ci, I18nManager.TrCount(RELICS, balance), NumberFormat.Whole(balance)));
+        Set(tTotal, TotalText());
         foreach (var row in rows)
         {
-            var level = Perks.Level(row.perk);
-            var full = level >= row.perk.maxLevel;
-            Set(row.tLevel, string.Format(ci, I18nManager.Tr(LEVEL), level, row.perk.maxLevel));
-            // What the perk gives now; before its first level, what that level would give.
-            Set(row.tEffect, Perks.EffectText(row.perk, Math.Max(level, 1), I18nManager.Tr));
-            Set(row.tCost, full ? I18nManager.Tr(MAXED) : NumberFormat.Whole(row.perk.Cost(level)));
-            row.bBuy.Interactable = !full && balance >= row.perk.Cost(level);
+            var perk = row.perk;
+            var level = Perks.Level(perk);
+            var full = level >= perk.maxLevel;
+            Set(row.tLevel, string.Format(ci, I18nManager.Tr(LEVEL), level, perk.maxLevel));
+            Set(row.tEffect, string.Format(ci, I18nManager.Tr(NOW), Perks.EffectText(perk, level, I18nManager.TrCount)));
+            Set(row.tNext, full ? I18nManager.Tr(MAXED)
+                : string.Format(ci, I18nManager.Tr(NEXT), Perks.EffectText(perk, level + 1, I18nManager.TrCount)));
+            Set(row.tCost, full ? I18nManager.Tr(MAXED) : NumberFormat.Whole(perk.Cost(level)));
+            row.bBuy.Interactable = !full && balance >= perk.Cost(level);
         }
+    }
+
+    /// <summary>What every level bought gives together: the workers' output (walking speed by mining power), what a tap
+    /// mines, and the relics an expedition pays.</summary>
+    public static string TotalText()
+    {
+        var ci = CultureInfo.CurrentCulture;
+        string Factor(double f) => Math.Round(f, 2).ToString("0.##", ci);
+        return string.Format(ci, I18nManager.Tr(TOTAL), Factor(Perks.WorkerSpeedFactor * Perks.WorkerPowerFactor),
+            Factor(Perks.TapPowerFactor), Factor(Perks.RelicFindFactor));
     }
 
     private static void Set(Text? text, string value)

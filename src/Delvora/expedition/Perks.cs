@@ -109,25 +109,27 @@ public static class Perks
 
     private static float AutoTapsAt(int level) => 0.5f * level;
 
-    /// <summary>The effect text of <paramref name="perk"/> at <paramref name="level"/>, in the current language.</summary>
-    public static string EffectText(Perk perk, int level, Func<string, string> translate)
+    /// <summary>The effect text of <paramref name="perk"/> at <paramref name="level"/> (level 0: what the game gives
+    /// without it), with numbers in the player's culture; <paramref name="translate"/> gives a text key's translation
+    /// in the form its count takes.</summary>
+    public static string EffectText(Perk perk, int level, Func<string, double, string> translate)
     {
         ArgumentNullException.ThrowIfNull(perk);
         ArgumentNullException.ThrowIfNull(translate);
-        var ci = CultureInfo.InvariantCulture;
+        var ci = CultureInfo.CurrentCulture;
         string Percent(float factor) => "+" + Math.Round((factor - 1f) * 100f).ToString(ci) + "%";
-        var text = translate(perk.effect);
+        string Text(double count) => translate(perk.effect, count);
         return perk.id switch
         {
-            "workerSpeed" => string.Format(ci, text, Percent(Speed(level))),
-            "strongPicks" or "tapPower" => string.Format(ci, text, Percent(Half(level))),
-            "startingCrew" => string.Format(ci, text, MinersAt(level).ToString(ci)),
-            "offlineEarnings" => string.Format(ci, text, Math.Round(100f * Rewards.MenuGift.COEF * OfflineShareAt(level)).ToString(ci) + "%",
+            "workerSpeed" => string.Format(ci, Text(0), Percent(Speed(level))),
+            "strongPicks" or "tapPower" => string.Format(ci, Text(0), Percent(Half(level))),
+            "startingCrew" => string.Format(ci, Text(MinersAt(level)), MinersAt(level).ToString(ci)),
+            "offlineEarnings" => string.Format(ci, Text(0), Math.Round(100f * Rewards.MenuGift.COEF * OfflineShareAt(level)).ToString(ci) + "%",
                 OfflineHoursAt(Rewards.MenuGift.HOURS_MAX, level).ToString(ci)),
-            "boostLength" or "offerFrequency" or "relicFind" => string.Format(ci, text, Percent(Fifth(level))),
-            "freeUnlocks" => string.Format(ci, text, (FREE_UNLOCKS_PER_LEVEL * level).ToString(ci)),
-            "autoTap" => string.Format(ci, text, AutoTapsAt(level).ToString("0.#", CultureInfo.CurrentCulture)),
-            _ => text,
+            "boostLength" or "offerFrequency" or "relicFind" => string.Format(ci, Text(0), Percent(Fifth(level))),
+            "freeUnlocks" => string.Format(ci, Text(FREE_UNLOCKS_PER_LEVEL * level), (FREE_UNLOCKS_PER_LEVEL * level).ToString(ci)),
+            "autoTap" => string.Format(ci, Text(AutoTapsAt(level)), AutoTapsAt(level).ToString("0.#", ci)),
+            _ => Text(0),
         };
     }
 }

@@ -59,25 +59,32 @@ public static class LongGameBuilder
     {
         var perks = Perks.All;
         const float rowHeight = 160f;
-        var (root, card) = Modal("MenuPerks", canvas, 320f + perks.Count * (rowHeight + 12f) + 190f, Purple, MenuPerks.TITLE);
+        var (root, card) = Modal("MenuPerks", canvas, 390f + perks.Count * (rowHeight + 12f) + 190f, Purple, MenuPerks.TITLE);
         var menu = new MenuPerks();
-        menu.tRelics = Label(Rect("Relics", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(1000f, 90f)),
+        menu.tRelics = Label(Rect("Relics", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(1000f, 84f)),
             "", 58f, Purple, TextAlign.Center, 0f);
+        menu.tTotal = Label(Rect("Total", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -288f), new Vector2(1000f, 64f)),
+            "", 40f, Ink, TextAlign.Center, 0f);
         for (var i = 0; i < perks.Count; i++)
         {
-            var y = -310f - i * (rowHeight + 12f);
+            var y = -380f - i * (rowHeight + 12f);
             var row = Rect("Perk" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), card.Transform)
                 .Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1040f, rowHeight));
             row.GameObject.AddComponent(new Image { Color = Color.White, CornerRadius = 40f, OutlineWidth = 4f, OutlineColor = Purple.WithAlpha(0.5f) });
-            var title = Translated(Label(Rect("Title", row.Transform).Place(new Vector2(0f, 1f), new Vector2(30f, -10f), new Vector2(540f, 74f)),
-                perks[i].title, 50f, Ink, TextAlign.Left, 0f));
-            var level = Label(Rect("Level", row.Transform).Place(new Vector2(0f, 1f), new Vector2(580f, -14f), new Vector2(170f, 64f)),
-                "", 40f, Purple, TextAlign.Right, 0f);
-            var effect = Label(Rect("Effect", row.Transform).Place(new Vector2(0f, 0f), new Vector2(30f, 12f), new Vector2(720f, 70f)),
-                "", 40f, Ink.WithAlpha(0.75f), TextAlign.Left, 0f);
-            var (buy, cost) = Pill(row.Transform, "BtBuy", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(250f, 124f), Green);
-            KeyCap(buy.Transform, PerkKey(i).ToString());
-            menu.rows.Add(new PerkRow { perk = perks[i], tTitle = title, tLevel = level, tEffect = effect, tCost = cost, bBuy = buy });
+            var title = Translated(Label(Rect("Title", row.Transform).Place(new Vector2(0f, 1f), new Vector2(30f, -8f), new Vector2(500f, 60f)),
+                perks[i].title, 46f, Ink, TextAlign.Left, 0f));
+            var level = Label(Rect("Level", row.Transform).Place(new Vector2(0f, 1f), new Vector2(540f, -12f), new Vector2(200f, 52f)),
+                "", 38f, Purple, TextAlign.Right, 0f);
+            var effect = Label(Rect("Effect", row.Transform).Place(new Vector2(0f, 1f), new Vector2(30f, -68f), new Vector2(710f, 42f)),
+                "", 34f, Ink, TextAlign.Left, 0f);
+            var next = Label(Rect("Next", row.Transform).Place(new Vector2(0f, 1f), new Vector2(30f, -112f), new Vector2(710f, 42f)),
+                "", 34f, Ink.WithAlpha(0.6f), TextAlign.Left, 0f);
+            var buyRect = Rect("BtBuy", row.Transform).Place(new Vector2(1f, 0.5f), new Vector2(-20f, -6f), new Vector2(250f, 116f));
+            var buy = Card(buyRect, Green, 58f, 6f, Color.White);
+            Icon(buyRect.Transform, "Relic", "relic", new Vector2(0f, 0.5f), new Vector2(14f, 0f), 70f);
+            var cost = Label(Rect("Label", buyRect.Transform).Stretch(84f, 0f, 16f, 0f), "", 46f, Color.White, TextAlign.Center, 5f);
+            KeyCap(buyRect.Transform, PerkKey(i).ToString());
+            menu.rows.Add(new PerkRow { perk = perks[i], tTitle = title, tLevel = level, tEffect = effect, tNext = next, tCost = cost, bBuy = buy });
         }
 
         menu.bClose = CloseButton(card);

@@ -121,6 +121,24 @@ public class I18nManager : BaseManager
     public static string Tr(string key) =>
         RunContext.Current.TryGetServicesRoot(out var root) ? root.i18nManager?.Translate(key) ?? key : key;
 
+    /// <summary>The translation of a counted text in the form <paramref name="count"/> takes in the current language
+    /// (see <see cref="PluralRules"/>); the plain key's translation where the table has no such form.</summary>
+    public string TranslateCount(string key, double count)
+    {
+        var lang = GetLanguage();
+        var form = PluralRules.FormOf(lang, count);
+        return form != PluralRules.Form.Other && i18NResourcesManager?.Find(PluralRules.KeyOf(key, form), lang) is { Length: > 0 } text
+            ? text
+            : Translate(key);
+    }
+
+    /// <summary>The run's <see cref="TranslateCount"/>; the key itself in a run without services.</summary>
+    public static string TrCount(string key, double count) =>
+        RunContext.Current.TryGetServicesRoot(out var root) && root.i18nManager is { } manager ? manager.TranslateCount(key, count)
+        : key;
+
+    public static string TrCount(string key, Amount count) => TrCount(key, count.ToDouble());
+
     /// <summary>The language's own name, or its code.</summary>
     public string GetLanguageName(string lang) => i18NResourcesManager?.Find(LANGUAGE_NAME, lang) ?? lang;
 

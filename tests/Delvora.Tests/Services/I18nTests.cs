@@ -172,11 +172,20 @@ public sealed class I18nTests
             var english = Read(Path.Combine(root, folder, "EN.json"));
             var codes = Directory.GetFiles(Path.Combine(root, folder), "*.json").Select(Path.GetFileNameWithoutExtension).ToList();
             Assert.Superset(new HashSet<string?> { "EN", "FR", "DE", "ES", "PT", "IT", "NL", "PL", "RU", "TR" }, codes.ToHashSet());
+            static string Plain(string key) => key.Split(PluralRules.SEPARATOR)[0];
+            var counted = english.Keys.Where(k => k.Contains(PluralRules.SEPARATOR)).Select(Plain).ToHashSet();
             foreach (var code in codes)
             {
                 var table = Read(Path.Combine(root, folder, code + ".json"));
-                Assert.Equal(english.Keys.Order(), table.Keys.Order());
-                Assert.All(table, e => Assert.Equal(e.Key.Contains("{0}"), e.Value.Contains("{0}")));
+                Assert.Equal(english.Keys.Where(k => !k.Contains(PluralRules.SEPARATOR)).Order(),
+                    table.Keys.Where(k => !k.Contains(PluralRules.SEPARATOR)).Order());
+                // Each counted text in exactly the forms the language has, beside its plain key.
+                var forms = PluralRules.FormsOf(code!).Select(f => PluralRules.KeyOf("", f)).Order().ToList();
+                Assert.All(counted, key => Assert.Equal(forms,
+                    table.Keys.Where(k => k.Contains(PluralRules.SEPARATOR) && Plain(k) == key).Select(k => k[key.Length..]).Order()));
+                Assert.All(table.Keys.Where(k => k.Contains(PluralRules.SEPARATOR)), k => Assert.Contains(Plain(k), counted));
+                Assert.All(table, e => Assert.Equal(Plain(e.Key).Contains("{0}"), e.Value.Contains("{0}")));
+                Assert.All(table, e => Assert.Equal(Plain(e.Key).Contains("{1}"), e.Value.Contains("{1}")));
                 Assert.True(File.Exists(Path.Combine(root, "Sprites", "I18n", code + ".png")), code + " has no flag");
             }
         }
