@@ -49,13 +49,23 @@ public static partial class RasterThreads
     /// <summary>What <see cref="Choose"/> said last; null before it ran.</summary>
     public static string? Chosen { get; private set; }
 
-    /// <summary>The size the window will open at: its stored size, the default one, or the whole display when it
-    /// opens maximised or full screen.</summary>
-    public static (int Width, int Height) OpeningSize(Window.WindowState? state)
+    /// <summary>The size the window will open at: its stored or default size fitted to the display as the window will
+    /// fit it (at the scale it last opened at, or GDK_SCALE's), or the whole display when it opens maximised or full
+    /// screen.</summary>
+    public static (int Width, int Height) OpeningSize(Window.WindowState? state) => OpeningSize(state, DisplaySize(),
+        Window.DisplayScale.Of(new System.Numerics.Vector2(state?.Scale ?? 1f), Environment.GetEnvironmentVariable));
+
+    public static (int Width, int Height) OpeningSize(Window.WindowState? state, (int Width, int Height)? display, float scale = 1f)
     {
-        if (state is { FullScreen: true } or { Maximized: true } && DisplaySize() is { } display)
+        if (display is { } whole)
         {
-            return display;
+            if (state is { FullScreen: true } or { Maximized: true })
+            {
+                return whole;
+            }
+
+            var fitted = Window.WindowPlacement.Fit(state, [new Window.ScreenRect(0, 0, whole.Width, whole.Height)], scale);
+            return (fitted.Width, fitted.Height);
         }
 
         return state is { Width: > 0, Height: > 0 }
