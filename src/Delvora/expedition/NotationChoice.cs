@@ -4,14 +4,16 @@ using Delvora.Services;
 
 namespace Delvora.Expedition;
 
-/// <summary>The settings panel's number notation: the button shows the chosen notation and a press moves on to the
-/// next one.</summary>
+/// <summary>The settings panel's number notation: the button shows the chosen notation, in the current language, and
+/// a press moves on to the next one.</summary>
 public class NotationChoice : OMBehaviour
 {
     public const string CAPTION = "Numbers";
 
     public Button? bt;
     public Text? tValue;
+
+    private string? _language;
 
     protected override void Start() => bt?.OnClick.AddListener(() =>
     {
@@ -25,8 +27,18 @@ public class NotationChoice : OMBehaviour
         Refresh();
     }
 
+    // The language can change while the settings panel is open.
+    protected override void Update()
+    {
+        if (OMMANAGER.i18nManager?.GetLanguage() != _language)
+        {
+            Refresh();
+        }
+    }
+
     private void Refresh()
     {
+        _language = OMMANAGER.i18nManager?.GetLanguage();
         if (tValue is not null)
         {
             tValue.Value = I18nManager.Tr(NumberFormat.Names[(int)NumberFormat.Current]) + "  ("

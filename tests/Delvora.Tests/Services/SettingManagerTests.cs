@@ -37,6 +37,29 @@ public sealed class SettingManagerTests
     }
 
     [Fact]
+    public void After_each_change_of_language_the_open_panel_reads_as_if_opened_in_that_language()
+    {
+        using var host = Started(platform: p => p.DisplaySettings = new FakeDisplay());
+        var panel = host.Root.settingManager!;
+        var i18n = host.Root.i18nManager!;
+        string[] Texts() => [.. panel.content!.GetComponentsInChildren<Text>().Select(t => t.Value)];
+        panel.Show();
+        host.Frame();
+
+        for (var i = 0; i < i18n.languageCount; i++)
+        {
+            panel.bLang!.Click();
+            host.Frame();
+            var live = Texts();
+            panel.Close();
+            panel.Show();
+            host.Frame();
+
+            Assert.Equal(Texts(), live);
+        }
+    }
+
+    [Fact]
     public void Each_switch_flips_its_stored_value_and_its_tint_follows()
     {
         using var host = Started();
