@@ -49,7 +49,8 @@ public static class LongGameBuilder
         KeyCap(hud.bExpedition.Transform, PanelKeys.EXPEDITION.ToString());
         hud.bExpedition.GameObject.SetActive(false);
 
-        var toast = Rect("Toast", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(1100f, 140f));
+        // In the free band over the map: under the side buttons (and the early expedition's), above the notification toasts.
+        var toast = Rect("Toast", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -960f), new Vector2(1100f, 140f));
         toast.GameObject.AddComponent(new Image { Color = Ink.WithAlpha(0.9f), CornerRadius = 70f, Shadow = true, OutlineWidth = 6f, OutlineColor = Amber });
         hud.tToast = Label(Rect("Text", toast.Transform).Stretch(30f, 0f, 30f, 0f), "", 48f, Color.White, TextAlign.Center, 0f);
         hud.gToast = toast.GameObject;

@@ -134,4 +134,59 @@ public sealed class LocalNotificationTests : IDisposable
         toasts.Update(NotificationToasts.TOAST_SECONDS + 3f);
         Assert.Empty(toasts.Lines);
     }
+    [Fact]
+    public void The_coins_reminder_waits_behind_the_offline_offer_and_is_dropped_once_the_offer_is_collected()
+    {
+        Service().Schedule(At(Game.COINS_NOTIFICATION, "100 coins are waiting for YOU!", 10));
+        Service().Schedule(At("workers", "Your workers are waiting!", 20));
+        _now = _now.AddHours(1);
+        using var game = new DesktopGame(dataDir: _dir, clock: () => _now);
+        game.Step(0.2f);
+        var toasts = new NotificationToasts((LocalNotificationService)game.Services.Get<ILocalNotifications>()!, game.Platform);
+        toasts.Attach(game.App.Scene, null);
+        ADataManager.SetString(Rewards.MenuGift.OPEN_OFFER, "60;100");
+        var gift = OMBehaviour.GAME.menuGift!;
+        gift.Display();
+        game.Step(0.1f);
+
+        toasts.Update(NotificationToasts.POLL_SECONDS);
+        Assert.False(toasts.Showing);
+        Assert.Contains("Delvora: 100 coins are waiting for YOU!", toasts.Lines);
+
+        gift.TakeCoins();
+        game.Step(0.1f);
+        toasts.Update(NotificationToasts.POLL_SECONDS);
+        Assert.Equal(["While you were away", "Delvora: Your workers are waiting!"], toasts.Lines);
+        Assert.True(toasts.Showing);
+    }
+
+    [Fact]
+    public void Toasts_wait_while_their_band_would_cover_a_text_of_the_HUD()
+    {
+        Service().Schedule(At("a", "first", 10));
+        _now = _now.AddHours(1);
+        RunContext.EnterDetached("toasts over the HUD");
+        var scene = new Engine.Scene.Scene(new Engine.Time.GameClock(), new Engine.Time.GameRandom(1), _log);
+        var toasts = new NotificationToasts(Service(), new RaylibPlatform(_dir, windowed: false, dev: false, () => _now));
+        toasts.Attach(scene, null);
+        var hud = new Engine.Scene.GameObject("Hud");
+        hud.AddComponent(new Engine.UI.RectTransform());
+        var canvas = (Engine.UI.UiCanvas)hud.AddComponent(new Engine.UI.UiCanvas());
+        var figure = new Engine.Scene.GameObject("Figure");
+        figure.AddComponent(new Engine.UI.RectTransform().Place(new System.Numerics.Vector2(0.5f, 1f),
+            new System.Numerics.Vector2(0f, -NotificationToasts.TOP - 20f), new System.Numerics.Vector2(400f, 60f)));
+        figure.AddComponent(new Engine.UI.Text { Value = "1.2K coins/s" });
+        figure.Transform.SetParent(hud.Transform, false);
+        scene.Add(hud);
+        canvas.Layout();
+
+        toasts.Update(NotificationToasts.POLL_SECONDS);
+        Assert.False(toasts.Showing);
+        toasts.Update(NotificationToasts.TOAST_SECONDS * 3);
+        Assert.Equal(["While you were away", "Delvora: first"], toasts.Lines);
+
+        figure.SetActive(false);
+        toasts.Update(NotificationToasts.POLL_SECONDS);
+        Assert.True(toasts.Showing);
+    }
 }
