@@ -9,7 +9,9 @@ namespace Delvora.Hud;
 /// delivered. A fixed pool of texts under the HUD; each rises and fades for <see cref="LIFETIME"/> real seconds,
 /// following its world point as the camera moves. A payment at the place of a text still showing adds to it and
 /// starts its rise again, so the house shows one running sum while loads keep coming instead of a pile of numbers.
-/// Only a payment formats a string.</summary>
+/// The place is judged on the screen: a payment whose text would cross one still showing at any time of their rise
+/// (neighbouring columns seen from afar) joins it, so two texts never lie over each other. Only a payment formats a
+/// string.</summary>
 public class CoinPopups : OMBehaviour
 {
     public const float LIFETIME = 1.1f;
@@ -55,10 +57,11 @@ public class CoinPopups : OMBehaviour
 
         var slot = -1;
         var oldest = 0;
+        var at = OnCanvas(world);
         for (var i = 0; i < tPopups.Length; i++)
         {
             var live = tPopups[i].GameObject.ActiveSelf;
-            if (live && Vector3.DistanceSquared(_world[i], world) < SAME_PLACE * SAME_PLACE)
+            if (live && SamePlace(i, world, at))
             {
                 _coins[i] += coins;
                 _age[i] = 0f;
@@ -106,6 +109,38 @@ public class CoinPopups : OMBehaviour
 
             Place(i);
         }
+    }
+
+    /// <summary>Whether a payment at <paramref name="world"/> (<paramref name="at"/> on the canvas) belongs to text
+    /// <paramref name="i"/>: the same world point, or boxes that would meet while either rises.</summary>
+    private bool SamePlace(int i, Vector3 world, Vector2? at)
+    {
+        if (Vector3.DistanceSquared(_world[i], world) < SAME_PLACE * SAME_PLACE)
+        {
+            return true;
+        }
+
+        if (at is not { } p || OnCanvas(_world[i]) is not { } q || _rects[i] is not { } rect)
+        {
+            return false;
+        }
+
+        var d = Vector2.Abs(p - q);
+        return d.X < rect.SizeDelta.X && d.Y < rect.SizeDelta.Y + RISE;
+    }
+
+    /// <summary>Where a world point shows on the HUD's canvas, or null when it is behind the camera or there is none.</summary>
+    private Vector2? OnCanvas(Vector3 world)
+    {
+        var camera = CAM.omCamera;
+        var canvas = _canvas ??= GetComponentInParent<UiCanvas>();
+        if (camera is null || canvas is null)
+        {
+            return null;
+        }
+
+        var (screen, inFront) = camera.WorldToScreenPoint(world);
+        return inFront ? canvas.ScreenToCanvas(screen) : null;
     }
 
     private void Show(int i) => tPopups[i].Value = "+" + NumberFormat.Short(_coins[i]);

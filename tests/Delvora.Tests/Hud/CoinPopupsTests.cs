@@ -45,6 +45,8 @@ public sealed class CoinPopupsTests
         var rig = new InputTestRig();
         var popups = rig.Game.menuGame!.coinPopups!;
         var house = rig.Map.voxelModel.Transform.Position;
+        // The crew stands still, so no delivery of its own joins the house's text; the texts live in real time.
+        rig.Host.Clock.TimeScale = 0f;
         rig.Host.Step(CoinPopups.LIFETIME + 0.1f);
 
         popups.Spawn(40, house);
@@ -71,6 +73,41 @@ public sealed class CoinPopupsTests
 
         Assert.Equal(popups.tPopups.Length, popups.Shown.Count());
         Assert.DoesNotContain(popups.Shown, t => t.Value == "+42");
+    }
+
+    [Fact]
+    public void Seen_from_afar_the_gains_of_neighbouring_columns_never_lie_over_each_other()
+    {
+        var rig = new InputTestRig();
+        var menu = rig.Game.menuGame!;
+        var popups = menu.coinPopups!;
+        for (var i = 0; i < MenuGame.MAX_ZOOM; i++)
+        {
+            menu.ZoomOut();
+        }
+
+        rig.Host.Clock.TimeScale = 0f;
+        rig.Host.Step(2f);
+        var columns = rig.Map.GetCubes().Select(c => c.GetPosHeight()).ToList();
+        var random = new Random(3);
+        for (var frame = 0; frame < 240; frame++)
+        {
+            if (frame % 4 == 0)
+            {
+                popups.Spawn((ulong)random.Next(1, 1000), columns[random.Next(columns.Count)]);
+            }
+
+            rig.Host.Frame();
+            var boxes = popups.Shown.Where(t => t.Color.A > 0f)
+                .Select(t => (t.Value, Box: UiBox.Of(t.GameObject.GetComponent<RectTransform>()!))).ToList();
+            for (var i = 0; i < boxes.Count; i++)
+            {
+                for (var j = i + 1; j < boxes.Count; j++)
+                {
+                    Assert.False(boxes[i].Box.Overlaps(boxes[j].Box), $"frame {frame}: {boxes[i].Value} over {boxes[j].Value}");
+                }
+            }
+        }
     }
 
     [Fact]
