@@ -506,24 +506,8 @@ public sealed class UiRenderer : IDisposable
     private Rectangle LayoutText(Text text, Rectangle box, ref UiDrawItem item)
     {
         var face = text.Bold ? Fonts.BoldFace : Fonts.RegularFace;
-        var size = text.FontSize;
-        var spacing = size * text.LetterSpacing;
-        var measured = face.Measure(text.Value, size, spacing);
-        var room = box.Width - 2f * text.OutlineWidth - 4f;
-        if (text.ShrinkToFit && measured.X > room && room > 0)
-        {
-            var k = room / measured.X;
-            size *= k;
-            spacing *= k;
-            measured *= k;
-        }
-
-        var x = text.Alignment switch
-        {
-            TextAlign.Left => box.X + text.OutlineWidth,
-            TextAlign.Right => box.X + box.Width - measured.X - text.OutlineWidth,
-            _ => box.X + (box.Width - measured.X) / 2f,
-        };
+        var (size, spacing, measured) = TextFit.Fit(text, face, box.Width);
+        var x = TextFit.Left(text, box.X, box.Width, measured.X);
         var y = box.Y + (box.Height - measured.Y) / 2f;
         item.face = face;
         item.textAt = new Vector2(x, y);

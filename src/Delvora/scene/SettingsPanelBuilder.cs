@@ -77,7 +77,7 @@ public static class SettingsPanelBuilder
             OutlineColor = Color.White,
         });
         manager.bClose = AddButton(close);
-        UiParts.KeyCap(close.Transform, "Esc");
+        UiParts.KeyCapBeside(close.Transform, "Esc");
         // Built as the services template: the panel names its close button, which a copy remaps to its own.
         content.GameObject.AddComponent(new ModalPanel
         {

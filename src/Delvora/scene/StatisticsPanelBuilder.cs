@@ -40,8 +40,9 @@ public static class StatisticsPanelBuilder
         var card = Rect("Card", content.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f),
             new Vector2(CARD_WIDTH, CARD_HEIGHT));
         card.GameObject.AddComponent(new Image { Color = Cream, CornerRadius = 60f, Shadow = true, RaycastTarget = true });
+        // Clear of the close button and its key cap on the right, and as far from the left edge.
         Translated(Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f),
-            new Vector2(760f, 120f)), "Statistics", 86f, Ink, TextAlign.Center, outline: 0f));
+            new Vector2(CARD_WIDTH - 660f, 120f)), "Statistics", 86f, Ink, TextAlign.Center, outline: 0f));
 
         var close = Rect("BtClose", card.Transform).Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(130f, 130f));
         close.GameObject.AddComponent(new Image
@@ -56,7 +57,7 @@ public static class StatisticsPanelBuilder
         });
         panel.bClose = new Button();
         close.GameObject.AddComponent(panel.bClose);
-        KeyCap(close.Transform, "Esc");
+        KeyCapBeside(close.Transform, "Esc");
         Label(Rect("X", close.Transform).Stretch(), "\u00D7", 96f, Color.White, TextAlign.Center, outline: 0f);
 
         var y = BuildTable(card.Transform, panel, -200f);

@@ -113,6 +113,18 @@ internal static class UiParts
         return button;
     }
 
+    /// <summary>The key cap of a small round button (a panel's close cross), beside it on the left: on its corner the cap
+    /// would lie over the button's own sign.</summary>
+    public static Text KeyCapBeside(Transform button, string key)
+    {
+        var text = KeyCap(button, key);
+        var cap = text.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        cap.AnchorMin = cap.AnchorMax = new Vector2(0f, 0.5f);
+        cap.Pivot = new Vector2(1f, 0.5f);
+        cap.AnchoredPosition = new Vector2(-16f, 0f);
+        return text;
+    }
+
     /// <summary>The key that presses a button, as a small dark cap jutting out of one of its corners: the top right
     /// one unless <paramref name="corner"/> names another (for a button whose top right carries a badge, or that sits
     /// at the window's right edge).</summary>
