@@ -11,7 +11,7 @@ namespace Delvora.Desktop.Services;
 /// <summary>Shows local notifications in the window as toasts in the free band over the map, under the HUD's buttons
 /// and the long game's toast and above the upgrade panel: at start one line for each that fell due while the game was
 /// closed (newest first, under a heading), then each one as it falls due. Takes no input. While a panel is up, or
-/// while the band would cover a text of the HUD, the toasts wait, neither shown nor counting down; a toast whose news
+/// while the band would cover a text of the HUD (other than the floating gains), the toasts wait, neither shown nor counting down; a toast whose news
 /// is no longer true (the coins reminder once the offline offer is collected) is dropped.</summary>
 public sealed class NotificationToasts(LocalNotificationService service, IPlatform platform) : IDesktopOverlay
 {
@@ -154,7 +154,8 @@ public sealed class NotificationToasts(LocalNotificationService service, IPlatfo
             new Vector2(RIGHT * size.X, size.Y - TOP));
         foreach (var canvas in _scene.FindAll<UiCanvas>())
         {
-            if (!ReferenceEquals(canvas, _canvas) && band.CoversText(canvas))
+            // The floating gains come and go over the map all the time; the toasts pass over them.
+            if (!ReferenceEquals(canvas, _canvas) && band.CoversText(canvas, t => t.GetComponentInParent<Hud.CoinPopups>() is not null))
             {
                 return true;
             }

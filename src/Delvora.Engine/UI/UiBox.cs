@@ -20,13 +20,15 @@ public readonly record struct UiBox(Vector2 Min, Vector2 Max)
 
     public bool Overlaps(UiBox other) => Min.X < other.Max.X && other.Min.X < Max.X && Min.Y < other.Max.Y && other.Min.Y < Max.Y;
 
-    /// <summary>Whether a text shown on <paramref name="canvas"/> lies under this box.</summary>
-    public bool CoversText(UiCanvas canvas)
+    /// <summary>Whether a text shown on <paramref name="canvas"/> lies under this box, leaving out those
+    /// <paramref name="ignore"/> names.</summary>
+    public bool CoversText(UiCanvas canvas, Func<Text, bool>? ignore = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         foreach (var text in canvas.GetComponentsInChildren<Text>())
         {
-            if (text.Value.Length > 0 && text.Color.A > 0f && text.GetComponent<RectTransform>() is { } rect && Overlaps(Of(rect)))
+            if (text.Value.Length > 0 && text.Color.A > 0f && text.GetComponent<RectTransform>() is { } rect && Overlaps(Of(rect))
+                && ignore?.Invoke(text) != true)
             {
                 return true;
             }

@@ -185,7 +185,18 @@ public sealed class LocalNotificationTests : IDisposable
         toasts.Update(NotificationToasts.TOAST_SECONDS * 3);
         Assert.Equal(["While you were away", "Delvora: first"], toasts.Lines);
 
+        // A floating gain passing under the band does not hold the toasts up.
         figure.SetActive(false);
+        var gains = new Engine.Scene.GameObject("Gains");
+        gains.AddComponent(new Engine.UI.RectTransform());
+        gains.AddComponent(new Hud.CoinPopups());
+        gains.Transform.SetParent(hud.Transform, false);
+        var gain = new Engine.Scene.GameObject("Gain");
+        gain.AddComponent(new Engine.UI.RectTransform().Place(new System.Numerics.Vector2(0.5f, 1f),
+            new System.Numerics.Vector2(0f, -NotificationToasts.TOP - 20f), new System.Numerics.Vector2(400f, 60f)));
+        gain.AddComponent(new Engine.UI.Text { Value = "+170" });
+        gain.Transform.SetParent(gains.Transform, false);
+        canvas.Layout();
         toasts.Update(NotificationToasts.POLL_SECONDS);
         Assert.True(toasts.Showing);
     }
