@@ -62,7 +62,8 @@ public static class SettingsPanelBuilder
         }
         card.GameObject.AddComponent(new Image { Color = Cream, CornerRadius = 60f, Shadow = true, RaycastTarget = true });
 
-        Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(700f, 120f)),
+        // Clear of the close button and its key cap on the right, and as far from the left edge.
+        Label(Rect("Title", card.Transform).Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(CARD_WIDTH - 660f, 120f)),
             "Settings", 86f, Ink, outline: 0f, translate: true);
 
         var close = Rect("BtClose", card.Transform).Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(130f, 130f));

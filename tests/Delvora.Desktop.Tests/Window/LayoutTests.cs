@@ -13,22 +13,26 @@ using Delvora.Services;
 namespace Delvora.Desktop.Tests.Window;
 
 /// <summary>The HUD, every panel and every toast laid out at the reference size, the default window on a 1440-high
-/// screen, the smallest portrait window and a landscape one, with the window's own font: no two texts on screen
-/// may lie over each other.</summary>
+/// screen, the smallest portrait window and a landscape one, in English and in languages with long words (German)
+/// and other letters (Polish, Russian), with the window's own font: no two texts on screen may lie over each
+/// other.</summary>
 [Collection(GameCollection.NAME)]
 public sealed class LayoutTests
 {
     private const float SLACK = 2f;
 
-    public static TheoryData<int, int, string> Screens()
+    public static TheoryData<string, int, int, string> Screens()
     {
-        var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (1248, 2688), (601, 1296), (376, 810), (1280, 720) })
+        var data = new TheoryData<string, int, int, string>();
+        foreach (var language in new[] { "EN", "DE", "PL", "RU" })
         {
-            foreach (var screen in new[] { "hud", "toasts", "settings", "statistics", "perks", "achievements", "expedition", "gifts",
-                         "offline", "completion", "help" })
+            foreach (var (w, h) in new[] { (1248, 2688), (601, 1296), (376, 810), (1280, 720) })
             {
-                data.Add(w, h, screen);
+                foreach (var screen in new[] { "hud", "toasts", "settings", "statistics", "perks", "achievements", "expedition",
+                             "gifts", "offline", "completion", "help" })
+                {
+                    data.Add(language, w, h, screen);
+                }
             }
         }
 
@@ -37,12 +41,13 @@ public sealed class LayoutTests
 
     [SkippableTheory]
     [MemberData(nameof(Screens))]
-    public void No_two_texts_on_screen_overlap(int width, int height, string screen)
+    public void No_two_texts_on_screen_overlap(string language, int width, int height, string screen)
     {
         var (bold, regular) = (UiFonts.Metrics(bold: true), UiFonts.Metrics(bold: false));
         Skip.If(bold is null || regular is null, "no TrueType font installed");
         using var game = new DesktopGame();
         var scene = game.App.Scene;
+        game.Root.dataManager!.SetLanguage(language);
         game.Step(1f);
         var help = new HelpCard((text, size, heavy) => (heavy ? bold! : regular!).Measure(text, size, size * HelpCard.LETTER_SPACING).X);
         help.Attach(scene, null);
@@ -83,7 +88,7 @@ public sealed class LayoutTests
             }
         }
 
-        Assert.True(overlaps.Count == 0, $"{screen} at {width} x {height}:\n" + string.Join("\n", overlaps));
+        Assert.True(overlaps.Count == 0, $"{screen} in {language} at {width} x {height}:\n" + string.Join("\n", overlaps));
     }
 
     private static void Open(DesktopGame game, string screen, HelpCard help, NotificationToasts toasts)
