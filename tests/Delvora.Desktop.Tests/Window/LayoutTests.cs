@@ -21,18 +21,17 @@ public sealed class LayoutTests
 {
     private const float SLACK = 2f;
 
-    public static TheoryData<string, int, int, string> Screens()
+    private static readonly (int Width, int Height)[] Sizes = [(1248, 2688), (601, 1296), (376, 810), (1280, 720)];
+
+    public static TheoryData<string, string> Screens()
     {
-        var data = new TheoryData<string, int, int, string>();
+        var data = new TheoryData<string, string>();
         foreach (var language in new[] { "EN", "DE", "PL", "RU" })
         {
-            foreach (var (w, h) in new[] { (1248, 2688), (601, 1296), (376, 810), (1280, 720) })
+            foreach (var screen in new[] { "hud", "toasts", "settings", "statistics", "perks", "achievements", "expedition", "gifts",
+                         "offline", "completion", "help" })
             {
-                foreach (var screen in new[] { "hud", "toasts", "settings", "statistics", "perks", "achievements", "expedition",
-                             "gifts", "offline", "completion", "help" })
-                {
-                    data.Add(language, w, h, screen);
-                }
+                data.Add(language, screen);
             }
         }
 
@@ -41,7 +40,7 @@ public sealed class LayoutTests
 
     [SkippableTheory]
     [MemberData(nameof(Screens))]
-    public void No_two_texts_on_screen_overlap(string language, int width, int height, string screen)
+    public void No_two_texts_on_screen_overlap_at_any_window_size(string language, string screen)
     {
         var (bold, regular) = (UiFonts.Metrics(bold: true), UiFonts.Metrics(bold: false));
         Skip.If(bold is null || regular is null, "no TrueType font installed");
@@ -54,41 +53,44 @@ public sealed class LayoutTests
         var toasts = new NotificationToasts((LocalNotificationService)game.Services.Get<ILocalNotifications>()!, game.Platform);
         toasts.Attach(scene, null);
         Open(game, screen, help, toasts);
-        foreach (var canvas in scene.FindAll<UiCanvas>(includeInactive: true))
-        {
-            canvas.SetScreenSize(width, height);
-        }
-
-        game.Step(0.2f);
-        help.Update(0f);
-        toasts.Update(0f);
-        foreach (var canvas in scene.FindAll<UiCanvas>())
-        {
-            canvas.Layout();
-        }
-
-        var top = ModalStack.Of(scene)?.Top?.GameObject;
-        var boxes = scene.FindAll<Text>()
-            .Where(t => t.Value.Trim().Length > 0 && t.Color.A > 0.05f && (top is null || Under(t.GameObject, top)))
-            .Where(t => t.GetComponentInParent<CoinPopups>() is null)
-            .Select(t => (t.Value, Box: Glyphs(t, t.Bold ? bold! : regular!)))
-            .Where(b => b.Box is not null)
-            .Select(b => (b.Value, Box: b.Box!.Value))
-            .ToList();
-        Assert.NotEmpty(boxes);
         var overlaps = new List<string>();
-        for (var i = 0; i < boxes.Count; i++)
+        foreach (var (width, height) in Sizes)
         {
-            for (var j = i + 1; j < boxes.Count; j++)
+            foreach (var canvas in scene.FindAll<UiCanvas>(includeInactive: true))
             {
-                if (Shrunk(boxes[i].Box).Overlaps(Shrunk(boxes[j].Box)))
+                canvas.SetScreenSize(width, height);
+            }
+
+            game.Step(0.2f);
+            help.Update(0f);
+            toasts.Update(0f);
+            foreach (var canvas in scene.FindAll<UiCanvas>())
+            {
+                canvas.Layout();
+            }
+
+            var top = ModalStack.Of(scene)?.Top?.GameObject;
+            var boxes = scene.FindAll<Text>()
+                .Where(t => t.Value.Trim().Length > 0 && t.Color.A > 0.05f && (top is null || Under(t.GameObject, top)))
+                .Where(t => t.GetComponentInParent<CoinPopups>() is null)
+                .Select(t => (t.Value, Box: Glyphs(t, t.Bold ? bold! : regular!)))
+                .Where(b => b.Box is not null)
+                .Select(b => (b.Value, Box: b.Box!.Value))
+                .ToList();
+            Assert.NotEmpty(boxes);
+            for (var i = 0; i < boxes.Count; i++)
+            {
+                for (var j = i + 1; j < boxes.Count; j++)
                 {
-                    overlaps.Add($"\"{boxes[i].Value}\" {boxes[i].Box} and \"{boxes[j].Value}\" {boxes[j].Box}");
+                    if (Shrunk(boxes[i].Box).Overlaps(Shrunk(boxes[j].Box)))
+                    {
+                        overlaps.Add($"{width} x {height}: \"{boxes[i].Value}\" {boxes[i].Box} and \"{boxes[j].Value}\" {boxes[j].Box}");
+                    }
                 }
             }
         }
 
-        Assert.True(overlaps.Count == 0, $"{screen} in {language} at {width} x {height}:\n" + string.Join("\n", overlaps));
+        Assert.True(overlaps.Count == 0, $"{screen} in {language}:\n" + string.Join("\n", overlaps));
     }
 
     private static void Open(DesktopGame game, string screen, HelpCard help, NotificationToasts toasts)
