@@ -95,4 +95,23 @@ public sealed class PerksTests
         store.SetInt("PERK_tapPower1", -4);
         Assert.Equal(0, Perks.Level(Perks.TapPower));
     }
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 5)]
+    [InlineData(3, 15)]
+    public void The_auto_tap_taps_as_often_as_its_text_says(int level, int taps)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(Perks.AutoTap.Key + "1", level);
+        var host = new Support.GameHost(store: store);
+        var text = Perks.EffectText(Perks.AutoTap, level, (key, count) => count == 1 ? "{0} tap a second" : "{0} taps a second");
+        host.Step(0.05f);
+        var before = GameStatistics.Get(GameStatistics.WORLD_TAPS);
+
+        host.Step(10f);
+
+        // Ten seconds at the rate the text names, give or take the tap that falls on the edge.
+        Assert.StartsWith((taps / 10.0).ToString("0.#", System.Globalization.CultureInfo.CurrentCulture) + " tap", text, StringComparison.Ordinal);
+        Assert.InRange(GameStatistics.Get(GameStatistics.WORLD_TAPS) - before, Math.Max(0, taps - 1), taps + 1);
+    }
 }
