@@ -66,6 +66,10 @@ public sealed class UiRenderer : IDisposable
     /// premultiplied and the window has no MSAA, whose edges the layer would not have).</summary>
     public bool CacheLayers { get; set; } = true;
 
+    /// <summary>Screen pixels at the top that the canvases leave to the window's notices, from the next
+    /// <see cref="Prepare"/> on.</summary>
+    public int TopInset { get; set; }
+
     /// <summary>Items shown from cached layers and items drawn straight last frame, and how often a layer was drawn anew.</summary>
     public (int Cached, int Direct, int Redraws) LayerStats => (_cachedCount, _directCount, _redraws);
 
@@ -93,6 +97,7 @@ public sealed class UiRenderer : IDisposable
             }
 
             canvas.SetScreenSize(screenWidth, screenHeight);
+            canvas.TopInset = TopInset;
             canvas.Layout();
             var t = canvas.Transform;
             for (var i = 0; i < t.ChildCount; i++)

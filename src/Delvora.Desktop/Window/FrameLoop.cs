@@ -112,9 +112,11 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             }
 
             activity = FramePacer.Rest(activity, now - _lastInput);
-            changed |= _notices.Update(dt);
+            var noticed = _notices.Update(dt);
+            changed |= noticed;
             _played += dt;
-            if (activity != FramePacer.Activity.Quiet)
+            // A notice that comes or goes moves the HUD: a kept picture of it no longer holds.
+            if (activity != FramePacer.Activity.Quiet || noticed)
             {
                 _still.Invalidate();
             }
@@ -325,6 +327,8 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         }
 
         _notices.Draw(ui.Fonts.Bold, w, h);
+        // The next frame's HUD and panels are laid out below the band, so it hides none of them.
+        ui.TopInset = _notices.Height(ui.Fonts.Bold, w, h);
         _frames++;
         int? code = null;
         if (shot)

@@ -70,4 +70,7 @@ public sealed class NoticeBar(OpenedStore? store)
     }
 
     public void Draw(Font font, int w, int h) => NoticeBanner.Draw(font, _shown, w, h);
+
+    /// <summary>The banner's height in pixels, 0 when it shows nothing.</summary>
+    public int Height(Font font, int w, int h) => _shown.Count == 0 ? 0 : NoticeBanner.Height(font, _shown, w, h);
 }

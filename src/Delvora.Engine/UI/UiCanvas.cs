@@ -34,8 +34,12 @@ public sealed class UiCanvas : Behaviour
 
     public int ScreenHeight => _screenHeight > 0 ? _screenHeight : Platform?.ScreenHeight ?? (int)ReferenceHeight;
 
+    /// <summary>Screen pixels kept clear at the top of the screen (for the window's notices): the canvas fills the
+    /// screen below them.</summary>
+    public int TopInset { get; set; }
+
     /// <summary>Screen pixels per reference pixel.</summary>
-    public float ScaleFactor => Math.Max(1, ScreenHeight) / ReferenceHeight;
+    public float ScaleFactor => Math.Max(1, ScreenHeight - TopInset) / ReferenceHeight;
 
     /// <summary>The canvas size in reference pixels.</summary>
     public Vector2 Size => new(Math.Max(1, ScreenWidth) / ScaleFactor, ReferenceHeight);

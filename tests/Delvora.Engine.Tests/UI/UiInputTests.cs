@@ -7,6 +7,36 @@ namespace Delvora.Engine.Tests.UI;
 public sealed class UiInputTests
 {
     [Fact]
+    public void A_top_inset_lays_the_canvas_out_below_it_and_presses_follow()
+    {
+        var ui = new UiFixture();
+        ui.Canvas.TopInset = 64;
+        var top = new Engine.Scene.GameObject("Top");
+        top.AddComponent(new RectTransform().Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(400f, 100f)));
+        ui.Scene.Add(top, ui.Canvas.Transform);
+        var button = ui.AddButton(top.GetComponent<RectTransform>()!);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        ui.Canvas.Layout();
+
+        // The canvas's top edge falls on the inset's lower edge and its bottom on the screen's.
+        Assert.Equal(new Vector2(312f, 64f), ui.Canvas.CanvasToScreen(new Vector2(ui.Canvas.Size.X / 2f, UiCanvas.ReferenceHeight)));
+        Assert.Equal(1344f, ui.Canvas.CanvasToScreen(Vector2.Zero).Y);
+        Assert.Equal(1280f / UiCanvas.ReferenceHeight, ui.Canvas.ScaleFactor);
+
+        // A press on the inset is not the button's; one just below it is.
+        Press(ui, new Vector2(312f, 40f));
+        Press(ui, new Vector2(312f, 80f));
+        Assert.Equal((1, 1), (clicks, ui.World.Presses));
+    }
+
+    private static void Press(UiFixture ui, Vector2 screen)
+    {
+        ui.Router.Dispatch(new PointerEvent(1, PointerPhase.Down, screen));
+        ui.Router.Dispatch(new PointerEvent(1, PointerPhase.Up, screen));
+    }
+
+    [Fact]
     public void A_press_on_a_usable_button_is_the_uis_and_its_release_clicks_it()
     {
         var ui = new UiFixture();
