@@ -22,6 +22,17 @@ public static class Expeditions
     /// <summary>Whether the HUD offers an expedition in <paramref name="world"/>.</summary>
     public static bool CanStartEarly(int world) => world >= FIRST_WORLD;
 
+    /// <summary>Sets out from the world being played: pays its relics, resets the run and plays world 1 of the new
+    /// one; returns the relics paid. Every expedition starts here, from the HUD's panel or the built-in player.</summary>
+    public static Amount SetOut()
+    {
+        var game = OMBehaviour.GAME;
+        var upgrades = game.menuGame?.GetComponentsInChildren<ButtonBonus>(includeInactive: true) ?? [];
+        var relics = Start(OMBehaviour.DATAMANAGER, upgrades, game.rewardManager);
+        game.PlayStoredWorld();
+        return relics;
+    }
+
     /// <summary>Pays the relics for the current world and resets the run to world 1; returns the relics paid.
     /// The caller then loads the world of the stored level.</summary>
     public static Amount Start(DataManager data, IEnumerable<ButtonBonus> upgrades, GiftManager? gifts)

@@ -56,24 +56,6 @@ public class MenuExpedition : AMenu
     public void Go()
     {
         Hide();
-        var relics = Begin();
-        if (relics is { } paid)
-        {
-            Started?.Invoke(paid);
-        }
-    }
-
-    /// <summary>Resets the run for an expedition and plays world 1; null when there is no game to reset.</summary>
-    public static Amount? Begin()
-    {
-        if (GAME is not { } game || DATAMANAGER is not { } data)
-        {
-            return null;
-        }
-
-        var upgrades = game.menuGame?.GetComponentsInChildren<Hud.ButtonBonus>(includeInactive: true) ?? [];
-        var relics = Expeditions.Start(data, upgrades, game.rewardManager);
-        game.PlayStoredWorld();
-        return relics;
+        Started?.Invoke(Expeditions.SetOut());
     }
 }

@@ -192,10 +192,8 @@ public sealed class AutoPlayer : Behaviour
         {
             var level = _wonLevel;
             AddWorld("expedition");
-            if (MenuExpedition.Begin() is not null)
-            {
-                RecordExpedition(level, now);
-            }
+            Expeditions.SetOut();
+            RecordExpedition(level, now);
         }
         else if (win.bRewardNewWorld is { IsUsable: true } newWorld)
         {
