@@ -16,7 +16,8 @@ namespace Delvora.Desktop.Window;
 /// <summary>The frame loop of one windowed run. Each turn: window events (minimising is the pause event), keys,
 /// pointer input, overlays, then, when <see cref="FramePacer"/> says so, the frame (world, every canvas and the
 /// store's notices) with one game step running while it is presented (see <see cref="GameFrame"/>); otherwise the step
-/// alone. An unfocused window keeps playing at a lower rate, and a window left without input draws less often.</summary>
+/// alone. An unfocused window keeps playing at a lower rate, a window left without input draws less often, and one
+/// that cannot be seen hardly at all.</summary>
 /// <remarks>
 /// Threads. The main thread, which opened the window, owns the window, its input, raylib's audio and the GL: it alone
 /// calls raylib (<see cref="RaylibThread"/>). The game (its scene and its key-value store, one
@@ -57,6 +58,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private KeyInput _keys = null!;
     private FrameStats _stats = null!;
     private PlayerPresence _presence = null!;
+    private WindowVisibility _visibility = null!;
     private ButtonBonus? _shiftClicked;
     private bool _buyingOn;
     private bool _shiftDown;
@@ -92,6 +94,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         }
 
         _keys = new KeyInput(_commands);
+        _visibility = WindowVisibility.OfRaylibWindow();
         _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
         _frame = new GameFrame(renderer, ui, scene, () => Advance(_turnDt));
         WatchShiftClicks();
@@ -184,6 +187,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     {
         _still.Dispose();
         _input.Dispose();
+        _visibility.Dispose();
     }
 
     /// <summary>Window events: the pause event, the tracked geometry; returns how busy the loop should be.</summary>
@@ -199,6 +203,12 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         if (minimized)
         {
             return FramePacer.Activity.Minimized;
+        }
+
+        _visibility.Update();
+        if (_visibility.Hidden)
+        {
+            return FramePacer.Activity.Hidden;
         }
 
         if (scene.Clock.TimeScale == 0f || ModalOverlay())

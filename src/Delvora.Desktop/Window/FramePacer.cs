@@ -1,9 +1,11 @@
 namespace Delvora.Desktop.Window;
 
 /// <summary>How often the window loop runs and draws. Focused: the chosen frame cap. Unfocused: the game plays on at
-/// <see cref="UNFOCUSED_FPS"/>. After a minute without input (<see cref="REST_AFTER_SECONDS"/>) the window rests: the
-/// loop and the game step keep their rate, but the frame is drawn only <see cref="AWAY_FPS"/> times a second while
-/// focused (the player is away) and <see cref="RESTING_FPS"/> times while unfocused, until the next input. Quiet (time
+/// <see cref="UNFOCUSED_FPS"/>. After a few seconds without input (<see cref="REST_AFTER_SECONDS"/>) the window rests:
+/// the loop and the game step keep their rate, but the frame is drawn only <see cref="AWAY_FPS"/> times a second while
+/// focused (the player is watching) and <see cref="RESTING_FPS"/> times while unfocused, until the next input. Hidden
+/// (covered by other windows or on another desktop): the game plays on, drawn <see cref="HIDDEN_FPS"/> times a second.
+/// Quiet (time
 /// stands still behind a modal card or an ad): the loop still polls and steps, but the world is drawn again only for a
 /// moment after something changed; otherwise the last picture of it is shown again under the live overlays at
 /// <see cref="QUIET_FPS"/>. Minimised: nothing drawn, input polled a few times a second.</summary>
@@ -28,17 +30,21 @@ public sealed class FramePacer
         Quiet,
         Minimized,
 
-        /// <summary>Focused, but a minute without input.</summary>
+        /// <summary>Focused, but a few seconds without input.</summary>
         Away,
 
-        /// <summary>Unfocused, and a minute without input.</summary>
+        /// <summary>Unfocused, and a few seconds without input.</summary>
         Resting,
+
+        /// <summary>Not minimised, but nothing of it can be seen.</summary>
+        Hidden,
     }
 
     public const int UNFOCUSED_FPS = 30;
-    public const double REST_AFTER_SECONDS = 60;
+    public const double REST_AFTER_SECONDS = 3;
     public const int AWAY_FPS = 30;
     public const int RESTING_FPS = 10;
+    public const int HIDDEN_FPS = 2;
     public const int QUIET_FPS = 1;
     public const int QUIET_POLL_HZ = 10;
     public const int MINIMIZED_POLL_HZ = 10;
@@ -57,7 +63,7 @@ public sealed class FramePacer
         {
             Activity.Minimized => MINIMIZED_POLL_HZ,
             Activity.Quiet => QUIET_POLL_HZ,
-            Activity.Unfocused or Activity.Resting => UNFOCUSED_FPS,
+            Activity.Unfocused or Activity.Resting or Activity.Hidden => UNFOCUSED_FPS,
             _ => frameCap > 0 ? frameCap : monitorHz > 0 ? monitorHz : WindowState.FRAME_CAP_DEFAULT,
         };
         return 1.0 / fps;
@@ -91,6 +97,7 @@ public sealed class FramePacer
                 : Frame.None,
             Activity.Away => Every(now, AWAY_FPS),
             Activity.Resting => Every(now, RESTING_FPS),
+            Activity.Hidden => Every(now, HIDDEN_FPS),
             _ => Frame.Full,
         };
         if (frame != Frame.None)

@@ -14,6 +14,7 @@ public sealed class FramePacingTests
     [InlineData(Activity.Unfocused, 0, 144, UNFOCUSED_FPS)]
     [InlineData(Activity.Away, 60, 144, 60)]
     [InlineData(Activity.Resting, 60, 144, UNFOCUSED_FPS)]
+    [InlineData(Activity.Hidden, 144, 144, UNFOCUSED_FPS)]
     [InlineData(Activity.Quiet, 60, 60, QUIET_POLL_HZ)]
     [InlineData(Activity.Minimized, 60, 60, MINIMIZED_POLL_HZ)]
     public void TheLoopTurnsAtTheCapTheUnfocusedRateOrASlowPoll(Activity activity, int cap, int monitorHz,
@@ -51,19 +52,22 @@ public sealed class FramePacingTests
     }
 
     [Theory]
-    [InlineData(Activity.Focused, 59.9, Activity.Focused)]
-    [InlineData(Activity.Focused, 60, Activity.Away)]
-    [InlineData(Activity.Unfocused, 59.9, Activity.Unfocused)]
+    [InlineData(Activity.Focused, 0, Activity.Focused)]
+    [InlineData(Activity.Focused, 2.9, Activity.Focused)]
+    [InlineData(Activity.Focused, 3, Activity.Away)]
+    [InlineData(Activity.Unfocused, 2.9, Activity.Unfocused)]
     [InlineData(Activity.Unfocused, 600, Activity.Resting)]
     [InlineData(Activity.Quiet, 600, Activity.Quiet)]
     [InlineData(Activity.Minimized, 600, Activity.Minimized)]
-    public void AWindowLeftAMinuteWithoutInputRests(Activity activity, double secondsWithoutInput, Activity expected) =>
+    [InlineData(Activity.Hidden, 600, Activity.Hidden)]
+    public void AWindowLeftAFewSecondsWithoutInputRests(Activity activity, double secondsWithoutInput, Activity expected) =>
         Assert.Equal(expected, Rest(activity, secondsWithoutInput));
 
     [Theory]
     [InlineData(Activity.Away, 60, AWAY_FPS)]
     [InlineData(Activity.Away, 144, AWAY_FPS)]
     [InlineData(Activity.Resting, 0, RESTING_FPS)]
+    [InlineData(Activity.Hidden, 60, HIDDEN_FPS)]
     public void ARestingWindowDrawsAtItsOwnRateWhileTheLoopKeepsTurning(Activity activity, int cap, int fps)
     {
         var pacer = new FramePacer();
