@@ -59,7 +59,9 @@ public static class ShaderSources
     /// colour and kind in the vertex colour, the place on the face in the texture coordinate, and in the tangent the
     /// face's size (a terrain face: the bottom and height of its columns) and tiling. Values that are the same over a
     /// face are flat, which a software GL sets up once per triangle instead of interpolating; so is the face's light,
-    /// worked out once per vertex instead of for every pixel.</summary>
+    /// worked out once per vertex instead of for every pixel. The fog is worked out per vertex too: a terrain face
+    /// spans at most a chunk, over which the fog's ramp is as good as straight; the ground, one slab under the whole
+    /// world, takes it per pixel.</summary>
     public const string WORLD_VERTEX = $$"""
         #version 330
         {{VERTEX_INPUTS}}
@@ -70,11 +72,13 @@ public static class ShaderSources
         flat out vec2 fragSize;
         flat out float fragTiling;
         flat out vec3 fragLight;
+        out float fragFog;
         {{LIGHTING}}
         void main()
         {
             fragColor = vertexColor.rgb;
             fragLight = light(vertexNormal);
+            fragFog = fogAt(vertexPosition);
             fragUv = vertexTexCoord;
             fragSize = vertexTangent.xy;
             fragTiling = vertexTangent.z;
@@ -183,6 +187,7 @@ public static class ShaderSources
         flat in vec2 fragSize;
         flat in float fragTiling;
         flat in vec3 fragLight;
+        in float fragFog;
         uniform vec3 fogColor;
         out vec4 finalColor;
         {{LIGHTING}}
@@ -227,6 +232,8 @@ public static class ShaderSources
             {
                 base *= 1.05;
             }
+
+            float fog = fragFog;
         #else
             vec2 g = fragUv * fragTiling;
             vec2 cell = floor(g);
@@ -234,9 +241,10 @@ public static class ShaderSources
             base *= mix(0.94, 1.04, checker);
             float grid = min(lineMask(g.x, 0.05), lineMask(g.y, 0.05));
             base *= mix(0.86, 1.0, grid);
+            float fog = fogAt(fragWorld);
         #endif
 
-            finalColor = vec4(mix(base * fragLight, fogColor, fogAt(fragWorld)), 1.0);
+            finalColor = vec4(mix(base * fragLight, fogColor, fog), 1.0);
         #endif
         }
         """;

@@ -126,6 +126,10 @@ public sealed class WorldRenderer : IDisposable
 
     public ViewSetup LastView { get; private set; }
 
+    /// <summary>Readies the window for a frame of <see cref="DrawPrepared"/>: clears its depth alone, as the sky, the
+    /// ground and the terrain between them colour every pixel of it.</summary>
+    public void ClearForFrame() => GlFlush.ClearDepth(SkyBottom);
+
     /// <summary>The world and sky through the scene's camera.</summary>
     public void Draw(Scene scene, int width, int height, float realDt)
     {
@@ -153,8 +157,10 @@ public sealed class WorldRenderer : IDisposable
         Collect(scene, realDt, LastView, height);
     }
 
-    /// <summary>The world as the last <see cref="Prepare"/> found it, with the sky where it leaves the screen open.</summary>
-    public void DrawPrepared(int width, int height)
+    /// <summary>The world as the last <see cref="Prepare"/> found it, with the sky where it leaves the screen open;
+    /// nothing of it within <paramref name="covered"/> (screen rectangles that the HUD hides), where the colour is left
+    /// as it was.</summary>
+    public void DrawPrepared(int width, int height, IReadOnlyList<Rectangle>? covered = null)
     {
         Window.RaylibThread.Assert();
         var smoothed = _fxaa.ThisFrame(width, height);
@@ -174,7 +180,7 @@ public sealed class WorldRenderer : IDisposable
             view = view with { Projection = view.Projection * shift };
         }
 
-        DrawBatches(view);
+        DrawBatches(view, covered, width, height);
         if (smoothed)
         {
             _fxaa.End();
@@ -256,6 +262,27 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetMatrixProjection(_skyProjection);
         Rlgl.SetMatrixModelView(_skyModelView);
+    }
+
+    /// <summary>Fills the depth of these screen rectangles at the near plane, colour untouched, so that no pass after
+    /// it shades a pixel there.</summary>
+    private void Mask(IReadOnlyList<Rectangle> covered, int width, int height)
+    {
+        BeginSky();
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var r in covered)
+        {
+            float x0 = 2f * r.X / width - 1f, x1 = 2f * (r.X + r.Width) / width - 1f;
+            float y0 = 1f - 2f * (r.Y + r.Height) / height, y1 = 1f - 2f * r.Y / height;
+            Rlgl.Color4f(0f, 0f, 0f, 1f);
+            Rlgl.Vertex3f(x0, y1, -1f);
+            Rlgl.Vertex3f(x0, y0, -1f);
+            Rlgl.Vertex3f(x1, y0, -1f);
+            Rlgl.Vertex3f(x1, y1, -1f);
+        }
+
+        EndSky();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>A stretch of the gradient between two corners in normalised device coordinates; nothing when empty.</summary>
@@ -451,9 +478,14 @@ public sealed class WorldRenderer : IDisposable
         _shadows.Bake(eye, onlyTops: true);
     }
 
-    public void DrawBatches(in ViewSetup view)
+    public void DrawBatches(in ViewSetup view, IReadOnlyList<Rectangle>? covered = null, int width = 0, int height = 0)
     {
         view.Begin3D();
+        if (covered is { Count: > 0 } && width > 0 && height > 0)
+        {
+            Mask(covered, width, height);
+        }
+
         if (Vector3.DistanceSquared(view.Position, _bakedEye) > 1e-6f)
         {
             Bake(view.Position);

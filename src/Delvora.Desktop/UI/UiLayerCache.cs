@@ -2,10 +2,11 @@ using Raylib_cs;
 
 namespace Delvora.Desktop.UI;
 
-/// <summary>The HUD's settled items drawn once into a screen-sized render texture (premultiplied alpha, which composes
-/// as the items would have one by one) and laid over the world each frame as the tiles they cover, so that the
-/// empty middle of the screen costs no fill. The frames show a plain copy of it where the GL can make one (see
-/// <see cref="Rendering.GlTextureCopy"/>).</summary>
+/// <summary>The HUD's settled items drawn once into a texture (premultiplied alpha, which composes as the items would
+/// have one by one) and laid over the world each frame as the tiles they cover, so that the empty middle of the screen
+/// costs no fill. The texture holds only the screen's rows that the items reach, in colour alone: it is drawn through a
+/// framebuffer of its own, with no depth, that lives only while it is drawn, so the frames sample a plain texture (a
+/// software GL finishes the frame so far each time it samples one still attached for drawing).</summary>
 internal sealed class UiLayerCache : IDisposable
 {
     private const int TILE = 32;
@@ -25,35 +26,59 @@ internal sealed class UiLayerCache : IDisposable
 
     private readonly List<Rectangle> _runs = [];
     private bool[] _mask = [];
-    private RenderTexture2D _target;
-    private Texture2D? _copy;
+    private Texture2D _texture;
+    private uint _framebuffer;
     private bool _loaded;
     private int _width;
     private int _height;
+    private int _top;
+    private int _bottom;
     private int? _signature;
     private Shader? _shader;
+
+    /// <summary>The screen row the texture's first row shows.</summary>
+    public int Top => _top;
+
+    /// <summary>The bytes the layer's texture holds.</summary>
+    public long Bytes => _loaded ? 4L * _texture.Width * _texture.Height : 0;
 
     /// <summary>Whether the layer must be drawn again for a frame of this signature and size.</summary>
     public bool Stale(int signature, int width, int height) => _signature != signature || width != _width || height != _height || !_loaded;
 
-    /// <summary>Opens the layer for drawing, cleared; the covered tiles are then marked with <see cref="Cover"/>.</summary>
-    public void Begin(int width, int height)
+    /// <summary>Opens the layer for drawing items that lie within screen rows [<paramref name="top"/>,
+    /// <paramref name="bottom"/>), cleared and shifted so that the items draw at their screen places; the covered tiles
+    /// are then marked with <see cref="Cover"/>.</summary>
+    public void Begin(int width, int height, int top, int bottom)
     {
-        if (!_loaded || width != _width || height != _height)
+        top = Math.Clamp(top / TILE * TILE, 0, height);
+        bottom = Math.Clamp((bottom + TILE - 1) / TILE * TILE, top + 1, Math.Max(height, top + 1));
+        if (!_loaded || width != _width || height != _height || top != _top || bottom != _bottom)
         {
             Unload();
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
-            _copy = Rendering.GlTextureCopy.CreateFor(_target);
+            uint id;
+            unsafe
+            {
+                id = Rlgl.LoadTexture(null, width, bottom - top, PixelFormat.UncompressedR8G8B8A8, 1);
+            }
+
+            _texture = new Texture2D { Id = id, Width = width, Height = bottom - top, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(_texture, TextureFilter.Point);
             _loaded = true;
             _width = width;
             _height = height;
+            _top = top;
+            _bottom = bottom;
             _mask = new bool[((width + TILE - 1) / TILE) * ((height + TILE - 1) / TILE)];
         }
 
         Array.Clear(_mask);
-        Raylib.BeginTextureMode(_target);
+        _framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(_framebuffer, _texture.Id, FramebufferAttachType.ColorChannel0,
+            FramebufferAttachTextureType.Texture2D, 0);
+        Raylib.BeginTextureMode(new RenderTexture2D { Id = _framebuffer, Texture = _texture });
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(0f, -_top, 0f);
     }
 
     public void Cover(Rectangle r)
@@ -72,11 +97,10 @@ internal sealed class UiLayerCache : IDisposable
 
     public void End(int signature)
     {
+        Rlgl.PopMatrix();
         Raylib.EndTextureMode();
-        if (_copy is { } copy)
-        {
-            Rendering.GlTextureCopy.Copy(_target, copy);
-        }
+        Rlgl.UnloadFramebuffer(_framebuffer);
+        _framebuffer = 0;
 
         _signature = signature;
         _runs.Clear();
@@ -131,16 +155,16 @@ internal sealed class UiLayerCache : IDisposable
 
         _shader ??= Raylib.LoadShaderFromMemory(Rendering.ShaderSources.SCREEN_VERTEX, FRAGMENT);
         Raylib.BeginShaderMode(_shader.Value);
-        float w = _width, h = _height;
+        float w = _width, h = _texture.Height;
         Rlgl.CheckRenderBatchLimit(_runs.Count * 4);
-        Rlgl.SetTexture(_copy?.Id ?? _target.Texture.Id);
+        Rlgl.SetTexture(_texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.Normal3f(0f, 0f, 1f);
         foreach (var r in _runs)
         {
             // The texture is upside down.
-            float u0 = r.X / w, u1 = (r.X + r.Width) / w, v0 = 1f - r.Y / h, v1 = 1f - (r.Y + r.Height) / h;
+            float u0 = r.X / w, u1 = (r.X + r.Width) / w, v0 = 1f - (r.Y - _top) / h, v1 = 1f - (r.Y + r.Height - _top) / h;
             Rlgl.TexCoord2f(u0, v0);
             Rlgl.Vertex2f(r.X, r.Y);
             Rlgl.TexCoord2f(u0, v1);
@@ -160,13 +184,7 @@ internal sealed class UiLayerCache : IDisposable
     {
         if (_loaded)
         {
-            Raylib.UnloadRenderTexture(_target);
-            if (_copy is { } copy)
-            {
-                Raylib.UnloadTexture(copy);
-                _copy = null;
-            }
-
+            Raylib.UnloadTexture(_texture);
             _loaded = false;
         }
     }

@@ -23,7 +23,10 @@ public sealed class UiRenderer : IDisposable
     private UiFonts? _fonts;
     private TextDrawer? _text;
     private readonly List<(int X, int Y, int W, int H)> _clips = [];
+    /// <summary>The screen row at the top of the layer being drawn, which its clips are moved up by.</summary>
+    private int _clipShift;
     private readonly List<UiDrawItem> _items = [];
+    private readonly List<Rectangle> _covered = [];
     private readonly UiLayerSplit _split = new();
     private readonly List<UiLayerCache> _layers = [];
     private (int X, int Y, int W, int H) _activeClip = (-1, -1, -1, -1);
@@ -73,6 +76,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Items shown from cached layers and items drawn straight last frame, and how often a layer was drawn anew.</summary>
     public (int Cached, int Direct, int Redraws) LayerStats => (_cachedCount, _directCount, _redraws);
 
+    /// <summary>The screen rectangles that the last <see cref="Prepare"/>'s opaque faces hide wholly.</summary>
+    public IReadOnlyList<Rectangle> Covered => _covered;
+
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
         Prepare(scene, screenWidth, screenHeight);
@@ -89,6 +95,7 @@ public sealed class UiRenderer : IDisposable
         FindCanvases(scene);
         _items.Clear();
         _clips.Clear();
+        _covered.Clear();
         foreach (var canvas in _canvases)
         {
             if (!canvas.IsActiveAndEnabled)
@@ -167,7 +174,18 @@ public sealed class UiRenderer : IDisposable
         }
 
         Clip(-1);
-        layer.Begin(width, height);
+        var (top, bottom) = (float.MaxValue, float.MinValue);
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items))
+        {
+            if (item.bCached && item.layer == k)
+            {
+                top = MathF.Min(top, item.bounds.Y);
+                bottom = MathF.Max(bottom, item.bounds.Y + item.bounds.Height);
+            }
+        }
+
+        layer.Begin(width, height, (int)MathF.Floor(top), (int)MathF.Ceiling(bottom));
+        _clipShift = layer.Top;
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items))
         {
             if (item.bCached && item.layer == k)
@@ -178,6 +196,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         Clip(-1);
+        _clipShift = 0;
         _text!.Plain();
         layer.End(signature);
         _redraws++;
@@ -260,6 +279,7 @@ public sealed class UiRenderer : IDisposable
             {
                 item.graphic = image;
                 Add(ref item, ImageHash(image), ImageRect(image, box));
+                AddCover(image, item);
             }
 
             var text = go.GetComponent<Text>();
@@ -280,6 +300,24 @@ public sealed class UiRenderer : IDisposable
         {
             Collect(canvas, t.GetChild(i), tint, clip);
         }
+    }
+
+    /// <summary>What a plain, unrotated, opaque face hides of the screen (see <see cref="HudCover"/>).</summary>
+    private void AddCover(Image image, in UiDrawItem item)
+    {
+        if (image.Sprite.Length > 0 || image.GradientTo is not null || image.FillAmount < 1f || item.angle != 0f
+            || item.scale.X <= 0f || item.scale.Y <= 0f || Tinted(image.Color, item.tint).A != 255)
+        {
+            return;
+        }
+
+        var box = item.box;
+        var face = new Rectangle(item.pivot.X + item.scale.X * box.X, item.pivot.Y + item.scale.Y * box.Y,
+            item.scale.X * box.Width, item.scale.Y * box.Height);
+        var radius = Roundness(image.CornerRadius, box) * MathF.Min(box.Width, box.Height) / 2f * MathF.Min(item.scale.X, item.scale.Y);
+        Rectangle? clip = item.scissor >= 0 ? new Rectangle(_clips[item.scissor].X, _clips[item.scissor].Y,
+            _clips[item.scissor].W, _clips[item.scissor].H) : null;
+        HudCover.Add(face, radius, clip, _covered);
     }
 
     /// <summary>Adds an item whose local drawing reaches <paramref name="local"/>, with its screen bounds (within its
@@ -579,7 +617,7 @@ public sealed class UiRenderer : IDisposable
         _activeClip = want;
         if (want.Item3 >= 0)
         {
-            Raylib.BeginScissorMode(want.Item1, want.Item2, want.Item3, want.Item4);
+            Raylib.BeginScissorMode(want.Item1, want.Item2 - _clipShift, want.Item3, want.Item4);
         }
     }
 

@@ -317,7 +317,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(renderer.SkyBottom);
+        renderer.ClearForFrame();
         // A card over the game is part of the HUD's picture: while one is up, the picture is drawn anew.
         if (frame != FramePacer.Frame.Repeat || ModalOverlay() || !_still.Draw(w, h))
         {

@@ -31,7 +31,7 @@ public sealed class GameFrame(WorldRenderer world, UiRenderer ui, Scene scene, F
             ui.Prepare(scene, width, height);
         }
 
-        world.DrawPrepared(width, height);
+        world.DrawPrepared(width, height, ui.Covered);
         ui.DrawPrepared(width, height);
         _prepared = false;
     }

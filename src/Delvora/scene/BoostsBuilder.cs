@@ -33,7 +33,8 @@ public static class BoostsBuilder
     private const float PLAY_HEIGHT = 56f;
     private const float OFFER_WIDTH = 388f;
 
-    private static readonly Color BandDark = new(0.09f, 0.08f, 0.15f, 0.96f);
+    // Opaque, in the colour it had over the world when it let a little of it through.
+    private static readonly Color BandDark = new(0.1f, 0.09f, 0.16f, 1f);
 
     public static void Build(Transform root, MenuGame menu)
     {

@@ -159,7 +159,7 @@ public static class HudBuilder
         panel.Pivot = new Vector2(0.5f, 0f);
         panel.SizeDelta = new Vector2(-24f, PANEL_HEIGHT);
         panel.AnchoredPosition = Vector2.Zero;
-        Panel(panel, PanelDark, 56f).RaycastTarget = true;
+        Panel(panel, PanelSolid, 56f).RaycastTarget = true;
         menu.rtPanelButtons = panel;
 
         var viewport = Rect("TabBar", panel.Transform).Stretch(12f, 12f, 12f, 12f);

@@ -21,6 +21,10 @@ internal static class UiParts
     public static readonly Color Blue = Color.FromHex("#3B7DD8");
     public static readonly Color Muted = Color.FromHex("#6B6478");
     public static readonly Color PanelDark = new(0.09f, 0.08f, 0.15f, 0.82f);
+
+    /// <summary><see cref="PanelDark"/> as it looks over the world, opaque: the world under a face this large is not
+    /// drawn.</summary>
+    public static readonly Color PanelSolid = new(0.14f, 0.155f, 0.2f, 1f);
     public static readonly Color Backdrop = new(0.05f, 0.04f, 0.1f, 0.62f);
 
     /// <summary>The panels' width on the reference canvas: the portrait window's width with a margin.</summary>
