@@ -15,10 +15,11 @@ namespace Delvora.Bench;
 /// <item>far: the default window with 200 workers at the farthest zoom;</item>
 /// <item>full: 1920 x 1600 with 400 workers at the nearest zoom.</item>
 /// </list>
-/// For each, the median of the whole frame (<see cref="GameFrame"/>, the game step running while it is presented), then
-/// each pass of it timed to the end of its GL work: the world's passes, the HUD and the present. Ends with
-/// "frame: near X ms, far Y ms, full Z ms". Run with `LP_NUM_THREADS=0` (the calling thread rasterises alone, so the
-/// milliseconds are one thread's CPU time) under a display large enough for the full screen:
+/// For each, the median of the whole frame (<see cref="GameFrame"/>, the game step running on another thread while it
+/// is presented), then each pass of it timed to the end of its GL work: the world's passes, the HUD and the present.
+/// Times are the drawing thread's own CPU time, which a loaded machine does not stretch (its wall time is shown too).
+/// Ends with "frame: near X ms, far Y ms, full Z ms". Run with `LP_NUM_THREADS=0` (the calling thread rasterises alone,
+/// so its CPU time is all the drawing costs) under a display large enough for the full screen:
 /// `LP_NUM_THREADS=0 xvfb-run -a -s "-screen 0 2000x1700x24" dotnet run -c Release --project bench/Delvora.Bench -- frames`.</summary>
 public sealed class FrameBenchmark : IBenchmark
 {
@@ -81,20 +82,23 @@ public sealed class FrameBenchmark : IBenchmark
             for (var n = 0; n < WARMUP; n++)
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(renderer.SkyBottom);
+                renderer.ClearForFrame();
                 frame.Draw(w, h, STEP);
                 frame.End(w, h);
             }
 
             var whole = new List<double>();
+            var wall = new List<double>();
             for (var n = 0; n < frames; n++)
             {
+                var cpu = ThreadCpu.Milliseconds();
                 var start = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(renderer.SkyBottom);
+                renderer.ClearForFrame();
                 frame.Draw(w, h, STEP);
                 frame.End(w, h);
-                whole.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                wall.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                whole.Add(ThreadCpu.Milliseconds() - cpu);
             }
 
             var passes = Passes(app, renderer, ui, w, h, frames / 2);
@@ -103,7 +107,8 @@ public sealed class FrameBenchmark : IBenchmark
                 $"{setting.Name}: {w}x{h}, {spawned} workers, zoom {setting.Zoom}, {RenderSettings.Describe(msaa)}, " +
                 $"{renderer.Fxaa.Describe()}; {renderer.BoxCount} boxes"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  game frame median {median:F2} ms, p95 {Percentile(whole, 0.95):F2} ms over {frames} frames"));
+                $"  game frame median {median:F2} ms, p95 {Percentile(whole, 0.95):F2} ms over {frames} frames " +
+                $"(wall time median {Median(wall):F2} ms, p95 {Percentile(wall, 0.95):F2} ms)"));
             Console.WriteLine("  by pass (each finished, medians): " + string.Join(", ",
                 passes.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {Median(p.Value):F2} ms"))));
             app.Quit();
@@ -122,19 +127,19 @@ public sealed class FrameBenchmark : IBenchmark
         var address = GlLibrary.Find("glFinish");
         var finish = address != 0 ? (delegate* unmanaged<void>)address : throw new InvalidOperationException("no glFinish in the GL library");
         var times = new Dictionary<string, List<double>>();
-        var mark = 0L;
+        var mark = 0.0;
 
         void Done(string name)
         {
             Rlgl.DrawRenderBatchActive();
             finish();
-            var now = Stopwatch.GetTimestamp();
+            var now = ThreadCpu.Milliseconds();
             if (!times.TryGetValue(name, out var list))
             {
                 times[name] = list = [];
             }
 
-            list.Add(Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds);
+            list.Add(now - mark);
             mark = now;
         }
 
@@ -145,10 +150,10 @@ public sealed class FrameBenchmark : IBenchmark
             renderer.Prepare(app.Scene, w, h, app.Scene.Clock.DeltaTime);
             ui.Prepare(app.Scene, w, h);
             Raylib.BeginDrawing();
-            mark = Stopwatch.GetTimestamp();
-            Raylib.ClearBackground(renderer.SkyBottom);
+            mark = ThreadCpu.Milliseconds();
+            renderer.ClearForFrame();
             Done("clear");
-            renderer.DrawPrepared(w, h);
+            renderer.DrawPrepared(w, h, ui.Covered);
             Done("world rest");
             ui.DrawPrepared(w, h);
             Done("hud");
