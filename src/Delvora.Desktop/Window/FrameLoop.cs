@@ -94,7 +94,12 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         }
 
         _keys = new KeyInput(_commands);
-        _visibility = WindowVisibility.OfRaylibWindow();
+        _visibility = WindowVisibility.OfOwnWindow();
+        if (!_visibility.Watching)
+        {
+            scene.Log.Info("Window", "cannot watch whether the window is covered; it draws as if seen");
+        }
+
         _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
         _frame = new GameFrame(renderer, ui, scene, () => Advance(_turnDt));
         WatchShiftClicks();

@@ -26,11 +26,115 @@ public sealed unsafe class WindowVisibility : IDisposable
 
     public bool Hidden { get; private set; }
 
-    /// <summary>Watches raylib's window.</summary>
-    public static WindowVisibility OfRaylibWindow()
+    /// <summary>Whether a window is watched at all.</summary>
+    public bool Watching => _display != IntPtr.Zero;
+
+    /// <summary>Watches this process's window (raylib's; its handle is not the X window's id, so the window is found
+    /// by the process id its toolkit stores on it). Call on the thread that owns the window: the X error handler is
+    /// swapped while the windows are searched, as any of them may vanish meanwhile.</summary>
+    public static WindowVisibility OfOwnWindow(string? displayName = null)
     {
         RaylibThread.Assert();
-        return Open((nint)Raylib_cs.Raylib.GetWindowHandle());
+        var name = displayName ?? Environment.GetEnvironmentVariable("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name))
+        {
+            return new WindowVisibility(IntPtr.Zero, 0);
+        }
+
+        try
+        {
+            var display = XOpenDisplay(name);
+            if (display == IntPtr.Zero)
+            {
+                return new WindowVisibility(IntPtr.Zero, 0);
+            }
+
+            nuint window;
+            var before = XSetErrorHandler(&IgnoreError);
+            try
+            {
+                window = FindByProcess(display, (uint)Environment.ProcessId);
+                XSync(display, 0);
+            }
+            finally
+            {
+                XSetErrorHandler(before);
+            }
+
+            XCloseDisplay(display);
+            return window == 0 ? new WindowVisibility(IntPtr.Zero, 0) : Open((nint)window, name);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new WindowVisibility(IntPtr.Zero, 0);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(IntPtr display, IntPtr error) => 0;
+
+    /// <summary>The first mapped window, top-level or a window manager's frame's child, that carries this process id.</summary>
+    private static nuint FindByProcess(IntPtr display, uint pid)
+    {
+        var atom = XInternAtom(display, "_NET_WM_PID", 1);
+        if (atom == 0)
+        {
+            return 0;
+        }
+
+        var level = new List<nuint> { XDefaultRootWindow(display) };
+        for (var depth = 0; depth < 3 && level.Count > 0; depth++)
+        {
+            var next = new List<nuint>();
+            foreach (var parent in level)
+            {
+                if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0 || children == null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    for (var i = 0; i < count; i++)
+                    {
+                        if (ProcessOf(display, children[i], atom) == pid)
+                        {
+                            return children[i];
+                        }
+
+                        next.Add(children[i]);
+                    }
+                }
+                finally
+                {
+                    XFree(children);
+                }
+            }
+
+            level = next;
+        }
+
+        return 0;
+    }
+
+    private static uint? ProcessOf(IntPtr display, nuint window, nuint atom)
+    {
+        const nuint CARDINAL = 6;
+        if (XGetWindowProperty(display, window, atom, 0, 1, 0, CARDINAL, out _, out var format, out var items, out _,
+                out var data) != 0 || data == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            // A 32-bit property's items are longs on the client's side.
+            return format == 32 && items == 1 ? (uint)*(nuint*)data : null;
+        }
+        finally
+        {
+            XFree(data);
+        }
     }
 
     /// <summary>Watches the X window of this id (raylib's window handle under X) on this display (DISPLAY's by
@@ -122,6 +226,30 @@ public sealed unsafe class WindowVisibility : IDisposable
 
     [DllImport(X11)]
     private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport(X11)]
+    private static extern nuint XDefaultRootWindow(IntPtr display);
+
+    [DllImport(X11)]
+    private static extern nuint XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
+
+    [DllImport(X11)]
+    private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out nuint* children,
+        out uint count);
+
+    [DllImport(X11)]
+    private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length,
+        int delete, nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter,
+        out byte* data);
+
+    [DllImport(X11)]
+    private static extern int XFree(void* data);
+
+    [DllImport(X11)]
+    private static extern int XSync(IntPtr display, int discard);
+
+    [DllImport(X11)]
+    private static extern delegate* unmanaged<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
 
     [DllImport(X11)]
     private static extern int XSelectInput(IntPtr display, nuint window, nint mask);

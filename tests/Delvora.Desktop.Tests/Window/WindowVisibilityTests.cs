@@ -12,6 +12,7 @@ public sealed partial class WindowVisibilityTests(VirtualDisplay display)
     private const int UNOBSCURED = 0;
     private const int PARTIALLY_OBSCURED = 1;
     private const int CONFIGURE_NOTIFY = 22;
+    private const nuint XA_CARDINAL = 6;
 
     [Theory]
     [InlineData(false, VISIBILITY_NOTIFY, FULLY_OBSCURED, true)]
@@ -25,7 +26,7 @@ public sealed partial class WindowVisibilityTests(VirtualDisplay display)
         Assert.Equal(hidden, After(before, type, state));
 
     [SkippableFact]
-    public void AnUnmappedWindowReadsAsHiddenUntilItIsMappedAgain()
+    public void TheProcesssWindowIsFoundAndReadsAsHiddenWhileUnmapped()
     {
         var name = display.Require();
         var x = XOpenDisplay(name);
@@ -33,9 +34,13 @@ public sealed partial class WindowVisibilityTests(VirtualDisplay display)
         try
         {
             var window = XCreateSimpleWindow(x, XDefaultRootWindow(x), 0, 0, 64, 64, 0, 0, 0);
+            // As the window's toolkit marks it: by the process that owns it.
+            var pid = (nuint)Environment.ProcessId;
+            XChangeProperty(x, window, XInternAtom(x, "_NET_WM_PID", 0), XA_CARDINAL, 32, 0, ref pid, 1);
             XMapWindow(x, window);
             XSync(x, 0);
-            using var visibility = Open((nint)window, name);
+            using var visibility = OfOwnWindow(name);
+            Assert.True(visibility.Watching, "the process's window was not found");
             Assert.False(visibility.Hidden);
 
             XUnmapWindow(x, window);
@@ -58,6 +63,7 @@ public sealed partial class WindowVisibilityTests(VirtualDisplay display)
     {
         using var visibility = Open(0);
         visibility.Update();
+        Assert.False(visibility.Watching);
         Assert.False(visibility.Hidden);
     }
 
@@ -102,6 +108,13 @@ public sealed partial class WindowVisibilityTests(VirtualDisplay display)
 
     [LibraryImport(X11)]
     private static partial int XDestroyWindow(nint display, nuint window);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport(X11)]
+    private static partial int XChangeProperty(nint display, nuint window, nuint property, nuint type, int format, int mode,
+        ref nuint data, int count);
 
     [LibraryImport(X11)]
     private static partial int XSync(nint display, int discard);
