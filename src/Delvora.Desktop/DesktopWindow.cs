@@ -149,6 +149,7 @@ public sealed class DesktopWindow
         {
             BetweenSteps = transfer is null ? null : () => transfer.RunPending(scene),
             CrashedLog = crashedLog,
+            FrameCostFile = _cl.Demo ? null : Path.Combine(_folders.Folders.Local, FrameCost.FILE_NAME),
         };
         var code = loop.Run();
         if (app is not null && scene.FindFirst<Input.Cam>(includeInactive: true) is { } rig)

@@ -93,7 +93,8 @@ public static class Program
         var stored = Path.Combine(folders!.Folders.Local, WindowStateFile.FILE_NAME);
         var window = new WindowStateFile(stored, new ConsoleLog(LogLevel.Error)).Load();
         var (width, height) = RasterThreads.OpeningSize(window);
-        RasterThreads.Choose(width, height, window is { FrameCap: > 0 } ? window.FrameCap : WindowState.FRAME_CAP_DEFAULT);
+        RasterThreads.Choose(width, height, window is { FrameCap: > 0 } ? window.FrameCap : WindowState.FRAME_CAP_DEFAULT,
+            FrameCost.Load(Path.Combine(folders.Folders.Local, FrameCost.FILE_NAME)));
         return new DesktopWindow(cl, resources, folders).Run();
     }
 

@@ -4,9 +4,10 @@ using System.Runtime.InteropServices;
 namespace Delvora.Desktop.Rendering;
 
 /// <summary>How many threads a software GL (Mesa's llvmpipe) rasterises the window with. Left to itself it takes one
-/// per core, and on a small window most of them only add their own overhead to each frame; so, unless the player set
-/// <see cref="VARIABLE"/>, the game sets it for the size its window opens at: the fewest that draw a frame within
-/// <see cref="SHARE"/> of the frame's period. The GL reads it once, as its first context is made.</summary>
+/// per core, and each thread beyond what the frame needs only adds its own overhead; so, unless the player set
+/// <see cref="VARIABLE"/>, the game sets the fewest that keep a frame within <see cref="SHARE"/> of its period: from
+/// what the frames cost when last played in a window of that size (<see cref="FrameCost"/>), else from a model of
+/// the window's pixels. The GL reads it once, as its first context is made.</summary>
 public static partial class RasterThreads
 {
     public const string VARIABLE = "LP_NUM_THREADS";
@@ -20,16 +21,24 @@ public static partial class RasterThreads
     /// <summary>What stays with the calling thread however many there are (the triangles' setup, the present).</summary>
     public const double SERIAL_MS = 2.0;
 
-    /// <summary>The share of the frame's period the drawing may take, leaving the rest to a loaded machine.</summary>
-    public const double SHARE = 1.0 / 3.0;
+    /// <summary>The share of the frame's period a slow frame (the 95th percentile) may take, leaving a margin to a
+    /// loaded machine.</summary>
+    public const double SHARE = 0.8;
 
     /// <summary>The fewest threads for a window of this size at this rate: 0 (the calling thread draws alone) where
     /// that is enough; never 1, which only hands the work from the calling thread to another; at most the cores.</summary>
     public static int For(int width, int height, int fps, int cores)
     {
         var megapixels = Math.Max(1, width) * (double)Math.Max(1, height) / 1e6;
+        return ForCost(SERIAL_MS + SHARED_MS + megapixels * SHARED_MS_PER_MEGAPIXEL, fps, cores);
+    }
+
+    /// <summary>The fewest threads for frames that cost <paramref name="frameMs"/> of CPU time (all threads together,
+    /// its <see cref="SERIAL_MS"/> staying with the calling thread), as <see cref="For"/> counts them.</summary>
+    public static int ForCost(double frameMs, int fps, int cores)
+    {
         var budget = SHARE * 1000.0 / Math.Max(1, fps);
-        var shared = SHARED_MS + megapixels * SHARED_MS_PER_MEGAPIXEL;
+        var shared = Math.Max(0, frameMs - SERIAL_MS);
         if (SERIAL_MS + shared <= budget)
         {
             return 0;
@@ -73,18 +82,21 @@ public static partial class RasterThreads
             : (Window.WindowPlacement.DEFAULT_WIDTH, Window.WindowPlacement.DEFAULT_HEIGHT);
     }
 
-    /// <summary>Sets <see cref="VARIABLE"/> for a window of this size (where the player has not) and returns the line
-    /// that says what was chosen.</summary>
-    public static string Choose(int width, int height, int fps) => Chosen = Set(width, height, fps);
+    /// <summary>Sets <see cref="VARIABLE"/> for a window of this size (where the player has not), by the frames'
+    /// measured cost where it was measured at about this size, and returns the line that says what was chosen.</summary>
+    public static string Choose(int width, int height, int fps, FrameCost? measured = null) =>
+        Chosen = Set(width, height, fps, measured is not null && measured.Fits(width, height) ? measured : null);
 
-    private static string Set(int width, int height, int fps)
+    private static string Set(int width, int height, int fps, FrameCost? measured)
     {
         if (Environment.GetEnvironmentVariable(VARIABLE) is { Length: > 0 } set)
         {
             return $"software GL threads: {VARIABLE}={set}, as set";
         }
 
-        var threads = For(width, height, fps, Environment.ProcessorCount);
+        var threads = measured is null
+            ? For(width, height, fps, Environment.ProcessorCount)
+            : ForCost(measured.P95Ms, fps, Environment.ProcessorCount);
         var value = threads.ToString(CultureInfo.InvariantCulture);
         Environment.SetEnvironmentVariable(VARIABLE, value);
         // The runtime keeps its own copy of the environment; the GL reads the C library's.
@@ -100,7 +112,8 @@ public static partial class RasterThreads
             }
         }
 
-        return $"software GL threads: {VARIABLE}={value} for a {width} x {height} window at {fps} frames a second";
+        var by = measured is null ? "" : string.Create(CultureInfo.InvariantCulture, $", whose frames cost {measured.P95Ms:F1} ms (95th percentile)");
+        return $"software GL threads: {VARIABLE}={value} for a {width} x {height} window at {fps} frames a second{by}";
     }
 
     /// <summary>The X display's size (all its monitors), or null where it cannot be read.</summary>

@@ -59,6 +59,8 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private FrameStats _stats = null!;
     private PlayerPresence _presence = null!;
     private WindowVisibility _visibility = null!;
+    private FrameCostMeter _cost = new();
+    private (int Width, int Height) _costSize;
     private ButtonBonus? _shiftClicked;
     private bool _buyingOn;
     private bool _shiftDown;
@@ -73,6 +75,9 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
 
     /// <summary>The log of a last run that crashed, named in a notice at the start; null after a clean run.</summary>
     public string? CrashedLog { get; init; }
+
+    /// <summary>Where the frames' measured cost is kept at the end of the run (see <see cref="FrameCost"/>), or null.</summary>
+    public string? FrameCostFile { get; init; }
 
     public int Run()
     {
@@ -135,6 +140,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
                 var shot = _cl.ScreenshotFile is not null && _played >= shotSeconds && _frames >= 3;
                 var code = Draw(dt, shot, frame, activity == FramePacer.Activity.Quiet);
                 _stats.Frame(now);
+                MeterCost(activity, frame);
                 if (_frames == 1)
                 {
                     using var process = Process.GetCurrentProcess();
@@ -188,8 +194,37 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private static string Translated(string key, string value) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, Delvora.Services.I18nManager.Tr(key), value);
 
+    /// <summary>Counts the CPU time of frames drawn at the full rate in a focused window of one size.</summary>
+    private void MeterCost(FramePacer.Activity activity, FramePacer.Frame frame)
+    {
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size != _costSize)
+        {
+            _cost = new FrameCostMeter();
+            _costSize = size;
+        }
+
+        if (activity == FramePacer.Activity.Focused && frame == FramePacer.Frame.Full)
+        {
+            _cost.Frame(FrameCostMeter.ProcessCpu());
+        }
+        else
+        {
+            _cost.Break();
+        }
+    }
+
     private void Close()
     {
+        if (FrameCostFile is not null && _cost.P95() is { } p95)
+        {
+            var cost = new FrameCost(_costSize.Width, _costSize.Height, Math.Round(p95, 2));
+            scene.Log.Info("Render", cost.Save(FrameCostFile)
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"frames cost {cost.P95Ms:F1} ms of CPU time (95th percentile) in a {cost.Width} x {cost.Height} window")
+                : $"cannot keep the frames' cost in {FrameCostFile}");
+        }
+
         _still.Dispose();
         _input.Dispose();
         _visibility.Dispose();
