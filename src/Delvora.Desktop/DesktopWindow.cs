@@ -28,14 +28,18 @@ public sealed class DesktopWindow
     private readonly CommandLine _cl;
     private readonly string _resourcesRoot;
     private readonly SaveMigration.Result _folders;
+    private readonly StartSteps _steps;
     private readonly QuitSignal _quit = new();
 
-    /// <summary><paramref name="folders"/> are this run's folders, with the note of a save moved into them.</summary>
-    public DesktopWindow(CommandLine cl, string resourcesRoot, SaveMigration.Result folders)
+    /// <summary><paramref name="folders"/> are this run's folders, with the note of a save moved into them;
+    /// <paramref name="steps"/> the start's steps so far, to which the window's own are added (the line is logged with
+    /// the first frame).</summary>
+    public DesktopWindow(CommandLine cl, string resourcesRoot, SaveMigration.Result folders, StartSteps? steps = null)
     {
         _cl = cl;
         _resourcesRoot = resourcesRoot;
         _folders = folders;
+        _steps = steps ?? StartSteps.FromProcessStart();
     }
 
     /// <summary>Returns the process exit code.</summary>
@@ -64,6 +68,7 @@ public sealed class DesktopWindow
         }
 
         using var _ = opened;
+        _steps.Done("store");
         using var fileLog = _cl.Demo ? null : new FileLog(folders.Logs, new ConsoleLog(), RaylibPlatform.SystemUtcNow);
         ILog log = fileLog is not null ? fileLog : new ConsoleLog();
         if (_folders.Note is { } moved)
@@ -94,7 +99,14 @@ public sealed class DesktopWindow
         using var host = new WindowHost(folders, log);
         // Listening before the window shows: a second copy started as it appears still finds this one.
         using var forward = opened is null ? null : ForwardRequests.Listen(dataDir, host.AskForward, log);
-        return host.Open(_resourcesRoot) ? Play(host, dataDir, opened, log, crashedLog) : 1;
+        _steps.Done("log");
+        if (!host.Open(_resourcesRoot))
+        {
+            return 1;
+        }
+
+        _steps.Done("window");
+        return Play(host, dataDir, opened, log, crashedLog);
     }
 
     private int Play(WindowHost host, string dataDir, OpenedStore? opened, ILog log, string? crashedLog)
@@ -102,6 +114,7 @@ public sealed class DesktopWindow
         using var renderer = new WorldRenderer(log);
         renderer.Fxaa.Mode = RenderSettings.Smoothing(RenderSettings.Parse(host.Quality), host.Msaa);
         using var ui = new UiRenderer(_resourcesRoot);
+        _steps.Done("renderers");
         var seed = _cl.Seed ?? (_cl.ScreenshotFile is not null ? 1 : Environment.TickCount & 0x7fffffff);
         var platform = new RaylibPlatform(dataDir, windowed: true, _cl.Dev) { DisplaySettings = host };
         var transfer = opened is null ? null : new SaveTransferDesktop(opened.Store, dataDir, () => platform.UtcNow, log);
@@ -110,6 +123,7 @@ public sealed class DesktopWindow
             ? (new PlatformServices(), new DesktopOverlays())
             : Services.DesktopServices.Create(platform, log, headless: false, _resourcesRoot, _cl.AnalyticsUrl);
         using var audio = services.Get<Services.RaylibAudioBackend>();
+        _steps.Done("services");
         var help = new HelpCard((text, size, bold) =>
             (bold ? ui.Fonts.BoldFace : ui.Fonts.RegularFace).Measure(text, size, size * HelpCard.LETTER_SPACING).X);
         overlays.Add(help);
@@ -139,16 +153,20 @@ public sealed class DesktopWindow
             }
         }
 
+        _steps.Done("game");
         foreach (var overlay in overlays.All)
         {
             overlay.Attach(scene, platform);
         }
+
+        _steps.Done("overlays");
 
         var loop = new FrameLoop(_cl, () => _quit.Requested, host, renderer, ui, overlays, help, scene, app, opened,
             services.Get<Services.CameraShake>(), platform, services.Get<DeferredAudioBackend>())
         {
             BetweenSteps = transfer is null ? null : () => transfer.RunPending(scene),
             CrashedLog = crashedLog,
+            Steps = _steps,
             FrameCostFile = _cl.Demo ? null : Path.Combine(_folders.Folders.Local, FrameCost.FILE_NAME),
         };
         var code = loop.Run();

@@ -89,13 +89,16 @@ public static class Program
             return HeadlessRunner.Run(cl, Console.Out, Console.Error, resources);
         }
 
+        var steps = StartSteps.FromProcessStart();
+        steps.Done("runtime and checks");
         // A software GL reads its thread count once, as its first context is made: chosen before the window opens.
         var stored = Path.Combine(folders!.Folders.Local, WindowStateFile.FILE_NAME);
         var window = new WindowStateFile(stored, new ConsoleLog(LogLevel.Error)).Load();
         var (width, height) = RasterThreads.OpeningSize(window);
         RasterThreads.Choose(width, height, window is { FrameCap: > 0 } ? window.FrameCap : WindowState.FRAME_CAP_DEFAULT,
             FrameCost.Load(Path.Combine(folders.Folders.Local, FrameCost.FILE_NAME)));
-        return new DesktopWindow(cl, resources, folders).Run();
+        steps.Done("thread choice");
+        return new DesktopWindow(cl, resources, folders, steps).Run();
     }
 
     /// <summary>The folders of this run, with a save from the old place moved into them first (the note says so);

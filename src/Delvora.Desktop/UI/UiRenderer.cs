@@ -275,7 +275,7 @@ public sealed class UiRenderer : IDisposable
                 scissor = clip,
             };
             var image = go.GetComponent<Image>();
-            if (image is not null)
+            if (image is not null && !DrawsNothing(image, tint))
             {
                 item.graphic = image;
                 Add(ref item, ImageHash(image), ImageRect(image, box));
@@ -301,6 +301,12 @@ public sealed class UiRenderer : IDisposable
             Collect(canvas, t.GetChild(i), tint, clip);
         }
     }
+
+    /// <summary>An image that only takes presses (a clear face, no sprite, gradient or outline): drawing it, or laying its
+    /// layer's tiles over the screen for it, would cost fill for nothing.</summary>
+    private static bool DrawsNothing(Image image, Vector4 tint) =>
+        image.Sprite.Length == 0 && image.GradientTo is null && Tinted(image.Color, tint).A == 0
+        && (image.OutlineWidth <= 0 || Tinted(image.OutlineColor, tint).A == 0);
 
     /// <summary>What a plain, unrotated, opaque face hides of the screen (see <see cref="HudCover"/>).</summary>
     private void AddCover(Image image, in UiDrawItem item)

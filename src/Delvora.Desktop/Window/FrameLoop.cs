@@ -76,6 +76,9 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     /// <summary>The log of a last run that crashed, named in a notice at the start; null after a clean run.</summary>
     public string? CrashedLog { get; init; }
 
+    /// <summary>The start's steps, logged with the first frame, which ends them.</summary>
+    public StartSteps? Steps { get; init; }
+
     /// <summary>Where the frames' measured cost is kept at the end of the run (see <see cref="FrameCost"/>), or null.</summary>
     public string? FrameCostFile { get; init; }
 
@@ -108,6 +111,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
         _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
         _frame = new GameFrame(renderer, ui, scene, () => Advance(_turnDt));
         WatchShiftClicks();
+        Steps?.Done("loop");
         var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
         var last = _clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !quitRequested())
@@ -146,6 +150,12 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
                     using var process = Process.GetCurrentProcess();
                     var since = RaylibPlatform.SystemUtcNow() - new DateTimeOffset(process.StartTime);
                     scene.Log.Info("Window", $"first frame shown {since.TotalMilliseconds:F0} ms after the start");
+                    if (Steps is not null)
+                    {
+                        Steps.Done("first frame");
+                        scene.Log.Info("Window", $"start by step: {Steps}");
+                    }
+
                 }
 
                 if (code is not null)

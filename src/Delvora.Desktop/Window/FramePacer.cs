@@ -5,6 +5,7 @@ namespace Delvora.Desktop.Window;
 /// the loop and the game step keep their rate, but the frame is drawn only <see cref="AWAY_FPS"/> times a second while
 /// focused (the player is watching) and <see cref="RESTING_FPS"/> times while unfocused, until the next input. Hidden
 /// (covered by other windows or on another desktop): the game plays on, drawn <see cref="HIDDEN_FPS"/> times a second.
+/// Hidden, the loop itself turns only <see cref="HIDDEN_POLL_HZ"/> times a second.
 /// Quiet (time
 /// stands still behind a modal card or an ad): the loop still polls and steps, but the world is drawn again only for a
 /// moment after something changed; otherwise the last picture of it is shown again under the live overlays at
@@ -42,9 +43,10 @@ public sealed class FramePacer
 
     public const int UNFOCUSED_FPS = 30;
     public const double REST_AFTER_SECONDS = 3;
-    public const int AWAY_FPS = 30;
+    public const int AWAY_FPS = 15;
     public const int RESTING_FPS = 10;
     public const int HIDDEN_FPS = 2;
+    public const int HIDDEN_POLL_HZ = 10;
     public const int QUIET_FPS = 1;
     public const int QUIET_POLL_HZ = 10;
     public const int MINIMIZED_POLL_HZ = 10;
@@ -63,7 +65,9 @@ public sealed class FramePacer
         {
             Activity.Minimized => MINIMIZED_POLL_HZ,
             Activity.Quiet => QUIET_POLL_HZ,
-            Activity.Unfocused or Activity.Resting or Activity.Hidden => UNFOCUSED_FPS,
+            Activity.Unfocused or Activity.Resting => UNFOCUSED_FPS,
+            // The player sees none of it: the game steps on a few times for each frame drawn.
+            Activity.Hidden => HIDDEN_POLL_HZ,
             _ => frameCap > 0 ? frameCap : monitorHz > 0 ? monitorHz : WindowState.FRAME_CAP_DEFAULT,
         };
         return 1.0 / fps;

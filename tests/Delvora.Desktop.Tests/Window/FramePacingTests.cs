@@ -14,7 +14,7 @@ public sealed class FramePacingTests
     [InlineData(Activity.Unfocused, 0, 144, UNFOCUSED_FPS)]
     [InlineData(Activity.Away, 60, 144, 60)]
     [InlineData(Activity.Resting, 60, 144, UNFOCUSED_FPS)]
-    [InlineData(Activity.Hidden, 144, 144, UNFOCUSED_FPS)]
+    [InlineData(Activity.Hidden, 144, 144, HIDDEN_POLL_HZ)]
     [InlineData(Activity.Quiet, 60, 60, QUIET_POLL_HZ)]
     [InlineData(Activity.Minimized, 60, 60, MINIMIZED_POLL_HZ)]
     public void TheLoopTurnsAtTheCapTheUnfocusedRateOrASlowPoll(Activity activity, int cap, int monitorHz,
@@ -79,7 +79,7 @@ public sealed class FramePacingTests
         }
 
         Assert.InRange(full, 4 * fps - 2, 4 * fps + 1);
-        Assert.True(turns >= 4 * UNFOCUSED_FPS - 1, $"the loop turned {turns} times");
+        Assert.True(turns >= 4 * Math.Min(UNFOCUSED_FPS, HIDDEN_POLL_HZ) - 1 && turns > full, $"the loop turned {turns} times");
         // The first input wakes it: the very next turn draws in full.
         Assert.Equal(FramePacer.Frame.Full, pacer.ShouldDraw(Rest(Activity.Focused, 0), 4.0, changed: true));
     }
