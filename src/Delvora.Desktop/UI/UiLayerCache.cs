@@ -4,12 +4,12 @@ namespace Delvora.Desktop.UI;
 
 /// <summary>The HUD's settled items drawn once into a texture (premultiplied alpha, which composes as the items would
 /// have one by one) and laid over the world each frame as the tiles they cover, so that the empty middle of the screen
-/// costs no fill. The texture holds only the screen's rows that the items reach, in colour alone: it is drawn through a
+/// costs no fill; the tiles wholly inside an opaque face of the layer are laid without blending. The texture holds only the screen's rows that the items reach, in colour alone: it is drawn through a
 /// framebuffer of its own, with no depth, that lives only while it is drawn, so the frames sample a plain texture (a
 /// software GL finishes the frame so far each time it samples one still attached for drawing).</summary>
 internal sealed class UiLayerCache : IDisposable
 {
-    private const int TILE = 32;
+    private const int TILE = UiLayerTiles.TILE;
 
     /// <summary>The layer's pixels as they are, already premultiplied: no colour to multiply by, which a software GL
     /// would otherwise do for every pixel the layer covers.</summary>
@@ -24,8 +24,7 @@ internal sealed class UiLayerCache : IDisposable
         }
         """;
 
-    private readonly List<Rectangle> _runs = [];
-    private bool[] _mask = [];
+    private readonly UiLayerTiles _tiles = new();
     private Texture2D _texture;
     private uint _framebuffer;
     private bool _loaded;
@@ -39,20 +38,17 @@ internal sealed class UiLayerCache : IDisposable
     /// <summary>The screen row the texture's first row shows.</summary>
     public int Top => _top;
 
-    /// <summary>The bytes the layer's texture holds.</summary>
-    public long Bytes => _loaded ? 4L * _texture.Width * _texture.Height : 0;
-
     /// <summary>Whether the layer must be drawn again for a frame of this signature and size.</summary>
     public bool Stale(int signature, int width, int height) => _signature != signature || width != _width || height != _height || !_loaded;
 
     /// <summary>Opens the layer for drawing items that lie within screen rows [<paramref name="top"/>,
     /// <paramref name="bottom"/>), cleared and shifted so that the items draw at their screen places; the covered tiles
-    /// are then marked with <see cref="Cover"/>.</summary>
+    /// are then marked with <see cref="Cover"/>. The texture is kept while the rows still fit in it.</summary>
     public void Begin(int width, int height, int top, int bottom)
     {
         top = Math.Clamp(top / TILE * TILE, 0, height);
         bottom = Math.Clamp((bottom + TILE - 1) / TILE * TILE, top + 1, Math.Max(height, top + 1));
-        if (!_loaded || width != _width || height != _height || top != _top || bottom != _bottom)
+        if (!_loaded || width != _width || height != _height || top < _top || bottom > _bottom)
         {
             Unload();
             uint id;
@@ -68,10 +64,9 @@ internal sealed class UiLayerCache : IDisposable
             _height = height;
             _top = top;
             _bottom = bottom;
-            _mask = new bool[((width + TILE - 1) / TILE) * ((height + TILE - 1) / TILE)];
         }
 
-        Array.Clear(_mask);
+        _tiles.Reset(width, height);
         _framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(_framebuffer, _texture.Id, FramebufferAttachType.ColorChannel0,
             FramebufferAttachTextureType.Texture2D, 0);
@@ -81,19 +76,12 @@ internal sealed class UiLayerCache : IDisposable
         Rlgl.Translatef(0f, -_top, 0f);
     }
 
-    public void Cover(Rectangle r)
-    {
-        var cols = (_width + TILE - 1) / TILE;
-        var rows = (_height + TILE - 1) / TILE;
-        var x0 = Math.Clamp((int)MathF.Floor(r.X / TILE), 0, cols);
-        var x1 = Math.Clamp((int)MathF.Ceiling((r.X + r.Width) / TILE), 0, cols);
-        var y0 = Math.Clamp((int)MathF.Floor(r.Y / TILE), 0, rows);
-        var y1 = Math.Clamp((int)MathF.Ceiling((r.Y + r.Height) / TILE), 0, rows);
-        for (var y = y0; y < y1; y++)
-        {
-            Array.Fill(_mask, true, y * cols + x0, x1 - x0);
-        }
-    }
+    /// <summary>Marks the tiles that <paramref name="r"/> (screen pixels) touches as covered by the layer.</summary>
+    public void Cover(Rectangle r) => _tiles.Cover(r);
+
+    /// <summary>Marks the covered tiles that lie wholly within <paramref name="r"/>, an opaque face of this layer, as
+    /// opaque: they are laid over the screen without blending.</summary>
+    public void Solid(Rectangle r) => _tiles.Solid(r);
 
     public void End(int signature)
     {
@@ -101,67 +89,42 @@ internal sealed class UiLayerCache : IDisposable
         Raylib.EndTextureMode();
         Rlgl.UnloadFramebuffer(_framebuffer);
         _framebuffer = 0;
-
         _signature = signature;
-        _runs.Clear();
-        var cols = (_width + TILE - 1) / TILE;
-        var rows = (_height + TILE - 1) / TILE;
-        for (var y = 0; y < rows; y++)
-        {
-            var x = 0;
-            while (x < cols)
-            {
-                if (!_mask[y * cols + x])
-                {
-                    x++;
-                    continue;
-                }
-
-                var start = x;
-                while (x < cols && _mask[y * cols + x])
-                {
-                    x++;
-                }
-
-                var run = new Rectangle(start * TILE, y * TILE, Math.Min(x * TILE, _width) - start * TILE, Math.Min(TILE, _height - y * TILE));
-                // A run the same as the one above grows that one down instead.
-                var merged = false;
-                for (var i = _runs.Count - 1; i >= 0 && _runs[i].Y + _runs[i].Height >= run.Y; i--)
-                {
-                    var above = _runs[i];
-                    if (above.X == run.X && above.Width == run.Width && above.Y + above.Height == run.Y)
-                    {
-                        _runs[i] = above with { Height = above.Height + run.Height };
-                        merged = true;
-                        break;
-                    }
-                }
-
-                if (!merged)
-                {
-                    _runs.Add(run);
-                }
-            }
-        }
+        _tiles.Finish();
     }
 
-    /// <summary>Lays the layer over the screen with the blending in force (premultiplied).</summary>
+    /// <summary>Lays the layer over the screen: premultiplied over what is there, and its opaque tiles as they are.</summary>
     public void Draw()
     {
-        if (!_loaded || _runs.Count == 0)
+        if (!_loaded || _tiles.Blended.Count + _tiles.Opaque.Count == 0)
         {
             return;
         }
 
         _shader ??= Raylib.LoadShaderFromMemory(Rendering.ShaderSources.SCREEN_VERTEX, FRAGMENT);
         Raylib.BeginShaderMode(_shader.Value);
+        Quads(_tiles.Blended);
+        if (_tiles.Opaque.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Quads(_tiles.Opaque);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
+        Raylib.EndShaderMode();
+    }
+
+    private void Quads(List<Rectangle> runs)
+    {
         float w = _width, h = _texture.Height;
-        Rlgl.CheckRenderBatchLimit(_runs.Count * 4);
+        Rlgl.CheckRenderBatchLimit(runs.Count * 4);
         Rlgl.SetTexture(_texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.Normal3f(0f, 0f, 1f);
-        foreach (var r in _runs)
+        foreach (var r in runs)
         {
             // The texture is upside down.
             float u0 = r.X / w, u1 = (r.X + r.Width) / w, v0 = 1f - (r.Y - _top) / h, v1 = 1f - (r.Y + r.Height - _top) / h;
@@ -177,7 +140,6 @@ internal sealed class UiLayerCache : IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
     }
 
     private void Unload()

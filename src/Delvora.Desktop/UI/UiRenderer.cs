@@ -27,6 +27,8 @@ public sealed class UiRenderer : IDisposable
     private int _clipShift;
     private readonly List<UiDrawItem> _items = [];
     private readonly List<Rectangle> _covered = [];
+    /// <summary>The item whose face hides each of <see cref="_covered"/>.</summary>
+    private readonly List<int> _coveredBy = [];
     private readonly UiLayerSplit _split = new();
     private readonly List<UiLayerCache> _layers = [];
     private (int X, int Y, int W, int H) _activeClip = (-1, -1, -1, -1);
@@ -96,6 +98,7 @@ public sealed class UiRenderer : IDisposable
         _items.Clear();
         _clips.Clear();
         _covered.Clear();
+        _coveredBy.Clear();
         foreach (var canvas in _canvases)
         {
             if (!canvas.IsActiveAndEnabled)
@@ -195,6 +198,14 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
+        for (var i = 0; i < _covered.Count; i++)
+        {
+            if (_items[_coveredBy[i]] is { bCached: true } owner && owner.layer == k)
+            {
+                layer.Solid(_covered[i]);
+            }
+        }
+
         Clip(-1);
         _clipShift = 0;
         _text!.Plain();
@@ -278,8 +289,12 @@ public sealed class UiRenderer : IDisposable
             if (image is not null && !DrawsNothing(image, tint))
             {
                 item.graphic = image;
+                var index = _items.Count;
                 Add(ref item, ImageHash(image), ImageRect(image, box));
-                AddCover(image, item);
+                if (_items.Count > index)
+                {
+                    AddCover(image, item, index);
+                }
             }
 
             var text = go.GetComponent<Text>();
@@ -309,7 +324,7 @@ public sealed class UiRenderer : IDisposable
         && (image.OutlineWidth <= 0 || Tinted(image.OutlineColor, tint).A == 0);
 
     /// <summary>What a plain, unrotated, opaque face hides of the screen (see <see cref="HudCover"/>).</summary>
-    private void AddCover(Image image, in UiDrawItem item)
+    private void AddCover(Image image, in UiDrawItem item, int index)
     {
         if (image.Sprite.Length > 0 || image.GradientTo is not null || image.FillAmount < 1f || item.angle != 0f
             || item.scale.X <= 0f || item.scale.Y <= 0f || Tinted(image.Color, item.tint).A != 255)
@@ -324,6 +339,10 @@ public sealed class UiRenderer : IDisposable
         Rectangle? clip = item.scissor >= 0 ? new Rectangle(_clips[item.scissor].X, _clips[item.scissor].Y,
             _clips[item.scissor].W, _clips[item.scissor].H) : null;
         HudCover.Add(face, radius, clip, _covered);
+        while (_coveredBy.Count < _covered.Count)
+        {
+            _coveredBy.Add(index);
+        }
     }
 
     /// <summary>Adds an item whose local drawing reaches <paramref name="local"/>, with its screen bounds (within its
