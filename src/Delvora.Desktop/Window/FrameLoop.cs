@@ -155,7 +155,6 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
                         Steps.Done("first frame");
                         scene.Log.Info("Window", $"start by step: {Steps}");
                     }
-
                 }
 
                 if (code is not null)

@@ -4,11 +4,10 @@ namespace Delvora.Desktop.Window;
 /// <see cref="UNFOCUSED_FPS"/>. After a few seconds without input (<see cref="REST_AFTER_SECONDS"/>) the window rests:
 /// the loop and the game step keep their rate, but the frame is drawn only <see cref="AWAY_FPS"/> times a second while
 /// focused (the player is watching) and <see cref="RESTING_FPS"/> times while unfocused, until the next input. Hidden
-/// (covered by other windows or on another desktop): the game plays on, drawn <see cref="HIDDEN_FPS"/> times a second.
-/// Hidden, the loop itself turns only <see cref="HIDDEN_POLL_HZ"/> times a second.
-/// Quiet (time
-/// stands still behind a modal card or an ad): the loop still polls and steps, but the world is drawn again only for a
-/// moment after something changed; otherwise the last picture of it is shown again under the live overlays at
+/// (covered by other windows or on another desktop): the game plays on, the loop turning
+/// <see cref="HIDDEN_POLL_HZ"/> times a second and drawing <see cref="HIDDEN_FPS"/> times. Quiet (time stands still
+/// behind a modal card or an ad): the loop still polls and steps, but the world is drawn again only for a moment after
+/// something changed; otherwise the last picture of it is shown again under the live overlays at
 /// <see cref="QUIET_FPS"/>. Minimised: nothing drawn, input polled a few times a second.</summary>
 public sealed class FramePacer
 {
