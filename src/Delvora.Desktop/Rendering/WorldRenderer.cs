@@ -264,16 +264,24 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(_skyModelView);
     }
 
-    /// <summary>Fills the depth of these screen rectangles at the near plane, colour untouched, so that no pass after
-    /// it shades a pixel there.</summary>
-    private void Mask(IReadOnlyList<Rectangle> covered, int width, int height)
+    /// <summary>Fills the depth of these screen rectangles at the near plane where the world can reach (outside it the
+    /// sky around it is drawn without a depth test), colour untouched, so that no pass after it shades a pixel
+    /// there.</summary>
+    private void Mask(IReadOnlyList<Rectangle> covered, in ScreenBox world, int width, int height)
     {
         BeginSky();
         Rlgl.ColorMask(false, false, false, false);
         foreach (var r in covered)
         {
-            float x0 = 2f * r.X / width - 1f, x1 = 2f * (r.X + r.Width) / width - 1f;
-            float y0 = 1f - 2f * (r.Y + r.Height) / height, y1 = 1f - 2f * r.Y / height;
+            var x0 = MathF.Max(2f * r.X / width - 1f, world.X0);
+            var x1 = MathF.Min(2f * (r.X + r.Width) / width - 1f, world.X1);
+            var y0 = MathF.Max(1f - 2f * (r.Y + r.Height) / height, world.Y0);
+            var y1 = MathF.Min(1f - 2f * r.Y / height, world.Y1);
+            if (x1 <= x0 || y1 <= y0)
+            {
+                continue;
+            }
+
             Rlgl.Color4f(0f, 0f, 0f, 1f);
             Rlgl.Vertex3f(x0, y1, -1f);
             Rlgl.Vertex3f(x0, y0, -1f);
@@ -481,11 +489,6 @@ public sealed class WorldRenderer : IDisposable
     public void DrawBatches(in ViewSetup view, IReadOnlyList<Rectangle>? covered = null, int width = 0, int height = 0)
     {
         view.Begin3D();
-        if (covered is { Count: > 0 } && width > 0 && height > 0)
-        {
-            Mask(covered, width, height);
-        }
-
         if (Vector3.DistanceSquared(view.Position, _bakedEye) > 1e-6f)
         {
             Bake(view.Position);
@@ -496,6 +499,11 @@ public sealed class WorldRenderer : IDisposable
         // the open screen. The terrain, which fills most of what the world covers, is handed on to be rasterised while
         // the boxes are set up.
         var world = WorldOnScreen(view);
+        if (covered is { Count: > 0 } && width > 0 && height > 0)
+        {
+            Mask(covered, world, width, height);
+        }
+
         if (_groundShown && view.Position.Y > _groundTop[0].Y)
         {
             GroundCover.Bands(_groundTop, view.View * view.Projection, _groundBands);
