@@ -35,6 +35,12 @@ public sealed unsafe class WindowVisibility : IDisposable
     public static WindowVisibility OfOwnWindow(string? displayName = null)
     {
         RaylibThread.Assert();
+        return OfProcess((uint)Environment.ProcessId, displayName);
+    }
+
+    /// <summary>Watches the window that carries this process id on this display (DISPLAY's by default).</summary>
+    internal static WindowVisibility OfProcess(uint pid, string? displayName = null)
+    {
         var name = displayName ?? Environment.GetEnvironmentVariable("DISPLAY");
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name))
         {
@@ -53,7 +59,7 @@ public sealed unsafe class WindowVisibility : IDisposable
             var before = XSetErrorHandler(&IgnoreError);
             try
             {
-                window = FindByProcess(display, (uint)Environment.ProcessId);
+                window = FindByProcess(display, pid);
                 XSync(display, 0);
             }
             finally

@@ -34,12 +34,13 @@ public sealed partial class WindowVisibilityTests(VirtualDisplay display)
         try
         {
             var window = XCreateSimpleWindow(x, XDefaultRootWindow(x), 0, 0, 64, 64, 0, 0, 0);
-            // As the window's toolkit marks it: by the process that owns it.
-            var pid = (nuint)Environment.ProcessId;
+            // As the window's toolkit marks it, by the process that owns it: a number no other window on the display
+            // carries (this process may own other windows).
+            var pid = (nuint)(3_000_000_000u + (uint)Random.Shared.Next(1_000_000));
             XChangeProperty(x, window, XInternAtom(x, "_NET_WM_PID", 0), XA_CARDINAL, 32, 0, ref pid, 1);
             XMapWindow(x, window);
             XSync(x, 0);
-            using var visibility = OfOwnWindow(name);
+            using var visibility = OfProcess((uint)pid, name);
             Assert.True(visibility.Watching, "the process's window was not found");
             Assert.False(visibility.Hidden);
 
