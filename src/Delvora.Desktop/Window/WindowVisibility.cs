@@ -163,7 +163,8 @@ public sealed unsafe class WindowVisibility : IDisposable
 
             var window = (nuint)windowHandle;
             XSelectInput(display, window, (nint)(VISIBILITY_CHANGE_MASK | STRUCTURE_NOTIFY_MASK));
-            XFlush(display);
+            // A round trip: the server listens for the window's changes from here on, not once it reads the request.
+            XSync(display, 0);
             return new WindowVisibility(display, window);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -259,9 +260,6 @@ public sealed unsafe class WindowVisibility : IDisposable
 
     [DllImport(X11)]
     private static extern int XSelectInput(IntPtr display, nuint window, nint mask);
-
-    [DllImport(X11)]
-    private static extern int XFlush(IntPtr display);
 
     [DllImport(X11)]
     private static extern int XPending(IntPtr display);
