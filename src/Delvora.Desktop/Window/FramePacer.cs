@@ -42,7 +42,7 @@ public sealed class FramePacer
 
     public const int UNFOCUSED_FPS = 30;
     public const double REST_AFTER_SECONDS = 3;
-    public const int AWAY_FPS = 15;
+    public const int AWAY_FPS = 30;
     public const int RESTING_FPS = 10;
     public const int HIDDEN_FPS = 2;
     public const int HIDDEN_POLL_HZ = 10;
