@@ -12,6 +12,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly Func<DateTimeOffset> _utcNow;
     private readonly bool _windowed;
     private (int Width, int Height) _screen = ((int)Engine.UI.UiCanvas.ReferenceWidth, (int)Engine.UI.UiCanvas.ReferenceHeight);
+    private bool _buyAllHeld;
 
     public RaylibPlatform(string dataPath, bool windowed, bool dev, Func<DateTimeOffset>? utcNow = null)
     {
@@ -29,24 +30,29 @@ public sealed class RaylibPlatform : IPlatform
             "",
             (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)),
             Environment.ProcessorCount);
-        SampleScreen();
+        SampleForStep();
     }
 
     public DateTimeOffset UtcNow => _utcNow();
 
-    /// <summary>The window's width as last sampled by <see cref="SampleScreen"/>, so that the game step, which may run
-    /// on another thread, never calls raylib.</summary>
+    /// <summary>The window's width as last sampled by <see cref="SampleForStep"/>, so that the game step, which may
+    /// run on another thread, never calls raylib.</summary>
     public int ScreenWidth => _screen.Width;
 
     public int ScreenHeight => _screen.Height;
 
-    /// <summary>On the window's thread, before each step: takes the window's size for the step to read.</summary>
-    public void SampleScreen()
+    /// <summary>Shift, as <see cref="SampleForStep"/> found it.</summary>
+    public bool BuyAllHeld => _buyAllHeld;
+
+    /// <summary>On the window's thread, before each step: takes the window's size and the Shift key for the step to
+    /// read.</summary>
+    public void SampleForStep()
     {
         if (_windowed && Raylib.IsWindowReady())
         {
             Window.RaylibThread.Assert();
             _screen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _buyAllHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         }
     }
 

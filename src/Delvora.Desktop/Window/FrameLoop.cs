@@ -25,8 +25,8 @@ namespace Delvora.Desktop.Window;
 /// and draws, and, while a frame is presented (<see cref="GameFrame.End"/>), a pool thread that runs the game step and
 /// the next frame's preparation; the main thread hands the game over before and takes it back after joining, so the
 /// two take turns and never overlap. The step therefore never calls raylib: it reads the window's size as the main
-/// thread sampled it at the start of the turn (<see cref="RaylibPlatform.SampleScreen"/>), the Shift key as the turn's
-/// input found it, and its sounds are queued (<see cref="Engine.Audio.DeferredAudioBackend"/>) and played by the main
+/// thread sampled it at the start of the turn (<see cref="RaylibPlatform.SampleForStep"/>), the Shift key likewise, and
+/// its sounds are queued (<see cref="Engine.Audio.DeferredAudioBackend"/>) and played by the main
 /// thread after the step. Debug builds check all of this at the scene's step, the store's API and the raylib entry
 /// points; Release builds compile the checks out.
 /// </remarks>
@@ -61,9 +61,6 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private WindowVisibility _visibility = null!;
     private FrameCostMeter _cost = new();
     private (int Width, int Height) _costSize;
-    private ButtonBonus? _shiftClicked;
-    private bool _buyingOn;
-    private bool _shiftDown;
     private bool _screenshotWanted;
     private float _played;
     private float _turnDt;
@@ -110,7 +107,6 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
 
         _stats = new FrameStats(_clock.Elapsed.TotalSeconds, FrameStats.ProcessCpu());
         _frame = new GameFrame(renderer, ui, scene, () => Advance(_turnDt));
-        WatchShiftClicks();
         Steps?.Done("loop");
         var shotSeconds = _cl.Seconds ?? CommandLine.DEFAULT_SCREENSHOT_SECONDS;
         var last = _clock.Elapsed.TotalSeconds;
@@ -119,7 +115,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             var now = _clock.Elapsed.TotalSeconds;
             var dt = (float)(now - last);
             last = now;
-            platform?.SampleScreen();
+            platform?.SampleForStep();
             BetweenSteps?.Invoke();
             var activity = Window(out var changed);
             if (Input(dt) || changed)
@@ -288,7 +284,6 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
     private bool Input(float dt)
     {
         _commands.GameBlocked = _pause.Paused;
-        _shiftDown = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var any = _keys.Poll();
         any |= Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
                || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -323,39 +318,7 @@ public sealed class FrameLoop(CommandLine cl, Func<bool> quitRequested, WindowHo
             scene.Step(dt);
         }
 
-        ContinueShiftPurchase();
         return scene.Clock.DeltaTime;
-    }
-
-    /// <summary>Every upgrade card tells the loop when it is clicked with Shift held (as this turn's input found it);
-    /// the further purchases are made after the game step, outside the click. Listening on the cards' buttons catches
-    /// clicks however they arrive.</summary>
-    private void WatchShiftClicks()
-    {
-        foreach (var card in scene.FindAll<ButtonBonus>(includeInactive: true))
-        {
-            card.bt?.OnClick.AddListener(() =>
-            {
-                if (!_buyingOn && _shiftDown)
-                {
-                    _shiftClicked = card;
-                }
-            });
-        }
-    }
-
-    /// <summary>After a Shift+click's own purchase: more levels one by one while the coins allow.</summary>
-    private void ContinueShiftPurchase()
-    {
-        if (_shiftClicked is not { } card)
-        {
-            return;
-        }
-
-        _buyingOn = true;
-        BulkPurchase.Continue(card);
-        _buyingOn = false;
-        _shiftClicked = null;
     }
 
     /// <summary>One frame, then the game step while it is presented; returns the exit code once the screenshot is

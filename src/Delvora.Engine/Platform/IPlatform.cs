@@ -38,6 +38,10 @@ public interface IPlatform
     /// <summary>The window and drawing choices of a desktop; null where the platform has none.</summary>
     IDisplaySettings? DisplaySettings => null;
 
+    /// <summary>Whether the player holds the key that makes a click on an upgrade card buy as many levels as the coins
+    /// allow (Shift on the desktop), as sampled for the step; false where there is none.</summary>
+    bool BuyAllHeld => false;
+
     /// <summary>Export and import of the save as a text code; null where the platform has none.</summary>
     ISaveTransfer? SaveTransfer => null;
 }

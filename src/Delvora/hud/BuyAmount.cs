@@ -6,9 +6,10 @@ namespace Delvora.Hud;
 
 /// <summary>
 /// The buy amount above the upgrade cards: x1 (a tap buys one level, as always), x10 (up to ten levels) or max (as
-/// many as the coins allow). The choice is stored; the cards' prices show the sum for the chosen amount. After a
-/// card's own one-level purchase, the further levels are bought in the next frame, one normal purchase at a time, so
-/// that they stop where a tap would ask for a rewarded video.
+/// many as the coins allow). The choice is stored; the cards' prices show the sum for the chosen amount. A click with
+/// the platform's buy-all key held (Shift on the desktop) buys as many as the coins allow whatever the choice. After
+/// a card's own one-level purchase, the further levels are bought in the next frame, one normal purchase at a time,
+/// so that they stop where a tap would ask for a rewarded video.
 /// </summary>
 public class BuyAmount : OMBehaviour
 {
@@ -31,6 +32,7 @@ public class BuyAmount : OMBehaviour
     public Image[] iAmounts = [];
 
     private ButtonBonus? _clicked;
+    private bool _clickedBuysAll;
     private bool _buying;
 
     public static Amounts Current
@@ -104,6 +106,7 @@ public class BuyAmount : OMBehaviour
                 if (!_buying)
                 {
                     _clicked = card;
+                    _clickedBuysAll = RunContext.Current.Platform.BuyAllHeld;
                 }
             });
         }
@@ -123,7 +126,7 @@ public class BuyAmount : OMBehaviour
         }
 
         _clicked = null;
-        var amount = Current;
+        var amount = _clickedBuysAll ? Amounts.Max : Current;
         if (amount == Amounts.One)
         {
             return;

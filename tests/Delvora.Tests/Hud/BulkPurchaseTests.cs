@@ -38,6 +38,26 @@ public sealed class BulkPurchaseTests
         Assert.Null(host.Ads.ShowingUnit);
     }
 
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 4)]
+    public void A_click_with_the_buy_all_key_held_buys_what_the_coins_allow_whatever_the_amount(bool held, int level)
+    {
+        using var host = Started();
+        var miners = Menu.bbWorkersNb;
+        BuyAmount.Current = BuyAmount.Amounts.One;
+        var c = miners.coins;
+        ADataManager.SetAmount(DataManager.COINS, c * (1 + 4 + 9) + c * 16 - 1);
+        host.Step(0.25f);
+
+        host.Platform.BuyAllHeld = held;
+        miners.bt.Click();
+        host.Platform.BuyAllHeld = false;
+        host.Step(0.25f);
+
+        Assert.Equal(level, miners.GetLevel());
+    }
+
     [Fact]
     public void A_card_whose_first_purchase_asks_for_a_video_buys_nothing_more_until_it_is_watched()
     {

@@ -31,6 +31,8 @@ public sealed class TestPlatform : IPlatform
 
     public string AdvertisingId { get; set; } = "00000000-0000-0000-0000-000000000000";
 
+    public bool BuyAllHeld { get; set; }
+
     /// <summary>What the next keyboard request opens; none by default, as on the desktop.</summary>
     public IOnScreenKeyboard? Keyboard { get; set; }
 
