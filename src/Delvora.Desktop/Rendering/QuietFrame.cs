@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Delvora.Desktop.Window;
+namespace Delvora.Desktop.Rendering;
 
 /// <summary>The last picture of the world and HUD, kept while time stands still so that the quiet window can show it
 /// again under the live overlays at the cost of one textured rectangle instead of a whole frame.</summary>
