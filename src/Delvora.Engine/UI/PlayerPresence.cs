@@ -20,6 +20,9 @@ public sealed class PlayerPresence : ISceneSystem
 
     public bool Present => Focused && Now - _lastInput <= IDLE_SECONDS;
 
+    /// <summary>Real seconds of the scene's clock at the last input.</summary>
+    public float LastInput => _lastInput;
+
     /// <summary>The player did something now.</summary>
     public void Input() => _lastInput = Now;
 

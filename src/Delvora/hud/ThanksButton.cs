@@ -14,12 +14,17 @@ namespace Delvora.Hud;
 /// rounded total of coins gathered so far, and 0.7 s of game time later it freezes the game. The seconds count only
 /// while the player is at the game and no panel is up, so that it never freezes an empty room or waits hidden under a
 /// panel; on a phone the game itself stops when it is put down. Its dismiss button offers
-/// an interstitial; after it (or at once when none is due) the banner goes and the game runs again at speed 1.
+/// an interstitial; after it (or at once when none is due) the banner goes and the game runs again at speed 1. A banner
+/// that sees no input for <see cref="UNATTENDED_SECONDS"/> real seconds goes by itself, with no interstitial, so a
+/// game left alone plays on.
 /// Layout: the first child carries the shade that fades in, the second child's third child the dismiss button.
 /// </summary>
 public class ThanksButton : OMBehaviour
 {
     public const float FREEZE_DELAY = 0.7f;
+
+    /// <summary>Real seconds without input after which an unattended banner closes by itself.</summary>
+    public const float UNATTENDED_SECONDS = 10f;
 
     public List<Confetti> fxs = [];
     public Text text = null!;
@@ -39,6 +44,7 @@ public class ThanksButton : OMBehaviour
     private bool _dismissing;
     private Action? _freeze;
     private string _head = "";
+    private float _shownAt;
 
     /// <summary>The banner has stopped the game and holds it until dismissed.</summary>
     public bool IsFreezing => _frozen;
@@ -100,6 +106,13 @@ public class ThanksButton : OMBehaviour
             timeCounter += Clock.DeltaTime;
         }
 
+        if (doneWithTimer && !_dismissing && IsUnattended())
+        {
+            RunContext.Current.Log.Info("HUD", "the banner saw no input and closes by itself");
+            Resume();
+            return;
+        }
+
         if (doneWithTimer && text is not null && _head != Services.I18nManager.Tr(BoostTexts.BANNER_HEAD))
         {
             // The language changed while the banner is up: the same figure in the new words.
@@ -133,8 +146,21 @@ public class ThanksButton : OMBehaviour
         }
 
         doneWithTimer = true;
+        _shownAt = Clock.UnscaledTime;
         RunContext.Current.Log.Info("HUD", "Stopping time in .7s");
         InvokeCallback(FREEZE_DELAY, _freeze ??= Freeze, false);
+    }
+
+    /// <summary>No input came since the banner came up, nor in the last <see cref="UNATTENDED_SECONDS"/>. A scene
+    /// without a presence counts as attended.</summary>
+    private bool IsUnattended()
+    {
+        if (Scene?.GetSystem<PlayerPresence>() is not { } presence)
+        {
+            return false;
+        }
+
+        return Clock.UnscaledTime - MathF.Max(_shownAt, presence.LastInput) >= UNATTENDED_SECONDS;
     }
 
     private void Freeze()

@@ -149,6 +149,35 @@ public sealed class BannerTests
     }
 
     [Fact]
+    public void A_banner_that_sees_no_input_for_10_s_closes_by_itself_without_an_interstitial_and_play_goes_on()
+    {
+        var (host, _, banner) = Start();
+        using var __ = host;
+        var presence = host.App.Scene.AddSystem(new PlayerPresence());
+        host.AdsManager.ShowInterstitial(null, -1, true); // arms the flow, so a dismissal would show one
+        host.Step(1f);
+        presence.Input();
+        host.Step(60f, 20);
+        Assert.True(banner.IsFreezing);
+        var coins = OMBehaviour.DATAMANAGER.GetCoinsTotal();
+
+        // An input while it is up starts its 10 s again.
+        host.Step(6f, 20);
+        presence.Input();
+        host.Step(9.5f, 20);
+        Assert.True(banner.IsFreezing);
+        Assert.Equal(coins, OMBehaviour.DATAMANAGER.GetCoinsTotal());
+
+        host.Step(0.6f, 20);
+        Assert.False(banner.doneWithTimer);
+        Assert.False(host.AdsManager.interstitialVisible);
+        Assert.Equal(1f, host.Clock.TimeScale);
+        host.Step(20f, 20);
+        Assert.True(OMBehaviour.DATAMANAGER.GetCoinsTotal() > coins);
+        Assert.True(host.Log.Contains("closes by itself"));
+    }
+
+    [Fact]
     public void A_banner_dismissed_before_its_freeze_leaves_the_game_running()
     {
         var (host, menu, banner) = Start();
