@@ -23,12 +23,12 @@ public class PanelKeyTests(VirtualDisplay display, ITestOutputHelper output)
         Directory.CreateDirectory(data);
         try
         {
-            // 200 minutes away with 4M coins earned in the world: the plain offer is 555,555 coins.
+            // 200 minutes away from workers that yielded 100 coins a second: the plain offer is 30% of that, 360,000 coins.
             var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds() / 60;
             using (var store = SqliteKeyValueStore.Open(data, () => DateTimeOffset.UnixEpoch))
             {
                 store.SetString("TIMEMINUTES1", (now - 200).ToString(System.Globalization.CultureInfo.InvariantCulture));
-                store.SetString("COINSSHAPE1", "4000000");
+                store.SetString("PRODUCTION1", "100");
             }
 
             var log = new GameLogWatch(data);
@@ -54,7 +54,7 @@ public class PanelKeyTests(VirtualDisplay display, ITestOutputHelper output)
             using var after = SqliteKeyValueStore.Open(data, () => DateTimeOffset.UnixEpoch);
             var coins = ulong.Parse(after.GetString("COINS1", "0"), System.Globalization.CultureInfo.InvariantCulture);
             output.WriteLine($"coins after: {coins}");
-            Assert.InRange(coins, 555_555UL, 565_000UL);
+            Assert.InRange(coins, 360_000UL, 370_000UL);
         }
         finally
         {

@@ -9,8 +9,8 @@ namespace Delvora.Tools.BalanceReport;
 /// <summary>
 /// Plays the headless game with each player model for a number of game hours and seeds, and writes the balance
 /// report: docs/balance/README.md (a table per run and the targets) and docs/balance/balance.png (minutes per world by
-/// run for each model, relics over the hours). It also measures the offline panel after 8 h away with the offline
-/// perks bought, against one active hour.
+/// run for each model, relics over the hours). It also measures the offline panel after 23 h away without perks,
+/// following ten minutes of play, against the income at the quit.
 /// <c>dotnet run --project tools/BalanceReport -c Release -- [--hours 8] [--seeds 1-4] [--out docs/balance] [--jobs 4]</c>
 /// runs the Release build of src/Delvora.Desktop (built first).
 /// </summary>
@@ -55,7 +55,7 @@ public static class Program
                 Console.WriteLine($"{model} seed {seed}: {results[i].Expeditions.Count} expeditions, {watch.Elapsed.TotalSeconds:0} s");
             });
 
-            var offline = new[] { "default", "casual" }.Select(m => OfflineCheck(game, scratch, m)).ToList();
+            var offline = Models.Select(m => OfflineCheck(game, scratch, m)).ToList();
             Directory.CreateDirectory(options.Out);
             var chart = Chart.Draw(Models, results, options.Hours);
             PngWriter.Write(Path.Combine(options.Out, "balance.png"), chart.Width, chart.Height, chart.Pixels);
@@ -69,33 +69,35 @@ public static class Program
         }
     }
 
-    /// <summary>One active hour of <paramref name="model"/> with the offline perks bought, then 8 hours away: the
-    /// offline panel's plain amount against the coins of that hour.</summary>
+    /// <summary>Ten minutes of <paramref name="model"/> from a new game without perks, then 23 hours away: the
+    /// offline panel's plain amount against the income at the quit.</summary>
     private static OfflineResult OfflineCheck(string game, string scratch, string model)
     {
         var folder = Path.Combine(scratch, "offline-" + model);
         Directory.CreateDirectory(folder);
+        var played = Path.Combine(scratch, $"offline-{model}-played.json");
+        Check(Run("dotnet", [game, "--headless", "--seconds", "600", "--player", model, "--data-dir", folder, "--report", played], out var e1), e1);
+        double production;
         using (var store = SqliteKeyValueStore.Open(folder, Now))
         {
-            store.SetInt("PERK_offlineEarnings1", 5);
+            var away = Now().ToUnixTimeSeconds() / 60 - 23 * 60;
+            store.SetString("TIMEMINUTES1", away.ToString(CultureInfo.InvariantCulture));
+            // Kept in world 1's values; the world played at the quit scales it.
+            production = double.Parse(store.GetString("PRODUCTION1", "0"), NumberStyles.Float, CultureInfo.InvariantCulture)
+                         * Math.Pow(10, store.GetInt("LEVEL1", 1) - 1);
         }
 
-        var played = Path.Combine(scratch, $"offline-{model}-played.json");
-        Check(Run("dotnet", [game, "--headless", "--seconds", "3600", "--player", model, "--data-dir", folder, "--report", played], out var e1), e1);
-        double hour;
-        using (var store = SqliteKeyValueStore.Open(folder, Now))
+        double income;
+        using (var doc = JsonDocument.Parse(File.ReadAllText(played)))
         {
-            // Amounts are stored as whole digits or as mantissa and exponent; the report reads both as real numbers.
-            hour = double.Parse(store.GetString("COINSTOTAL1", "0"), NumberStyles.Float, CultureInfo.InvariantCulture);
-            var away = Now().ToUnixTimeSeconds() / 60 - 8 * 60;
-            store.SetString("TIMEMINUTES1", away.ToString(CultureInfo.InvariantCulture));
+            income = doc.RootElement.GetProperty("incomePerSecond").GetDouble();
         }
 
         var back = Path.Combine(scratch, $"offline-{model}-back.json");
         Check(Run("dotnet", [game, "--headless", "--seconds", "1", "--data-dir", folder, "--report", back], out var e2), e2);
-        using var doc = JsonDocument.Parse(File.ReadAllText(back));
-        var offer = doc.RootElement.GetProperty("offline");
-        return new OfflineResult(model, offer.GetProperty("minutes").GetInt64(), offer.GetProperty("coins").GetDouble(), hour);
+        using var backDoc = JsonDocument.Parse(File.ReadAllText(back));
+        var offer = backDoc.RootElement.GetProperty("offline");
+        return new OfflineResult(model, offer.GetProperty("minutes").GetInt64(), offer.GetProperty("coins").GetDouble(), income, production);
     }
 
     // The tool is no part of the game: it reads the wall clock to stand for the player's time away.

@@ -42,14 +42,32 @@ public static class Report
         }
 
         md.AppendLine();
-        md.AppendLine("Offline panel after 8 h away with the offline perks bought, after one active hour from a new game:");
+        md.AppendLine("Coins per hour in the first run and the idle player's pace (mean over the seeds):");
         md.AppendLine();
-        md.AppendLine("| model | minutes away | offline amount | coins of the active hour | share of the hour |");
-        md.AppendLine("|---|---|---|---|---|");
+        md.AppendLine("| model | world 1 (min) | coins/h world 1 | coins/h world 5 | first expedition (h) | incomePerSecond at the end |");
+        md.AppendLine("|---|---|---|---|---|---|");
+        foreach (var model in results.Select(r => r.Model).Distinct())
+        {
+            var runs = results.Where(r => r.Model == model).ToList();
+            md.AppendLine(ci, $"| {model} | {Mean(runs, r => r.FirstWorldMinutes, "0.0")} | {Mean(runs, r => r.CoinsPerHourInWorld(1), "0.00e0")} | " +
+                $"{Mean(runs, r => r.CoinsPerHourInWorld(5), "0.00e0")} | {Mean(runs, r => r.FirstExpeditionHours, "0.0")} | " +
+                $"{string.Join(", ", runs.Select(r => r.IncomePerSecond.ToString("0.##e0", ci)))} |");
+        }
+
+        md.AppendLine();
+        md.AppendLine("Offline panel after 23 h away without perks, after ten minutes of play from a new game:");
+        md.AppendLine();
+        md.AppendLine("| model | minutes away | offline amount | workers' coins/s at the quit | share of 8 h of it | HUD coins/s at the quit | share of 8 h of it |");
+        md.AppendLine("|---|---|---|---|---|---|---|");
         foreach (var o in offline)
         {
-            md.AppendLine(ci, $"| {o.Model} | {o.Minutes} | {o.Coins:N0} | {o.ActiveHour:N0} | {o.ShareOfHour:P0} |");
+            md.AppendLine(ci, $"| {o.Model} | {o.Minutes} | {o.Coins:N0} | {o.ProductionAtQuit:0.#} | {o.ShareOfProduction:P0} | " +
+                $"{o.IncomeAtQuit:0.#} | {o.ShareOfIncome:P0} |");
         }
+
+        md.AppendLine();
+        md.AppendLine("Time away pays from the workers' own production (no taps, boosts or offers); the HUD's line also counts");
+        md.AppendLine("taps and the map bonuses of the offers, which dominate the first minutes.");
 
         md.AppendLine();
         md.AppendLine("## Targets");
@@ -63,10 +81,24 @@ public static class Report
             r.Expeditions.Count >= 1 && r.Worlds.All(w => w.Minutes <= 25)));
         Target(md, "casual: achievements + perk levels at least 24 (one every 20 minutes of 8 hours)",
             casuals.Count > 0 && casuals.All(r => r.Achievements + r.PerkLevels >= 24));
-        Target(md, "the offline panel after 8 h away pays at least a quarter of one active hour", offline.All(o => o.ShareOfHour >= 0.25));
+        Target(md, "23 h away after ten minutes of play pays at least 30% of 8 h of the workers' income at the quit, without perks",
+            offline.All(o => o.PaysShareOfProduction(0.3)));
+        Target(md, "incomePerSecond above 0 at the end of every run", results.All(r => r.IncomePerSecond > 0));
+        var idles = results.Where(r => r.Model == "idle").ToList();
+        Target(md, "idle: wins world 1 within 25 minutes and takes an expedition within 12 game hours", idles.Count > 0 && idles.All(r =>
+            r.FirstWorldMinutes <= 25 && r.FirstExpeditionHours <= 12));
+        Target(md, "idle: coins per hour at least a third of the casual player's in worlds 1 and 5", idles.Count > 0 && casuals.Count > 0
+            && new[] { 1, 5 }.All(level => Average(idles, r => r.CoinsPerHourInWorld(level)) * 3 >= Average(casuals, r => r.CoinsPerHourInWorld(level))));
         Target(md, "a run takes under 5 minutes of wall time (runs played four at a time)", results.All(r => r.WallSeconds < 300));
         return md.ToString();
     }
+
+    /// <summary>The mean of what the runs have, or 0 when none has it.</summary>
+    private static double Average(IEnumerable<RunResult> runs, Func<RunResult, double?> value) =>
+        runs.Select(value).Where(v => v.HasValue).Select(v => v!.Value).DefaultIfEmpty(0).Average();
+
+    private static string Mean(IReadOnlyList<RunResult> runs, Func<RunResult, double?> value, string format) =>
+        runs.Select(value).Any(v => v.HasValue) ? Average(runs, value).ToString(format, CultureInfo.InvariantCulture) : "-";
 
     private static string Join(IEnumerable<string> values) => string.Join(", ", values) is { Length: > 0 } text ? text : "-";
 

@@ -14,6 +14,10 @@ public static class GameSnapshot
 
     public static int? Level(Scene scene) => Try(() => scene.FindFirst<DataManager>()?.GetLevel());
 
+    /// <summary>The HUD's coins per second, rounded to a tenth.</summary>
+    public static double? IncomePerSecond(Scene scene) =>
+        Try(() => scene.FindFirst<Hud.IncomeReadout>() is { } income ? Math.Round(income.PerSecond, 1) : (double?)null);
+
     public static int ColumnsLeft(Scene scene) => scene.FindAll<Cube>().Count(c => c.IsAlive());
 
     public static SortedDictionary<string, int> WorkersByKind(Scene scene)

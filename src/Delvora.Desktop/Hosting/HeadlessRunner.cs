@@ -119,6 +119,7 @@ public static class HeadlessRunner
             Frames = frames,
             Coins = GameSnapshot.Coins(app.Scene),
             Level = GameSnapshot.Level(app.Scene),
+            IncomePerSecond = GameSnapshot.IncomePerSecond(app.Scene),
             ColumnsLeft = GameSnapshot.ColumnsLeft(app.Scene),
             Workers = GameSnapshot.WorkersByKind(app.Scene),
             MsPerFrameMean = Math.Round(frames == 0 ? 0 : times.Average(), 4),

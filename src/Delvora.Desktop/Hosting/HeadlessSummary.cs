@@ -16,6 +16,9 @@ public sealed record HeadlessSummary
 
     public int? Level { get; init; }
 
+    /// <summary>The HUD's coins-per-second figure at the end; null when there is no HUD.</summary>
+    public double? IncomePerSecond { get; init; }
+
     public required int ColumnsLeft { get; init; }
 
     public required SortedDictionary<string, int> Workers { get; init; }

@@ -4,13 +4,13 @@ using Delvora.Frame;
 namespace Delvora.Expedition;
 
 /// <summary>The lasting perks bought with relics. Each effect multiplies a world-relative quantity (a speed, a share, a
-/// duration, an upgrade's value) Levels live in
+/// duration, an upgrade's value); Night shift's share and cap are <see cref="Rewards.OfflineRule"/>'s. Levels live in
 /// the store and are read at each use.</summary>
 public static class Perks
 {
     public static readonly Perk WorkerSpeed = new("workerSpeed", "Swift boots", "Workers walk {0} faster", 10, 3);
     public static readonly Perk StartingCrew = new("startingCrew", "Starting crew", "{0} miners at the start of a world", 10, 4);
-    public static readonly Perk OfflineEarnings = new("offlineEarnings", "Night shift", "Offline: {0} of the world's coins, up to {1} h", 5, 5);
+    public static readonly Perk OfflineEarnings = new("offlineEarnings", "Night shift", "Offline: {0} of the crew's output, up to {1} h", 5, 5);
     public static readonly Perk BoostLength = new("boostLength", "Long boosts", "Boosts last {0} longer", 5, 4);
     public static readonly Perk OfferFrequency = new("offerFrequency", "Quick offers", "Offers come {0} sooner", 5, 4);
     public static readonly Perk TapPower = new("tapPower", "Strong fingers", "Taps mine {0} more", 10, 3);
@@ -64,12 +64,6 @@ public static class Perks
     /// <summary>The miner level every world starts with: two more a level.</summary>
     public static int StartingMiners => MinersAt(Level(StartingCrew));
 
-    /// <summary>Factor on the offline share of the world's coins: +150% a level.</summary>
-    public static float OfflineShareFactor => OfflineShareAt(Level(OfflineEarnings));
-
-    /// <summary>Hours after which the offline amount stops growing: 3 more a level.</summary>
-    public static int OfflineHours(int baseHours) => OfflineHoursAt(baseHours, Level(OfflineEarnings));
-
     /// <summary>Factor on a timed boost's length: +20% a level.</summary>
     public static float BoostLengthFactor => Fifth(Level(BoostLength));
 
@@ -103,10 +97,6 @@ public static class Perks
 
     private static float Half(int level) => 1f + 0.5f * level;
 
-    private static float OfflineShareAt(int level) => 1f + 1.5f * level;
-
-    private static int OfflineHoursAt(int baseHours, int level) => baseHours + 3 * level;
-
     private static float AutoTapsAt(int level) => 0.5f * level;
 
     /// <summary>The effect text of <paramref name="perk"/> at <paramref name="level"/> (level 0: what the game gives
@@ -124,8 +114,8 @@ public static class Perks
             "workerSpeed" => string.Format(ci, Text(0), Percent(Speed(level))),
             "strongPicks" or "tapPower" => string.Format(ci, Text(0), Percent(Half(level))),
             "startingCrew" => string.Format(ci, Text(MinersAt(level)), MinersAt(level).ToString(ci)),
-            "offlineEarnings" => string.Format(ci, Text(0), Math.Round(100f * Rewards.MenuGift.COEF * OfflineShareAt(level)).ToString(ci) + "%",
-                OfflineHoursAt(Rewards.MenuGift.HOURS_MAX, level).ToString(ci)),
+            "offlineEarnings" => string.Format(ci, Text(0), Math.Round(100.0 * Rewards.OfflineRule.ShareAt(level)).ToString(ci) + "%",
+                Rewards.OfflineRule.CapHoursAt(level).ToString(ci)),
             "boostLength" or "offerFrequency" or "relicFind" => string.Format(ci, Text(0), Percent(Fifth(level))),
             "freeUnlocks" => string.Format(ci, Text(FREE_UNLOCKS_PER_LEVEL * level), (FREE_UNLOCKS_PER_LEVEL * level).ToString(ci)),
             "autoTap" => string.Format(ci, Text(AutoTapsAt(level)), AutoTapsAt(level).ToString("0.#", ci)),

@@ -21,6 +21,7 @@ public class DataManager : OMBehaviour
     /// <summary>The most minutes owed: a clock far ahead once costs at most this much of later time away.</summary>
     public const long MAX_OWED_MINUTES = 24 * 60;
 
+    public const string PRODUCTION = "PRODUCTION";
     public const int DEFAULT_LEVEL = 1;
     public static readonly Amount DEFAULT_COINS = Amount.Zero;
     public const int MULTIPLY_COINS = 10;
@@ -62,6 +63,42 @@ public class DataManager : OMBehaviour
     public void ResetCoinsShape() => ADataManager.SetAmount(COINSSHAPE, DEFAULT_COINS);
 
     public int GetLevel() => ADataManager.GetInt(LEVEL, DEFAULT_LEVEL);
+
+    /// <summary>The workers' coins per second last measured, in the values of the world being played: the rate is kept
+    /// in world 1's values, so that a world won or an expedition carries it over at the new world's worth. 0 when none
+    /// was measured.</summary>
+    public double GetProductionRate() => GetBaseProductionRate() * WorldScale(GetLevel());
+
+    /// <summary>The kept production rate in world 1's values.</summary>
+    public double GetBaseProductionRate()
+    {
+        var text = ADataManager.GetString(PRODUCTION, "0");
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var rate) || !double.IsFinite(rate)
+            || rate < 0)
+        {
+            ADataManager.ReportBad(PRODUCTION, text, "0");
+            ADataManager.DeleteKey(PRODUCTION);
+            return 0;
+        }
+
+        return rate;
+    }
+
+    /// <summary>Keeps <paramref name="perSecond"/>, measured in the world being played.</summary>
+    public void SetProductionRate(double perSecond)
+    {
+        var text = (perSecond / WorldScale(GetLevel())).ToString("R", CultureInfo.InvariantCulture);
+        if (ADataManager.GetString(PRODUCTION, "") != text)
+        {
+            ADataManager.SetString(PRODUCTION, text);
+        }
+    }
+
+    /// <summary>How many times world 1 a world's coins are worth: <see cref="MULTIPLY_COINS"/> to the power (world − 1).</summary>
+    public static double WorldScale(int level) => Math.Pow(MULTIPLY_COINS, Math.Max(0, level - DEFAULT_LEVEL));
+
+    /// <summary><paramref name="worldOne"/>, an amount in world 1's values, at the worth of world <paramref name="level"/>.</summary>
+    public static Amount InWorld(Amount worldOne, int level) => worldOne * Amount.Power10(level - DEFAULT_LEVEL);
 
     /// <summary>Stores and returns the next level; the last representable level is the last one.</summary>
     public int NextLevel()

@@ -69,6 +69,11 @@ public class Game : OMBehaviour
                         menuWin!.Hide();
                     }
 
+                    if (menuGift.IsAlive())
+                    {
+                        menuGift!.WorldStarted();
+                    }
+
                     break;
                 case States.Win:
                     WorldEnded(won: true);
@@ -200,7 +205,7 @@ public class Game : OMBehaviour
         }
     }
 
-    /// <summary>The "coins are waiting" reminder, due <see cref="MenuGift.HOURS_MAX"/> hours after leaving, announcing
+    /// <summary>The "coins are waiting" reminder, due when time away stops paying (<see cref="OfflineRule.CapHours"/>), announcing
     /// what a full absence pays (<see cref="MenuGift.GetCoinsGift"/> of 100000 minutes).</summary>
     private static void ScheduleCoinsReminder()
     {
@@ -214,7 +219,7 @@ public class Game : OMBehaviour
         var amount = MenuGift.GetCoinsGift(100000);
         var message = NumberFormat.Short(amount)
                       + (OMMANAGER.i18nManager?.Translate(COINS_MESSAGE) ?? COINS_MESSAGE);
-        push.SendNotification(COINS_NOTIFICATION, COINS_TITLE, message, MenuGift.HOURS_MAX * 60, oAlert: true,
+        push.SendNotification(COINS_NOTIFICATION, COINS_TITLE, message, (int)OfflineRule.CapMinutes, oAlert: true,
             oSound: true, oBadge: true, numberBadge: 0, repeats: false, ShowInForeground: false, category: "",
             threadIosOnly: "");
     }

@@ -7,17 +7,26 @@ namespace Delvora.Hud;
 /// <summary>
 /// The bonus offers: a bar fills over <see cref="DELAY_SECONDS"/> of real play time; when full, three of the five
 /// offers, drawn at random, come up. The player may take one (after a rewarded video); the others go, and when it
-/// ends the bar starts again from empty. Untaken offers stay up. Hidden, and paused, whenever the game is not playing.
+/// ends the bar starts again from empty. Offers left untaken for <see cref="FREE_AFTER"/> s of running play start one of
+/// them by themselves, without a video, at <see cref="BonusesRewardButton.FREE_STRENGTH"/>: play without videos keeps a
+/// fair pace, and the video still buys the whole offer, at once and of the player's choice. Hidden, and paused,
+/// whenever the game is not playing.
 /// </summary>
 public class BonusesReward : OMBehaviour
 {
     public static readonly float DELAY_SECONDS = 30f;
+
+    /// <summary>Real seconds of running play that offers wait for a video before one starts by itself.</summary>
+    public const float FREE_AFTER = 10f;
 
     public GameObject contenair = null!;
     public GameObject bonuses = null!;
     public GameObject bottom = null!;
     public Image iFillBar = null!;
     public Image iPlay = null!;
+
+    /// <summary>Optional: the countdown to the offer that starts by itself.</summary>
+    public Text? tFree;
 
     public BonusesRewardButton bbThunder = null!;
     public BonusesRewardButton bbSkyBreaker = null!;
@@ -26,6 +35,10 @@ public class BonusesReward : OMBehaviour
     public BonusesRewardButton bbDoubleCharacters = null!;
 
     private Action? _relayout;
+    private float _waited;
+    private bool _awaiting;
+    private int _shownSeconds = -1;
+    private string _shownLanguage = "";
 
     public float Fill => iFillBar?.FillAmount ?? 0f;
 
@@ -74,6 +87,8 @@ public class BonusesReward : OMBehaviour
 
     public void HideUnactive()
     {
+        // An offer was taken: none starts by itself.
+        Await(false);
         foreach (var b in Buttons())
         {
             if (!b.IsActive())
@@ -87,6 +102,7 @@ public class BonusesReward : OMBehaviour
 
     public void Reset()
     {
+        Await(false);
         if (iFillBar is not null)
         {
             iFillBar.FillAmount = 0;
@@ -123,10 +139,10 @@ public class BonusesReward : OMBehaviour
         }
 
         SetActive(false);
-        bbThunder?.onClick.AddListener(() => GAME.map?.BonusThunder(bbThunder.timeLife));
-        bbSkyBreaker?.onClick.AddListener(() => GAME.map?.BonusSkyBreaker(bbSkyBreaker.timeLife));
-        bbEarthBreaker?.onClick.AddListener(() => GAME.map?.BonusEarthBreaker(bbEarthBreaker.timeLife));
-        bbDoubleCharacters?.onClick.AddListener(() => GAME.map?.BonusDoubleCharacters());
+        bbThunder?.onClick.AddListener(() => GAME.map?.BonusThunder(bbThunder.timeLife, bbThunder.Strength));
+        bbSkyBreaker?.onClick.AddListener(() => GAME.map?.BonusSkyBreaker(bbSkyBreaker.timeLife, bbSkyBreaker.Strength));
+        bbEarthBreaker?.onClick.AddListener(() => GAME.map?.BonusEarthBreaker(bbEarthBreaker.timeLife, bbEarthBreaker.Strength));
+        bbDoubleCharacters?.onClick.AddListener(() => GAME.map?.BonusDoubleCharacters(bbDoubleCharacters.Strength));
         bbDoubleCharacters?.onEnd.AddListener(() => GAME.map?.BonusDoubleCharactersEnd());
     }
 
@@ -145,9 +161,10 @@ public class BonusesReward : OMBehaviour
         }
 
         var f0 = iFillBar.FillAmount;
-        // The wait for new offers stands still with the game.
-        var fill = MathF.Min(1f, f0 + (Clock.TimeScale > 0f ? Clock.UnscaledDeltaTime : 0f) * Expedition.Perks.OfferFrequencyFactor
-            / DELAY_SECONDS);
+        // The waits stand still with the game.
+        var running = Clock.TimeScale > 0f ? Clock.UnscaledDeltaTime : 0f;
+        StartFreeWhenLeft(running);
+        var fill = MathF.Min(1f, f0 + running * Expedition.Perks.OfferFrequencyFactor / DELAY_SECONDS);
         iFillBar.FillAmount = fill;
         if (f0 >= 1 != fill >= 1)
         {
@@ -155,8 +172,55 @@ public class BonusesReward : OMBehaviour
             if (fill >= 1)
             {
                 ActivateRandom(3);
+                Await(true);
             }
         }
+    }
+
+    /// <summary>Counts how long the shown offers wait untaken and, past <see cref="FREE_AFTER"/>, starts one of them
+    /// at random without a video; the countdown says when.</summary>
+    private void StartFreeWhenLeft(float running)
+    {
+        if (!_awaiting)
+        {
+            return;
+        }
+
+        _waited += running;
+        var offers = _waited >= FREE_AFTER ? GetShown() : null;
+        if (offers is { Count: > 0 })
+        {
+            Await(false);
+            offers[Random.Next(offers.Count)].TakeFree();
+            return;
+        }
+
+        ShowCountdown();
+    }
+
+    /// <summary>Offers wait untaken from now (<paramref name="awaiting"/>), or no longer.</summary>
+    private void Await(bool awaiting)
+    {
+        _awaiting = awaiting;
+        _waited = 0f;
+        _shownSeconds = -1;
+        if (tFree is not null && !awaiting)
+        {
+            tFree.Value = "";
+        }
+    }
+
+    private void ShowCountdown()
+    {
+        var seconds = (int)MathF.Ceiling(FREE_AFTER - _waited);
+        var language = Services.I18nManager.Tr(BoostTexts.FREE_IN);
+        if (tFree is null || (seconds == _shownSeconds && language == _shownLanguage))
+        {
+            return;
+        }
+
+        (_shownSeconds, _shownLanguage) = (seconds, language);
+        tFree.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, language, seconds);
     }
 
     private static void SetShown(GameObject? go, bool shown)

@@ -9,10 +9,14 @@ namespace Delvora.Hud;
 /// One bonus offer. A tap asks for a rewarded video; once it is watched the offer runs for <see cref="timeLife"/>
 /// seconds of real time, the other offers go, <see cref="onClick"/> starts its effect and the camera moves out to
 /// <see cref="zoom"/> (−1 leaves it alone). When the time is up the offers bar starts again, <see cref="onEnd"/> is
-/// raised and the zoom returns to what it was 0.5 s of game time later. It counts down only while it is shown.
+/// raised and the zoom returns to what it was 0.5 s of game time later. It counts down only while it is shown. Started
+/// without a video (<see cref="TakeFree"/>) it runs at <see cref="FREE_STRENGTH"/>: for that share of its time and on that
+/// share of the columns or workers.
 /// </summary>
 public class BonusesRewardButton : OMBehaviour
 {
+    public const float FREE_STRENGTH = 0.5f;
+
     public float timeLife = 60f;
     public int zoom = -1;
     public Button bt = null!;
@@ -35,6 +39,9 @@ public class BonusesRewardButton : OMBehaviour
     /// <summary>Remaining real seconds of the running offer.</summary>
     public float TimeLeft => _time;
 
+    /// <summary>1 for an offer paid with a video, <see cref="FREE_STRENGTH"/> for one started without.</summary>
+    public float Strength { get; private set; } = 1f;
+
     public bool IsActive() => _time > 0;
 
     /// <summary>The offer's tap: a rewarded video, then the offer runs.</summary>
@@ -42,9 +49,18 @@ public class BonusesRewardButton : OMBehaviour
     {
         if (success)
         {
-            Begin();
+            Begin(1f);
         }
     });
+
+    /// <summary>Starts the offer without a video, at <see cref="FREE_STRENGTH"/>.</summary>
+    public void TakeFree()
+    {
+        if (!IsActive())
+        {
+            Begin(FREE_STRENGTH);
+        }
+    }
 
     protected override void Start()
     {
@@ -73,9 +89,10 @@ public class BonusesRewardButton : OMBehaviour
         ShowTime();
     }
 
-    private void Begin()
+    private void Begin(float strength)
     {
-        _time = timeLife;
+        Strength = strength;
+        _time = timeLife * strength;
         _bonusesReward ??= GetComponentInParent<BonusesReward>();
         _bonusesReward?.HideUnactive();
         onClick.Invoke(e => RunContext.Current.Log.Error("HUD", $"{GameObject.Name} start: {e}"));

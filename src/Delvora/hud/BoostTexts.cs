@@ -7,6 +7,7 @@ public static class BoostTexts
     public const string COIN_BOOST = "x2 Coins";
     public const string OFFERS_WAITING = "Bonus";
     public const string OFFERS_READY = "Pick a bonus!";
+    public const string FREE_IN = "Free at half strength in {0}s";
 
     public const string THUNDER = "Thunder";
     public const string SKY_BREAKER = "Sky Breaker";

@@ -28,6 +28,7 @@ public class MenuGame : AMenu
     public BonusSpeed? bonusCoins;
     public BonusesReward? bonusesReward;
     public ThanksButton? thanksButton;
+    public IncomeReadout? income;
 
     public ButtonBonus bbWorkersNb = null!;
     public ButtonBonus bbWorkersRusherNb = null!;

@@ -5,17 +5,16 @@ using Delvora.Services;
 
 namespace Delvora.Rewards;
 
-/// <summary>The offline earnings: after five minutes away or more, coins for the time away (linear up to six hours,
-/// a quarter of the coins earned in the level at the cap, never under 100), or three times that after a rewarded
-/// video.</summary>
+/// <summary>The offline earnings: after five minutes away or more, coins for the time away (see <see cref="OfflineRule"/>:
+/// a share of the workers' production rate at the quit, up to a cap, never under 100), or three times that after a
+/// rewarded video.</summary>
 public class MenuGift : AMenu
 {
-    public static readonly float COEF = 0.25f;
-    public static readonly int HOURS_MAX = 6;
     public const int MINUTES_MIN = 5;
     public const ulong COINS_MIN = 100;
 
-    /// <summary>The offer shown and not yet taken: "minutes away;plain amount".</summary>
+    /// <summary>The offer shown and not yet taken: "minutes away;plain amount;world it was priced in" (older records have
+    /// no world: the current one).</summary>
     public const string OPEN_OFFER = "OFFLINEOFFER";
 
     public const string TITLE = "Welcome back!";
@@ -40,6 +39,7 @@ public class MenuGift : AMenu
     public Amount coinsX3;
 
     private bool _open;
+    private bool _waiting;
 
     /// <summary>Minutes away when the panel was last considered, and the plain amount they are worth; null before.</summary>
     public long? consideredMinutes { get; private set; }
@@ -48,33 +48,18 @@ public class MenuGift : AMenu
 
     public bool IsOpen => _open;
 
-    /// <summary>The amount for <paramref name="minutes"/> away, computed in single precision while the world's coins
-    /// fit in 64 bits: linear up to the cap, truncated, at least 100.</summary>
-    public static Amount GetCoinsGift(long minutes)
-    {
-        // The offline perk lengthens the cap; the amount keeps growing at the same rate until it is reached.
-        var f = minutes / (HOURS_MAX * 60.0f);
-        var cap = Expedition.Perks.OfflineHours(HOURS_MAX) / (float)HOURS_MAX;
-        if (f > cap)
-        {
-            f = cap;
-        }
-
-        var earned = DATAMANAGER.GetCoinsShape();
-        var share = COEF * Expedition.Perks.OfflineShareFactor;
-        var result = earned.IsWhole
-            ? Amount.FromDouble(f * (share * (float)earned.ToULongSaturated()))
-            : earned.Times((double)f * share);
-        return Amount.Max(result, COINS_MIN);
-    }
+    /// <summary>The amount for <paramref name="minutes"/> away at the production rate kept for the world being played:
+    /// linear up to the cap, at least 100.</summary>
+    public static Amount GetCoinsGift(long minutes) => AtLeastFloor(Price(OfflineRule.PaidMinutes(minutes, 0)));
 
     /// <summary>Reads the time away (which restarts the offline clock) and shows the offer when it is worth one. An
     /// offer shown and not taken is kept in the store until it is taken, so a quit or a kill with the panel up brings
-    /// it back at the next start, together with what the new absence is worth. While the offer is up, a second call
-    /// leaves it as it is.</summary>
+    /// it back at the next start, together with what the new absence is worth; the two never pay for more time than
+    /// the cap. At a won world's completion panel the offer waits for the next world, which pays it at its own worth
+    /// (a world's start empties the balance). While the offer is up or waiting, a second call leaves it as it is.</summary>
     public override void Display()
     {
-        if (_open)
+        if (_open || _waiting)
         {
             return;
         }
@@ -90,17 +75,53 @@ public class MenuGift : AMenu
             return;
         }
 
-        var (awayMinutes, amount) = open ?? (0L, Amount.Zero);
+        var level = DATAMANAGER.GetLevel();
+        var (awayMinutes, amount) = open is { } kept ? (kept.Minutes, InWorld(kept.Coins, kept.Level, level)) : (0L, Amount.Zero);
         if (earned)
         {
+            var paid = OfflineRule.PaidMinutes(minutes, awayMinutes);
             awayMinutes = awayMinutes > long.MaxValue - minutes ? long.MaxValue : awayMinutes + minutes;
-            var gift = GetCoinsGift(minutes);
-            amount += gift;
+            amount += Price(paid);
         }
 
-        coins = amount;
+        coins = AtLeastFloor(amount);
+        Keep(awayMinutes, coins, level);
+        if (GAME.state == Game.States.Win)
+        {
+            _waiting = true;
+            return;
+        }
+
+        Show(awayMinutes);
+    }
+
+    /// <summary>A world has started: an offer waiting for it shows, moved into its worth.</summary>
+    public void WorldStarted()
+    {
+        if (!_waiting)
+        {
+            return;
+        }
+
+        _waiting = false;
+        if (ReadOpenOffer() is not { } offer)
+        {
+            return;
+        }
+
+        var level = DATAMANAGER.GetLevel();
+        coins = AtLeastFloor(InWorld(offer.Coins, offer.Level, level));
+        Keep(offer.Minutes, coins, level);
+        Show(offer.Minutes);
+    }
+
+    private static void Keep(long awayMinutes, Amount amount, int level) =>
+        ADataManager.SetString(OPEN_OFFER, string.Join(';', awayMinutes.ToString(CultureInfo.InvariantCulture),
+            amount.ToString(), level.ToString(CultureInfo.InvariantCulture)));
+
+    private void Show(long awayMinutes)
+    {
         coinsX3 = coins * 3;
-        ADataManager.SetString(OPEN_OFFER, awayMinutes.ToString(CultureInfo.InvariantCulture) + ";" + coins);
         if (tCoins is not null)
         {
             tCoins.Value = NumberFormat.Short(coins);
@@ -113,20 +134,41 @@ public class MenuGift : AMenu
 
         if (tAway is not null)
         {
-            var hours = Expedition.Perks.OfflineHours(HOURS_MAX);
-            var capped = awayMinutes > hours * 60;
-            tAway.Value = capped
-                ? string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY_CAPPED), FormatAway(awayMinutes), hours)
-                : string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY), FormatAway(awayMinutes));
+            tAway.Value = AwayLine(awayMinutes);
         }
 
         _open = true;
         base.Display();
     }
 
-    /// <summary>The offer kept from an earlier start (minutes away, plain amount), or null; a damaged record is
-    /// logged and dropped.</summary>
-    private static (long Minutes, Amount Coins)? ReadOpenOffer()
+    /// <summary>How long the player was away and, past the cap, that the earnings stopped there.</summary>
+    public static string AwayLine(long awayMinutes) => awayMinutes > OfflineRule.CapMinutes
+        ? string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY_CAPPED), FormatAway(awayMinutes), OfflineRule.CapHours)
+        : string.Format(CultureInfo.InvariantCulture, I18nManager.Tr(AWAY), FormatAway(awayMinutes));
+
+    /// <summary>Coins that <paramref name="paidMinutes"/> of the kept production rate are worth in the world being
+    /// played.</summary>
+    private static Amount Price(long paidMinutes) =>
+        DataManager.InWorld(Amount.FromDouble(OfflineRule.Coins(DATAMANAGER.GetBaseProductionRate(), paidMinutes)),
+            DATAMANAGER.GetLevel());
+
+    /// <summary>An amount priced in world <paramref name="from"/>, at the worth of world <paramref name="to"/>.</summary>
+    private static Amount InWorld(Amount amount, int from, int to)
+    {
+        if (from == to)
+        {
+            return amount;
+        }
+
+        var (mantissa, exponent) = amount.Scientific();
+        return Amount.FromScientific(mantissa, exponent + (to - from));
+    }
+
+    private static Amount AtLeastFloor(Amount amount) => Amount.Max(amount, COINS_MIN);
+
+    /// <summary>The offer kept from an earlier start (minutes away, plain amount, the world it was priced in), or null;
+    /// a damaged record is logged and dropped.</summary>
+    private static (long Minutes, Amount Coins, int Level)? ReadOpenOffer()
     {
         if (!ADataManager.HasKey(OPEN_OFFER))
         {
@@ -135,11 +177,13 @@ public class MenuGift : AMenu
 
         var record = ADataManager.GetString(OPEN_OFFER, "");
         var parts = record.Split(';');
-        if (parts.Length == 2
+        var level = DATAMANAGER.GetLevel();
+        if (parts.Length is 2 or 3
             && long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var minutes)
-            && Amount.TryParse(parts[1], out var amount))
+            && Amount.TryParse(parts[1], out var amount)
+            && (parts.Length == 2 || (int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out level) && level >= 1)))
         {
-            return (minutes, amount);
+            return (minutes, amount, level);
         }
 
         ADataManager.ReportBad(OPEN_OFFER, record, "no open offer");
@@ -158,6 +202,7 @@ public class MenuGift : AMenu
     public override void Hide()
     {
         _open = false;
+        _waiting = false;
         base.Hide();
     }
 

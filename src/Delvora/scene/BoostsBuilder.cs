@@ -116,6 +116,9 @@ public static class BoostsBuilder
         Icon(play.Transform, "Video", "video", new Vector2(0f, 0.5f), new Vector2(8f, 0f), 48f);
         Label(Rect("Title", play.Transform).Stretch(64f, 4f, 20f, 4f), BoostTexts.OFFERS_READY, 44f, Color.White,
             TextAlign.Left, 3f);
+        // Beside it, the countdown to the offer that starts by itself.
+        var free = Label(Rect("FreeIn", contenair.Transform).Place(new Vector2(1f, 1f), new Vector2(-BAND_PADDING - 8f,
+            -BAND_PADDING), new Vector2(560f, PLAY_HEIGHT)), "", 38f, Cream, TextAlign.Right, 3f);
 
         var row = Rect("Bonuses", contenair.Transform).Stretch(BAND_PADDING, BAND_PADDING, BAND_PADDING,
             (2f * BAND_PADDING) + PLAY_HEIGHT);
@@ -133,6 +136,7 @@ public static class BoostsBuilder
             bottom = bottom.GameObject,
             iFillBar = fill,
             iPlay = playImage,
+            tFree = free,
             bbThunder = offers["bbThunder"],
             bbSkyBreaker = offers["bbSkyBreaker"],
             bbEarthBreaker = offers["bbEarthBreaker"],

@@ -48,7 +48,7 @@ public static class HudBuilder
         menu.coinPopups = BuildCoinPopups(root.Transform);
         BuildTopBar(root.Transform, menu);
         BuildMinedReadout(root.Transform);
-        BuildIncomeReadout(root.Transform);
+        menu.income = BuildIncomeReadout(root.Transform);
         BuildSideButtons(root.Transform, menu);
         BuildUpgradeBar(root.Transform, menu, config, app.Options.Log);
         BuyAmountBuilder.Build(menu.rtPanelButtons);
@@ -120,11 +120,13 @@ public static class HudBuilder
     }
 
     /// <summary>The coins-per-second line under the world's number.</summary>
-    private static void BuildIncomeReadout(Transform parent)
+    private static IncomeReadout BuildIncomeReadout(Transform parent)
     {
         var rect = Rect("Income", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -428f), new Vector2(420f, 56f));
         var text = Label(rect, "", 40f, Gold, TextAlign.Center, outline: 5f);
-        rect.GameObject.AddComponent(new IncomeReadout { tIncome = text });
+        var readout = new IncomeReadout { tIncome = text };
+        rect.GameObject.AddComponent(readout);
+        return readout;
     }
 
     private static void BuildSideButtons(Transform parent, MenuGame menu)

@@ -99,7 +99,7 @@ public class Character : OMBehaviour, ITriggerReceiver
         }
         else if (AutoRecoltActive())
         {
-            GAME.map?.voxelModel?.AddCoins(_nbCoins, AgentPosition());
+            GAME.map?.voxelModel?.AddCoins(_nbCoins, AgentPosition(), byWorker: true);
             Reset();
             return;
         }
@@ -340,7 +340,7 @@ public class Character : OMBehaviour, ITriggerReceiver
             return;
         }
 
-        v.AddCoins(_nbCoins, AgentPosition());
+        v.AddCoins(_nbCoins, AgentPosition(), byWorker: true);
         Reset();
         Work();
         if (GAME.state == Game.States.Winining)

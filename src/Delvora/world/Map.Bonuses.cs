@@ -19,14 +19,14 @@ public partial class Map
         InvokeCallback(0.7f, () => Scene?.Destroy(fx), false);
     }
 
-    /// <summary>Strikes about a third of the columns, each at a random moment within <paramref name="delay"/>,
-    /// emptying them 0.2 s after the strike.</summary>
-    public void BonusThunder(float delay)
+    /// <summary>Strikes about a third of the columns (times <paramref name="strength"/>), each at a random moment
+    /// within <paramref name="delay"/>, emptying them 0.2 s after the strike.</summary>
+    public void BonusThunder(float delay, float strength = 1f)
     {
         var random = Random;
         foreach (var c in GetCubes())
         {
-            if (random.Next(3) != 0)
+            if (random.Next(3) != 0 || Skips(strength))
             {
                 continue;
             }
@@ -52,8 +52,9 @@ public partial class Map
         }
     }
 
-    /// <summary>Cuts every column above half the tallest height down to that height.</summary>
-    public void BonusSkyBreaker(float delay)
+    /// <summary>Cuts every column above half the tallest height down to that height; at a lower
+    /// <paramref name="strength"/>, that share of them.</summary>
+    public void BonusSkyBreaker(float delay, float strength = 1f)
     {
         var random = Random;
         var cubes = GetCubes();
@@ -67,7 +68,7 @@ public partial class Map
         var bv = Cube.BlockValue();
         foreach (var c in cubes)
         {
-            if (c.Height <= cut)
+            if (c.Height <= cut || Skips(strength))
             {
                 continue;
             }
@@ -96,13 +97,19 @@ public partial class Map
         }
     }
 
-    /// <summary>Takes one block from every column, each at a random moment within <paramref name="delay"/>.</summary>
-    public void BonusEarthBreaker(float delay)
+    /// <summary>Takes one block from every column (at a lower <paramref name="strength"/>, from that share of them),
+    /// each at a random moment within <paramref name="delay"/>.</summary>
+    public void BonusEarthBreaker(float delay, float strength = 1f)
     {
         var random = Random;
         var bv = Cube.BlockValue();
         foreach (var c in GetCubes())
         {
+            if (Skips(strength))
+            {
+                continue;
+            }
+
             var cube = c;
             InvokeCallback(random.Range(0f, delay), () =>
             {
@@ -122,12 +129,18 @@ public partial class Map
         }
     }
 
-    /// <summary>Copies every worker (copies included), each within 2 s; the copies start empty and idle.</summary>
-    public void BonusDoubleCharacters()
+    /// <summary>Copies every worker (copies included; at a lower <paramref name="strength"/>, that share of them), each
+    /// within 2 s; the copies start empty and idle.</summary>
+    public void BonusDoubleCharacters(float strength = 1f)
     {
         var random = Random;
         foreach (var w in GetCharacters())
         {
+            if (Skips(strength))
+            {
+                continue;
+            }
+
             var worker = w;
             InvokeCallback(random.Range(0f, 2f), () =>
             {
@@ -158,4 +171,8 @@ public partial class Map
             }
         }
     }
+
+    /// <summary>Whether a bonus at <paramref name="strength"/> leaves this column or worker out. A bonus at full
+    /// strength draws nothing, so its random course is the same as ever.</summary>
+    private bool Skips(float strength) => strength < 1f && Random.Range(0f, 1f) >= strength;
 }

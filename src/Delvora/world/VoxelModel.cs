@@ -80,9 +80,11 @@ public class VoxelModel : Movable
 
     protected override void Update() => _canFx = true;
 
-    /// <summary>Pays <paramref name="coins"/> in, mined at <paramref name="pos"/>.</summary>
-    public void AddCoins(Amount coins, Vector3 pos)
+    /// <summary>Pays <paramref name="coins"/> in, mined at <paramref name="pos"/>; <paramref name="byWorker"/> when a
+    /// worker delivers them, which the production rate counts.</summary>
+    public void AddCoins(Amount coins, Vector3 pos, bool byWorker = false)
     {
+        var delivered = byWorker ? coins : Amount.Zero;
         if (CoinBoostRunning())
         {
             coins *= 2;
@@ -90,6 +92,7 @@ public class VoxelModel : Movable
 
         this.coins += coins;
         DATAMANAGER.AddCoins(coins);
+        GAME.menuGame?.income?.Earn(coins, delivered);
         GAME.menuGame?.coinPopups?.Spawn(coins, pos);
 
         var map = _map.IsAlive() ? _map : GAME.map;

@@ -22,11 +22,11 @@ public sealed class PerksTests
         Enter();
         Assert.All(Perks.All, p => Assert.Equal(0, Perks.Level(p)));
         Assert.Equal(
-            [1f, 1f, 1f, 1f, 1f, 1f, 0f],
-            [Perks.WorkerSpeedFactor, Perks.OfflineShareFactor, Perks.BoostLengthFactor, Perks.OfferFrequencyFactor,
+            [1f, 1f, 1f, 1f, 1f, 0f],
+            [Perks.WorkerSpeedFactor, Perks.BoostLengthFactor, Perks.OfferFrequencyFactor,
                 Perks.TapPowerFactor, Perks.WorkerPowerFactor, Perks.AutoTapsPerSecond]);
         Assert.Equal(1, Perks.StartingMiners);
-        Assert.Equal(6, Perks.OfflineHours(6));
+        Assert.Equal((0.3, 8), (Rewards.OfflineRule.Share, Rewards.OfflineRule.CapHours));
         Assert.False(Perks.IsUnlockFree("workers-speed"));
     }
 

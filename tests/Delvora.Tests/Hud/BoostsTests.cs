@@ -164,6 +164,56 @@ public sealed class BoostsTests
     }
 
     [Fact]
+    public void Offers_left_untaken_start_one_by_themselves_without_a_video_at_half_strength()
+    {
+        var (host, menu) = Start();
+        using var _ = host;
+        var offers = menu.bonusesReward!;
+        host.Step(BonusesReward.DELAY_SECONDS + 0.1f, 20);
+        var shown = offers.GetShown();
+        Assert.Equal(3, shown.Count);
+
+        // They came up with the bar full, 2.1 s into the step above (the start played 2 s of it).
+        host.Step(BonusesReward.FREE_AFTER - 2.6f, 20);
+        Assert.False(offers.IsActive());
+        Assert.Equal("Free at half strength in 1s", offers.tFree!.Value);
+        host.Step(1f, 20);
+        Assert.Equal("", offers.tFree.Value);
+        var started = Assert.Single(offers.GetShown());
+        Assert.Contains(started, shown);
+        Assert.True(started.IsActive());
+        Assert.False(host.AdsManager.rewardedVisible);
+        Assert.Equal(BonusesRewardButton.FREE_STRENGTH, started.Strength);
+        Assert.InRange(started.TimeLeft, (started.timeLife / 2) - 1f, started.timeLife / 2);
+
+        // The next offers taken with a video run whole.
+        host.Step((started.timeLife / 2) + BonusesReward.DELAY_SECONDS + 0.1f, 20);
+        var paid = offers.GetShown()[0];
+        TapAndWatch(host, paid.bt);
+        host.Frame();
+        Assert.Equal(1f, paid.Strength);
+        Assert.InRange(paid.TimeLeft, paid.timeLife - 1f, paid.timeLife);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void A_thunder_at_a_lower_strength_strikes_that_share_of_the_columns(float strength)
+    {
+        var (host, _) = Start();
+        using var __ = host;
+        var map = OMBehaviour.GAME.map!;
+        var before = map.GetCubes().Count(c => c.Height > 0);
+
+        map.BonusThunder(1f, strength);
+        host.Step(2f, 20);
+        var struck = before - map.GetCubes().Count(c => c.Height > 0);
+
+        var expected = before * strength / 3f;
+        Assert.InRange(struck, expected * 0.6f, expected * 1.4f);
+    }
+
+    [Fact]
     public void The_double_workers_offer_copies_the_workers_when_it_starts_and_removes_the_copies_when_it_ends()
     {
         var (host, menu) = Start();

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+using Delvora.Engine.Storage;
 using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.Tests.Services;
@@ -7,47 +10,45 @@ namespace Delvora.Tests.Hud;
 /// <summary>The coins-per-second line and the price pill's tag of what the next levels add.</summary>
 public sealed class IncomeTests
 {
-    /// <summary>Feeds the average a total that rises by <paramref name="perSecond"/> from <paramref name="from"/> to
+    /// <summary>Feeds the average <paramref name="perSecond"/> coins once a second from <paramref name="from"/> to
     /// <paramref name="to"/> seconds, at 60 frames a second.</summary>
-    private static void Earn(IncomeAverage average, ref ulong total, float from, float to, ulong perSecond)
+    private static void Earn(IncomeAverage average, float from, float to, double perSecond)
     {
         for (var frame = (int)(from * 60); frame < (int)(to * 60); frame++)
         {
-            total += frame % 60 == 0 ? perSecond : 0;
-            average.Add(frame / 60f, total);
+            average.Add(frame / 60f, frame % 60 == 0 ? perSecond : 0);
         }
     }
 
     [Fact]
-    public void The_rate_is_the_rise_over_the_last_30_seconds_of_game_time()
+    public void The_rate_is_what_was_earned_over_the_last_30_seconds()
     {
         var average = new IncomeAverage();
-        var total = 1_000UL;
 
-        Earn(average, ref total, 0f, 10f, 5);
+        Earn(average, 0f, 10f, 5);
         Assert.InRange(average.PerSecond, 4.5, 5.5);
 
-        Earn(average, ref total, 10f, 70f, 120);
+        Earn(average, 10f, 70f, 120);
         Assert.InRange(average.PerSecond, 115, 125);
 
         // A windfall counts for 30 s, then it has left the window.
-        total += 30_000;
-        Earn(average, ref total, 70f, 95f, 0);
+        average.Add(70f, 30_000);
+        Earn(average, 70f, 95f, 0);
         Assert.InRange(average.PerSecond, 1_000, 1_300);
-        Earn(average, ref total, 95f, 101f, 0);
+        Earn(average, 95f, 101f, 0);
         Assert.Equal(0, average.PerSecond);
     }
 
     [Fact]
-    public void A_total_that_falls_starts_the_average_afresh()
+    public void A_small_rate_reads_after_amounts_far_larger_than_it_and_a_clock_that_goes_back_starts_afresh()
     {
         var average = new IncomeAverage();
-        var total = 1_000_000UL;
-        Earn(average, ref total, 0f, 20f, 1_000);
+        Earn(average, 0f, 40f, 1e18);
 
-        total = 50;
-        Earn(average, ref total, 20f, 40f, 2);
+        Earn(average, 40f, 80f, 10);
+        Assert.InRange(average.PerSecond, 9, 11);
 
+        Earn(average, 5f, 20f, 2);
         Assert.InRange(average.PerSecond, 1.8, 2.2);
     }
 
@@ -85,5 +86,58 @@ public sealed class IncomeTests
         BuyAmount.Current = BuyAmount.Amounts.Ten;
         host.Step(0.25f);
         Assert.Equal("+10", miners.tNext.Value);
+    }
+
+    [Fact]
+    public void The_line_measures_what_is_paid_in_at_the_house_even_at_the_largest_total_and_ignores_lump_sums()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("COINSTOTAL1", ulong.MaxValue.ToString(CultureInfo.InvariantCulture));
+        using var host = new ServicesHost(store: store);
+        host.Step(40f);
+        var readout = OMBehaviour.GAME.menuGame!.income!;
+        var rate = readout.PerSecond;
+        Assert.True(rate > 0);
+        Assert.True(readout.ProductionPerSecond > 0);
+
+        // An offline payout, a gift or an import is no income.
+        OMBehaviour.DATAMANAGER.AddCoins(1_000_000_000_000);
+        host.Step(1f);
+        Assert.InRange(readout.PerSecond, rate / 3, rate * 3);
+        Assert.DoesNotContain("T", readout.tIncome.Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Taps_count_in_the_line_but_not_in_the_production_rate_that_time_away_pays()
+    {
+        using var host = new ServicesHost();
+        host.Step(31f);
+        var readout = OMBehaviour.GAME.menuGame!.income!;
+        var production = readout.ProductionPerSecond!.Value;
+        var house = OMBehaviour.GAME.map!.voxelModel!;
+        for (var second = 0; second < 31; second++)
+        {
+            house.AddCoins(1_000_000, Vector3.Zero);
+            host.Step(1f);
+        }
+
+        Assert.InRange(readout.PerSecond, 900_000, 1_100_000);
+        Assert.True(readout.ProductionPerSecond < production * 5 + 50, $"{readout.ProductionPerSecond} against {production}");
+        var stored = double.Parse(host.Store.GetString("PRODUCTION1", ""), CultureInfo.InvariantCulture);
+        Assert.True(stored > 0 && stored < 1_000, stored.ToString(CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData("12.5", 1, 12.5)]
+    [InlineData("12.5", 3, 1250.0)]
+    [InlineData("lots", 2, 0.0)]
+    [InlineData("-4", 1, 0.0)]
+    public void The_kept_production_rate_is_read_at_the_worth_of_the_world_being_played(string stored, int level, double rate)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("PRODUCTION1", stored);
+        store.SetInt("LEVEL1", level);
+        using var host = new ServicesHost(store: store);
+        Assert.Equal(rate, OMBehaviour.DATAMANAGER.GetProductionRate(), 6);
     }
 }

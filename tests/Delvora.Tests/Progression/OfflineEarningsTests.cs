@@ -11,12 +11,15 @@ public sealed class OfflineEarningsTests
 {
     private static readonly long Now = new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds() / 60;
 
-    /// <summary>A game whose last visit was <paramref name="minutesAway"/> ago, with coins earned in the level.</summary>
-    private static (ServicesHost Host, MenuGift Gift) Return(long minutesAway, ulong earned = 10000, bool fill = true)
+    /// <summary>A game whose last visit was <paramref name="minutesAway"/> ago, whose workers yielded
+    /// <paramref name="rate"/> coins a second in world 1 when it quit.</summary>
+    private static (ServicesHost Host, MenuGift Gift) Return(long minutesAway, double rate = 10, bool fill = true,
+        int nightShift = 0)
     {
         var store = new MemoryKeyValueStore();
         store.SetString("TIMEMINUTES1", (Now - minutesAway).ToString(CultureInfo.InvariantCulture));
-        store.SetString("COINSSHAPE1", earned.ToString(CultureInfo.InvariantCulture));
+        store.SetString("PRODUCTION1", rate.ToString(CultureInfo.InvariantCulture));
+        store.SetInt("PERK_offlineEarnings1", nightShift);
         var host = new ServicesHost(store: store);
         host.Ads.Fill = fill;
         host.Step(0.5f);
@@ -24,20 +27,76 @@ public sealed class OfflineEarningsTests
     }
 
     [Theory]
-    [InlineData(90, 10000UL, 625UL)]
-    [InlineData(360, 10000UL, 2500UL)]
-    [InlineData(100000, 10000UL, 2500UL)]
-    [InlineData(5, 1000UL, 100UL)]
-    [InlineData(60, 0UL, 100UL)]
-    [InlineData(-30, 10000UL, 100UL)]
-    // Single precision: 0.25 x 123456789 is 30864197.25, which a float holds as 30864198.
-    [InlineData(360, 123456789UL, 30864198UL)]
-    public void The_amount_grows_with_the_time_away_up_to_six_hours_and_never_falls_under_100(long minutes, ulong earned,
-        ulong expected)
+    // 30% of the rate for each second away: 90 min at 10 coins/s is 0.3 x 10 x 5400.
+    [InlineData(90, 10.0, 16_200UL)]
+    [InlineData(480, 10.0, 86_400UL)]
+    [InlineData(100000, 10.0, 86_400UL)]
+    [InlineData(5, 0.1, 100UL)]
+    [InlineData(60, 0.0, 100UL)]
+    [InlineData(-30, 10.0, 100UL)]
+    public void Time_away_pays_30_percent_of_the_production_rate_up_to_eight_hours_and_never_under_100(long minutes,
+        double rate, ulong expected)
     {
-        var (host, _) = Return(0, earned);
+        var (host, _) = Return(0, rate);
         using var _ = host;
         Assert.Equal(expected, MenuGift.GetCoinsGift(minutes));
+    }
+
+    [Theory]
+    [InlineData(0, 86_400UL, "Offline: 30% of the crew's output, up to 8 h")]
+    [InlineData(1, 158_400UL, "Offline: 40% of the crew's output, up to 11 h")]
+    [InlineData(3, 388_800UL, "Offline: 60% of the crew's output, up to 18 h")]
+    [InlineData(5, 691_200UL, "Offline: 80% of the crew's output, up to 24 h")]
+    public void Night_shift_raises_the_share_and_the_cap_and_its_text_states_the_panels_cap(int level, ulong capped,
+        string effect)
+    {
+        var (host, gift) = Return(3 * 24 * 60, nightShift: level);
+        using var _ = host;
+        Assert.Equal(capped, gift.coins);
+        Assert.Equal(effect, Delvora.Expedition.Perks.EffectText(Delvora.Expedition.Perks.OfflineEarnings, level, (k, _) => k));
+        var hours = effect[(effect.LastIndexOf("to ", StringComparison.Ordinal) + 3)..];
+        Assert.Equal($"You were away 3 d 0 h (earnings stop at {hours})", gift.tAway!.Value);
+    }
+
+    [Fact]
+    public void Quitting_at_a_won_worlds_panel_pays_the_time_away_in_the_next_world_at_its_worth()
+    {
+        var (first, _) = Return(0);
+        var game = OMBehaviour.GAME;
+        game.state = Game.States.Winining;
+        game.state = Game.States.Win;
+        first.App.Quit();
+        first.Dispose();
+
+        var host = new ServicesHost(store: first.Store,
+            platform: p => p.UtcNow = DateTimeOffset.FromUnixTimeSeconds((Now + 90) * 60));
+        using var _ = host;
+        host.Step(0.5f);
+        var gift = OMBehaviour.GAME.menuGift!;
+        var win = OMBehaviour.GAME.menuWin!;
+        Assert.True(win.GameObject.ActiveSelf);
+        Assert.False(gift.IsOpen);
+
+        win.bRewardNewWorld.Click();
+        host.Ads.Close(rewarded: true);
+        host.Frame();
+        Assert.Equal(2, OMBehaviour.DATAMANAGER.GetLevel());
+        Assert.True(gift.IsOpen);
+        gift.TakeCoins();
+        Assert.Equal(162_000UL, OMBehaviour.DATAMANAGER.GetCoins());
+    }
+
+    [Fact]
+    public void Two_absences_with_a_start_between_pay_no_more_than_the_cap_allows_for_their_total()
+    {
+        var (first, gift) = Return(5 * 60);
+        Assert.Equal(54_000UL, gift.coins);
+        first.App.Quit();
+        first.Dispose();
+
+        var (shown, paid) = StartAt(first.Store, Now + (5 * 60));
+        Assert.True(shown);
+        Assert.Equal(86_400UL, paid);
     }
 
     [Theory]
@@ -93,7 +152,7 @@ public sealed class OfflineEarningsTests
     {
         var store = new MemoryKeyValueStore();
         store.SetString("TIMEMINUTES1", Now.ToString(CultureInfo.InvariantCulture));
-        store.SetString("COINSSHAPE1", "10000");
+        store.SetString("PRODUCTION1", "10");
 
         var seen = clocks.Select(c => Away(store, Now + c)).ToArray();
 
@@ -148,10 +207,10 @@ public sealed class OfflineEarningsTests
     }
 
     [Theory]
-    [InlineData(true, 0L, 625UL)]
-    [InlineData(false, 0L, 625UL)]
-    [InlineData(true, 30L, 833UL)]
-    [InlineData(false, -60L, 625UL)]
+    [InlineData(true, 0L, 16_200UL)]
+    [InlineData(false, 0L, 16_200UL)]
+    [InlineData(true, 30L, 21_600UL)]
+    [InlineData(false, -60L, 16_200UL)]
     public void An_offer_left_open_at_a_quit_or_a_kill_comes_back_at_the_next_start_and_is_paid_once(bool quit,
         long laterMinutes, ulong paid)
     {
@@ -165,7 +224,7 @@ public sealed class OfflineEarningsTests
 
         first.Dispose();
 
-        // The new absence adds its own worth (30 min: 208); a clock moved back adds nothing but keeps the offer.
+        // The new absence adds its own worth (30 min: 5,400); a clock moved back adds nothing but keeps the offer.
         var (shown, got) = StartAt(first.Store, Now + laterMinutes);
         Assert.True(shown);
         Assert.Equal(paid, got);
@@ -188,7 +247,7 @@ public sealed class OfflineEarningsTests
         gift.bReward.Click();
         host.Ads.Close(rewarded: true);
         host.Frame();
-        Assert.Equal(before + 1875, OMBehaviour.DATAMANAGER.GetCoins());
+        Assert.Equal(before + 48_600, OMBehaviour.DATAMANAGER.GetCoins());
         Assert.False(host.Store.HasKey(MenuGift.OPEN_OFFER + "1"));
     }
 
@@ -197,8 +256,8 @@ public sealed class OfflineEarningsTests
     {
         var (host, gift) = Return(90);
         using var _ = host;
-        Assert.Equal("625", gift.tCoins.Value);
-        Assert.Equal(NumberFormat.Short(1875UL), gift.tReward.Value);
+        Assert.Equal(NumberFormat.Short(16_200UL), gift.tCoins.Value);
+        Assert.Equal(NumberFormat.Short(48_600UL), gift.tReward.Value);
         Assert.Equal("You were away 1 h 30 min", gift.tAway!.Value);
     }
 
@@ -229,11 +288,11 @@ public sealed class OfflineEarningsTests
         gift.bReward.Click();
         host.Ads.Close(rewarded: true);
         host.Frame();
-        Assert.Equal(before + 1875, data.GetCoins());
+        Assert.Equal(before + 48_600, data.GetCoins());
         Assert.False(gift.GameObject.ActiveSelf);
 
         gift.TakeCoins();
-        Assert.Equal(before + 1875, data.GetCoins());
+        Assert.Equal(before + 48_600, data.GetCoins());
     }
 
     [Fact]
@@ -245,11 +304,11 @@ public sealed class OfflineEarningsTests
 
         gift.Display();
         Assert.True(gift.IsOpen);
-        Assert.Equal("625", gift.tCoins.Value);
+        Assert.Equal(NumberFormat.Short(16_200UL), gift.tCoins.Value);
 
         var before = OMBehaviour.DATAMANAGER.GetCoins();
         Assert.True(gift.bCoins.Click());
-        Assert.Equal(before + 625, OMBehaviour.DATAMANAGER.GetCoins());
+        Assert.Equal(before + 16_200, OMBehaviour.DATAMANAGER.GetCoins());
         Assert.False(gift.GameObject.ActiveSelf);
     }
 
@@ -266,7 +325,7 @@ public sealed class OfflineEarningsTests
 
         var before = OMBehaviour.DATAMANAGER.GetCoins();
         Assert.True(ModalStack.Of(host.App.Scene)!.Cancel());
-        Assert.Equal(before + 625, OMBehaviour.DATAMANAGER.GetCoins());
+        Assert.Equal(before + 16_200, OMBehaviour.DATAMANAGER.GetCoins());
         Assert.False(gift.IsOpen);
         Assert.False(ModalStack.Of(host.App.Scene)!.Cancel());
     }

@@ -40,7 +40,7 @@ public sealed class PanelPromiseTests
         var now = new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds() / 60;
         var store = new MemoryKeyValueStore();
         store.SetString("TIMEMINUTES1", (now - 90).ToString(CultureInfo.InvariantCulture));
-        store.SetString("COINSSHAPE1", "10000");
+        store.SetString("PRODUCTION1", "10");
         using var host = new ServicesHost(store: store);
         host.Step(0.5f);
         var gift = OMBehaviour.GAME.menuGift!;

@@ -6,15 +6,16 @@ namespace Delvora.Tests.Services;
 
 public sealed class CoinsReminderTests
 {
-    private static MemoryKeyValueStore StoreWithShape(ulong shape)
+    /// <summary>A save whose workers yielded <paramref name="rate"/> coins a second at the quit.</summary>
+    private static MemoryKeyValueStore StoreWithRate(double rate)
     {
         var store = new MemoryKeyValueStore();
-        store.SetString("COINSSHAPE1", shape.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        store.SetString("PRODUCTION1", rate.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return store;
     }
 
     [Fact]
-    public void Leaving_schedules_the_full_absence_amount_six_hours_ahead_and_coming_back_withdraws_it()
+    public void Leaving_schedules_the_full_absence_amount_for_when_time_away_stops_paying_and_coming_back_withdraws_it()
     {
         var pending = new RecordingNotifications();
         pending.Schedule(new ScheduledNotification
@@ -24,15 +25,16 @@ public sealed class CoinsReminderTests
             Text = "left from last time",
             FireTime = DateTimeOffset.UnixEpoch,
         });
-        using var host = new ServicesHost(store: StoreWithShape(400_000),
+        using var host = new ServicesHost(store: StoreWithRate(10),
             provide: s => s.Provide<ILocalNotifications>(pending));
         host.Frame();
         Assert.False(pending.Pending.ContainsKey("coins"));
 
         host.App.Pause(true);
         var coins = pending.Pending["coins"];
-        Assert.Equal(NumberFormat.Short(100_000UL) + " coins are waiting for YOU!", coins.Text);
-        Assert.Equal(("Delvora", host.Platform.UtcNow.AddMinutes(360), 0), (coins.Title, coins.FireTime, coins.Number));
+        // 30% of 10 coins a second for the 8 hours that time away pays.
+        Assert.Equal(NumberFormat.Short(86_400UL) + " coins are waiting for YOU!", coins.Text);
+        Assert.Equal(("Delvora", host.Platform.UtcNow.AddMinutes(480), 0), (coins.Title, coins.FireTime, coins.Number));
         Assert.Null(coins.RepeatInterval);
 
         host.App.Pause(false);
@@ -45,7 +47,7 @@ public sealed class CoinsReminderTests
     [Fact]
     public void The_reminder_reads_in_the_players_language()
     {
-        using var host = new ServicesHost(store: StoreWithShape(400_000), platform: p => p.SystemLanguage = "Russian");
+        using var host = new ServicesHost(store: StoreWithRate(10), platform: p => p.SystemLanguage = "Russian");
         host.Frame();
         host.App.Quit();
 
