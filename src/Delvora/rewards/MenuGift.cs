@@ -155,9 +155,9 @@ public class MenuGift : AMenu
     /// <summary>An amount priced in world <paramref name="from"/>, at the worth of world <paramref name="to"/>.</summary>
     private static Amount InWorld(Amount amount, int from, int to)
     {
-        if (from == to)
+        if (to >= from)
         {
-            return amount;
+            return amount * Amount.Power10(to - from);
         }
 
         var (mantissa, exponent) = amount.Scientific();
