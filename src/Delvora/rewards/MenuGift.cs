@@ -148,9 +148,14 @@ public class MenuGift : AMenu
 
     /// <summary>Coins that <paramref name="paidMinutes"/> of the kept production rate are worth in the world being
     /// played.</summary>
-    private static Amount Price(long paidMinutes) =>
-        DataManager.InWorld(Amount.FromDouble(OfflineRule.Coins(DATAMANAGER.GetBaseProductionRate(), paidMinutes)),
-            DATAMANAGER.GetLevel());
+    private static Amount Price(long paidMinutes)
+    {
+        var worldOne = OfflineRule.Coins(DATAMANAGER.GetBaseProductionRate(), paidMinutes);
+        var level = DATAMANAGER.GetLevel();
+        // Truncated in the world's own values while a double holds them, so no coin is lost to the scaling.
+        var inWorld = worldOne * DataManager.WorldScale(level);
+        return double.IsFinite(inWorld) ? Amount.FromDouble(inWorld) : DataManager.InWorld(Amount.FromDouble(worldOne), level);
+    }
 
     /// <summary>An amount priced in world <paramref name="from"/>, at the worth of world <paramref name="to"/>.</summary>
     private static Amount InWorld(Amount amount, int from, int to)

@@ -14,9 +14,10 @@ public sealed class OfflineEarningsTests
     /// <summary>A game whose last visit was <paramref name="minutesAway"/> ago, whose workers yielded
     /// <paramref name="rate"/> coins a second in world 1 when it quit.</summary>
     private static (ServicesHost Host, MenuGift Gift) Return(long minutesAway, double rate = 10, bool fill = true,
-        int nightShift = 0)
+        int nightShift = 0, int level = 1)
     {
         var store = new MemoryKeyValueStore();
+        store.SetInt("LEVEL1", level);
         store.SetString("TIMEMINUTES1", (Now - minutesAway).ToString(CultureInfo.InvariantCulture));
         store.SetString("PRODUCTION1", rate.ToString(CultureInfo.InvariantCulture));
         store.SetInt("PERK_offlineEarnings1", nightShift);
@@ -40,6 +41,15 @@ public sealed class OfflineEarningsTests
         var (host, _) = Return(0, rate);
         using var _ = host;
         Assert.Equal(expected, MenuGift.GetCoinsGift(minutes));
+    }
+
+    [Fact]
+    public void A_later_world_pays_its_own_worth_of_the_kept_rate_to_the_coin()
+    {
+        // 0.37 coins a second in world 1's values: 90 minutes are 599.4 coins there, 5,994 in world 2.
+        var (host, gift) = Return(90, rate: 0.37, level: 2);
+        using var _ = host;
+        Assert.Equal(5_994UL, gift.coins.ToULongSaturated());
     }
 
     [Theory]
