@@ -172,7 +172,7 @@ public class ThanksButton : OMBehaviour
         }
 
         _frozen = true;
-        Clock.TimeScale = 0;
+        World.TimeScaleRule.Of(Scene!).Ask(Clock, this, 0f, then: 1f);
     }
 
     private void Resume()
@@ -195,7 +195,7 @@ public class ThanksButton : OMBehaviour
         doneWithTimer = false;
         _dismissing = false;
         _frozen = false;
-        Clock.TimeScale = 1;
+        World.TimeScaleRule.Of(Scene!).GiveBack(Clock, this);
     }
 
     private Tweener<Vector3> ScaleTween(Vector3 to, float duration) =>

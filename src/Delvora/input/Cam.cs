@@ -178,14 +178,14 @@ public class Cam : Movable
         Transform.KillTweens(complete: false);
         canMove = false;
         var start = Transform.Position;
-        Clock.TimeScale = 0.1f;
+        World.TimeScaleRule.Of(Scene!).Ask(Clock, this, 0.1f, then: 1f);
         UpdateZoom(true, true);
         var away = start - chara.Position;
         var unit = away.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(away);
         Transform.TweenPosition(chara.Position + 0.2f * unit, 0.07f).OnComplete(() =>
             InvokeCallback(0.2f, () =>
             {
-                Clock.TimeScale = 1f;
+                World.TimeScaleRule.Of(Scene!).GiveBack(Clock, this);
                 Transform.TweenPosition(start, 0.8f);
                 canMove = true;
                 UpdateZoom(false, true);

@@ -51,7 +51,6 @@ public class AdsManager : BaseManager
     private bool _bannerHide = true;
     private bool _canDisplayInterstitial;
     private AdSdkConfiguration? _sdkConfiguration;
-    private float _onDisplayTimeScale = 1f;
     private Dictionary<string, double> _tooSmallRevenues = [];
 
     private readonly FullScreenAd _rewarded = new();
@@ -330,15 +329,14 @@ public class AdsManager : BaseManager
             return;
         }
 
-        _onDisplayTimeScale = Scene.Clock.TimeScale;
-        Scene.Clock.TimeScale = 0f;
+        World.TimeScaleRule.Of(Scene).Ask(Scene.Clock, this, 0f);
     }
 
     public void TimeScaleOn()
     {
         if (Scene is not null)
         {
-            Scene.Clock.TimeScale = _onDisplayTimeScale;
+            World.TimeScaleRule.Of(Scene).GiveBack(Scene.Clock, this);
         }
     }
 

@@ -42,7 +42,6 @@ public partial class Map : OMBehaviour
     public GameObject? fxCollapse;
     public GameObject? fxSeism;
 
-    private readonly TimeScaleRule _timeScale = new();
     private ColumnGrid _grid = null!;
     private Workforce? _workforce;
     private GameObject _cubes = null!;
@@ -58,7 +57,7 @@ public partial class Map : OMBehaviour
     private readonly List<Cube> _standing = [];
 
     /// <summary>Set once the world has seen a rewarded video on screen.</summary>
-    public bool rewardedFinished => _timeScale.RewardedFinished;
+    public bool rewardedFinished => TimeScaleRule.Of(Scene!).RewardedFinished;
 
     public int CubesNbHeight => _cubesNbHeight;
 
@@ -71,6 +70,10 @@ public partial class Map : OMBehaviour
         _size = BoundedSize();
         _halfMap = (terrain is not null ? terrain.size.X : _size) * 0.5f;
         _grid = new ColumnGrid(_size, _halfMap, Transform);
+        if (Scene is not null)
+        {
+            TimeScaleRule.Of(Scene).StartWorld();
+        }
 
         // The walkable ground is the world's square.
         var origin = Transform.Position;
@@ -97,17 +100,12 @@ public partial class Map : OMBehaviour
         }
 
         var ads = OMMANAGER.adsManager;
-        var clock = Clock;
-        var next = _timeScale.Next(clock.TimeScale, new TimeScaleRule.Moment(
+        TimeScaleRule.Of(Scene!).Apply(Clock, new TimeScaleRule.Moment(
             RewardedVisible: ads?.rewardedVisible == true,
             InterstitialVisible: ads?.interstitialVisible == true,
             BannerFreezing: game.menuGame?.thanksButton is { IsFreezing: true },
             Finishing: game.state == Game.States.Winining,
             Boosted: game.menuGame?.bonusSpeed is { } boost && boost.IsActive()));
-        if (next != clock.TimeScale)
-        {
-            clock.TimeScale = next;
-        }
     }
 
     protected override void LateUpdate()

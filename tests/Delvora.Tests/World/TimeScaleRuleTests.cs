@@ -42,6 +42,34 @@ public sealed class TimeScaleRuleTests
         Assert.Equal(afterSecond, rule.Next(between, Moment(second)));
     }
 
+    /// <summary>An ad over a boosted game gives the boost's speed back; the banner's freeze and the close-up give
+    /// back 1 whatever ran before; and the world's say leaves a held game still.</summary>
+    [Fact]
+    public void What_an_owner_asks_for_lasts_until_it_gives_it_back()
+    {
+        var clock = new Delvora.Engine.Time.GameClock();
+        var rule = new TimeScaleRule();
+        object ads = new(), banner = new();
+
+        clock.TimeScale = 2f;
+        rule.Ask(clock, ads, 0f);
+        rule.Apply(clock, Moment("-i---"));
+        Assert.Equal(0f, clock.TimeScale);
+        rule.GiveBack(clock, ads);
+        Assert.Equal(2f, clock.TimeScale);
+
+        rule.Ask(clock, banner, 0f, then: 1f);
+        rule.Apply(clock, Moment("--z-b"));
+        Assert.Equal(0f, clock.TimeScale);
+        rule.GiveBack(clock, banner);
+        Assert.Equal(1f, clock.TimeScale);
+
+        // Giving back what was never asked for returns to normal speed.
+        clock.TimeScale = 0.5f;
+        rule.GiveBack(clock, new object());
+        Assert.Equal(1f, clock.TimeScale);
+    }
+
     private static TimeScaleRule.Moment Moment(string flags) =>
         new(flags[0] == 'r', flags[1] == 'i', flags[2] == 'z', flags[3] == 'f', flags[4] == 'b');
 }
