@@ -3,6 +3,7 @@ using Delvora.Desktop.UI;
 using Delvora.Engine.Platform;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
+using Delvora.SceneSetup;
 using Delvora.Services;
 using static Delvora.Desktop.UI.OverlayParts;
 using EngineColor = Delvora.Engine.Rendering.Color;
@@ -185,7 +186,7 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
         _closeMark = new Image { Sprite = "close" };
         Cover("Mark", close.Transform).GameObject.AddComponent(_closeMark);
 
-        card.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.CARDS, Cancel = network.RequestClose, Default = CloseIfNothingLost });
+        card.GameObject.AddComponent(new ModalPanel { Layer = ModalLayers.CARDS, Cancel = network.RequestClose, Default = CloseIfNothingLost });
         _card = card.GameObject;
     }
 
@@ -245,7 +246,7 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
 
         consent.GameObject.AddComponent(new ModalPanel
         {
-            Layer = ModalStack.CARDS,
+            Layer = ModalLayers.CARDS,
             Cancel = () => network.AnswerConsent(false),
             Default = () => network.AnswerConsent(true),
         });
@@ -264,7 +265,7 @@ public sealed class LocalAdOverlay(LocalAdNetwork network) : IDesktopOverlay
         }
 
         void Close() => _debugShown = false;
-        debug.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.CARDS, Cancel = Close, Default = Close });
+        debug.GameObject.AddComponent(new ModalPanel { Layer = ModalLayers.CARDS, Cancel = Close, Default = Close });
         _debug = debug.GameObject;
     }
 

@@ -2,6 +2,7 @@ using Delvora.Desktop.UI;
 using Delvora.Engine.Platform;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
+using Delvora.SceneSetup;
 using Delvora.Services;
 using static Delvora.Desktop.UI.OverlayParts;
 using EngineColor = Delvora.Engine.Rendering.Color;
@@ -70,7 +71,7 @@ public sealed class HelpCard(Func<string, float, bool, float> measure) : IDeskto
         }
 
         void Close() => Visible = false;
-        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.HELP, Cancel = Close, Default = Close });
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalLayers.HELP, Cancel = Close, Default = Close });
         _root = root.GameObject;
         _root.SetActive(_visible);
         scene.Add(_canvas.GameObject);

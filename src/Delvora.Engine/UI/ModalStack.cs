@@ -10,25 +10,14 @@ namespace Delvora.Engine.UI;
 /// panel's canvas, hit-tested within the panel alone; a press beside its buttons is swallowed. Each change of the panel
 /// on top is logged ("Ui: on top: SettingsCanvas/Content", "Ui: no panel up"), which tells a bug report and a test of
 /// the window what the player saw.
-/// <para>A new panel joins with one line on its root object, which is shown while the panel is up:
-/// <c>root.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = Close, Default = Confirm });</c>
+/// <para>Panels are ordered by their layer (the game names its layers), then the one shown last on top. A new panel
+/// joins with one line on its root object, which is shown while the panel is up:
+/// <c>root.AddComponent(new ModalPanel { Layer = ModalLayers.PANELS, Cancel = Close, Default = Confirm });</c>
 /// (add <c>.Key('1', button)</c> for each key printed on a button; a panel built as a template to be copied names
 /// its buttons instead: <c>CancelButton = close</c>).</para>
 /// </summary>
 public sealed class ModalStack : ISceneSystem, IPointerHandler
 {
-    /// <summary>The game's panels (completion, offline earnings, gifts, settings and their like).</summary>
-    public const int PANELS = 100;
-
-    /// <summary>The milestone banner: it comes up only while no panel is, and nothing but a card covers it.</summary>
-    public const int BANNER = 200;
-
-    /// <summary>Cards over the game: an ad, the consent dialog, the ad network's debug screen.</summary>
-    public const int CARDS = 300;
-
-    /// <summary>The help card of keys, drawn over everything.</summary>
-    public const int HELP = 400;
-
     private readonly List<ModalPanel> _panels = [];
     private ModalPanel? _pressed;
     private ModalPanel? _shownTop;

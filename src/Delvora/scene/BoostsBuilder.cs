@@ -248,7 +248,7 @@ public static class BoostsBuilder
         // stand out on a bright map, and the dimmed world says that the game has stopped.
         var banner = new ThanksButton { text = message, fxs = [confetti], shade = Ink.WithAlpha(0.55f) };
         root.GameObject.AddComponent(banner);
-        var panel = new ModalPanel { Layer = ModalStack.BANNER, IsUp = () => banner.doneWithTimer, Cancel = banner.Dismiss, Default = banner.Dismiss };
+        var panel = new ModalPanel { Layer = ModalLayers.BANNER, IsUp = () => banner.doneWithTimer, Cancel = banner.Dismiss, Default = banner.Dismiss };
         panel.Keys[' '] = banner.Dismiss;
         root.GameObject.AddComponent(panel);
         return banner;

@@ -90,7 +90,7 @@ public static class LongGameBuilder
 
         menu.bClose = CloseButton(card);
         root.GameObject.AddComponent(menu);
-        var panel = new ModalPanel { Layer = ModalStack.PANELS, OpenKey = PanelKeys.PERKS, Cancel = menu.Hide, Default = menu.Confirm };
+        var panel = new ModalPanel { Layer = ModalLayers.PANELS, OpenKey = PanelKeys.PERKS, Cancel = menu.Hide, Default = menu.Confirm };
         for (var i = 0; i < menu.rows.Count; i++)
         {
             panel.Key(PerkKey(i), menu.rows[i].bBuy);
@@ -141,7 +141,7 @@ public static class LongGameBuilder
         root.GameObject.AddComponent(menu);
         root.GameObject.AddComponent(new ModalPanel
         {
-            Layer = ModalStack.PANELS,
+            Layer = ModalLayers.PANELS,
             OpenKey = PanelKeys.GOALS,
             Cancel = menu.Hide,
             Default = menu.Hide,
@@ -177,7 +177,7 @@ public static class LongGameBuilder
         Translated(label);
         KeyCap(menu.bCancel.Transform, "Esc");
         root.GameObject.AddComponent(menu);
-        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, OpenKey = PanelKeys.EXPEDITION, Cancel = menu.Hide, Default = menu.Go });
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalLayers.PANELS, OpenKey = PanelKeys.EXPEDITION, Cancel = menu.Hide, Default = menu.Go });
         root.GameObject.SetActive(false);
         return menu;
     }

@@ -68,7 +68,7 @@ public static class RewardPanelsBuilder
         Note(win.bNext, MenuWin.CONTINUE_NOTE, translate: true);
 
         root.GameObject.AddComponent(win);
-        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = () => win.bNext.Click(), Default = win.Confirm }
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalLayers.PANELS, Cancel = () => win.bNext.Click(), Default = win.Confirm }
             .Key('1', win.bRewardNewWorld).Key('2', win.bRewardCoins).Key('3', win.bNext));
         root.GameObject.SetActive(false);
         return win;
@@ -98,7 +98,7 @@ public static class RewardPanelsBuilder
         Translated(label);
 
         root.GameObject.AddComponent(gift);
-        root.GameObject.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, Cancel = gift.TakeCoins, Default = () => PressFirst(gift.bReward, gift.bCoins) }
+        root.GameObject.AddComponent(new ModalPanel { Layer = ModalLayers.PANELS, Cancel = gift.TakeCoins, Default = () => PressFirst(gift.bReward, gift.bCoins) }
             .Key('1', gift.bReward).Key('2', gift.bCoins));
         root.GameObject.SetActive(false);
         return gift;
@@ -144,7 +144,7 @@ public static class RewardPanelsBuilder
         root.GameObject.AddComponent(tree);
         root.GameObject.AddComponent(new ModalPanel
         {
-            Layer = ModalStack.PANELS,
+            Layer = ModalLayers.PANELS,
             OpenKey = PanelKeys.GIFT_CHAIN,
             Cancel = tree.Back,
             Default = () => PressFirst([.. tree.Entries.Select(e => e.bPlay), tree.bBack]),

@@ -82,7 +82,7 @@ public static class SettingsPanelBuilder
         // Built as the services template: the panel names its close button, which a copy remaps to its own.
         content.GameObject.AddComponent(new ModalPanel
         {
-            Layer = ModalStack.PANELS,
+            Layer = ModalLayers.PANELS,
             OpenKey = PanelKeys.SETTINGS,
             CancelButton = manager.bClose,
             DefaultButton = manager.bClose,

@@ -74,7 +74,7 @@ public static class StatisticsPanelBuilder
         canvasGo.AddComponent(panel);
         content.GameObject.AddComponent(new ModalPanel
         {
-            Layer = ModalStack.PANELS,
+            Layer = ModalLayers.PANELS,
             OpenKey = PanelKeys.STATISTICS,
             CancelButton = panel.bClose,
             DefaultButton = panel.bClose,

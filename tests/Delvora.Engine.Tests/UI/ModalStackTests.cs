@@ -6,6 +6,10 @@ namespace Delvora.Engine.Tests.UI;
 
 public sealed class ModalStackTests
 {
+    // Two layers as a game names them: panels, and a banner over them.
+    private const int PANELS = 100;
+    private const int BANNER = 200;
+
     [Fact]
     public void The_top_panel_takes_every_press_and_nothing_under_it_gets_one()
     {
@@ -13,7 +17,7 @@ public sealed class ModalStackTests
         var hudClicks = 0;
         var hud = ui.AddButton(ui.Rect("Boost", new Vector2(100, 100), new Vector2(200, 100)));
         hud.OnClick.AddListener(() => hudClicks++);
-        var (panel, _) = Panel(ui, "Offline", ModalStack.PANELS, new Vector2(400, 1000));
+        var (panel, _) = Panel(ui, "Offline", PANELS, new Vector2(400, 1000));
         var panelClicks = 0;
         panel.GetComponentInChildren<Button>()!.OnClick.AddListener(() => panelClicks++);
 
@@ -35,9 +39,9 @@ public sealed class ModalStackTests
         var ui = new UiFixture();
         var ran = new List<string>();
         var stack = ModalStack.Of(ui.Scene)!;
-        var (low, _) = Panel(ui, "Win", ModalStack.PANELS, new Vector2(100, 100), ran);
-        var (later, _) = Panel(ui, "Gift", ModalStack.PANELS, new Vector2(100, 400), ran);
-        var (banner, _) = Panel(ui, "Banner", ModalStack.BANNER, new Vector2(100, 700), ran);
+        var (low, _) = Panel(ui, "Win", PANELS, new Vector2(100, 100), ran);
+        var (later, _) = Panel(ui, "Gift", PANELS, new Vector2(100, 400), ran);
+        var (banner, _) = Panel(ui, "Banner", BANNER, new Vector2(100, 700), ran);
         var up = false;
         banner.IsUp = () => up;
 
@@ -66,7 +70,7 @@ public sealed class ModalStackTests
     public void A_press_released_off_the_top_panels_button_clicks_nothing()
     {
         var ui = new UiFixture();
-        var (panel, button) = Panel(ui, "Win", ModalStack.PANELS, new Vector2(400, 1000));
+        var (panel, button) = Panel(ui, "Win", PANELS, new Vector2(400, 1000));
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
@@ -87,7 +91,7 @@ public sealed class ModalStackTests
         close.Transform.SetParent(template.Transform, false);
         close.AddComponent(new RectTransform());
         var templateButton = (Button)close.AddComponent(new Button());
-        template.AddComponent(new ModalPanel { Layer = ModalStack.PANELS, CancelButton = templateButton });
+        template.AddComponent(new ModalPanel { Layer = PANELS, CancelButton = templateButton });
         var copy = ui.Scene.Instantiate(template, ui.Canvas.Transform);
         var panel = copy.GetComponent<ModalPanel>()!;
 
@@ -109,7 +113,7 @@ public sealed class ModalStackTests
         {
             Content = ui.Rect("Cards", Vector2.Zero, new Vector2(5000, 600), hudScroll.Transform),
         });
-        var (plain, _) = Panel(ui, "Statistics", ModalStack.PANELS, new Vector2(400, 1000), ran);
+        var (plain, _) = Panel(ui, "Statistics", PANELS, new Vector2(400, 1000), ran);
         plain.OpenKey = 'S';
 
         Assert.False(stack.Page(1));
@@ -119,7 +123,7 @@ public sealed class ModalStackTests
         Assert.Equal(0, ui.World.Wheels);
         Assert.True(stack.Key('S'));
 
-        var (pages, _) = Panel(ui, "Achievements", ModalStack.PANELS, new Vector2(400, 1000), ran);
+        var (pages, _) = Panel(ui, "Achievements", PANELS, new Vector2(400, 1000), ran);
         pages.OpenKey = 'G';
         pages.Page = by => ran.Add($"page {by}");
         pages.GameObject.AddComponent(new Image { RaycastTarget = true }); // its backdrop
