@@ -4,7 +4,7 @@ using Delvora.Desktop.Rendering;
 using Delvora.Desktop.UI;
 using Delvora.Desktop.Window;
 using Delvora.Hud;
-using Delvora.SceneSetup;
+using Delvora.Setup;
 using Raylib_cs;
 
 namespace Delvora.Bench;

@@ -4,7 +4,7 @@ using Delvora.Desktop.UI;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Platform;
 using Delvora.Engine.Storage;
-using Delvora.SceneSetup;
+using Delvora.Setup;
 using Raylib_cs;
 
 namespace Delvora.Bench;

@@ -3,7 +3,7 @@ using Delvora.Engine.Logging;
 using Delvora.Engine.Platform;
 using Delvora.Engine.Storage;
 using Delvora.Frame;
-using Delvora.SceneSetup;
+using Delvora.Setup;
 
 namespace Delvora.Bench;
 

@@ -6,7 +6,7 @@ using Delvora.Desktop.UI;
 using Delvora.Desktop.Window;
 using Delvora.Engine.Rendering;
 using Delvora.Hud;
-using Delvora.SceneSetup;
+using Delvora.Setup;
 using Raylib_cs;
 
 namespace Delvora.Bench;

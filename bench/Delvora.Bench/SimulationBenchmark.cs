@@ -5,7 +5,7 @@ using Delvora.Engine.Logging;
 using Delvora.Engine.Storage;
 using Delvora.Frame;
 using Delvora.Rewards;
-using Delvora.SceneSetup;
+using Delvora.Setup;
 using Delvora.Workers;
 using Delvora.World;
 

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using Delvora.Autoplay;
 using Delvora.Desktop.Hosting;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Storage;
 using Delvora.Frame;
-using Delvora.SceneSetup;
+using Delvora.Setup;
 using Delvora.Workers;
 using Delvora.World;
 

@@ -12,7 +12,7 @@ using Delvora.Engine.Time;
 using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Hud;
-using Delvora.SceneSetup;
+using Delvora.Setup;
 using Raylib_cs;
 
 namespace Delvora.Desktop;

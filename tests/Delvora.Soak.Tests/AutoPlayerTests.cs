@@ -1,6 +1,6 @@
+using Delvora.Autoplay;
 using Delvora.Frame;
 using Delvora.Rewards;
-using Delvora.SceneSetup;
 using Delvora.Tests.Support;
 using Delvora.World;
 

@@ -1,5 +1,5 @@
+using Delvora.Autoplay;
 using Delvora.Frame;
-using Delvora.SceneSetup;
 using Delvora.Tests.Support;
 
 namespace Delvora.Soak.Tests;

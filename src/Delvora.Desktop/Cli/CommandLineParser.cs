@@ -121,7 +121,7 @@ public static class CommandLineParser
                     cl = cl with { ReportFile = value };
                     break;
                 case "--player":
-                    if (SceneSetup.PlayerModel.Named(value) is null)
+                    if (Autoplay.PlayerModel.Named(value) is null)
                     {
                         return Fail($"--player needs default, casual or idle, got '{value}'");
                     }

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Delvora.Autoplay;
 using Delvora.Desktop.Cli;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Storage;
-using Delvora.SceneSetup;
+using Delvora.Setup;
 
 namespace Delvora.Desktop.Hosting;
 

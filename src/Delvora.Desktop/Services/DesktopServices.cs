@@ -1,8 +1,8 @@
 using Delvora.Engine.Audio;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Platform;
-using Delvora.SceneSetup;
 using Delvora.Services;
+using Delvora.Setup;
 
 namespace Delvora.Desktop.Services;
 

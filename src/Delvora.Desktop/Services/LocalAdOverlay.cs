@@ -3,7 +3,7 @@ using Delvora.Desktop.UI;
 using Delvora.Engine.Platform;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
-using Delvora.SceneSetup;
+using Delvora.Screens;
 using Delvora.Services;
 using static Delvora.Desktop.UI.OverlayParts;
 using EngineColor = Delvora.Engine.Rendering.Color;

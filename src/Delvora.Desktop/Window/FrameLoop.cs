@@ -8,7 +8,7 @@ using Delvora.Engine.Logging;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
 using Delvora.Hud;
-using Delvora.SceneSetup;
+using Delvora.Setup;
 using Raylib_cs;
 
 namespace Delvora.Desktop.Window;

@@ -2,7 +2,7 @@ using Delvora.Engine.UI;
 using Delvora.Expedition;
 using Delvora.Frame;
 using Delvora.Hud;
-using Delvora.SceneSetup;
+using Delvora.Screens;
 
 namespace Delvora.Desktop.Window;
 

@@ -2,7 +2,8 @@ using Delvora.Engine.Audio;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Scene;
 using Delvora.Frame;
-using Delvora.SceneSetup;
+using Delvora.Screens;
+using Delvora.Setup;
 
 namespace Delvora.Services;
 

@@ -121,7 +121,7 @@ public sealed class LocalNotificationTests : IDisposable
         toasts.Attach(scene, null);
         var panel = new Engine.Scene.GameObject("Panel");
         panel.AddComponent(new Engine.UI.RectTransform());
-        panel.AddComponent(new Engine.UI.ModalPanel { Layer = SceneSetup.ModalLayers.PANELS });
+        panel.AddComponent(new Engine.UI.ModalPanel { Layer = Screens.ModalLayers.PANELS });
         scene.Add(panel, scene.RootObjects[0].Transform);
 
         toasts.Update(NotificationToasts.TOAST_SECONDS * 3);

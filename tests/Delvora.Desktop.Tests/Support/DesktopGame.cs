@@ -2,8 +2,8 @@ using Delvora.Desktop.Hosting;
 using Delvora.Desktop.Services;
 using Delvora.Engine.Logging;
 using Delvora.Engine.Storage;
-using Delvora.SceneSetup;
 using Delvora.Services;
+using Delvora.Setup;
 
 namespace Delvora.Desktop.Tests.Support;
 

@@ -3,7 +3,7 @@ using Delvora.Desktop.Window;
 using Delvora.Engine.UI;
 using Delvora.Expedition;
 using Delvora.Frame;
-using Delvora.SceneSetup;
+using Delvora.Screens;
 using Raylib_cs;
 
 namespace Delvora.Desktop.Tests.Window;

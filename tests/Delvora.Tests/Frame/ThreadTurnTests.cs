@@ -1,5 +1,5 @@
+using Delvora.Autoplay;
 using Delvora.Engine.Tests.Support;
-using Delvora.SceneSetup;
 using Delvora.Tests.Support;
 
 namespace Delvora.Tests.Frame;

@@ -1,7 +1,7 @@
 using Delvora.Engine.UI;
 using Delvora.Expedition;
 using Delvora.Hud;
-using Delvora.SceneSetup;
+using Delvora.Screens;
 
 namespace Delvora.Tests.Hud;
 

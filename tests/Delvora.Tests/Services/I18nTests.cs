@@ -3,8 +3,8 @@ using Delvora.Engine.Logging;
 using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Hud;
-using Delvora.SceneSetup;
 using Delvora.Services;
+using Delvora.Setup;
 using Delvora.Tests.Support;
 
 namespace Delvora.Tests.Services;

@@ -3,8 +3,8 @@ using Delvora.Engine.Logging;
 using Delvora.Engine.Platform;
 using Delvora.Engine.Storage;
 using Delvora.Frame;
-using Delvora.SceneSetup;
 using Delvora.Services;
+using Delvora.Setup;
 using Delvora.Tests.Services;
 
 namespace Delvora.Tests.Support;

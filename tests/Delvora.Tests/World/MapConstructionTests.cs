@@ -1,6 +1,6 @@
 using Delvora.Engine.Scene;
 using Delvora.Frame;
-using Delvora.SceneSetup;
+using Delvora.Setup;
 
 namespace Delvora.Tests.World;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Delvora.Engine.Resources;
-using Delvora.SceneSetup;
+using Delvora.Setup;
 using Delvora.World;
 
 namespace Delvora.Tests.World;

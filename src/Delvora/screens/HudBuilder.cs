@@ -5,10 +5,10 @@ using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Hud;
+using Delvora.Setup;
+using static Delvora.Screens.UiParts;
 
-using static Delvora.SceneSetup.UiParts;
-
-namespace Delvora.SceneSetup;
+namespace Delvora.Screens;
 
 /// <summary>Builds the HUD canvas: the balance at the top, the settings and reward-tree buttons on the left, the
 /// camera buttons on the right, and at the bottom, above the banner room, the scrolling bar of upgrade tabs read from

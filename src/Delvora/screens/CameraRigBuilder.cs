@@ -5,7 +5,7 @@ using Delvora.Engine.Scene;
 using Delvora.Engine.Tweens;
 using Delvora.Input;
 
-namespace Delvora.SceneSetup;
+namespace Delvora.Screens;
 
 /// <summary>
 /// The camera rig: rig (panned, turned) → rotation (its axes are the pan directions) and → diagonal → zoom → camera.

@@ -1,4 +1,5 @@
-namespace Delvora.SceneSetup;
+
+namespace Delvora.Setup;
 
 /// <summary>The stand-ins for outside SDKs and devices that a host hands to the game (audio backend, ad network,
 /// analytics sinks, ...), keyed by their interface.</summary>

@@ -5,7 +5,7 @@ using Delvora.Engine.UI;
 using Delvora.Frame;
 using Delvora.Services;
 
-namespace Delvora.SceneSetup;
+namespace Delvora.Screens;
 
 /// <summary>The small widget pieces that every screen builder assembles, in the HUD's look.</summary>
 internal static class UiParts

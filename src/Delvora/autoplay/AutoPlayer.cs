@@ -4,10 +4,11 @@ using Delvora.Expedition;
 using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.Rewards;
+using Delvora.Setup;
 using Delvora.Workers;
 using Delvora.World;
 
-namespace Delvora.SceneSetup;
+namespace Delvora.Autoplay;
 
 /// <summary>
 /// The headless player: plays as an attentive player would, in real time. It taps the column nearest to the house

@@ -5,7 +5,7 @@ using Delvora.Engine.Time;
 using Delvora.Frame;
 using Delvora.Rewards;
 
-namespace Delvora.SceneSetup;
+namespace Delvora.Setup;
 
 /// <summary>One run of the game: builds the services root and then the main scene, and steps them frame by frame.
 /// The desktop, the headless runner and the tests all go through it.</summary>

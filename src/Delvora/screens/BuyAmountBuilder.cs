@@ -2,10 +2,9 @@ using System.Numerics;
 using Delvora.Engine.Rendering;
 using Delvora.Engine.UI;
 using Delvora.Hud;
+using static Delvora.Screens.UiParts;
 
-using static Delvora.SceneSetup.UiParts;
-
-namespace Delvora.SceneSetup;
+namespace Delvora.Screens;
 
 /// <summary>Builds the buy amount's three segments (x1, x10, max) in a dark pill at the right end of the upgrade bar's
 /// header row, beside the tab's title (the bonus offers' band lies just above the bar).</summary>

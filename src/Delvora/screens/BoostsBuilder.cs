@@ -3,10 +3,9 @@ using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
 using Delvora.Hud;
+using static Delvora.Screens.UiParts;
 
-using static Delvora.SceneSetup.UiParts;
-
-namespace Delvora.SceneSetup;
+namespace Delvora.Screens;
 
 /// <summary>Builds the HUD's timed boosts (right, under the camera buttons), the bonus offers band (over the upgrade
 /// panel), the day timer (under the coin totals) and the milestone banner over everything. Sizes are

@@ -11,7 +11,7 @@ using Delvora.Frame;
 using Delvora.World;
 using Plane = Delvora.World.Plane;
 
-namespace Delvora.SceneSetup;
+namespace Delvora.Setup;
 
 /// <summary>
 /// Builds world templates from their JSON records under resources/Maps: the relief (a terrain), the height colours,

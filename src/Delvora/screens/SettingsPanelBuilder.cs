@@ -4,10 +4,9 @@ using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
 using Delvora.Services;
+using static Delvora.Screens.UiParts;
 
-using static Delvora.SceneSetup.UiParts;
-
-namespace Delvora.SceneSetup;
+namespace Delvora.Screens;
 
 /// <summary>Builds the settings panel's canvas under the settings service's object: a dark backdrop, the card with its
 /// title and close button, the row of switches and the language button, the privacy button, the desktop section

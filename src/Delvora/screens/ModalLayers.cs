@@ -1,4 +1,5 @@
-namespace Delvora.SceneSetup;
+
+namespace Delvora.Screens;
 
 /// <summary>The game's layers on the modal stack, lowest first: a screen of a higher layer lies over every screen
 /// of a lower one; within a layer the one shown last is on top.</summary>

@@ -7,7 +7,7 @@ using Delvora.Engine.Scene;
 using Delvora.Frame;
 using Delvora.Workers;
 
-namespace Delvora.SceneSetup;
+namespace Delvora.Setup;
 
 /// <summary>
 /// The seven worker templates. Each is a root that stays at the spawn point and carries the worker's behaviour,

@@ -2,7 +2,7 @@ using Delvora.Engine.Logging;
 using Delvora.Engine.Platform;
 using Delvora.Engine.Storage;
 
-namespace Delvora.SceneSetup;
+namespace Delvora.Setup;
 
 /// <summary>What a host (the desktop window, the headless runner, a test) gives the game it builds.</summary>
 public sealed class GameOptions

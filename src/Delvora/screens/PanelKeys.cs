@@ -1,4 +1,5 @@
-namespace Delvora.SceneSetup;
+
+namespace Delvora.Screens;
 
 /// <summary>The keys that open the panels from the game, printed on the HUD buttons that open them; each panel knows
 /// its key (<see cref="Engine.UI.ModalPanel.OpenKey"/>) and closes when it is pressed again.</summary>

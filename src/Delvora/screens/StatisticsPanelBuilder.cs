@@ -3,10 +3,10 @@ using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
 using Delvora.Hud;
+using Delvora.Setup;
+using static Delvora.Screens.UiParts;
 
-using static Delvora.SceneSetup.UiParts;
-
-namespace Delvora.SceneSetup;
+namespace Delvora.Screens;
 
 /// <summary>Builds the statistics panel's canvas (hidden until opened) and the recorder of its figures: a dark backdrop,
 /// the card with its title and close button, the table of figures (this world, all time), a free row for the long

@@ -5,9 +5,9 @@ using Delvora.Engine.UI;
 using Delvora.Expedition;
 using Delvora.Frame;
 using Delvora.Hud;
-using static Delvora.SceneSetup.UiParts;
+using static Delvora.Screens.UiParts;
 
-namespace Delvora.SceneSetup;
+namespace Delvora.Screens;
 
 /// <summary>Builds the long game's pieces: its running component on the game root, the HUD's perks, achievements and
 /// early-expedition buttons with the toast, the perks, achievements and expedition panels over the HUD, and the

@@ -1,4 +1,5 @@
-namespace Delvora.SceneSetup;
+
+namespace Delvora.Autoplay;
 
 /// <summary>How the headless player plays: how often it taps and looks at the shop, how much it buys at a look,
 /// which optional videos (boosts, offers, the tripled offline amount, reward-tree gifts) it watches, how long it

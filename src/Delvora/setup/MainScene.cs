@@ -3,8 +3,9 @@ using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.Input;
 using Delvora.Rewards;
+using Delvora.Screens;
 
-namespace Delvora.SceneSetup;
+namespace Delvora.Setup;
 
 /// <summary>
 /// Assembles the main scene from code and resources, as an authored scene would lay it out. The services root is

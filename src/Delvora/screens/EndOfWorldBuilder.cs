@@ -3,10 +3,9 @@ using Delvora.Engine.Rendering;
 using Delvora.Engine.Scene;
 using Delvora.Engine.UI;
 using Delvora.Hud;
+using static Delvora.Screens.UiParts;
 
-using static Delvora.SceneSetup.UiParts;
-
-namespace Delvora.SceneSetup;
+namespace Delvora.Screens;
 
 /// <summary>Builds the end of a world's marks on the HUD: a pool of edge arrows (gold chevrons, two arms each), hidden
 /// until placed.</summary>

@@ -6,9 +6,9 @@ using Delvora.Frame;
 using Delvora.Hud;
 using Delvora.Rewards;
 using Delvora.Services;
-using static Delvora.SceneSetup.UiParts;
+using static Delvora.Screens.UiParts;
 
-namespace Delvora.SceneSetup;
+namespace Delvora.Screens;
 
 /// <summary>Builds the modal cards over the HUD canvas: world completion, offline earnings and the reward tree, each a
 /// rounded card on a dim backdrop in the HUD's look, hidden until shown. Sizes are reference pixels of the

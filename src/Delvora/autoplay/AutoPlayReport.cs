@@ -1,6 +1,6 @@
 using Delvora.Frame;
 
-namespace Delvora.SceneSetup;
+namespace Delvora.Autoplay;
 
 /// <summary>What the headless player saw: real minutes until the world was mined out and until it was won, the
 /// lifetime coins sampled every minute, every purchase, and the boosts, offers and banners it took.</summary>
