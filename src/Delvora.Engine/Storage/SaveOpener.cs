@@ -131,7 +131,7 @@ internal sealed class SaveOpener(SqliteStoreOptions options, SaveFiles files, Ac
             catch (Exception e) when (StorageFailure.Is(e))
             {
                 values.Clear();
-                var advice = DiskFault.Is(e)
+                var advice = StorageFailure.IsTheDisks(e)
                     ? "start the game again once the disk works"
                     : "this is a fault of the game, not of the disk: please report it with the log file delvora.log";
                 return $"Your save could not be read ({Describe(e)}). This session will not be saved and the save " +

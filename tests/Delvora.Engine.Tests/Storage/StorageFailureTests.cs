@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Delvora.Engine.Tests.Storage;
 
-public sealed class DiskFaultTests
+public sealed class StorageFailureTests
 {
     public static TheoryData<string, Exception, bool> Faults => new()
     {
@@ -22,5 +22,5 @@ public sealed class DiskFaultTests
     [Theory]
     [MemberData(nameof(Faults))]
     public void Only_failures_of_the_disk_or_file_system_are_put_down_to_the_disk(string fault, Exception e, bool disk) =>
-        Assert.True(DiskFault.Is(e) == disk, fault);
+        Assert.True(StorageFailure.IsTheDisks(e) == disk, fault);
 }
