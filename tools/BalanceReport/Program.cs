@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Delvora.Desktop.Window;
 using Delvora.Engine.Storage;
-using Delvora.Tools.FlagGen;
 
 namespace Delvora.Tools.BalanceReport;
 
@@ -58,7 +58,7 @@ public static class Program
             var offline = Models.Select(m => OfflineCheck(game, scratch, m)).ToList();
             Directory.CreateDirectory(options.Out);
             var chart = Chart.Draw(Models, results, options.Hours);
-            PngWriter.Write(Path.Combine(options.Out, "balance.png"), chart.Width, chart.Height, chart.Pixels);
+            File.WriteAllBytes(Path.Combine(options.Out, "balance.png"), PngWriter.Encode(chart.Pixels, chart.Width, chart.Height));
             File.WriteAllText(Path.Combine(options.Out, "README.md"), Report.Markdown(options, results, offline));
             Console.WriteLine("wrote " + options.Out);
             return 0;

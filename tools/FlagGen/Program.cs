@@ -1,3 +1,5 @@
+using Delvora.Desktop.Window;
+
 namespace Delvora.Tools.FlagGen;
 
 /// <summary>Draws the language buttons' flags as 96 x 64 PNG files, anti-aliased by 4 x 4 supersampling:
@@ -32,7 +34,7 @@ public static class Program
         Directory.CreateDirectory(folder);
         foreach (var (code, flag) in Flags)
         {
-            PngWriter.Write(Path.Combine(folder, code + ".png"), WIDTH, HEIGHT, Render(flag));
+            File.WriteAllBytes(Path.Combine(folder, code + ".png"), PngWriter.Encode(Render(flag), WIDTH, HEIGHT));
         }
 
         return 0;

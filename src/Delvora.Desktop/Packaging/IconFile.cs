@@ -17,7 +17,7 @@ public static class IconFile
 
     public static byte[] Build(byte[] rgba, int size)
     {
-        var images = SIZES.Select(s => PngEncoder.Encode(s == size ? rgba : Scale(rgba, size, s), s, s)).ToArray();
+        var images = SIZES.Select(s => PngWriter.Encode(s == size ? rgba : Scale(rgba, size, s), s, s)).ToArray();
         using var ico = new MemoryStream();
         var header = new byte[6 + 16 * images.Length];
         BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(2), 1);
